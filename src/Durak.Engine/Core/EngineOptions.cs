@@ -1,0 +1,43 @@
+namespace Durak.Engine;
+
+/// <summary>How a run is set up: where its files live and what the command line asked for.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>Preferences, the log and screenshots go here.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>The folder that holds CardSets/, Audio/ and the rest.</summary>
+    public string AssetsDir { get; init; } = DefaultAssetsDir();
+
+    /// <summary>Seed of the process-wide random generators; none means a time-based seed.</summary>
+    public int? Seed { get; init; }
+
+    public bool Developer { get; init; }
+
+    public string? StartScene { get; init; }
+
+    /// <summary>Ends the run after this many seconds of clock time.</summary>
+    public double? ExitAfterSeconds { get; init; }
+
+    public bool WriteLogFile { get; init; } = true;
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "durak");
+    }
+
+    /// <summary>assets/ next to the executable, else the nearest one above it (running from a build tree).</summary>
+    public static string DefaultAssetsDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+}

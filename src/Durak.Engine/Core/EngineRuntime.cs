@@ -1,0 +1,228 @@
+namespace Durak.Engine;
+
+/// <summary>
+/// The running engine: services, the screen tree and the frame loop. One runs at a time; hosts (the window,
+/// the headless host) create it and call <see cref="RunFrame"/>.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? _current;
+
+    private readonly List<Component> _toStart = [];
+    private readonly List<Component> _frameComponents = [];
+    private readonly InputState _input = new();
+    private readonly SynchronizationContext? _previousContext;
+    private List<Component>? _deferred;
+    private bool _changed = true;
+
+    public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock)
+    {
+        if (_current != null)
+            throw new InvalidOperationException("An engine is already running; dispose it first");
+        _current = this;
+        Options = options;
+        Platform = platform;
+        Clock = clock;
+        Logger = new Logger();
+        Delays = new DelayScheduler(clock);
+        Routines = new RoutineRunner();
+        Scenes = new SceneManager(this);
+        Events = new EventSystem(this);
+        Renderer = new Renderer(this);
+        Context = new MainThreadContext();
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+
+        Directory.CreateDirectory(options.DataDir);
+        if (options.WriteLogFile) Logger.OpenFile(Path.Combine(options.DataDir, "durak.log"));
+        Store = new KeyValueStore(Path.Combine(options.DataDir, "preferences.json"));
+        Assets = new AssetStore(options.AssetsDir, platform, platform);
+        var seed = options.Seed ?? Environment.TickCount;
+        Random = new Random(seed);
+        Seed = seed;
+    }
+
+    public static EngineRuntime Current =>
+        _current ?? throw new InvalidOperationException("No engine is running");
+
+    public static EngineRuntime? TryGetCurrent() => _current;
+
+    public EngineOptions Options { get; }
+    public IPlatform Platform { get; }
+    public TimeProvider Clock { get; }
+    public Logger Logger { get; }
+    public DelayScheduler Delays { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public EventSystem Events { get; }
+    public Renderer Renderer { get; }
+    public MainThreadContext Context { get; }
+    public KeyValueStore Store { get; }
+    public AssetStore Assets { get; }
+
+    /// <summary>The engine's shared random generator, seeded from the options.</summary>
+    public Random Random { get; }
+    public int Seed { get; }
+
+    public float DeltaTime { get; private set; }
+    public double FrameTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public bool QuitRequested { get; set; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Something visible changed since the last drawn frame.</summary>
+    public bool HasChanges => _changed;
+
+    public event Action<AudioSource, AudioClip, float, bool>? SoundPlayed;
+    public event Action<AudioSource, AudioClip>? SoundStopped;
+
+    public void MarkChanged() => _changed = true;
+
+    /// <summary>Loads the first screen at once, without waiting for a frame.</summary>
+    public void Start(string scene)
+    {
+        if (!Scenes.Exists(scene))
+        {
+            Log.Error($"No screen named \"{scene}\"");
+            return;
+        }
+        Scenes.LoadNow(scene);
+    }
+
+    /// <summary>One frame: continuations, input, Start, Update, routines, layout, a pending screen load.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        DeltaTime = deltaTime;
+        FrameTime += deltaTime;
+        FrameCount++;
+
+        Context.Pump();
+        _input.Clear();
+        Platform.Poll(_input);
+        Events.Process(_input);
+        Context.Pump();
+
+        CollectFrameComponents();
+        StartPending();
+        foreach (var c in _frameComponents)
+        {
+            if (c.IsDestroyed || !c.Enabled || !c.IsStarted || !c.GameObject.ActiveInHierarchy) continue;
+            try { c.Update(); }
+            catch (Exception ex) { Log.Exception(ex, $"Update of {c}"); }
+        }
+        Routines.StepAll(deltaTime, Clock);
+        Context.Pump();
+
+        CollectFrameComponents();
+        foreach (var c in _frameComponents)
+            if (c is HorizontalLayout layout && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) layout.Apply();
+        foreach (var c in _frameComponents)
+        {
+            if (c is not ILateUpdate late || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            try { late.LateUpdate(); }
+            catch (Exception ex) { Log.Exception(ex, $"LateUpdate of {c}"); }
+        }
+
+        if (Scenes.ProcessPendingLoad())
+            Events.Reset();
+        Platform.Update();
+    }
+
+    /// <summary>Draws the current frame.</summary>
+    public void Render()
+    {
+        _changed = false;
+        Renderer.Render(Platform);
+    }
+
+    private void CollectFrameComponents()
+    {
+        _frameComponents.Clear();
+        foreach (var root in Scenes.Active.Roots) Collect(root);
+        foreach (var root in Scenes.Persistent.Roots) Collect(root);
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        foreach (var c in go.Components) _frameComponents.Add(c);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject);
+    }
+
+    private void StartPending()
+    {
+        if (_toStart.Count == 0) return;
+        var ready = _toStart.Where(c => !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy).ToList();
+        foreach (var c in ready)
+        {
+            _toStart.Remove(c);
+            c.IsStarted = true;
+            try { c.Start(); }
+            catch (Exception ex) { Log.Exception(ex, $"Start of {c}"); }
+        }
+        _toStart.RemoveAll(c => c.IsDestroyed);
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        _changed = true;
+        if (_deferred != null)
+        {
+            _deferred.Add(component);
+            return;
+        }
+        Awake(component);
+    }
+
+    private void Awake(Component component)
+    {
+        if (component.IsDestroyed || component.IsAwake) return;
+        component.IsAwake = true;
+        _toStart.Add(component);
+        try { component.Awake(); }
+        catch (Exception ex) { Log.Exception(ex, $"Awake of {component}"); }
+    }
+
+    internal List<Component> BeginDeferredAwake()
+    {
+        var list = new List<Component>();
+        _deferred = list;
+        return list;
+    }
+
+    /// <summary>Wakes every component a screen created, in creation order, once the screen is complete.</summary>
+    internal void EndDeferredAwake(List<Component> created)
+    {
+        _deferred = null;
+        foreach (var c in created) Awake(c);
+    }
+
+    internal void OnSoundPlayed(AudioSource source, AudioClip clip, float volume, bool oneShot) =>
+        SoundPlayed?.Invoke(source, clip, volume, oneShot);
+
+    internal void OnSoundStopped(AudioSource source, AudioClip clip) => SoundStopped?.Invoke(source, clip);
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        try
+        {
+            Scenes.Active.Unload();
+            Scenes.Persistent.Unload();
+            Store.Save();
+        }
+        finally
+        {
+            Logger.Dispose();
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            _current = null;
+        }
+    }
+}
+
+/// <summary>A component that runs after every frame's update and layout.</summary>
+public interface ILateUpdate
+{
+    void LateUpdate();
+}

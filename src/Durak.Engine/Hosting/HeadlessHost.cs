@@ -1,0 +1,145 @@
+using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Durak.Engine;
+
+/// <summary>A sound the headless host saw played.</summary>
+public readonly record struct PlayedSound(string Clip, string Source, bool OneShot, double AtMilliseconds);
+
+/// <summary>
+/// The engine without a window: a fake clock that only moves when told, injected pointer input, and a record
+/// of log lines, sounds and opened addresses. Tests and the simulator run the game on it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? _ownedDataDir;
+    private readonly DateTimeOffset _start;
+
+    public HeadlessHost(EngineOptions? options = null, DateTimeOffset? startTime = null)
+    {
+        if (options == null)
+        {
+            _ownedDataDir = Path.Combine(Path.GetTempPath(), "durak-test-" + Guid.NewGuid().ToString("N"));
+            options = new EngineOptions { DataDir = _ownedDataDir, WriteLogFile = false };
+        }
+        _start = startTime ?? new DateTimeOffset(2024, 5, 1, 13, 45, 7, TimeSpan.Zero);
+        Clock = new FakeTimeProvider(_start);
+        Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        Platform = new HeadlessPlatform();
+        Runtime = new EngineRuntime(options, Platform, Clock);
+        Runtime.Logger.WriteToConsole = EchoLog;
+        Runtime.Logger.Written += line => Lines.Add(line);
+        Runtime.SoundPlayed += (source, clip, _, oneShot) =>
+            Sounds.Add(new PlayedSound(clip.Path, source.Name, oneShot, ElapsedMilliseconds));
+    }
+
+    /// <summary>Echo log lines to stderr as well (off by default to keep test output short).</summary>
+    public static bool EchoLog { get; set; }
+
+    public FakeTimeProvider Clock { get; }
+    public HeadlessPlatform Platform { get; }
+    public EngineRuntime Runtime { get; }
+    public List<LogLine> Lines { get; } = [];
+    public List<PlayedSound> Sounds { get; } = [];
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>Milliseconds of fake time since the host started.</summary>
+    public double ElapsedMilliseconds => (Clock.GetUtcNow() - _start).TotalMilliseconds;
+
+    public void Load(string scene)
+    {
+        Runtime.Start(scene);
+        Runtime.Context.Pump();
+    }
+
+    /// <summary>Advances the clock by <paramref name="seconds"/> (running the waits that fall due), then runs one frame.</summary>
+    public void Step(float seconds = 1f / 60f)
+    {
+        if (seconds > 0) Clock.Advance(TimeSpan.FromSeconds(seconds));
+        Runtime.Context.Pump();
+        Runtime.RunFrame(seconds);
+        Runtime.Render();
+    }
+
+    /// <summary>Runs frames of <paramref name="frame"/> seconds until <paramref name="seconds"/> have passed.</summary>
+    public void StepFor(float seconds, float frame = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / frame - 1e-4f);
+        for (var i = 0; i < frames; i++) Step(frame);
+    }
+
+    /// <summary>Advances the clock to the next pending wait (if any, and at most <paramref name="maxSeconds"/>), then runs one frame.</summary>
+    public void StepToNextWait(float maxSeconds = 1f)
+    {
+        var next = Runtime.Delays.NextDue;
+        var now = Clock.GetUtcNow();
+        var seconds = next is { } due ? (float)Math.Clamp((due - now).TotalSeconds, 0, maxSeconds) : maxSeconds;
+        Step(seconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 30f, float frame = 1f / 60f)
+    {
+        var frames = (int)(timeoutSeconds / frame);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step(frame);
+        }
+        return condition();
+    }
+
+    public void PointerMove(Vector2 position) => Platform.Inject(new PointerEvent(PointerAction.Move, position));
+    public void PointerPress(Vector2 position) => Platform.Inject(new PointerEvent(PointerAction.Press, position));
+    public void PointerRelease(Vector2 position) => Platform.Inject(new PointerEvent(PointerAction.Release, position));
+    public void PressKey(Key key) => Platform.InjectKey(key);
+
+    /// <summary>A press and a release at one point, each in its own frame.</summary>
+    public void Click(Vector2 position)
+    {
+        PointerMove(position);
+        PointerPress(position);
+        Step();
+        PointerRelease(position);
+        Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        PointerMove(from);
+        PointerPress(from);
+        Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Step();
+        }
+        PointerRelease(to);
+        Step();
+    }
+
+    /// <summary>Clicks the centre of the first active button whose object has this name.</summary>
+    public void ClickObject(string name)
+    {
+        var target = FindObject(name) ?? throw new InvalidOperationException($"No active object named {name}");
+        var p = target.Transform.Position;
+        Click(new Vector2(p.X, p.Y));
+    }
+
+    public GameObject? FindObject(string name) =>
+        Runtime.Scenes.Active.Roots.Concat(Runtime.Scenes.Persistent.Roots)
+            .SelectMany(r => r.GetComponentsInChildren<Transform>(includeInactive: true))
+            .Select(t => t.GameObject)
+            .FirstOrDefault(g => g.Name == name);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (_ownedDataDir != null)
+        {
+            try { Directory.Delete(_ownedDataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.IO.Compression;
+using System.Numerics;
+
+namespace Durak.Engine;
+
+/// <summary>
+/// The platform without a window or a sound device: textures are only sizes, text is measured roughly,
+/// input is what the host injects, addresses are recorded instead of opened.
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    private sealed record HeadlessTexture(int Width, int Height) : ITexture;
+
+    private readonly Queue<PointerEvent> _pointer = new();
+    private readonly HashSet<Key> _keys = [];
+
+    public List<Uri> OpenedUrls { get; } = [];
+    public List<string> Captures { get; } = [];
+    public int FullscreenToggles { get; private set; }
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Linux;
+    public (int Width, int Height) WindowSize { get; set; } = (Screen.CanvasWidth, Screen.CanvasHeight);
+    public bool CloseRequested => false;
+    public bool IsAvailable => false;
+    public int FramesDrawn { get; private set; }
+
+    public void Inject(PointerEvent e) => _pointer.Enqueue(e);
+    public void InjectKey(Key key) => _keys.Add(key);
+
+    public void Poll(InputState state)
+    {
+        while (_pointer.TryDequeue(out var e)) state.PointerEvents.Add(e);
+        state.KeysDown.UnionWith(_keys);
+        _keys.Clear();
+    }
+
+    public ITexture? LoadTexture(string path) =>
+        AssetStore.TryReadPngSize(path, out var w, out var h) ? new HeadlessTexture(w, h) : null;
+
+    public void UnloadTexture(ITexture texture) { }
+    public IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints) => null;
+    public Vector2 MeasureText(IFont? font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    public void BeginFrame(Color background) { }
+    public void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint) { }
+    public void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius) { }
+    public void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness) { }
+    public void DrawText(IFont? font, string text, Vector2 topLeft, float fontSize, Color color) { }
+    public void EndFrame() => FramesDrawn++;
+
+    /// <summary>Writes a blank PNG of the window's size times <paramref name="superSize"/>.</summary>
+    public bool Capture(string path, int superSize)
+    {
+        Captures.Add(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllBytes(path, BlankPng(WindowSize.Width * superSize, WindowSize.Height * superSize));
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    public ISoundData? Load(string path, bool streamed) => null;
+    public void PlayOneShot(ISoundData sound, float volume) { }
+    public IVoice? Start(ISoundData sound, bool loop, float volume) => null;
+    public void Stop(IVoice voice) { }
+    public bool IsPlaying(IVoice voice) => false;
+    public void Update() { }
+    public void OpenUrl(Uri address) => OpenedUrls.Add(address);
+    public void ToggleFullscreen() => FullscreenToggles++;
+    public void Dispose() { }
+
+    internal static byte[] BlankPng(int width, int height)
+    {
+        using var ms = new MemoryStream();
+        ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; // bit depth
+        ihdr[9] = 0; // greyscale
+        Chunk(ms, "IHDR", ihdr);
+        using (var raw = new MemoryStream())
+        {
+            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                var row = new byte[width + 1];
+                for (var y = 0; y < height; y++) z.Write(row);
+            }
+            Chunk(ms, "IDAT", raw.ToArray());
+        }
+        Chunk(ms, "IEND", []);
+        return ms.ToArray();
+
+        static void Chunk(Stream s, string type, byte[] data)
+        {
+            Span<byte> len = stackalloc byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
+            s.Write(len);
+            var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+            s.Write(typeBytes);
+            s.Write(data);
+            var crc = Crc32.Compute(typeBytes, data);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(len, crc);
+            s.Write(len);
+        }
+    }
+}

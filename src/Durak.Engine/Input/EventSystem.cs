@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Durak.Engine;
+
+/// <summary>
+/// Routes pointer events to the topmost hit object: a press goes to the first object, from the hit one up,
+/// that handles presses; the release goes to the object that took the press, wherever the pointer is; a click
+/// needs the release over the pressed object. Enter and exit follow the hovered object and its ancestors.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly EngineRuntime _runtime;
+    private readonly PointerEventData _data = new();
+    private readonly List<GameObject> _hovered = [];
+    private readonly List<GameObject> _nowHovered = [];
+    private GameObject? _pressHit;
+    private GameObject? _downTarget;
+
+    internal EventSystem(EngineRuntime runtime) => _runtime = runtime;
+
+    public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+    public bool IsPointerHeld { get; private set; }
+    public HashSet<Key> KeysDown { get; } = [];
+
+    /// <summary>The object that took the current press, if any.</summary>
+    public GameObject? PressTarget => _pressHit;
+
+    internal void Process(InputState state)
+    {
+        KeysDown.Clear();
+        KeysDown.UnionWith(state.KeysDown);
+        foreach (var e in state.PointerEvents)
+        {
+            PointerPosition = e.Position;
+            _data.Position = e.Position;
+            switch (e.Action)
+            {
+                case PointerAction.Move: break;
+                case PointerAction.Press: Press(); break;
+                case PointerAction.Release: Release(); break;
+            }
+            UpdateHover();
+        }
+        // Objects move under a still pointer too.
+        if (state.PointerEvents.Count == 0) UpdateHover();
+    }
+
+    private void Press()
+    {
+        if (IsPointerHeld) Release();
+        IsPointerHeld = true;
+        var hit = _runtime.Renderer.HitTest(PointerPosition);
+        _pressHit = hit;
+        _data.PressTarget = hit;
+        _downTarget = Find<IPointerDownHandler>(hit);
+        if (_downTarget != null)
+            Send<IPointerDownHandler>(_downTarget, h => h.OnPointerDown(_data));
+    }
+
+    private void Release()
+    {
+        IsPointerHeld = false;
+        var pressHit = _pressHit;
+        _pressHit = null;
+        if (pressHit == null) return;
+        _data.PressTarget = pressHit;
+        var upTarget = Find<IPointerUpHandler>(pressHit);
+        if (upTarget != null && !upTarget.IsDestroyed)
+            Send<IPointerUpHandler>(upTarget, h => h.OnPointerUp(_data));
+        var clickTarget = Find<IPointerClickHandler>(pressHit);
+        if (clickTarget != null && !clickTarget.IsDestroyed && clickTarget.ActiveInHierarchy)
+        {
+            var over = _runtime.Renderer.HitTest(PointerPosition);
+            if (over != null && over.Transform.IsChildOf(clickTarget.Transform))
+                Send<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(_data));
+        }
+    }
+
+    private void UpdateHover()
+    {
+        _nowHovered.Clear();
+        for (var t = _runtime.Renderer.HitTest(PointerPosition)?.Transform as Transform; t != null; t = t.Parent)
+            _nowHovered.Add(t.GameObject);
+        foreach (var go in _hovered)
+            if (!_nowHovered.Contains(go) && !go.IsDestroyed)
+                Send<IPointerExitHandler>(go, h => h.OnPointerExit(_data));
+        foreach (var go in _nowHovered)
+            if (!_hovered.Contains(go))
+                Send<IPointerEnterHandler>(go, h => h.OnPointerEnter(_data));
+        _hovered.Clear();
+        _hovered.AddRange(_nowHovered);
+    }
+
+    private static GameObject? Find<T>(GameObject? hit) where T : class
+    {
+        for (var t = hit?.Transform as Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() != null) return t.GameObject;
+        return null;
+    }
+
+    private static void Send<T>(GameObject target, Action<T> call) where T : class
+    {
+        foreach (var handler in target.GetComponents<T>())
+        {
+            try { call(handler); }
+            catch (Exception ex) { Log.Exception(ex, $"{typeof(T).Name} of {target.Name}"); }
+        }
+    }
+
+    internal void Reset()
+    {
+        _hovered.Clear();
+        _pressHit = null;
+        _downTarget = null;
+        IsPointerHeld = false;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Durak.Engine;
+
+public enum Key { Space, Enter, Escape, P, D, F11, F12 }
+
+public enum PointerAction { Move, Press, Release }
+
+/// <summary>One pointer change, in canvas units.</summary>
+public readonly record struct PointerEvent(PointerAction Action, Vector2 Position);
+
+/// <summary>Input gathered for one frame: pointer events in order, and keys that went down.</summary>
+public sealed class InputState
+{
+    public List<PointerEvent> PointerEvents { get; } = [];
+    public HashSet<Key> KeysDown { get; } = [];
+
+    public void Clear()
+    {
+        PointerEvents.Clear();
+        KeysDown.Clear();
+    }
+}
+
+/// <summary>Details handed to pointer handlers.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 Position { get; internal set; }
+
+    /// <summary>The object that took the press, for releases.</summary>
+    public GameObject? PressTarget { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+
+/// <summary>The pointer and the keyboard as the game sees them.</summary>
+public static class Input
+{
+    /// <summary>The pointer's position in canvas units.</summary>
+    public static Vector2 PointerPosition => EngineRuntime.Current.Events.PointerPosition;
+
+    public static bool IsPointerHeld => EngineRuntime.Current.Events.IsPointerHeld;
+
+    /// <summary>True in the frame in which the key went down.</summary>
+    public static bool GetKeyDown(Key key) => EngineRuntime.Current.Events.KeysDown.Contains(key);
+}

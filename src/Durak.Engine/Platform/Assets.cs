@@ -1,0 +1,255 @@
+using System.Buffers.Binary;
+
+namespace Durak.Engine;
+
+/// <summary>An image loaded from assets/.</summary>
+public sealed class Sprite(string path, int width, int height, ITexture? texture)
+{
+    public string Path { get; } = path;
+    public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public ITexture? Texture { get; } = texture;
+    public override string ToString() => Name;
+}
+
+/// <summary>A sound loaded from assets/; long clips are streamed.</summary>
+public sealed class AudioClip(string path, float length, ISoundData? data)
+{
+    public string Path { get; } = path;
+    public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
+
+    /// <summary>Length in seconds.</summary>
+    public float Length { get; } = length;
+    public ISoundData? Data { get; } = data;
+    public override string ToString() => Name;
+}
+
+/// <summary>A TTF font with the codepoints it was loaded for.</summary>
+public sealed class FontAsset(string path, IFont? font)
+{
+    public string Path { get; } = path;
+    public IFont? Font { get; } = font;
+}
+
+/// <summary>
+/// Assets by path under the assets folder, without extension ("TrumpSign/Spades"); folders load in file-name
+/// order. Sprites and clips are cached; a missing asset gives one error line and none.
+/// </summary>
+public sealed class AssetStore
+{
+    private static readonly string[] ImageExtensions = [".png"];
+    private static readonly string[] SoundExtensions = [".ogg", ".wav"];
+    private const float StreamAboveSeconds = 8f;
+
+    private readonly Dictionary<string, WeakReference<Sprite>> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ITexture> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly IGraphicsBackend _graphics;
+    private readonly IAudioBackend _audio;
+
+    public AssetStore(string root, IGraphicsBackend graphics, IAudioBackend audio)
+    {
+        Root = Path.GetFullPath(root);
+        _graphics = graphics;
+        _audio = audio;
+    }
+
+    public string Root { get; }
+
+    /// <summary>The full path of a file under assets/, refusing paths that leave the folder.</summary>
+    public string? FullPath(string relative)
+    {
+        if (string.IsNullOrEmpty(relative) || Path.IsPathRooted(relative)) return null;
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    public Sprite? LoadSprite(string path)
+    {
+        if (_sprites.TryGetValue(path, out var weak) && weak.TryGetTarget(out var cached)) return cached;
+        var file = FindFile(path, ImageExtensions);
+        if (file == null)
+        {
+            Log.Error($"Missing image \"{path}\" under {Root}");
+            return null;
+        }
+        return LoadSpriteFile(path, file);
+    }
+
+    /// <summary>All images in a folder, in file-name order; empty (with an error line) when there is none.</summary>
+    public List<Sprite> LoadAllSprites(string folder)
+    {
+        var files = ListFiles(folder, ImageExtensions);
+        if (files.Count == 0)
+            Log.Error($"No images in \"{folder}\" under {Root}");
+        var list = new List<Sprite>(files.Count);
+        foreach (var file in files)
+        {
+            var key = folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file);
+            if (_sprites.TryGetValue(key, out var weak) && weak.TryGetTarget(out var cached)) list.Add(cached);
+            else if (LoadSpriteFile(key, file) is { } sprite) list.Add(sprite);
+        }
+        return list;
+    }
+
+    private Sprite? LoadSpriteFile(string key, string file)
+    {
+        ITexture? texture = null;
+        int width, height;
+        if (_textures.TryGetValue(key, out var existing))
+        {
+            texture = existing;
+            (width, height) = (existing.Width, existing.Height);
+        }
+        else
+        {
+            if (!TryReadPngSize(file, out width, out height))
+            {
+                Log.Error($"Image \"{key}\" is not a readable PNG");
+                return null;
+            }
+            texture = _graphics.LoadTexture(file);
+            if (texture != null) _textures[key] = texture;
+        }
+        var sprite = new Sprite(key, width, height, texture);
+        _sprites[key] = new WeakReference<Sprite>(sprite);
+        return sprite;
+    }
+
+    public AudioClip? LoadClip(string path)
+    {
+        if (_clips.TryGetValue(path, out var cached)) return cached;
+        var file = FindFile(path, SoundExtensions);
+        if (file == null)
+        {
+            Log.Error($"Missing sound \"{path}\" under {Root}");
+            return null;
+        }
+        return LoadClipFile(path, file);
+    }
+
+    public List<AudioClip> LoadAllClips(string folder)
+    {
+        var list = new List<AudioClip>();
+        foreach (var file in ListFiles(folder, SoundExtensions))
+        {
+            var key = folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file);
+            if (_clips.TryGetValue(key, out var cached)) list.Add(cached);
+            else if (LoadClipFile(key, file) is { } clip) list.Add(clip);
+        }
+        if (list.Count == 0)
+            Log.Error($"No sounds in \"{folder}\" under {Root}");
+        return list;
+    }
+
+    private AudioClip? LoadClipFile(string key, string file)
+    {
+        var length = SoundLength.Read(file);
+        if (length is null)
+        {
+            Log.Error($"Sound \"{key}\" is not a readable OGG or WAV file");
+            return null;
+        }
+        var data = _audio.IsAvailable ? _audio.Load(file, streamed: length > StreamAboveSeconds) : null;
+        var clip = new AudioClip(key, length.Value, data);
+        _clips[key] = clip;
+        return clip;
+    }
+
+    public string? LoadText(string path)
+    {
+        var file = FullPath(path);
+        if (file == null || !File.Exists(file))
+        {
+            Log.Error($"Missing file \"{path}\" under {Root}");
+            return null;
+        }
+        try { return File.ReadAllText(file); }
+        catch (IOException ex)
+        {
+            Log.Error($"Cannot read \"{path}\": {ex.Message}");
+            return null;
+        }
+    }
+
+    public FontAsset LoadFont(string path, IReadOnlyCollection<int> codepoints)
+    {
+        var file = FullPath(path);
+        if (file == null || !File.Exists(file))
+        {
+            Log.Error($"Missing font \"{path}\" under {Root}; using the built-in font");
+            return new FontAsset(path, null);
+        }
+        return new FontAsset(path, _graphics.LoadFont(file, codepoints));
+    }
+
+    /// <summary>Releases the textures of sprites that nothing references any more.</summary>
+    public int UnloadUnused()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var released = 0;
+        foreach (var (key, weak) in _sprites.ToList())
+        {
+            if (weak.TryGetTarget(out _)) continue;
+            _sprites.Remove(key);
+            if (_textures.Remove(key, out var texture))
+            {
+                _graphics.UnloadTexture(texture);
+                released++;
+            }
+        }
+        return released;
+    }
+
+    private string? FindFile(string path, string[] extensions)
+    {
+        foreach (var ext in extensions)
+            if (FullPath(path + ext) is { } full && File.Exists(full)) return full;
+        return null;
+    }
+
+    private List<string> ListFiles(string folder, string[] extensions)
+    {
+        var dir = FullPath(folder);
+        if (dir == null || !Directory.Exists(dir)) return [];
+        return Directory.EnumerateFiles(dir)
+            .Where(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
+            .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal)
+            .ToList();
+    }
+
+    internal static bool TryReadPngSize(string file, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            Span<byte> header = stackalloc byte[24];
+            using var stream = File.OpenRead(file);
+            if (stream.Read(header) < 24) return false;
+            ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+            if (!header[..8].SequenceEqual(signature)) return false;
+            width = BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
+            height = BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
+            return width > 0 && height > 0;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>The running engine's assets.</summary>
+public static class Assets
+{
+    private static AssetStore Store => EngineRuntime.Current.Assets;
+    public static Sprite? LoadSprite(string path) => Store.LoadSprite(path);
+    public static List<Sprite> LoadAllSprites(string folder) => Store.LoadAllSprites(folder);
+    public static AudioClip? LoadClip(string path) => Store.LoadClip(path);
+    public static List<AudioClip> LoadAllClips(string folder) => Store.LoadAllClips(folder);
+    public static string? LoadText(string path) => Store.LoadText(path);
+    public static string? FullPath(string relative) => Store.FullPath(relative);
+    public static int UnloadUnused() => Store.UnloadUnused();
+}

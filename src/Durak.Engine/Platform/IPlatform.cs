@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Durak.Engine;
+
+/// <summary>The platform families the game may need to tell apart.</summary>
+public enum RuntimePlatform { Linux, Windows, MacOS, Android, IPhone, Other }
+
+/// <summary>A texture the graphics backend owns.</summary>
+public interface ITexture
+{
+    int Width { get; }
+    int Height { get; }
+}
+
+/// <summary>A font the graphics backend owns.</summary>
+public interface IFont;
+
+/// <summary>A sound the audio backend owns.</summary>
+public interface ISoundData;
+
+/// <summary>A playing sound started by <see cref="IAudioBackend.Start"/>.</summary>
+public interface IVoice;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>Drawing in canvas units (1280 x 720, origin lower left, y up).</summary>
+public interface IGraphicsBackend
+{
+    ITexture? LoadTexture(string path);
+    void UnloadTexture(ITexture texture);
+    IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints);
+
+    /// <summary>Width and height of one line of text in canvas units.</summary>
+    Vector2 MeasureText(IFont? font, string text, float fontSize);
+
+    void BeginFrame(Color background);
+    void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint);
+    void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius);
+    void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness);
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/>.</summary>
+    void DrawText(IFont? font, string text, Vector2 topLeft, float fontSize, Color color);
+    void EndFrame();
+
+    /// <summary>Saves the last drawn canvas as a PNG, <paramref name="superSize"/> times the window size.</summary>
+    bool Capture(string path, int superSize);
+}
+
+/// <summary>Sound output; a backend without a device plays nothing.</summary>
+public interface IAudioBackend
+{
+    bool IsAvailable { get; }
+    ISoundData? Load(string path, bool streamed);
+    void PlayOneShot(ISoundData sound, float volume);
+    IVoice? Start(ISoundData sound, bool loop, float volume);
+    void Stop(IVoice voice);
+    bool IsPlaying(IVoice voice);
+    void Update();
+}
+
+/// <summary>What the backend saw of the user since the last frame.</summary>
+public interface IInputBackend
+{
+    void Poll(InputState state);
+}
+
+/// <summary>The window and the operating system around it.</summary>
+public interface ISystemBackend
+{
+    RuntimePlatform Platform { get; }
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    (int Width, int Height) WindowSize { get; }
+    bool CloseRequested { get; }
+    void OpenUrl(Uri address);
+    void ToggleFullscreen();
+}
+
+/// <summary>Everything a host needs from the machine it runs on.</summary>
+public interface IPlatform : IGraphicsBackend, IAudioBackend, IInputBackend, ISystemBackend, IDisposable;

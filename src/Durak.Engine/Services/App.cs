@@ -1,0 +1,73 @@
+namespace Durak.Engine;
+
+/// <summary>The application: its data folder, outside addresses, quitting, the platform.</summary>
+public static class App
+{
+    private static readonly string[] AllowedSchemes = ["http", "https", "file"];
+
+    /// <summary>The app's own writable data folder.</summary>
+    public static string DataPath => EngineRuntime.Current.Options.DataDir;
+
+    public static RuntimePlatform Platform => EngineRuntime.Current.Platform.Platform;
+
+    public static EngineOptions Options => EngineRuntime.Current.Options;
+
+    /// <summary>
+    /// Opens an http, https or file address with the platform; anything else (including text that only looks
+    /// like an address) is refused with one log line. Returns whether it was handed on.
+    /// </summary>
+    public static bool OpenUrl(string address)
+    {
+        if (!TryParseSafe(address, out var uri))
+        {
+            Log.Error($"Refused to open \"{address}\": only http, https and file addresses are opened");
+            return false;
+        }
+        Log.Info($"Opening {uri.AbsoluteUri}");
+        try
+        {
+            EngineRuntime.Current.Platform.OpenUrl(uri);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Could not open {uri.AbsoluteUri}: {ex.Message}");
+            return false;
+        }
+    }
+
+    public static bool TryParseSafe(string? address, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(address) || address.Any(char.IsControl)) return false;
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (!AllowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        if (parsed.Scheme != "file" && string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>Asks the host to end the app after this frame.</summary>
+    public static void Quit()
+    {
+        Log.Info("Quit requested");
+        EngineRuntime.Current.QuitRequested = true;
+    }
+}
+
+/// <summary>The window and what is shown in it.</summary>
+public static class Screen
+{
+    public const int CanvasWidth = 1280;
+    public const int CanvasHeight = 720;
+
+    /// <summary>The window's width in pixels.</summary>
+    public static int Width => EngineRuntime.Current.Platform.WindowSize.Width;
+    public static int Height => EngineRuntime.Current.Platform.WindowSize.Height;
+
+    /// <summary>Saves what is shown as a PNG, <paramref name="superSize"/> times the window size.</summary>
+    public static bool Capture(string path, int superSize = 1) =>
+        EngineRuntime.Current.Platform.Capture(path, Math.Max(1, superSize));
+
+    public static void ToggleFullscreen() => EngineRuntime.Current.Platform.ToggleFullscreen();
+}
