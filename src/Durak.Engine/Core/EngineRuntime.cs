@@ -15,7 +15,7 @@ public sealed class EngineRuntime : IDisposable
     private List<Component>? _deferred;
     private bool _changed = true;
 
-    public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock)
+    public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock, Logger? logger = null)
     {
         if (_current != null)
             throw new InvalidOperationException("An engine is already running; dispose it first");
@@ -23,7 +23,7 @@ public sealed class EngineRuntime : IDisposable
         Options = options;
         Platform = platform;
         Clock = clock;
-        Logger = new Logger();
+        Logger = logger ?? new Logger();
         Delays = new DelayScheduler(clock);
         Routines = new RoutineRunner();
         Scenes = new SceneManager(this);
@@ -40,7 +40,11 @@ public sealed class EngineRuntime : IDisposable
         var seed = options.Seed ?? Environment.TickCount;
         Random = new Random(seed);
         Seed = seed;
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised when a runtime starts, so process-wide caches can start afresh.</summary>
+    public static event Action<EngineRuntime>? Created;
 
     public static EngineRuntime Current =>
         _current ?? throw new InvalidOperationException("No engine is running");

@@ -26,9 +26,9 @@ public sealed class HeadlessHost : IDisposable
         Clock = new FakeTimeProvider(_start);
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         Platform = new HeadlessPlatform();
-        Runtime = new EngineRuntime(options, Platform, Clock);
-        Runtime.Logger.WriteToConsole = EchoLog;
-        Runtime.Logger.Written += line => Lines.Add(line);
+        var logger = new Logger { WriteToConsole = EchoLog };
+        logger.Written += line => Lines.Add(line);
+        Runtime = new EngineRuntime(options, Platform, Clock, logger);
         Runtime.SoundPlayed += (source, clip, _, oneShot) =>
             Sounds.Add(new PlayedSound(clip.Path, source.Name, oneShot, ElapsedMilliseconds));
     }
@@ -46,18 +46,35 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Milliseconds of fake time since the host started.</summary>
     public double ElapsedMilliseconds => (Clock.GetUtcNow() - _start).TotalMilliseconds;
 
+    /// <summary>
+    /// Makes the engine's context current on the calling thread (test frameworks install their own), so that
+    /// awaits started by the caller resume on the main thread.
+    /// </summary>
+    public void Enter() => SynchronizationContext.SetSynchronizationContext(Runtime.Context);
+
+    /// <summary>Starts an asynchronous operation on the engine's main thread.</summary>
+    public Task Run(Func<Task> operation)
+    {
+        Enter();
+        return operation();
+    }
+
     public void Load(string scene)
     {
+        Enter();
         Runtime.Start(scene);
         Runtime.Context.Pump();
     }
 
     /// <summary>Advances the clock by <paramref name="seconds"/> (running the waits that fall due), then runs one frame.</summary>
-    public void Step(float seconds = 1f / 60f)
+    public void Step(float seconds = 1f / 60f) => Step(TimeSpan.FromSeconds(seconds));
+
+    private void Step(TimeSpan span)
     {
-        if (seconds > 0) Clock.Advance(TimeSpan.FromSeconds(seconds));
+        Enter();
+        if (span > TimeSpan.Zero) Clock.Advance(span);
         Runtime.Context.Pump();
-        Runtime.RunFrame(seconds);
+        Runtime.RunFrame((float)span.TotalSeconds);
         Runtime.Render();
     }
 
@@ -71,10 +88,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Advances the clock to the next pending wait (if any, and at most <paramref name="maxSeconds"/>), then runs one frame.</summary>
     public void StepToNextWait(float maxSeconds = 1f)
     {
-        var next = Runtime.Delays.NextDue;
-        var now = Clock.GetUtcNow();
-        var seconds = next is { } due ? (float)Math.Clamp((due - now).TotalSeconds, 0, maxSeconds) : maxSeconds;
-        Step(seconds);
+        var max = TimeSpan.FromSeconds(maxSeconds);
+        var span = Runtime.Delays.NextDue is { } due ? due - Clock.GetUtcNow() : max;
+        Step(span < TimeSpan.Zero ? TimeSpan.Zero : span > max ? max : span);
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within the time.</summary>

@@ -101,6 +101,12 @@ public sealed class KeyValueStore
     private void Load()
     {
         var path = _path!;
+        if (Directory.Exists(path))
+        {
+            Log.Error($"Cannot read preferences {path} (a folder is in the way); using the defaults");
+            _writeFailed = true;
+            return;
+        }
         if (!File.Exists(path))
         {
             Log.Info($"No preferences at {path} yet; using the defaults");

@@ -1,0 +1,53 @@
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>The music and sound-effect preferences, read once from the store and kept in memory.</summary>
+public static class Settings
+{
+    private const string MusicKey = "music";
+    private const string SoundKey = "sound";
+
+    private static bool areSettingsLoaded;
+    private static bool isMusicOn;
+    private static bool isSoundOn;
+
+    public static Action? onMusicSettingChanged;
+    public static Action? onSoundSettingChanged;
+
+    static Settings() => EngineRuntime.Created += _ => areSettingsLoaded = false;
+
+    public static bool IsMusicOn
+    {
+        get { Load(); return isMusicOn; }
+        set
+        {
+            Load();
+            if (value == isMusicOn) return;
+            isMusicOn = value;
+            Prefs.SetInt(MusicKey, value ? 1 : 0);
+            onMusicSettingChanged?.Invoke();
+        }
+    }
+
+    public static bool IsSoundOn
+    {
+        get { Load(); return isSoundOn; }
+        set
+        {
+            Load();
+            if (value == isSoundOn) return;
+            isSoundOn = value;
+            Prefs.SetInt(SoundKey, value ? 1 : 0);
+            onSoundSettingChanged?.Invoke();
+        }
+    }
+
+    public static void Load()
+    {
+        if (areSettingsLoaded) return;
+        isMusicOn = Prefs.GetInt(MusicKey, 1) != 0;
+        isSoundOn = Prefs.GetInt(SoundKey, 1) != 0;
+        areSettingsLoaded = true;
+    }
+}

@@ -1,0 +1,53 @@
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>Sound-effect playback that respects the sound preference.</summary>
+public static class Sound
+{
+    public static void Play(AudioSource? audioSource, AudioClip? audioClip) => Play(audioSource, audioClip, 1f);
+
+    public static void Play(AudioSource? audioSource, AudioClip? audioClip, float volumeScale)
+    {
+        if (!Settings.IsSoundOn || audioSource == null || audioClip == null) return;
+        audioSource.PlayOneShot(audioClip, volumeScale);
+    }
+
+    public static void PlayRandom(AudioSource? audioSource, IReadOnlyList<AudioClip>? audioClips) =>
+        PlayRandom(audioSource, audioClips, 1f);
+
+    public static void PlayRandom(AudioSource? audioSource, IReadOnlyList<AudioClip>? audioClips, float volumeScale)
+    {
+        if (!Settings.IsSoundOn || audioSource == null || audioClips is not { Count: > 0 }) return;
+        var index = Effects.Random.Next(audioClips.Count);
+        audioSource.PlayOneShot(audioClips[index], volumeScale);
+    }
+
+    public static void StartLooping(AudioSource? audioSource, AudioClip? audioClip)
+    {
+        if (!Settings.IsSoundOn || audioSource == null) return;
+        audioSource.Loop = true;
+        audioSource.Clip = audioClip;
+        audioSource.Play();
+    }
+
+    public static void StopLooping(AudioSource? audioSource)
+    {
+        if (audioSource == null) return;
+        audioSource.Loop = false;
+        audioSource.Stop();
+    }
+}
+
+/// <summary>
+/// The generator for choices that only change how things look and sound (which clip, which track), kept
+/// apart from the game's generator so that sound settings never change a deal.
+/// </summary>
+public static class Effects
+{
+    private static Random? random;
+
+    static Effects() => EngineRuntime.Created += runtime => random = new Random(runtime.Seed ^ 0x5EED);
+
+    public static Random Random => random ??= new Random(EngineRuntime.Current.Seed ^ 0x5EED);
+}
