@@ -1,0 +1,114 @@
+using System.Text.Json;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// Translates terms into the current language, from one JSON file per language under assets/Localization/.
+/// The language code is kept in the store; a missing term is reported once and shown in English.
+/// </summary>
+public sealed class LocalizationService
+{
+    public const string LanguageKey = "language";
+    public const string DefaultLanguage = "EN";
+    private const string Folder = "Localization";
+
+    private static LocalizationService? instance;
+
+    private readonly Dictionary<string, Dictionary<string, string>> _languages = new(StringComparer.Ordinal);
+    private readonly HashSet<(string, string)> _reported = [];
+    private string _current = DefaultLanguage;
+
+    static LocalizationService() => EngineRuntime.Created += _ => instance = null;
+
+    private LocalizationService()
+    {
+        LoadLanguages();
+        var stored = Prefs.GetString(LanguageKey, DefaultLanguage);
+        if (_languages.ContainsKey(stored)) _current = stored;
+        else Log.Error($"Unknown language \"{stored}\" in the preferences; using {DefaultLanguage}");
+    }
+
+    public static LocalizationService Instance => instance ??= new LocalizationService();
+
+    /// <summary>Shorthand for <c>Instance.Translate(term)</c>.</summary>
+    public static string T(string term) => Instance.Translate(term);
+
+    public string CurrentLanguage => _current;
+
+    /// <summary>The language codes found, in file-name order.</summary>
+    public IReadOnlyCollection<string> Languages => _languages.Keys;
+
+    /// <summary>Raised after the current language changed.</summary>
+    public event Action? LanguageChanged;
+
+    public string Translate(string term)
+    {
+        if (_languages.TryGetValue(_current, out var texts) && texts.TryGetValue(term, out var text)) return text;
+        if (_reported.Add((_current, term)))
+            Log.Error($"Term \"{term}\" has no text in language {_current}");
+        if (_languages.TryGetValue(DefaultLanguage, out var english) && english.TryGetValue(term, out var fallback))
+            return fallback;
+        return term;
+    }
+
+    public bool HasTerm(string language, string term) =>
+        _languages.TryGetValue(language, out var texts) && texts.ContainsKey(term);
+
+    public IReadOnlyCollection<string> Terms(string language) =>
+        _languages.TryGetValue(language, out var texts) ? texts.Keys : [];
+
+    /// <summary>Switches the language and stores it; an unknown code is refused with one error line.</summary>
+    public void SetLanguage(string code)
+    {
+        if (!_languages.ContainsKey(code))
+        {
+            Log.Error($"No translation for language \"{code}\"");
+            return;
+        }
+        Prefs.SetString(LanguageKey, code);
+        Prefs.Save();
+        if (_current == code) return;
+        _current = code;
+        Log.Info($"Language set to {code}");
+        LanguageChanged?.Invoke();
+    }
+
+    /// <summary>Every character any translation uses, for loading the font.</summary>
+    public SortedSet<int> Codepoints()
+    {
+        var set = new SortedSet<int>();
+        foreach (var texts in _languages.Values)
+            foreach (var text in texts.Values)
+                for (var i = 0; i < text.Length; i++)
+                {
+                    var cp = char.ConvertToUtf32(text, i);
+                    if (char.IsSurrogatePair(text, i)) i++;
+                    set.Add(cp);
+                }
+        return set;
+    }
+
+    private void LoadLanguages()
+    {
+        var dir = Assets.FullPath(Folder);
+        if (dir == null || !Directory.Exists(dir))
+        {
+            Log.Error($"No translations under {Folder}");
+            return;
+        }
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
+        {
+            var code = Path.GetFileNameWithoutExtension(file);
+            try
+            {
+                var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+                if (texts != null) _languages[code] = new Dictionary<string, string>(texts, StringComparer.Ordinal);
+            }
+            catch (Exception ex) when (ex is JsonException or IOException)
+            {
+                Log.Error($"Translations {Path.GetFileName(file)} are unreadable: {ex.Message}");
+            }
+        }
+    }
+}
