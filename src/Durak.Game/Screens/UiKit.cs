@@ -1,0 +1,81 @@
+using System.Numerics;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>The game's colours and the few widget shapes every screen builds from.</summary>
+public static class UiKit
+{
+    public static readonly Color Felt = Color.Hex("#1d5a3a");
+    public static readonly Color FeltDark = Color.Hex("#12402a");
+    public static readonly Color Gold = Color.Hex("#e8c66a");
+    public static readonly Color GoldDark = Color.Hex("#b8963e");
+    public static readonly Color Cream = Color.Hex("#f4ecd8");
+    public static readonly Color Ink = Color.Hex("#173d28");
+    public static readonly Color Wood = Color.Hex("#3b2616");
+    public static readonly Color Danger = Color.Hex("#b8322a");
+    public static readonly Color Shadow = new(0, 0, 0, 140);
+
+    /// <summary>A full-canvas root object for a screen, centred on the canvas.</summary>
+    public static GameObject ScreenRoot(string name)
+    {
+        var root = new GameObject(name);
+        root.Transform.Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight);
+        root.Transform.LocalPosition = new Vector3(Screen.CanvasWidth / 2f, Screen.CanvasHeight / 2f, 0);
+        return root;
+    }
+
+    /// <summary>A child object with a rectangle at <paramref name="position"/> (from the parent's centre).</summary>
+    public static GameObject Node(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Size = size;
+        go.Transform.LocalPosition = new Vector3(position, 0);
+        return go;
+    }
+
+    public static Image Panel(string name, Transform parent, Vector2 position, Vector2 size, Color color, float radius = 16f)
+    {
+        var image = Node(name, parent, position, size).AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    public static Image Picture(string name, Transform parent, Vector2 position, Vector2 size, Sprite? sprite)
+    {
+        var image = Node(name, parent, position, size).AddComponent<Image>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A text label; with a term it is translated and follows language changes.</summary>
+    public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, string? term = null,
+        float fontSize = 28f, Color? color = null, bool bold = false)
+    {
+        var go = Node(name, parent, position, size);
+        var text = go.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Color = color ?? Cream;
+        text.Bold = bold;
+        if (term != null) go.AddComponent<LocalizedText>().Term = term;
+        return text;
+    }
+
+    /// <summary>A rounded button with a centred label (its object's first child).</summary>
+    public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, string? term,
+        float fontSize = 30f, bool primary = false)
+    {
+        var go = Node(name, parent, position, size);
+        var image = go.AddComponent<Image>();
+        image.Color = primary ? Gold : FeltDark.WithAlpha(0.92f);
+        image.CornerRadius = Math.Min(size.Y / 2.5f, 22f);
+        image.Outline = primary ? GoldDark : Gold.WithAlpha(0.7f);
+        image.OutlineWidth = 2f;
+        var button = go.AddComponent<Button>();
+        Label("Label", go.Transform, Vector2.Zero, size - new Vector2(16, 8), term, fontSize, primary ? Ink : Cream, bold: primary);
+        return button;
+    }
+}
