@@ -8,6 +8,7 @@ public static class MainMenuScreen
 {
     public static void Build()
     {
+        PersistentServices.Add();
         var root = new GameObject("MainMenu");
         root.Transform.Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight);
         root.Transform.LocalPosition = new Vector3(Screen.CanvasWidth / 2f, Screen.CanvasHeight / 2f, 0);

@@ -1,0 +1,12 @@
+namespace Durak.Game;
+
+/// <summary>
+/// The objects that live across screens (music player, advertising, screenshot tool). Every screen adds
+/// them; the copies made by later screens remove themselves.
+/// </summary>
+public static class PersistentServices
+{
+    public static void Add()
+    {
+    }
+}
