@@ -67,6 +67,28 @@ public sealed class TestAssets : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
+    /// <summary>53 image stubs named by their index ("00" to "52"), so a test can tell which image was picked.</summary>
+    public void WriteCardSet(string name)
+    {
+        for (var i = 0; i < 53; i++) WritePngStub($"CardSets/{name}/{i:00}.png", 100, 140);
+    }
+
+    /// <summary>A PNG signature and header: all the headless host reads of an image.</summary>
+    public void WritePngStub(string relative, int width, int height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
+        "IHDR"u8.CopyTo(bytes.AsSpan(12));
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8;
+        bytes[25] = 6;
+        var path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
     public void Dispose()
     {
         // Links first, never followed, so that deleting the folder cannot reach the repository's files.

@@ -8,5 +8,6 @@ public static class GameScreens
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register("_MainMenu", MainMenuScreen.Build);
+        runtime.Scenes.Register(SettingsScreen.Name, SettingsScreen.Build);
     }
 }
