@@ -8,5 +8,8 @@ public static class GameScreens
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register("_MainMenu", MainMenuScreen.Build);
+        runtime.Scenes.Register("Game2Players", TableScreen.BuildTwo);
+        runtime.Scenes.Register("Game3Players", TableScreen.BuildThree);
+        runtime.Scenes.Register("Game4to6Players", TableScreen.BuildFourToSix);
     }
 }
