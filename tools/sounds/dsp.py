@@ -1,9 +1,10 @@
 """Small stdlib-only DSP kit for the game's sound generators: noise, biquads, envelopes, WAV/OGG output."""
+import array
 import math
 import os
 import random
-import struct
 import subprocess
+import sys
 import tempfile
 import wave
 
@@ -96,11 +97,15 @@ def fade_edges(xs, fade_in=0.0005, fade_out=0.004):
 
 
 def write_wav(path, xs, channels=1):
+    """xs is mono samples, or for stereo interleaved L, R, L, R ... in -1..1."""
+    pcm = array.array('h', (max(-32767, min(32767, int(x * 32767.0 + (0.5 if x >= 0 else -0.5)))) for x in xs))
+    if sys.byteorder != 'little':
+        pcm.byteswap()
     with wave.open(path, 'wb') as w:
         w.setnchannels(channels)
         w.setsampwidth(2)
         w.setframerate(RATE)
-        w.writeframes(b''.join(struct.pack('<h', max(-32767, min(32767, int(round(x * 32767))))) for x in xs))
+        w.writeframes(pcm.tobytes())
 
 
 def decoded_peak(path):
@@ -108,20 +113,20 @@ def decoded_peak(path):
     return float(next(l for l in stat.splitlines() if l.startswith('Maximum amplitude')).split()[-1])
 
 
-def encode_ogg(xs, out, quality=5, sox_effects=(), peak_db=-3.0):
+def encode_ogg(xs, out, quality=5, sox_effects=(), peak_db=-3.0, channels=1):
     """WAV -> optional sox effects -> oggenc. Vorbis shifts peaks by a dB or so (it drops the
     very top end and adds ringing), so the gain is corrected once from the decoded file."""
     os.makedirs(os.path.dirname(out), exist_ok=True)
     with tempfile.TemporaryDirectory() as tmp:
         src = os.path.join(tmp, 'dry.wav')
-        write_wav(src, xs)
+        write_wav(src, xs, channels)
         effects = list(sox_effects)
         gain_db = 0.0
         for _ in range(2):
             wet = os.path.join(tmp, 'wet.wav')
-            subprocess.run(['sox', src, '-b', '16', wet, *effects, 'gain', '-n', f'{peak_db + gain_db:.2f}'],
+            subprocess.run(['sox', '-D', '-R', src, '-b', '16', wet, *effects, 'gain', '-n', f'{peak_db + gain_db:.2f}'],
                            check=True)
-            # A fixed stream serial keeps regenerated files byte-identical.
+            # -D -R (no dither, fixed seed) and a fixed stream serial keep regenerated files byte-identical.
             subprocess.run(['oggenc', '-Q', '-q', str(quality), '--serial', '1', '-o', out, wet], check=True)
             gain_db += peak_db - 20 * math.log10(decoded_peak(out))
             gain_db = min(gain_db, 2.0)
