@@ -198,7 +198,8 @@ def felt(out, colour, grain, mottle, vignette, tmp, overlay=None):
            '-compose', 'Mathematics', '-define', f'compose:args=0,{mottle},1,{-mottle / 2}', '-composite',
            vig_png, '-compose', 'Multiply', '-composite',
            *([overlay, '-compose', 'Over', '-composite'] if overlay else []),
-           '-depth', '8', '-type', 'TrueColor', '-define', 'png:compression-level=9', out)
+           '-depth', '8', '-type', 'TrueColor', '-define', 'png:compression-level=9',
+           '-define', 'png:exclude-chunks=date,time', out)  # no timestamps: reruns stay byte-identical
 
 
 def main():
