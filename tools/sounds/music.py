@@ -234,24 +234,24 @@ def melody_phrase(track, bar0, chords, key, rhythms, base, lift, lo=64, hi=88):
     return notes
 
 
-def arrange(spec):
-    """spec: name, key (pitch class of the tonic, as a MIDI note), bpm, beats per bar,
+def arrange(tune):
+    """tune: name, key (pitch class of the tonic, as a MIDI note), bpm, beats per bar,
     the progression (one chord per bar), the sections and the instruments to use."""
-    t = Track(spec['name'], spec['bpm'], spec['bpb'])
-    key = spec['key']
-    prog = spec['progression']
+    t = Track(tune['name'], tune['bpm'], tune['bpb'])
+    key = tune['key']
+    prog = tune['progression']
     bpb = t.bpb
     bar = 0
     prev_voicing, prev_bass = None, None
-    home = min((m for m in range(60, 90) if m % 12 == key % 12), key=lambda m: abs(m - spec.get('home', 74)))
+    home = min((m for m in range(60, 90) if m % 12 == key % 12), key=lambda m: abs(m - tune.get('home', 74)))
     melody_count = 0
-    for section in spec['sections']:
+    for section in tune['sections']:
         kind, cycles = section
         # Rhythms for one cycle; the second half echoes the first so the tune has a shape.
         half = len(prog) // 2
-        pool = spec['rhythms']
+        pool = tune['rhythms']
         first = [t.rng.choice(pool) for _ in range(half)]
-        rhythms = first + first[:-1] + [spec['cadence']]
+        rhythms = first + first[:-1] + [tune['cadence']]
         for _ in range(cycles):
             if kind == 'melody':
                 # Each phrase climbs a little higher than the one before, the last one highest.
@@ -259,7 +259,7 @@ def arrange(spec):
                 melody_count += 1
                 notes = melody_phrase(t, bar, prog, key % 12, rhythms, home, lift)
                 for nb, beat, pitch, length in notes:
-                    t.note(nb, beat, spec['lead'], pitch, length * 0.95, spec['lead_vel'], pan=0.2)
+                    t.note(nb, beat, tune['lead'], pitch, length * 0.95, tune['lead_vel'], pan=0.2)
             for i, chord in enumerate(prog):
                 b = bar + i
                 v = voice_chord(CHORDS[chord], key % 12, prev_voicing)
@@ -269,11 +269,11 @@ def arrange(spec):
                 if kind != 'intro':
                     root = bass_note(CHORDS[chord][0], key % 12, prev_bass)
                     prev_bass = root
-                    for beat, length, interval in spec['bass_rhythm']:
+                    for beat, length, interval in tune['bass_rhythm']:
                         # A fifth is taken below the root when that keeps the line low.
                         m = root + interval if root + interval <= 52 else root + interval - 12
                         t.note(b, beat, 'bass', m, length, 0.32 if interval == 0 else 0.26)
-                spec['comp'](t, b, v, kind)
+                tune['comp'](t, b, v, kind)
             bar += len(prog)
     # Close on the tonic and let it ring out: this quiet tail is where the loop joins.
     v = voice_chord(CHORDS['I'], key % 12, prev_voicing)
@@ -281,8 +281,8 @@ def arrange(spec):
         t.note(bar, 0, 'pad', m, bpb * 1.5, 0.07, human=False)
         t.note(bar, 0, 'epiano', m, bpb * 1.5, 0.16, pan=-0.15)
     t.note(bar, 0, 'bass', bass_note(0, key % 12, prev_bass), bpb * 1.5, 0.3)
-    t.note(bar, 0, spec['lead'] if spec['lead'] != 'flute' else 'epiano',
-           min((m for m in range(72, 86) if m % 12 == key % 12)), bpb * 1.5, spec['lead_vel'] * 0.8, pan=0.2)
+    t.note(bar, 0, tune['lead'] if tune['lead'] != 'flute' else 'epiano',
+           min((m for m in range(72, 86) if m % 12 == key % 12)), bpb * 1.5, tune['lead_vel'] * 0.8, pan=0.2)
     end = t.at(bar, bpb * 1.5) + 2.5
     # The pad opens alone for the first beat, so the loop restarts from near silence, as it ends,
     # instead of on a struck chord.
@@ -353,8 +353,8 @@ TRACKS = [
 ]
 
 
-def render(spec):
-    track, end = arrange(spec)
+def render(tune):
+    track, end = arrange(tune)
     n = int(end * RATE)
     left = array.array('d', bytes(8 * n))
     right = array.array('d', bytes(8 * n))
@@ -384,21 +384,21 @@ def render(spec):
     inter[0::2] = left
     inter[1::2] = right
     inter = [x * 0.5 / peak for x in inter]
-    out = os.path.join(OUT, spec['name'] + '.ogg')
+    out = os.path.join(OUT, tune['name'] + '.ogg')
     # Reverb gives the dry voices a room; a gentle compander evens out the loudest chord hits.
     effects = ['reverb', '45', '40', '85', '90', '18', '-3',
                'compand', '0.05,0.4', '6:-30,-30,-12,-18,0,-12', '0', '-90', '0.1',
                'fade', 'q', '0.02', '0', '1.5']
     encode_ogg(inter, out, quality=3, sox_effects=effects, peak_db=-3.0, channels=2)
-    return spec['name'], end, len(track.events), len(cache)
+    return tune['name'], end, len(track.events), len(cache)
 
 
 def main():
     os.makedirs(OUT, exist_ok=True)
     names = sys.argv[1:]
-    specs = [s for s in TRACKS if not names or s['name'] in names]
-    with Pool(len(specs)) as pool:
-        for name, end, events, unique in pool.imap_unordered(render, specs):
+    tunes = [s for s in TRACKS if not names or s['name'] in names]
+    with Pool(len(tunes)) as pool:
+        for name, end, events, unique in pool.imap_unordered(render, tunes):
             print(f'{name}: {end:.1f} s, {events} notes ({unique} distinct renders)')
 
 
