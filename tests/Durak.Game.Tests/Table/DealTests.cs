@@ -23,7 +23,7 @@ public sealed class DealTests : TableTest
 
         var trumpCard = left > 0 ? Table.CardsDeck[0] : Seat(players - 1).AllCards[5];
         Assert.Equal(Table.Trump, trumpCard.Suit);
-        Assert.True(trumpCard.IsFront);
+        Assert.Equal(left > 0, trumpCard.IsFront); // dealt to a computer, it goes face down
         Assert.Equal(left > 0, Table.CountImage!.ActiveSelf);
         Assert.Equal(left > 0, Table.CardDeckObject!.ActiveSelf);
         Assert.Equal(left == 0, Table.TrumpSuit!.GameObject.ActiveSelf);
