@@ -9,5 +9,8 @@ public static class GameScreens
     {
         runtime.Scenes.Register("_MainMenu", MainMenuScreen.Build);
         runtime.Scenes.Register(SettingsScreen.Name, SettingsScreen.Build);
+        runtime.Scenes.Register("Game2Players", TableScreen.BuildTwo);
+        runtime.Scenes.Register("Game3Players", TableScreen.BuildThree);
+        runtime.Scenes.Register("Game4to6Players", TableScreen.BuildFourToSix);
     }
 }

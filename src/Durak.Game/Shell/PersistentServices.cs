@@ -19,6 +19,9 @@ public static class PersistentServices
         AddMusicPlayer();
         AddAdvertising();
         AddWindowKeys();
+        var screenshots = new Durak.Engine.GameObject("ScreenshotsMaker").AddComponent<ScreenshotsMaker>();
+        screenshots.audioMakeScreenshot = Durak.Engine.Assets.LoadClip("Audio/UI/shutter");
+        screenshots.GameObject.AddComponent<Durak.Engine.AudioSource>();
     }
 
     public static void AddMusicPlayer()
