@@ -63,9 +63,10 @@ public sealed class Renderer
         {
             var rt = graphic.Transform;
             var p = rt.Position;
+            var (offset, extra) = rt.TotalDrawShift();
             try
             {
-                graphic.Draw(g, new Vector2(p.X, p.Y), rt.Size * rt.LossyScale, rt.Rotation);
+                graphic.Draw(g, new Vector2(p.X, p.Y) + offset, rt.Size * rt.LossyScale, rt.Rotation + extra);
             }
             catch (Exception ex)
             {

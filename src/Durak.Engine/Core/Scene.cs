@@ -72,6 +72,14 @@ public sealed class SceneManager
 
     public bool Exists(string name) => _builders.ContainsKey(name);
 
+    /// <summary>The first live component of a kind on the active screen or among the kept objects.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in Active.Roots.Concat(Persistent.Roots))
+            if (root.GetComponentInChildren<T>() is { } found) return found;
+        return null;
+    }
+
     /// <summary>Replaces the current screen at the end of this frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)
     {

@@ -46,6 +46,27 @@ public class Transform : Component
         set { _localScale = value; EngineRuntime.Current.MarkChanged(); }
     }
 
+    /// <summary>
+    /// Shifts where this object and its subtree are drawn without moving it: for easing into place after a
+    /// jump. Pointer hits and the hit query use the real position.
+    /// </summary>
+    public Vector2 DrawOffset { get; set; }
+
+    /// <summary>Extra rotation in degrees applied when drawing this object and its subtree.</summary>
+    public float DrawRotation { get; set; }
+
+    internal (Vector2 Offset, float Rotation) TotalDrawShift()
+    {
+        var offset = Vector2.Zero;
+        var rotation = 0f;
+        for (var t = this; t != null; t = t.Parent)
+        {
+            offset += t.DrawOffset;
+            rotation += t.DrawRotation;
+        }
+        return (offset, rotation);
+    }
+
     /// <summary>Offset of the local origin inside the parent's rectangle (anchors); zero for plain transforms.</summary>
     protected virtual Vector2 AnchorOffset => Vector2.Zero;
 

@@ -76,7 +76,11 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Context.Pump();
         Runtime.RunFrame((float)span.TotalSeconds);
         Runtime.Render();
+        AfterFrame?.Invoke();
     }
+
+    /// <summary>Raised after every frame the host runs (for checks that must hold at all times).</summary>
+    public event Action? AfterFrame;
 
     /// <summary>Runs frames of <paramref name="frame"/> seconds until <paramref name="seconds"/> have passed.</summary>
     public void StepFor(float seconds, float frame = 1f / 60f)

@@ -16,8 +16,8 @@ public static class GameScreens
         GameFonts.Load();
         runtime.Scenes.Register(MainMenu, MainMenuScreen.Build);
         runtime.Scenes.Register(Settings, PlaceholderScreens.Settings);
-        runtime.Scenes.Register(Game2Players, PlaceholderScreens.Game2Players);
-        runtime.Scenes.Register(Game3Players, PlaceholderScreens.Game3Players);
-        runtime.Scenes.Register(Game4to6Players, PlaceholderScreens.Game4to6Players);
+        runtime.Scenes.Register(Game2Players, TableScreen.BuildTwo);
+        runtime.Scenes.Register(Game3Players, TableScreen.BuildThree);
+        runtime.Scenes.Register(Game4to6Players, TableScreen.BuildFourToSix);
     }
 }

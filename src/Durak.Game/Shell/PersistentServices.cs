@@ -8,5 +8,8 @@ public static class PersistentServices
 {
     public static void Add()
     {
+        var screenshots = new Durak.Engine.GameObject("ScreenshotsMaker").AddComponent<ScreenshotsMaker>();
+        screenshots.audioMakeScreenshot = Durak.Engine.Assets.LoadClip("Audio/UI/shutter");
+        screenshots.GameObject.AddComponent<Durak.Engine.AudioSource>();
     }
 }

@@ -1,19 +1,332 @@
+using System.Numerics;
 using Durak.Engine;
 
 namespace Durak.Game;
 
+/// <summary>A seat still in the game: its id (its position in <see cref="LevelManager.AllPlayers"/>) and the seat.</summary>
+public readonly record struct SeatEntry(PlayerType PlayerType, AbstractPlayer Player);
+
+/// <summary>One attacking card on the board and the card that beat it, if any.</summary>
+public readonly record struct BoardPair(Card AttackingCard, Card? BeatingCard);
+
 /// <summary>
-/// The table screen's manager, reachable as <see cref="Instance"/>. So far only what leaving a table needs:
-/// the finished flag and <see cref="StopGame"/>.
+/// The table of one table screen: deck, trump, seats and their order, the board and the discard pile, the
+/// end of every attack and of the game. Set up when the screen is created; its round loop starts when the
+/// screen starts.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed partial class LevelManager : Component
 {
-    /// <summary>The table of the open screen; keeps pointing at a closed table until the next one is created.</summary>
-    public static LevelManager? Instance { get; private set; }
+    public static LevelManager? Instance;
 
-    public bool GameIsFinished { get; set; }
+    private readonly List<IGameSingleton> AllGameSingletons = [];
 
-    protected override void Awake() => Instance = this;
+    public Suit Trump;
+    public Func<Transform?, GameObject>? CardTemplate;
+    public GameObject? CardDeckLayout;
+    public GameObject? BeatedCards;
+    public GameObject? CardDeckObject;
+    public GameObject? CountImage;
+    public GameObject? NeutralCardParent;
+    public Text? CountCardInDeckText;
+    public GameObject? FoolWindow;
+    public Text? FoolText;
+    public Image? TrumpSuit;
+    public int countInPlayer;
+    public bool IsMouseUpInPalayerZone;
+    public PlayerType MovePlayerType;
+    public List<SeatEntry> TupleAllPlayers = [];
+    public List<AbstractPlayer> AllPlayers = [];
+    public List<GameObject> PlayersHiglightedTables = [];
+    public float MoveCardSpeed = 1000f;
+    public bool TransferTossingCard;
+    public List<Card> CardsDeck = [];
+    public List<Transform> AllBoardCardPositions = [];
+    public List<BoardPair> AllPlayingCards = [];
+    public bool GameIsFinished;
 
+    /// <summary>Off for tables that a test drives by hand.</summary>
+    public bool StartRoundLoop = true;
+
+    /// <summary>Every card made for this table, in deck order (for the checks that no card is lost).</summary>
+    public IReadOnlyList<Card> AllDeckCards => _allCards;
+    private readonly List<Card> _allCards = [];
+
+    /// <summary>Raised for everything that happens at any table (records and checks listen).</summary>
+    public static event Action<LevelManager, TableEvent>? EventRaised;
+
+    internal void RaiseEvent(TableEvent e) => EventRaised?.Invoke(this, e);
+
+    /// <summary>A wait on the engine clock that ends quietly when the table screen goes.</summary>
+    internal Task Wait(int milliseconds) => Time.Delay(milliseconds, ScreenToken);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        InitAllGameSingleton();
+        HandleAwakeAllGameSingletons();
+        RemoveExtraPlayers();
+        InitPlayers();
+        CountImage?.SetActive(true);
+        CreateCardsDeck();
+        ShuffleDeck();
+        SetTrump();
+        DealCards();
+        CheckGetLastCardFromDeck();
+        FoolWindow?.SetActive(false);
+        RaiseEvent(new GameStarted(AllPlayers.Count, CardsDeck.Count + AllPlayers.Sum(p => p.AllCards.Count),
+            GlobalSettingsManager.Instance.isTransferGame, Trump,
+            AllPlayers.Select(p => (IReadOnlyList<Card>)p.AllCards.ToList()).ToList(), CardsDeck.ToList()));
+
+        var (_, first) = GetFirstMovePlayerAndCard();
+        MovePlayerType = first.PlayerType;
+        first.TakeTurn();
+        first.ShowForwardIndicator();
+        var defender = AllPlayers[(int)GetNextPlayerType(MovePlayerType)];
+        defender.ShowDefenderIndicator();
+        RaiseEvent(new RolesShown(MovePlayerType, defender.PlayerType));
+    }
+
+    protected override void Start()
+    {
+        GameIsFinished = false;
+        if (!StartRoundLoop) return;
+        Game game = GlobalSettingsManager.Instance.isTransferGame ? new TransferGame() : new ClassicGame();
+        game.StartGame();
+    }
+
+    protected override void Update()
+    {
+        HandleUpdateAllGameSingletons();
+        SetDeckImage();
+        if (DeveloperManager.Instance is { developerMode: true } && Input.GetKeyDown(Key.D))
+            DealCardTest();
+    }
+
+    protected override void OnDestroy() => HandleDestroyAllGameSingletons();
+
+    public void InitAllGameSingleton() => AllGameSingletons.Add(new MainThreadDispatcher());
+
+    public void HandleAwakeAllGameSingletons()
+    {
+        foreach (var s in AllGameSingletons) s.Awake();
+    }
+
+    public void HandleUpdateAllGameSingletons()
+    {
+        foreach (var s in AllGameSingletons) s.HandleUpdate();
+    }
+
+    public void HandleDestroyAllGameSingletons()
+    {
+        foreach (var s in AllGameSingletons) s.Destroy();
+    }
+
+    /// <summary>The six-seat screen also serves four and five players: the seats not needed go.</summary>
+    public void RemoveExtraPlayers()
+    {
+        if (AllPlayers.Count != 6) return;
+        int[] extra = GlobalSettingsManager.Instance.PlayersCount switch
+        {
+            5 => [4],
+            4 => [4, 3],
+            _ => [],
+        };
+        foreach (var position in extra)
+        {
+            AllPlayers.RemoveAt(position);
+            if (position < PlayersHiglightedTables.Count)
+            {
+                PlayersHiglightedTables[position].SetActive(false);
+                PlayersHiglightedTables.RemoveAt(position);
+            }
+        }
+    }
+
+    public void InitPlayers()
+    {
+        for (var i = 0; i < AllPlayers.Count; i++)
+            TupleAllPlayers.Add(new SeatEntry((PlayerType)i, AllPlayers[i]));
+    }
+
+    public void CreateCardsDeck()
+    {
+        var full = GlobalSettingsManager.Instance.is52CardsDeck;
+        foreach (var suit in Enum.GetValues<Suit>())
+        {
+            foreach (var rank in Enum.GetValues<Rank>())
+            {
+                if (!full && rank < Rank._6) continue;
+                var go = GameObject.Instantiate(CardTemplate ?? DefaultCardTemplate, CardDeckLayout?.Transform);
+                go.Transform.LocalRotation = 90f;
+                go.Transform.Anchor = new Vector2(0.5f, 0.5f);
+                go.Transform.LocalPosition = Vector3.Zero;
+                var card = go.AddComponent<Card>();
+                card.Init(suit, rank);
+                go.Name = $"Card {card.Code}";
+                CardsDeck.Add(card);
+                _allCards.Add(card);
+                card.IsBlockDrag = true;
+                card.UpdateView();
+            }
+        }
+    }
+
+    /// <summary>A plain card object: an image and a hit area of the card's size.</summary>
+    public static GameObject DefaultCardTemplate(Transform? parent)
+    {
+        var go = new GameObject("Card", parent);
+        go.Transform.Size = new Vector2(100, 140);
+        go.AddComponent<Image>();
+        go.AddComponent<HitArea2D>();
+        return go;
+    }
+
+    public void ShuffleDeck()
+    {
+        CardsHelper.Shuffle(CardsDeck);
+        RelayoutAllCardObjects();
+    }
+
+    public void RelayoutAllCardObjects()
+    {
+        for (var i = 0; i < CardsDeck.Count; i++)
+            CardsDeck[i].Transform.SetSiblingIndex(i);
+    }
+
+    public void SetTrump()
+    {
+        var trumpCard = CardsDeck[0];
+        Trump = trumpCard.Suit;
+        trumpCard.Transform.LocalPosition = new Vector3(0, -30, 0);
+        trumpCard.Transform.LocalRotation = 180f;
+        trumpCard.IsFront = true;
+        trumpCard.UpdateView();
+        if (TrumpSuit != null)
+        {
+            TrumpSuit.Sprite = Assets.LoadSprite("TrumpSign/" + Trump);
+            TrumpSuit.GameObject.SetActive(false);
+        }
+    }
+
+    public void DealCards()
+    {
+        foreach (var player in AllPlayers)
+            DealCardsForAbstractPlayer(6, player);
+    }
+
+    public void DealCardsForAbstractPlayer(int cardCount, AbstractPlayer abstractPlayer)
+    {
+        for (var i = 0; i < cardCount; i++)
+            if (CheckGetLastCardFromDeck())
+                abstractPlayer.AddCard(GetLastCardFromDeck());
+    }
+
+    public bool CheckGetLastCardFromDeck()
+    {
+        CardDeckObject?.SetActive(CardsDeck.Count > 0);
+        return CardsDeck.Count > 0;
+    }
+
+    public Card GetLastCardFromDeck()
+    {
+        var card = CardsDeck[^1];
+        CardsDeck.RemoveAt(CardsDeck.Count - 1);
+        return card;
+    }
+
+    /// <summary>The holder of the lowest trump, and that card; seat 0 when nobody holds a trump.</summary>
+    public (Card? Card, AbstractPlayer Player) GetFirstMovePlayerAndCard()
+    {
+        Card? candidate = null;
+        var holder = AllPlayers[0];
+        foreach (var player in AllPlayers)
+        {
+            foreach (var card in player.AllCards)
+            {
+                if (candidate == null)
+                {
+                    (candidate, holder) = (card, player);
+                }
+                else if (card.Suit == Trump && (candidate.Suit != Trump || card.Rank < candidate.Rank))
+                {
+                    (candidate, holder) = (card, player);
+                }
+            }
+        }
+        return (candidate, holder);
+    }
+
+    public void SetDeckImage()
+    {
+        if (CardsDeck.Count == 0)
+        {
+            CountImage?.SetActive(false);
+            TrumpSuit?.GameObject.SetActive(true);
+        }
+        else
+        {
+            CountImage?.SetActive(true);
+            if (CountCardInDeckText != null)
+                CountCardInDeckText.Value = (CardsDeck.Count - countInPlayer).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public PlayerType GetNextPlayerType(PlayerType playerType)
+    {
+        if (TupleAllPlayers.Count == 0) throw new InvalidOperationException("TupleAllPlayers empty");
+        var last = TupleAllPlayers[^1].PlayerType;
+        for (var i = 0; i < TupleAllPlayers.Count; i++)
+        {
+            if (TupleAllPlayers[i].PlayerType != playerType) continue;
+            return playerType == last ? TupleAllPlayers[0].PlayerType : TupleAllPlayers[i + 1].PlayerType;
+        }
+        throw new InvalidOperationException("TupleAllPlayers empty");
+    }
+
+    public PlayerType GetNextNextPlayerType(PlayerType playerType) => GetNextPlayerType(GetNextPlayerType(playerType));
+
+    public PlayerType GetNextNextNextPlayerType(PlayerType playerType) => GetNextPlayerType(GetNextNextPlayerType(playerType));
+
+    public AbstractPlayer GetPlayer(PlayerType playerType) => AllPlayers[(int)playerType];
+
+    public AbstractPlayer GetMovePlayer() => GetPlayer(MovePlayerType);
+
+    public AbstractPlayer GetNextMovePlayer() => GetPlayer(GetNextPlayerType(MovePlayerType));
+
+    public AbstractPlayer GetNextNextMovePlayer() => GetPlayer(GetNextNextPlayerType(MovePlayerType));
+
+    public bool IsInGame(PlayerType playerType) => TupleAllPlayers.Any(e => e.PlayerType == playerType);
+
+    /// <summary>The first seat after <paramref name="playerType"/>, in seat order, that is still in the game.</summary>
+    public PlayerType NextSeatInGame(PlayerType playerType)
+    {
+        for (var step = 1; step <= AllPlayers.Count; step++)
+        {
+            var candidate = (PlayerType)(((int)playerType + step) % AllPlayers.Count);
+            if (IsInGame(candidate)) return candidate;
+        }
+        throw new InvalidOperationException("TupleAllPlayers empty");
+    }
+
+    /// <summary>
+    /// The attacker and defender of the next attack once seats may have left: a chosen attacker that has left
+    /// gives way to the next seat still in the game, and the defender is always the seat after the attacker.
+    /// </summary>
+    public (PlayerType Attacker, PlayerType Defender) ResolveRoles(PlayerType chosenAttacker)
+    {
+        var attacker = IsInGame(chosenAttacker) ? chosenAttacker : NextSeatInGame(chosenAttacker);
+        return (attacker, GetNextPlayerType(attacker));
+    }
+
+    /// <summary>Ends the game at once: the main-menu button leaves the table through it.</summary>
     public void StopGame() => GameIsFinished = true;
+
+    /// <summary>After a fault in the round loop: the result window says that the game stopped.</summary>
+    internal void ShowGameStopped()
+    {
+        GameIsFinished = true;
+        FoolWindow?.SetActive(true);
+        if (FoolText != null) FoolText.Value = LocalizationService.T("GAME_STOPPED");
+        RaiseEvent(new GameEnded(GameResult.Stopped, null));
+    }
 }

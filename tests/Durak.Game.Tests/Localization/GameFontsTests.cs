@@ -17,6 +17,8 @@ public sealed class GameFontsWithoutFilesTests : ScratchScreenTest
     [Fact]
     public void Without_the_font_files_each_face_is_one_error_line_and_the_menu_still_opens()
     {
+        ExpectError("Missing font");
+        Scratch.Unlink("Fonts");
         var before = Host.Lines.Count;
         RegisterScreens();
         var errors = ErrorsSince(before);

@@ -95,9 +95,7 @@ public sealed partial class TranslationTests : EngineTest
         var loaded = GameFonts.Codepoints();
         foreach (var font in new[] { GameFonts.RegularPath, GameFonts.BoldPath })
         {
-            var file = Path.Combine(RepoPaths.Assets, font);
-            if (!File.Exists(file)) continue; // the font arrives with the art; GameFontsTests covers its absence
-            var glyphs = TrueTypeCmap.Read(file);
+            var glyphs = TrueTypeCmap.Read(Path.Combine(RepoPaths.Assets, font));
             var missing = loaded.Where(c => !glyphs.Contains(c)).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
             Assert.True(missing.Count == 0, $"{font} lacks {string.Join(", ", missing)}");
         }

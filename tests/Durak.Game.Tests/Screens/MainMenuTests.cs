@@ -122,6 +122,8 @@ public sealed class MainMenuWithoutArtTests : ScratchScreenTest
     [Fact]
     public void Without_its_background_picture_the_menu_shows_plain_felt_after_one_error_line()
     {
+        ExpectError("Missing image");
+        Scratch.Unlink("UI");
         RegisterScreens();
         var before = Host.Lines.Count;
         Open(GameScreens.MainMenu);

@@ -12,11 +12,7 @@ public abstract class ScreenTest : EngineTest
     }
 
     /// <summary>Loads the fonts and registers the screens, as the game does at start-up.</summary>
-    protected void RegisterScreens()
-    {
-        ExpectMissingArt();
-        GameScreens.Register(Host.Runtime);
-    }
+    protected void RegisterScreens() => GameScreens.Register(Host.Runtime);
 
     protected string ActiveScreen => Host.Runtime.Scenes.Active.Name;
 
@@ -44,30 +40,27 @@ public abstract class ScreenTest : EngineTest
 
     protected List<string> ErrorsSince(int line) =>
         Host.Lines.Skip(line).Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-
-    /// <summary>The fonts and pictures come from the art tools; while they are not in assets/, their absence is logged.</summary>
-    private void ExpectMissingArt()
-    {
-        var root = Host.Runtime.Assets.Root;
-        foreach (var font in new[] { GameFonts.RegularPath, GameFonts.BoldPath })
-            if (!File.Exists(Path.Combine(root, font))) ExpectError($"Missing font \"{font}\"");
-        if (!File.Exists(Path.Combine(root, MainMenuScreen.BackgroundSprite + ".png")))
-            ExpectError($"Missing image \"{MainMenuScreen.BackgroundSprite}\"");
-    }
 }
 
 /// <summary>
-/// A copy of the game's text assets (translations, pages, links) in a scratch folder, which a test may change
-/// before the game reads it.
+/// The game's assets in a scratch folder that a test may change before the game reads it: the texts
+/// (translations, pages, links) are copied, the rest (pictures, fonts, sounds) linked.
 /// </summary>
 public sealed class ScratchAssets : IDisposable
 {
+    private static readonly string[] Copied = ["Localization", "Rules", "Privacy", LinkSettings.FileName];
+
     public ScratchAssets()
     {
         Root = Path.Combine(Path.GetTempPath(), "durak-assets-" + Guid.NewGuid().ToString("N"));
-        foreach (var folder in new[] { "Localization", "Rules", "Privacy" })
-            Copy(Path.Combine(RepoPaths.Assets, folder), Path.Combine(Root, folder));
-        File.Copy(Path.Combine(RepoPaths.Assets, LinkSettings.FileName), Path.Combine(Root, LinkSettings.FileName));
+        Directory.CreateDirectory(Root);
+        foreach (var entry in new DirectoryInfo(RepoPaths.Assets).EnumerateFileSystemInfos())
+        {
+            var target = Path.Combine(Root, entry.Name);
+            if (!Copied.Contains(entry.Name)) Link(entry, target);
+            else if (entry is DirectoryInfo dir) CopyFolder(dir, target);
+            else File.Copy(entry.FullName, target);
+        }
     }
 
     public string Root { get; }
@@ -82,16 +75,36 @@ public sealed class ScratchAssets : IDisposable
 
     public void Delete(string relative) => File.Delete(PathOf(relative));
 
-    private static void Copy(string from, string to)
+    /// <summary>Takes a linked folder (UI, Fonts, ...) out of the copy; the real one stays.</summary>
+    public void Unlink(string folder)
+    {
+        var link = new DirectoryInfo(PathOf(folder));
+        if (link.LinkTarget == null) throw new InvalidOperationException($"{folder} is not linked");
+        link.Delete();
+    }
+
+    private static void Link(FileSystemInfo entry, string at)
+    {
+        if (entry is DirectoryInfo) Directory.CreateSymbolicLink(at, entry.FullName);
+        else File.CreateSymbolicLink(at, entry.FullName);
+    }
+
+    private static void CopyFolder(DirectoryInfo from, string to)
     {
         Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var file in from.EnumerateFiles())
+            file.CopyTo(Path.Combine(to, file.Name));
     }
 
     public void Dispose()
     {
-        try { Directory.Delete(Root, recursive: true); }
+        try
+        {
+            // Links go first, so that deleting the copy never reaches into the real assets.
+            foreach (var entry in new DirectoryInfo(Root).EnumerateFileSystemInfos())
+                if (entry.LinkTarget != null) entry.Delete();
+            Directory.Delete(Root, recursive: true);
+        }
         catch (IOException) { }
     }
 }

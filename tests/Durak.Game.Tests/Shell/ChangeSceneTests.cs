@@ -50,34 +50,36 @@ public sealed class ChangeSceneTests : ScreenTest
     {
         private LevelManager? _table;
         public bool? Finished { get; private set; }
-        protected override void Awake() => _table = GetComponent<LevelManager>();
+        protected override void Awake() => _table = LevelManager.Instance;
         protected override void OnDestroy() => Finished = _table?.GameIsFinished;
     }
 
-    /// <summary>A table screen: a manager, a menu button and a back button bound to the handlers.</summary>
+    /// <summary>The two-seat table with a menu button and a back button bound to the handlers.</summary>
     private LevelManager OpenTestTable()
     {
         Host.Runtime.Scenes.Register("TestTable", () =>
         {
-            var root = UiKit.ScreenRoot("Table");
-            root.AddComponent<LevelManager>();
+            TableScreen.BuildTwo();
+            var root = UiKit.ScreenRoot("Navigation");
             root.AddComponent<FinishedWhenClosed>();
             var nav = root.AddComponent<ChangeScene>();
-            UiKit.Button("ButtonMenu", root.Transform, new Vector2(-200, 0), new Vector2(200, 60), "TABLE_MENU")
+            UiKit.Button("TestMenu", root.Transform, new Vector2(-200, 0), new Vector2(200, 60), "TABLE_MENU")
                 .OnClick.AddListener(nav.OnClick_MainMenu);
-            UiKit.Button("ButtonBack", root.Transform, new Vector2(200, 0), new Vector2(200, 60), "SETTINGS_BACK")
+            UiKit.Button("TestBack", root.Transform, new Vector2(200, 0), new Vector2(200, 60), "SETTINGS_BACK")
                 .OnClick.AddListener(nav.OnClick_Back);
         });
         Open("TestTable");
-        return LevelManager.Instance!;
+        var table = LevelManager.Instance!;
+        Assert.False(table.GameIsFinished);
+        return table;
     }
 
     [Fact]
     public void The_menu_button_of_a_table_finishes_its_game_before_the_menu_loads()
     {
-        var table = OpenTestTable();
-        var watcher = table.GetComponent<FinishedWhenClosed>()!;
-        Press("ButtonMenu");
+        OpenTestTable();
+        var watcher = Find<FinishedWhenClosed>("Navigation");
+        Press("TestMenu");
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
         Assert.True(watcher.Finished);
     }
@@ -86,47 +88,54 @@ public sealed class ChangeSceneTests : ScreenTest
     public void Back_loads_the_menu_and_leaves_the_game_alone()
     {
         var table = OpenTestTable();
-        Press("ButtonBack");
+        Press("TestBack");
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
         Assert.False(table.GameIsFinished);
+    }
+
+    /// <summary>A screen without a table whose menu button is bound to the table's handler.</summary>
+    private void OpenScreenWithoutTable()
+    {
+        Host.Runtime.Scenes.Register("NoTable", () =>
+        {
+            var root = UiKit.ScreenRoot("NoTable");
+            var nav = root.AddComponent<ChangeScene>();
+            UiKit.Button("ButtonMenu", root.Transform, Vector2.Zero, new Vector2(200, 60), "TABLE_MENU")
+                .OnClick.AddListener(nav.OnClick_MainMenu);
+        });
+        Open("NoTable");
     }
 
     [Fact]
     public void The_menu_button_on_a_screen_without_a_table_says_so_in_one_plain_line()
     {
-        Open(GameScreens.Game2Players);
+        OpenScreenWithoutTable();
         var before = Host.Lines.Count;
         Press("ButtonMenu");
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
         Assert.Single(Host.Lines.Skip(before), l => l.Text.Contains("No table on this screen to stop"));
+        Assert.Empty(ErrorsSince(before));
     }
 
     [Fact]
     public void A_closed_table_is_not_stopped_again_from_a_later_screen()
     {
         var table = OpenTestTable();
-        Press("ButtonBack");
-        Open(GameScreens.Game3Players);
+        Press("TestBack");
+        OpenScreenWithoutTable();
         var before = Host.Lines.Count;
         Press("ButtonMenu");
         Assert.False(table.GameIsFinished);
         Assert.Contains(Host.Lines.Skip(before), l => l.Text.Contains("No table on this screen to stop"));
     }
 
-    [Theory]
-    [InlineData(GameScreens.Settings, "ButtonBack")]
-    [InlineData(GameScreens.Game2Players, "ButtonMenu")]
-    [InlineData(GameScreens.Game3Players, "ButtonMenu")]
-    [InlineData(GameScreens.Game4to6Players, "ButtonMenu")]
-    public void Every_screen_not_yet_built_has_a_title_and_a_way_back(string screen, string back)
+    [Fact]
+    public void The_settings_screen_leads_back_to_the_menu()
     {
         Open(GameScreens.MainMenu);
-        if (screen == GameScreens.Settings) Press("ButtonSettings");
-        else Open(screen);
-        Assert.Equal(screen, ActiveScreen);
-        Assert.False(string.IsNullOrWhiteSpace(Find<Text>("Title").Value));
-        Assert.DoesNotContain("$COUNT", Find<Text>("Title").Value);
-        Press(back);
+        Press("ButtonSettings");
+        Assert.Equal(GameScreens.Settings, ActiveScreen);
+        Press("ButtonBack");
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
     }
 }

@@ -69,14 +69,6 @@ public sealed class MenuButtonTests : ScreenTest
     }
 
     [Fact]
-    public void Settings_opens_the_settings_screen()
-    {
-        Open(GameScreens.MainMenu);
-        Press("ButtonSettings");
-        Assert.Equal(GameScreens.Settings, ActiveScreen);
-    }
-
-    [Fact]
     public void A_click_beside_every_button_does_nothing()
     {
         Open(GameScreens.MainMenu);

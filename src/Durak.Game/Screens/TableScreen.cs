@@ -1,0 +1,236 @@
+using System.Numerics;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// The three table screens, laid out for a 1280 x 720 canvas: the human's hand along the bottom, the
+/// computer seats in an arc over the top in seat order (seat 1 at the human's left), the stock at the left
+/// with the trump card crosswise under it, six board slots across the middle, the discard corner at the
+/// lower left.
+/// </summary>
+public static class TableScreen
+{
+    public static readonly Vector2 CardSize = new(100, 140);
+    private const float ComputerCardScale = 0.6f;
+    private static readonly Vector2 HumanHand = new(640, 95);
+    private static readonly Vector2 StockAt = new(105, 385);
+
+    public static void BuildTwo() => Build(2);
+    public static void BuildThree() => Build(3);
+    public static void BuildFourToSix() => Build(6);
+
+    /// <summary>Where the computer seats sit, left to right, for a number of computer seats.</summary>
+    public static Vector2[] ComputerSeats(int count) => count switch
+    {
+        1 => [new(640, 610)],
+        2 => [new(330, 600), new(950, 600)],
+        3 => [new(190, 560), new(640, 612), new(1090, 560)],
+        4 => [new(170, 540), new(490, 612), new(790, 612), new(1110, 540)],
+        _ => [new(150, 520), new(390, 604), new(640, 625), new(890, 604), new(1130, 520)],
+    };
+
+    private static void Build(int seats)
+    {
+        PersistentServices.Add();
+        var root = UiKit.ScreenRoot("Table");
+        var felt = root.AddComponent<Image>();
+        felt.Sprite = Assets.LoadSprite("UI/felt");
+        felt.Color = felt.Sprite == null ? UiKit.Felt : Color.White;
+        felt.RaycastTarget = false;
+        var r = root.Transform;
+        var sounds = root.AddComponent<Sounds>();
+        sounds.cardPlace = Assets.LoadAllClips("Audio/CardPlace");
+        sounds.cardSlide = Assets.LoadAllClips("Audio/CardSlide");
+        sounds.click = Assets.LoadClip("Audio/UI/click");
+
+        new GameObject("DeveloperManager", r).AddComponent<DeveloperManager>().developerMode = App.Options.Developer;
+
+        var playArea = UiKit.Panel("PlayArea", r, At(700, 372), new Vector2(930, 250), new Color(0, 0, 0, 38), 28);
+        playArea.RaycastTarget = false;
+        var discard = UiKit.Node("BeatedCards", r, At(0, 0) , Vector2.Zero);
+
+        // Which computer seats the six-seat screen fills for four, five and six players: the table removes
+        // list positions 4 (and 3) so that seat ids stay equal to positions.
+        var count = GlobalSettingsManager.Instance.PlayersCount;
+        var computers = seats == 6 ? Math.Clamp(count, 4, 6) - 1 : seats - 1;
+        if (seats == 6 && count is < 4 or > 6)
+            Log.Info($"Players count {count} on the table for four to six; seating six");
+        var places = ComputerSeats(computers);
+        var listOrder = seats == 6 ? SixSeatListOrder(computers + 1) : Enumerable.Range(0, seats).ToArray();
+
+        var players = new List<AbstractPlayer>();
+        var plates = new List<GameObject>();
+        var sprites = (Attacker: Assets.LoadSprite("UI/attacker"), Defender: Assets.LoadSprite("UI/defender"));
+
+        // Seats in list order; a list position the table will remove gets a hidden stand-in.
+        var human = BuildHumanSeat(r, sprites, out var humanPlate);
+        players.Add(human);
+        plates.Add(humanPlate);
+        var next = 0;
+        var id = 1;
+        for (var position = 1; position < (seats == 6 ? 6 : seats); position++)
+        {
+            if (!listOrder.Contains(position))
+            {
+                var standIn = new GameObject($"Unused seat {position}", r);
+                standIn.SetActive(false);
+                players.Add(standIn.AddComponent<HardAI>());
+                plates.Add(standIn);
+                continue;
+            }
+            var seat = BuildComputerSeat(r, places[next++], (PlayerType)id++, sprites, out var plate);
+            players.Add(seat);
+            plates.Add(plate);
+        }
+
+        var stock = BuildStock(r, out var stockPicture, out var badge, out var badgeText, out var trumpSign);
+        var slots = new List<Transform>();
+        for (var i = 0; i < 6; i++)
+            slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 392), CardSize).Transform);
+
+        var controller = new GameObject("PlayerController", r).AddComponent<PlayerController>();
+        var neutral = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
+
+        var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
+        menu.OnClick.AddListener(LeaveToMenu);
+
+        var pass = UiKit.Button("PassButton", r, At(1150, 95), new Vector2(210, 76), null, 30, primary: true);
+        controller.PassButton = pass;
+        controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
+        pass.GameObject.SetActive(false);
+
+        var result = BuildResultWindow(r, out var resultText);
+
+        var table = new GameObject("LevelManager", r).AddComponent<LevelManager>();
+        table.CardTemplate = CardTemplate;
+        table.CardDeckLayout = stock;
+        table.BeatedCards = discard;
+        table.CardDeckObject = stockPicture;
+        table.CountImage = badge;
+        table.CountCardInDeckText = badgeText;
+        table.NeutralCardParent = neutral;
+        table.FoolWindow = result;
+        table.FoolText = resultText;
+        table.TrumpSuit = trumpSign;
+        table.AllPlayers = players;
+        table.PlayersHiglightedTables = plates;
+        table.AllBoardCardPositions = slots;
+    }
+
+    /// <summary>The list positions of the six-seat screen that stay for a number of players.</summary>
+    private static int[] SixSeatListOrder(int players) => players switch
+    {
+        4 => [0, 1, 2, 5],
+        5 => [0, 1, 2, 3, 5],
+        _ => [0, 1, 2, 3, 4, 5],
+    };
+
+    private static Vector2 At(float x, float y) => new(x - Screen.CanvasWidth / 2f, y - Screen.CanvasHeight / 2f);
+
+    public static GameObject CardTemplate(Transform? parent)
+    {
+        var go = new GameObject("Card", parent);
+        go.Transform.Size = CardSize;
+        go.AddComponent<Image>().Color = Color.White;
+        go.AddComponent<HitArea2D>();
+        return go;
+    }
+
+    private static Player BuildHumanSeat(Transform root, (Sprite? Attacker, Sprite? Defender) sprites, out GameObject plate)
+    {
+        var platePanel = UiKit.Panel("Plate 0", root, At(640, 95), new Vector2(860, 176), new Color(0, 0, 0, 46), 24);
+        platePanel.RaycastTarget = false;
+        plate = platePanel.GameObject;
+        var seat = new GameObject("Seat 0 (you)", root);
+        var player = seat.AddComponent<Player>();
+        player.PlayerType = PlayerType.LocalPlayer;
+        var hand = UiKit.Node("Hand", root, HumanHand - new Vector2(640, 360), new Vector2(800, 140));
+        hand.AddComponent<HorizontalLayout>();
+        player.CardDeckLayout = hand;
+        player.PlayerNamePanel = UiKit.Label("Name", root, At(640, 198), new Vector2(300, 30), fontSize: 22, bold: true);
+        player.PlayerNamePanel.Shadow = UiKit.Shadow;
+        player.RoleIndicator = RoleSign(root, At(520, 198));
+        (player.attacker, player.defender) = sprites;
+        return player;
+    }
+
+    private static HardAI BuildComputerSeat(Transform root, Vector2 at, PlayerType id, (Sprite? Attacker, Sprite? Defender) sprites, out GameObject plate)
+    {
+        var seat = UiKit.Node($"Seat {(int)id}", root, At(at.X, at.Y), new Vector2(240, 150));
+        var platePanel = seat.AddComponent<Image>();
+        platePanel.Color = new Color(0, 0, 0, 46);
+        platePanel.CornerRadius = 20;
+        platePanel.RaycastTarget = false;
+        plate = seat;
+        var ai = seat.AddComponent<HardAI>();
+        ai.PlayerType = id;
+        var hand = UiKit.Node("Hand", seat.Transform, new Vector2(0, 14), new Vector2(360, 140));
+        hand.Transform.LocalScale = ComputerCardScale;
+        hand.AddComponent<HorizontalLayout>();
+        hand.AddComponent<HandFan>();
+        ai.CardDeckLayout = hand;
+        ai.PlayerNamePanel = UiKit.Label("Name", seat.Transform, new Vector2(12, -56), new Vector2(190, 30), fontSize: 21, bold: true);
+        ai.PlayerNamePanel.Shadow = UiKit.Shadow;
+        ai.RoleIndicator = RoleSign(seat.Transform, new Vector2(-98, -56));
+        (ai.attacker, ai.defender) = sprites;
+        var takes = UiKit.Panel("TakeCards", seat.Transform, new Vector2(0, 16), new Vector2(150, 44), UiKit.Danger.WithAlpha(0.92f), 14);
+        takes.RaycastTarget = false;
+        UiKit.Label("Text", takes.Transform, Vector2.Zero, new Vector2(140, 40), "TABLE_TAKES", 24, UiKit.Cream, bold: true);
+        takes.GameObject.AddComponent<TakesCardsPanelTimer>();
+        takes.GameObject.SetActive(false);
+        ai.TakeCards = takes.GameObject;
+        return ai;
+    }
+
+    private static Image RoleSign(Transform parent, Vector2 at)
+    {
+        var sign = UiKit.Picture("RoleIndicator", parent, at, new Vector2(40, 40), null);
+        sign.GameObject.SetActive(false);
+        return sign;
+    }
+
+    private static GameObject BuildStock(Transform root, out GameObject picture, out GameObject badge, out Text badgeText, out Image trumpSign)
+    {
+        var shadow = UiKit.Panel("StockShadow", root, At(StockAt.X + 4, StockAt.Y - 6), new Vector2(146, 106), new Color(0, 0, 0, 70), 10);
+        shadow.RaycastTarget = false;
+        picture = shadow.GameObject;
+        trumpSign = UiKit.Picture("TrumpSign", root, At(StockAt.X, StockAt.Y), new Vector2(96, 96), null);
+        var stock = UiKit.Node("Stock", root, At(StockAt.X, StockAt.Y), CardSize);
+        var badgePanel = UiKit.Panel("CountImage", root, At(StockAt.X + 62, StockAt.Y + 58), new Vector2(52, 52), UiKit.Gold, 26);
+        badgePanel.Outline = UiKit.Ink;
+        badgePanel.RaycastTarget = false;
+        badge = badgePanel.GameObject;
+        badgeText = UiKit.Label("Count", badge.Transform, Vector2.Zero, new Vector2(52, 40), fontSize: 26, color: UiKit.Ink, bold: true);
+        return stock;
+    }
+
+    private static GameObject BuildResultWindow(Transform root, out Text text)
+    {
+        var window = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(660, 320), UiKit.FeltDark.WithAlpha(0.97f), 28);
+        window.Outline = UiKit.Gold;
+        window.OutlineWidth = 3;
+        window.GameObject.DrawOnTop = true;
+        UiKit.Label("Title", window.Transform, new Vector2(0, 110), new Vector2(600, 50), "RESULT_TITLE", 40, UiKit.Gold, bold: true);
+        text = UiKit.Label("FoolText", window.Transform, new Vector2(0, 25), new Vector2(600, 100), fontSize: 32);
+        text.Wrap = true;
+        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -100), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
+        again.OnClick.AddListener(PlayAgain);
+        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -100), new Vector2(260, 64), "RESULT_MENU", 26);
+        menu.OnClick.AddListener(LeaveToMenu);
+        window.GameObject.SetActive(false);
+        return window.GameObject;
+    }
+
+    private static void LeaveToMenu()
+    {
+        LevelManager.Instance?.StopGame();
+        EngineRuntime.Current.Scenes.Load("_MainMenu");
+    }
+
+    private static void PlayAgain()
+    {
+        LevelManager.Instance?.StopGame();
+        EngineRuntime.Current.Scenes.Load(EngineRuntime.Current.Scenes.Active.Name);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>Saves a screenshot into the data folder when P is pressed, on every screen, with a shutter sound.</summary>
+public sealed class ScreenshotsMaker : Component
+{
+    private static ScreenshotsMaker? instance;
+
+    public int superSize = 1;
+    public AudioClip? audioMakeScreenshot;
+
+    protected override void Awake()
+    {
+        if (Component.IsAlive(instance))
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.P)) return;
+        var path = NextFileName(App.DataPath, Screen.Width, Screen.Height, Time.LocalNow);
+        Screen.Capture(path, superSize);
+        Log.Info("Screenshot saved to " + path);
+        Sound.Play(EngineRuntime.Current.Scenes.FindObjectOfType<AudioSource>(), audioMakeScreenshot);
+    }
+
+    /// <summary>width_height_yyyyMMddHHmmss.png; a second shot in the same second gets "_2", "_3", ...</summary>
+    public static string NextFileName(string folder, int width, int height, DateTime now)
+    {
+        var stem = string.Create(CultureInfo.InvariantCulture, $"{width}_{height}_{now:yyyyMMddHHmmss}");
+        var path = folder + "/" + stem + ".png";
+        for (var i = 2; File.Exists(path); i++)
+            path = folder + "/" + stem + "_" + i.ToString(CultureInfo.InvariantCulture) + ".png";
+        return path;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

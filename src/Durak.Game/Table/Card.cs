@@ -1,0 +1,133 @@
+using System.Numerics;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// One playing card: suit and rank, face or back, and its own glide toward <see cref="TargetPosition"/>.
+/// It forwards pointer presses on it to the human input controller.
+/// </summary>
+[RequireComponent(typeof(Image))]
+public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, ILateUpdate
+{
+    public Suit Suit;
+    public Rank Rank;
+    public bool IsFront;
+    public Vector3 TargetPosition;
+    public bool IsHand;
+    private Image? _cardImage;
+    private Sprite? _frontSprite;
+    private Sprite? _backSprite;
+#pragma warning disable CS0169 // declared with the card; nothing sets or reads it
+    private bool _isDraging;
+#pragma warning restore CS0169
+    public bool IsBlockDrag;
+
+    // Drawn position easing after jumps (deal, re-parenting, hand re-spacing); logic never sees it.
+    private Vector2 _shown;
+    private float _shownRotation;
+    private bool _hasShown;
+    private float _holdSeconds;
+
+    /// <summary>Seconds over which a jump of the card is eased on screen (0: no easing).</summary>
+    public static float EaseSeconds { get; set; } = 0.09f;
+
+    protected override void Awake() => _cardImage = GetComponent<Image>();
+
+    public void Init(Suit suit, Rank rank)
+    {
+        Suit = suit;
+        Rank = rank;
+        _backSprite = CardsetsLoader.GetCardBackSprite();
+        _frontSprite = CardsetsLoader.GetCardSprite(Suit, Rank);
+    }
+
+    public void UpdateView()
+    {
+        if (_cardImage != null) _cardImage.Sprite = IsFront ? _frontSprite : _backSprite;
+    }
+
+    protected override void Update()
+    {
+        var controller = PlayerController.Instance;
+        if (controller != null && controller.DraggedCard == this)
+        {
+            Transform.Position = new Vector3(Input.PointerPosition, 0);
+            return;
+        }
+        if (TargetPosition == Vector3.Zero || IsHand) return;
+        var position = Transform.Position;
+        var distance = Vector3.Distance(position, TargetPosition);
+        if (distance <= 0.05f) return;
+        var step = LevelManager.Instance!.MoveCardSpeed * Time.DeltaTime;
+        if (distance <= step)
+        {
+            Transform.Position = TargetPosition;
+            Sounds.Instance?.PlayCardPlaceSound();
+        }
+        else
+        {
+            Transform.Position = position + (TargetPosition - position) / distance * step;
+        }
+    }
+
+    /// <summary>Keeps the card drawn where it was for a while before it eases to where it is (a dealt card).</summary>
+    public void HoldShownPlace(float seconds) => _holdSeconds = seconds;
+
+    public void LateUpdate()
+    {
+        var p = Transform.Position;
+        var actual = new Vector2(p.X, p.Y);
+        var rotation = Transform.Rotation;
+        var dragged = PlayerController.Instance?.DraggedCard == this;
+        if (!_hasShown || dragged || EaseSeconds <= 0)
+        {
+            (_shown, _shownRotation, _hasShown) = (actual, rotation, true);
+        }
+        else if (_holdSeconds > 0)
+        {
+            _holdSeconds -= Time.DeltaTime;
+        }
+        else
+        {
+            var k = 1f - MathF.Exp(-Time.DeltaTime / EaseSeconds);
+            _shown = Vector2.Lerp(_shown, actual, k);
+            var turn = ((rotation - _shownRotation) % 360 + 540) % 360 - 180;
+            _shownRotation += turn * k;
+            if (Vector2.DistanceSquared(_shown, actual) < 0.25f && MathF.Abs(turn) < 0.5f)
+                (_shown, _shownRotation) = (actual, rotation);
+        }
+        var offset = _shown - actual;
+        var extra = _shownRotation - rotation;
+        if (Transform.DrawOffset != offset || Transform.DrawRotation != extra)
+        {
+            Transform.DrawOffset = offset;
+            Transform.DrawRotation = extra;
+            EngineRuntime.Current.MarkChanged();
+        }
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!IsBlockDrag) PlayerController.Instance?.OnPointerDown(this);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (!IsBlockDrag) PlayerController.Instance?.OnPointerUp(this);
+    }
+
+    /// <summary>Rank then suit letter: "10H", "QS", "6D".</summary>
+    public string Code => RankCode(Rank) + "HDCS"[(int)Suit];
+
+    public static string RankCode(Rank rank) => rank switch
+    {
+        Rank.Jack => "J",
+        Rank.Queen => "Q",
+        Rank.King => "K",
+        Rank.Ace => "A",
+        _ => ((int)rank + 2).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    public override string ToString() => Code;
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+// The board: up to six attacking cards, each open or covered by the card that beat it.
+public sealed partial class LevelManager
+{
+    private static readonly Vector3 BeatOffset = new(20, -20, 0);
+    private static readonly Vector3 DiscardCorner = new(0.1f, 0, 0);
+
+    /// <summary>True while the defender takes the board up card by card.</summary>
+    public bool IsTakingUp { get; private set; }
+
+    /// <summary>May <paramref name="card"/> be laid now as an attacking or thrown-in card?</summary>
+    public bool CheckThrowCardOnBoard(Card card)
+    {
+        if (AllPlayingCards.Count == 0) return true;
+        if (AllPlayingCards.Count > 5) return false;
+        var defender = AllPlayers[(int)GetNextPlayerType(MovePlayerType)];
+        if (defender.AllCards.Count == 0) return false;
+        if (AllPlayingCards.Count >= defender.OnStartTurnCardCount) return false;
+        foreach (var pair in AllPlayingCards)
+            if (pair.AttackingCard.Rank == card.Rank || pair.BeatingCard?.Rank == card.Rank) return true;
+        return false;
+    }
+
+    public void ThrowCardOnBoard(Card card, AbstractPlayer player)
+    {
+        var slot = AllPlayingCards.Count;
+        card.IsHand = false;
+        card.Transform.Rotation = 0;
+        card.TargetPosition = AllBoardCardPositions[slot].Position;
+        card.IsFront = true;
+        card.UpdateView();
+        card.IsBlockDrag = true;
+        AllPlayingCards.Add(new BoardPair(card, null));
+        Log.Info($"{player.PlayerType} puts {card.Rank} {card.Suit} ");
+        RaiseEvent(new CardLaid(player.PlayerType, card));
+    }
+
+    public void BeatCardOnBoard(Card attackingCard, Card defendingCard)
+    {
+        var index = AllPlayingCards.FindIndex(p => p.AttackingCard == attackingCard);
+        if (index < 0) return;
+        AddBeatCard(index, defendingCard);
+        defendingCard.IsHand = false;
+        defendingCard.IsFront = true;
+        defendingCard.UpdateView();
+        var defender = GetNextPlayerType(MovePlayerType);
+        Log.Info($"{defender} defended with {defendingCard.Rank} {defendingCard.Suit} ");
+        RaiseEvent(new CardBeaten(defender, defendingCard, attackingCard));
+    }
+
+    public void AddBeatCard(int index, Card card)
+    {
+        card.TargetPosition = AllBoardCardPositions[index].Position + BeatOffset;
+        card.Transform.Rotation = 0;
+        card.IsBlockDrag = true;
+        AllPlayingCards[index] = new BoardPair(AllPlayingCards[index].AttackingCard, card);
+        card.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>The first open attacking card in board order, or none.</summary>
+    public Card? GetCurrentCard()
+    {
+        foreach (var pair in AllPlayingCards)
+            if (pair.BeatingCard == null) return pair.AttackingCard;
+        return null;
+    }
+
+    /// <summary>The attacking card of the last pair when it is open (no caller in the game).</summary>
+    public Card? GetCurrentLastCard() =>
+        AllPlayingCards.Count > 0 && AllPlayingCards[^1].BeatingCard == null ? AllPlayingCards[^1].AttackingCard : null;
+
+    public List<Card> GetAllNotBeatCard() =>
+        AllPlayingCards.Where(p => p.BeatingCard == null).Select(p => p.AttackingCard).ToList();
+
+    /// <summary>Sends the whole (beaten) board face down to the discard corner; the cards glide there.</summary>
+    public void DealBeatedCards()
+    {
+        var cards = new List<Card>();
+        foreach (var pair in AllPlayingCards)
+        {
+            MoveToBeat(pair.AttackingCard);
+            cards.Add(pair.AttackingCard);
+            if (pair.BeatingCard is { } beating)
+            {
+                MoveToBeat(beating);
+                cards.Add(beating);
+            }
+        }
+        AllPlayingCards.Clear();
+        if (cards.Count > 0) RaiseEvent(new BoardDiscarded(cards));
+    }
+
+    public void MoveToBeat(Card card)
+    {
+        if (BeatedCards != null) card.Transform.SetParent(BeatedCards.Transform, worldPositionStays: true);
+        card.Transform.Rotation = 0;
+        card.TargetPosition = DiscardCorner;
+        card.IsFront = false;
+        card.IsBlockDrag = true;
+        card.UpdateView();
+    }
+
+    /// <summary>The seat takes the whole board, card by card, 200 ms each, attacking card before its beater.</summary>
+    public async Task ReturnAllCardsToAbstractPlayerAsync(AbstractPlayer abstractPlayer)
+    {
+        if (GameIsFinished) return;
+        IsTakingUp = true;
+        var taken = new List<Card>();
+        try
+        {
+            for (var i = 0; i < AllPlayingCards.Count; i++)
+            {
+                var pair = AllPlayingCards[i];
+                await TakeUp(pair.AttackingCard);
+                if (pair.BeatingCard is { } beating) await TakeUp(beating);
+            }
+            AllPlayingCards.Clear();
+        }
+        finally
+        {
+            IsTakingUp = false;
+        }
+        RaiseEvent(new BoardTaken(abstractPlayer.PlayerType, taken));
+
+        async Task TakeUp(Card card)
+        {
+            card.TargetPosition = abstractPlayer.CardDeckLayout?.Transform.Position ?? Vector3.Zero;
+            await Wait(200);
+            card.IsHand = true;
+            abstractPlayer.AddCard(card);
+            taken.Add(card);
+        }
+    }
+
+    /// <summary>The take-up at once, without the glide and the waits (no caller in the game).</summary>
+    public void ReturnAllCardsToAbstractPlayer(AbstractPlayer abstractPlayer)
+    {
+        foreach (var pair in AllPlayingCards)
+        {
+            pair.AttackingCard.IsHand = true;
+            abstractPlayer.AddCard(pair.AttackingCard);
+            if (pair.BeatingCard is { } beating)
+            {
+                beating.IsHand = true;
+                abstractPlayer.AddCard(beating);
+            }
+        }
+        AllPlayingCards.Clear();
+    }
+}

@@ -1,0 +1,33 @@
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>The table's effects: cards laid down, cards sliding, the button click.</summary>
+[RequireComponent(typeof(AudioSource))]
+public sealed class Sounds : Component
+{
+    public List<AudioClip> cardPlace = [];
+    public List<AudioClip> cardSlide = [];
+    public AudioClip? click;
+    private AudioSource? audioSource;
+
+    /// <summary>The effect player of the open screen.</summary>
+    public static Sounds? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        audioSource = GetComponent<AudioSource>();
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void PlayCardPlaceSound() => Sound.PlayRandom(audioSource, cardPlace);
+
+    public void PlayCardSlideSound() => Sound.PlayRandom(audioSource, cardSlide);
+
+    public void PlayClickSound() => Sound.Play(audioSource, click);
+}

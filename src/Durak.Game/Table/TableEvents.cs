@@ -1,0 +1,29 @@
+namespace Durak.Game;
+
+/// <summary>What happens at the table, in order, for records and checks.</summary>
+public abstract record TableEvent;
+
+/// <summary>After the deal: the hands in seat order and the stock, bottom (trump card) first.</summary>
+public sealed record GameStarted(int Players, int DeckSize, bool Transfer, Suit Trump,
+    IReadOnlyList<IReadOnlyList<Card>> Hands, IReadOnlyList<Card> Stock) : TableEvent;
+
+/// <summary>Any card laid on the board as an attacking card: opening, further, thrown-in, transfer, added.</summary>
+public sealed record CardLaid(PlayerType Seat, Card Card) : TableEvent;
+
+public sealed record CardBeaten(PlayerType Seat, Card Card, Card On) : TableEvent;
+
+public sealed record BoardTaken(PlayerType Seat, IReadOnlyList<Card> Cards) : TableEvent;
+
+public sealed record BoardDiscarded(IReadOnlyList<Card> Cards) : TableEvent;
+
+/// <summary>A card drawn from the stock at a refill (the deal is in <see cref="GameStarted"/>).</summary>
+public sealed record CardDrawn(PlayerType Seat, Card Card) : TableEvent;
+
+public sealed record SeatOut(PlayerType Seat) : TableEvent;
+
+public sealed record RolesShown(PlayerType Attacker, PlayerType Defender) : TableEvent;
+
+public enum GameResult { Loser, Draw, PlayerOut, Stopped }
+
+/// <summary>The end of a game: its result and the seat it names (the loser, the human who got out).</summary>
+public sealed record GameEnded(GameResult Result, PlayerType? Seat) : TableEvent;

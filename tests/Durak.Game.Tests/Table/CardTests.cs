@@ -1,0 +1,205 @@
+using System.Numerics;
+using Durak.Engine;
+using Durak.Testing;
+
+namespace Durak.Game.Tests;
+
+public sealed class CardTests : TableTest
+{
+    private Card GlidingCard(Vector3 from, Vector3 to)
+    {
+        OpenTable(2);
+        var card = Table.CardsDeck[^1];
+        card.Transform.SetParent(Table.NeutralCardParent!.Transform);
+        card.Transform.Position = from;
+        card.TargetPosition = to;
+        Host.Sounds.Clear();
+        return card;
+    }
+
+    [Fact]
+    public void A_card_glides_at_constant_speed_lands_exactly_and_sounds_once()
+    {
+        var card = GlidingCard(new Vector3(100, 300, 0), new Vector3(600, 300, 0));
+        Host.StepFor(0.25f, 0.05f);
+        Assert.Equal(350, card.Transform.Position.X, 2);
+        Assert.Empty(Host.Sounds);
+        Host.StepFor(0.25f, 0.05f);
+        Assert.Equal(new Vector3(600, 300, 0), card.Transform.Position);
+        Host.StepFor(0.5f);
+        Assert.Single(Host.Sounds, s => s.Clip.StartsWith("Audio/CardPlace/"));
+        Table.CardsDeck.Remove(card); // it left the stock by hand in this test
+        Table.MoveToBeat(card);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.01f)]
+    public void A_card_at_its_target_neither_moves_nor_sounds(float away)
+    {
+        var card = GlidingCard(new Vector3(600 + away, 300, 0), new Vector3(600, 300, 0));
+        Host.StepFor(0.5f);
+        Assert.Equal(600 + away, card.Transform.Position.X, 3);
+        Assert.Empty(Host.Sounds);
+        Table.CardsDeck.Remove(card);
+        Table.MoveToBeat(card);
+    }
+
+    [Fact]
+    public void A_card_without_a_target_or_in_a_hand_never_moves()
+    {
+        OpenTable(2);
+        var inHand = Seat(0).AllCards[0];
+        inHand.IsHand = true;
+        inHand.TargetPosition = new Vector3(900, 500, 0);
+        var before = inHand.Transform.Position;
+        var stock = Table.CardsDeck[^1];
+        var stockAt = stock.Transform.Position;
+        Host.StepFor(1);
+        Assert.Equal(before, inHand.Transform.Position);
+        Assert.Equal(stockAt, stock.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(Suit.Spades, Rank.Ace, 39)]
+    [InlineData(Suit.Hearts, Rank._2, 1)]
+    [InlineData(Suit.Spades, Rank.King, 51)]
+    [InlineData(Suit.Diamonds, Rank.Ace, 13)]
+    public void Card_images_come_from_their_place_in_the_set(Suit suit, Rank rank, int index)
+    {
+        Assert.Equal(index, CardsetsLoader.IndexOf(suit, rank));
+        Assert.StartsWith($"{index:00}_", CardsetsLoader.GetCardSprite(suit, rank)!.Name);
+        Assert.StartsWith("52_", CardsetsLoader.GetCardBackSprite()!.Name);
+    }
+
+    [Theory]
+    [InlineData("../../etc")]
+    [InlineData("default/../four-colour")]
+    [InlineData("no-such-set")]
+    public void An_unknown_card_set_name_loads_the_default_set_with_one_error_line(string stored)
+    {
+        Prefs.SetString(GlobalSettingsManager.CardsetKey, stored);
+        ExpectError($"Unknown card set \"{stored}\"");
+        Assert.Contains("CardSets/default/", CardsetsLoader.GetCardBackSprite()!.Path);
+        CardsetsLoader.GetCardSprite(Suit.Clubs, Rank._7);
+        Assert.Single(Host.Errors);
+    }
+
+    [Fact]
+    public void A_card_set_with_too_few_images_falls_back_to_the_default_set()
+    {
+        var sets = Path.Combine(DataDir, "assets");
+        CopyDirectory(RepoPaths.Assets, sets, "CardSets");
+        foreach (var f in Directory.GetFiles(Path.Combine(sets, "CardSets", "four-colour")).Skip(10)) File.Delete(f);
+        Restart();
+        Prefs.SetString(GlobalSettingsManager.CardsetKey, "four-colour");
+        ExpectError("holds 10 of 53 images");
+        Assert.Contains("CardSets/default/", CardsetsLoader.GetCardBackSprite()!.Path);
+    }
+
+    protected override EngineOptions OptionsFor(string dataDir)
+    {
+        var copy = Path.Combine(dataDir, "assets");
+        return base.OptionsFor(dataDir) with { AssetsDir = Directory.Exists(copy) ? copy : RepoPaths.Assets };
+    }
+
+    private static void CopyDirectory(string from, string to, string only)
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(from, only), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    [Fact]
+    public void Every_card_set_holds_53_images_of_one_size_with_the_back_last()
+    {
+        foreach (var set in GlobalSettingsManager.cardsets)
+        {
+            var sprites = Assets.LoadAllSprites("CardSets/" + set);
+            Assert.Equal(53, sprites.Count);
+            Assert.Single(sprites.Select(s => (s.Width, s.Height)).Distinct());
+            Assert.Equal("52_back", sprites[52].Name);
+            Assert.Equal("00_hearts_ace", sprites[0].Name);
+        }
+    }
+
+    [Theory]
+    [InlineData("9H", "7H", true)]
+    [InlineData("7H", "9H", false)]
+    [InlineData("9D", "7H", false)]
+    [InlineData("6S", "AH", true)]
+    [InlineData("AH", "6S", false)]
+    [InlineData("7S", "6S", true)]
+    [InlineData("6S", "7S", false)]
+    [InlineData("7H", "7H", false)]
+    public void The_beating_rule_with_spades_as_trump(string beating, string attacking, bool beats)
+    {
+        OpenTable(2);
+        Table.Trump = Suit.Spades;
+        Assert.Equal(beats, Seat(0).CheckCanBeatCard(C(attacking), C(beating)));
+        Assert.False(Seat(0).CheckCanBeatCard(null, C(beating)));
+    }
+
+    [Fact]
+    public void A_seat_turns_every_card_it_receives_to_its_angle_at_the_origin_of_its_hand()
+    {
+        OpenTable(3);
+        var seat = Seat(1);
+        seat.Rotate = 90;
+        var card = Table.CardsDeck[^1];
+        card.Transform.Rotation = 33;
+        Table.GetLastCardFromDeck();
+        seat.AddCard(card);
+        Assert.Equal(90, card.Transform.Rotation, 3);
+        Assert.Same(seat.CardDeckLayout!.Transform, card.Transform.Parent);
+        Assert.True(card.IsBlockDrag);
+        Assert.False(card.IsFront);
+    }
+
+    [Fact]
+    public void A_card_given_after_the_game_has_finished_stays_where_it_is()
+    {
+        OpenTable(2);
+        var card = Table.GetLastCardFromDeck();
+        var parent = card.Transform.Parent;
+        Table.GameIsFinished = true;
+        Seat(0).AddCard(card);
+        Assert.DoesNotContain(card, Seat(0).AllCards);
+        Assert.Same(parent, card.Transform.Parent);
+        Assert.True(card.IsFront); // the human seat still turns it face up
+        Table.CardsDeck.Add(card);
+    }
+
+    [Fact]
+    public void Seats_are_named_in_the_current_language_and_the_defence_records_the_hand_size()
+    {
+        OpenTable(2);
+        Assert.Equal(LocalizationService.T("COMPUTER_1"), Seat(1).DisplayedName);
+        Assert.Equal(LocalizationService.T("HUMAN"), Seat(0).PlayerNamePanel!.Value);
+        foreach (var card in Seat(1).AllCards.Take(2).ToList())
+        {
+            Seat(1).AllCards.Remove(card);
+            Table.MoveToBeat(card);
+        }
+        Host.Run(Seat(1).NotificationOnProtection);
+        Assert.Equal(4, Seat(1).OnStartTurnCardCount);
+    }
+
+    [Fact]
+    public void The_take_cards_panel_hides_itself_after_two_seconds_of_frame_time()
+    {
+        OpenTable(2);
+        var panel = Seat(1).TakeCards!;
+        Seat(1).ShowTakeCardPanel();
+        Host.StepFor(1.9f, 0.1f);
+        Assert.True(panel.ActiveSelf);
+        Host.StepFor(0.2f, 0.1f);
+        Assert.False(panel.ActiveSelf);
+        Seat(1).ShowTakeCardPanel();
+        Host.StepFor(1.9f, 0.1f);
+        Assert.True(panel.ActiveSelf);
+    }
+}
