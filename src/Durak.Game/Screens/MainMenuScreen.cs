@@ -25,10 +25,10 @@ public static class MainMenuScreen
         UiKit.Backdrop(t, BackgroundSprite);
         var nav = root.AddComponent<ChangeScene>();
 
-        var title = UiKit.Label("Title", t, new Vector2(0, 232), new Vector2(1000, 120), "MENU_TITLE", 104, UiKit.Gold, bold: true);
+        var title = UiKit.Label("Title", t, new Vector2(0, 236), new Vector2(1000, 116), "MENU_TITLE", 100, UiKit.Gold, bold: true);
         title.Shadow = UiKit.Shadow;
-        UiKit.Label("Subtitle", t, new Vector2(0, 164), new Vector2(1000, 40), "MENU_SUBTITLE", 28).Shadow = UiKit.Shadow;
-        Suits(t, new Vector2(0, 122));
+        UiKit.Label("Subtitle", t, new Vector2(0, 160), new Vector2(1000, 40), "MENU_SUBTITLE", 28).Shadow = UiKit.Shadow;
+        Suits(t, new Vector2(0, 119));
 
         var play = UiKit.Button("ButtonPlay", t, new Vector2(0, 50), new Vector2(420, 88), "MENU_PLAY", 44, primary: true);
         play.OnClick.AddListener(nav.OnClick_GamePlay);
@@ -76,7 +76,7 @@ public static class MainMenuScreen
             .OrderBy(c => Array.IndexOf(LanguageOrder, c) is var i and >= 0 ? i : LanguageOrder.Length)
             .ThenBy(c => c, StringComparer.Ordinal)
             .ToList();
-        var size = new Vector2(132, 42);
+        var size = new Vector2(150, 42);
         const float gap = 10f;
         var width = codes.Count * size.X + Math.Max(0, codes.Count - 1) * gap;
         var left = -Screen.CanvasWidth / 2f + 20;
