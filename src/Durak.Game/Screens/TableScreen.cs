@@ -23,11 +23,11 @@ public static class TableScreen
     /// <summary>Where the computer seats sit, left to right, for a number of computer seats.</summary>
     public static Vector2[] ComputerSeats(int count) => count switch
     {
-        1 => [new(640, 610)],
-        2 => [new(330, 600), new(950, 600)],
-        3 => [new(190, 560), new(640, 612), new(1090, 560)],
-        4 => [new(170, 540), new(490, 612), new(790, 612), new(1110, 540)],
-        _ => [new(150, 520), new(390, 604), new(640, 625), new(890, 604), new(1130, 520)],
+        1 => [new(640, 615)],
+        2 => [new(330, 605), new(950, 605)],
+        3 => [new(190, 575), new(640, 625), new(1090, 575)],
+        4 => [new(170, 562), new(490, 620), new(790, 620), new(1110, 562)],
+        _ => [new(150, 557), new(395, 615), new(640, 634), new(885, 615), new(1130, 557)],
     };
 
     private static void Build(int seats)
@@ -46,7 +46,7 @@ public static class TableScreen
 
         new GameObject("DeveloperManager", r).AddComponent<DeveloperManager>().developerMode = App.Options.Developer;
 
-        var playArea = UiKit.Panel("PlayArea", r, At(700, 372), new Vector2(930, 250), new Color(0, 0, 0, 38), 28);
+        var playArea = UiKit.Panel("PlayArea", r, At(700, 385), new Vector2(880, 196), new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(0, 0) , Vector2.Zero);
 

@@ -38,6 +38,9 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IL
     {
         Suit = suit;
         Rank = rank;
+        // Shown where it was made (the stock) until it eases to wherever the deal puts it.
+        var p = Transform.Position;
+        (_shown, _shownRotation, _hasShown) = (new Vector2(p.X, p.Y), Transform.Rotation, true);
         _backSprite = CardsetsLoader.GetCardBackSprite();
         _frontSprite = CardsetsLoader.GetCardSprite(Suit, Rank);
     }

@@ -212,7 +212,13 @@ public sealed partial class LevelManager : Component
     {
         foreach (var player in AllPlayers)
             DealCardsForAbstractPlayer(6, player);
+        // On screen the cards leave the stock one by one, round the table.
+        for (var seat = 0; seat < AllPlayers.Count; seat++)
+            for (var i = 0; i < AllPlayers[seat].AllCards.Count; i++)
+                AllPlayers[seat].AllCards[i].HoldShownPlace(DealStepSeconds * (i * AllPlayers.Count + seat));
     }
+
+    private const float DealStepSeconds = 0.045f;
 
     public void DealCardsForAbstractPlayer(int cardCount, AbstractPlayer abstractPlayer)
     {
