@@ -10,7 +10,6 @@ namespace Durak.Game;
 /// </summary>
 public static class SettingsScreen
 {
-    public const string Name = "Settings";
     public const int ExampleCardCount = 5;
     public static readonly Vector2 CardSize = new(100, 140);
 
@@ -26,10 +25,8 @@ public static class SettingsScreen
         PersistentServices.Add();
         var root = UiKit.ScreenRoot("Settings");
         var r = root.Transform;
-        var background = UiKit.Node("Background", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).AddComponent<Image>();
-        background.RaycastTarget = false;
-        background.Sprite = Assets.LoadSprite("UI/menu_background");
-        background.Color = background.Sprite != null ? Color.White : UiKit.Felt;
+        UiKit.Backdrop(r, MainMenuScreen.BackgroundSprite);
+        var nav = root.AddComponent<ChangeScene>();
 
         UiKit.Label("Title", r, new Vector2(0, 298), new Vector2(900, 80), "SETTINGS_TITLE", 60f, UiKit.Gold, bold: true)
             .Shadow = UiKit.Shadow;
@@ -68,7 +65,7 @@ public static class SettingsScreen
         controller.exampleCardsRoot = row.Transform;
 
         var back = UiKit.Button("ButtonBack", r, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
-        back.OnClick.AddListener(() => EngineRuntime.Current.Scenes.Load("_MainMenu"));
+        back.OnClick.AddListener(nav.OnClick_Back);
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)

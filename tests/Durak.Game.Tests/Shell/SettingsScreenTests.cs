@@ -43,8 +43,8 @@ public sealed partial class SettingsScreenTests : EngineTest
 
     private void Open()
     {
-        if (!Host.Runtime.Scenes.Exists(SettingsScreen.Name)) GameScreens.Register(Host.Runtime);
-        Host.Load(SettingsScreen.Name);
+        if (!Host.Runtime.Scenes.Exists(GameScreens.Settings)) GameScreens.Register(Host.Runtime);
+        Host.Load(GameScreens.Settings);
         Host.Step();
     }
 
@@ -190,13 +190,13 @@ public sealed partial class SettingsScreenTests : EngineTest
 
         Host.ClickObject("ButtonBack");
         Assert.Equal("_MainMenu", Host.Runtime.Scenes.Active.Name);
-        Host.Runtime.Scenes.Load(SettingsScreen.Name);
+        Host.Runtime.Scenes.Load(GameScreens.Settings);
         Host.Step();
         Assert.Equal("Showing AdMob Interstitial", Host.Lines.Last(l => l.Text.Contains("AdMob")).Text);
 
         Host.ClickObject("ButtonClose");
         Host.ClickObject("ButtonBack");
-        Host.Runtime.Scenes.Load(SettingsScreen.Name);
+        Host.Runtime.Scenes.Load(GameScreens.Settings);
         Host.Step();
         Assert.Equal("AdMob Interstitial hasn't yet been loaded, won't show", Host.Lines.Last(l => l.Text.Contains("AdMob")).Text);
     }
