@@ -50,6 +50,16 @@ public static class MainMenuScreen
         Add<ButtonExit>(UiKit.Button("ButtonExit", t, new Vector2(0, -250), new Vector2(260, 54), "MENU_EXIT", 26));
 
         LanguageButtons(t);
+        AudioToggles(t);
+    }
+
+    /// <summary>Music in the top-right corner, sound in the bottom-left one above the banner.</summary>
+    private static void AudioToggles(Transform parent)
+    {
+        var size = new Vector2(220, 46);
+        var half = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) / 2f - size / 2 - new Vector2(20, 20);
+        Add<MusicToggleButton>(UiKit.Button("ButtonMusic", parent, half, size, null, 22));
+        Add<SoundToggleButton>(UiKit.Button("ButtonSound", parent, new Vector2(-half.X, -half.Y + UiKit.BannerHeight), size, null, 22));
     }
 
     private static Transform Row(Transform parent, string name, float y) =>

@@ -98,11 +98,18 @@ public sealed class MainMenuTests : ScreenTest
             ("top-right toggles", new Vector4(1000, 630, 1280, 720)),
             ("bottom-left toggles", new Vector4(0, UiKit.BannerHeight, 280, 150)),
         };
+        // The audio toggles are what the corners are kept for.
+        foreach (var (toggle, place) in new[] { ("ButtonMusic", 1), ("ButtonSound", 2) })
+        {
+            var (r, p) = (rects.Single(b => b.Name == toggle).Rect, reserved[place].Rect);
+            Assert.True(r.X >= p.X && r.Y >= p.Y && r.Z <= p.Z && r.W <= p.W, $"{toggle} is outside the {reserved[place].Name} place: {r}");
+        }
         foreach (var (name, r) in rects)
         {
             Assert.True(r.X >= 0 && r.Y >= 0 && r.Z <= 1280 && r.W <= 720, $"{name} leaves the canvas: {r}");
             foreach (var (place, p) in reserved)
-                Assert.False(Overlap(r, p), $"{name} lies in the {place} place");
+                if (name is not ("ButtonMusic" or "ButtonSound"))
+                    Assert.False(Overlap(r, p), $"{name} lies in the {place} place");
             foreach (var (other, o) in rects)
                 if (other != name) Assert.False(Overlap(r, o), $"{name} overlaps {other}");
         }

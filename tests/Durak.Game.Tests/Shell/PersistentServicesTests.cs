@@ -60,6 +60,21 @@ public sealed class PersistentServicesTests : EngineTest
         Assert.Equal(1, Kept<WindowKeys>());
     }
 
+    [Theory]
+    [InlineData("_MainMenu")]
+    [InlineData("Settings")]
+    public void The_menu_and_the_settings_screen_carry_working_music_and_sound_toggles(string screen)
+    {
+        Visit(screen);
+        Host.ClickObject("ButtonMusic");
+        Host.ClickObject("ButtonSound");
+        Assert.False(Settings.IsMusicOn);
+        Assert.False(Settings.IsSoundOn);
+        Text Label(string name) => Host.FindObject(name)!.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        Assert.Equal(LocalizationService.T("MUSIC_OFF"), Label("ButtonMusic").Value);
+        Assert.Equal(LocalizationService.T("SFX_OFF"), Label("ButtonSound").Value);
+    }
+
     [Fact]
     public void F11_switches_fullscreen_once_per_press_on_every_screen()
     {

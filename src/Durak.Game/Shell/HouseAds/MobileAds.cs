@@ -79,7 +79,7 @@ public sealed class AdSize
     /// <summary>Height in canvas units.</summary>
     public float Height { get; }
 
-    public static readonly AdSize SmartBanner = new(60f);
+    public static readonly AdSize SmartBanner = new(UiKit.BannerHeight);
 }
 
 public enum AdPosition { Top, Bottom }
