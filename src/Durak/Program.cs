@@ -35,6 +35,8 @@ public static class Program
             StartScene = parse.GetValue(scene),
             ExitAfterSeconds = parse.GetValue(exitAfter),
         };
+        // Before the window opens, so that it opens at the size it had last time.
+        EngineRuntime.Created += _ => Game.DesktopWindow.RestoreSize();
         return WindowHost.Run(options, Game.GameScreens.Register, options.StartScene ?? "_MainMenu");
     }
 }
