@@ -71,9 +71,11 @@ public sealed partial class RaylibPlatform : IPlatform
         if (!_open) return;
         // Borderless at the monitor's size: no mode switch, and raylib puts the old size back on the way out.
         ToggleBorderlessWindowed();
+        // The new size arrives with the next events; the monitor's is what it will be.
+        var monitor = GetCurrentMonitor();
         Log.Info(IsWindowState(ConfigFlags.BorderlessWindowMode)
-            ? $"Fullscreen at {GetRenderWidth()} x {GetRenderHeight()}"
-            : $"Windowed at {GetRenderWidth()} x {GetRenderHeight()}");
+            ? $"Fullscreen on monitor {monitor} ({GetMonitorWidth(monitor)} x {GetMonitorHeight(monitor)})"
+            : "Windowed again");
     }
 
     public void OpenUrl(Uri address)
