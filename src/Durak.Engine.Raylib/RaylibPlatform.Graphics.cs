@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -12,6 +13,7 @@ public sealed partial class RaylibPlatform
     public const int FontBaseSize = 96;
 
     private const int MaxCodepoints = 1024;
+    private const int FontPadding = 4;
     private const int MaxCaptureSide = 16384;
 
     // GL blend constants for the canvas pass.
@@ -57,14 +59,23 @@ public sealed partial class RaylibPlatform
             Log.Error($"Cannot load the image {path}: {(!_open ? "no window" : "no such file")}");
             return null;
         }
-        var texture = RL.LoadTexture(path);
-        if (!IsTextureValid(texture))
+        var image = LoadImage(path);
+        if (!IsImageValid(image))
         {
             Log.Error($"Cannot load the image {path}");
             return null;
         }
-        // Cards are drawn well below their source size; without mipmaps they shimmer and alias.
-        GenTextureMipmaps(ref texture);
+        // Cards are drawn well below their source size; without mipmaps they shimmer and alias. Made on
+        // the CPU: raylib's resize weighs colour by alpha, so transparent corners do not bleed a dark rim
+        // into the smaller levels, and software GL (Xvfb) takes many times longer for the same work.
+        ImageMipmaps(ref image);
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (!IsTextureValid(texture))
+        {
+            Log.Error($"Cannot make a texture of the image {path}");
+            return null;
+        }
         SetTextureFilter(texture, TextureFilter.Bilinear);
         // Clamped, so the filter does not pull the opposite edge into a card's border.
         SetTextureWrap(texture, TextureWrap.Clamp);
@@ -103,18 +114,82 @@ public sealed partial class RaylibPlatform
             Log.Error($"{wanted.Length} codepoints asked of the font {path}; loading the first {MaxCodepoints}");
             wanted = wanted[..MaxCodepoints];
         }
-        var font = LoadFontEx(path, FontBaseSize, wanted, wanted.Length);
-        // raylib answers a file it cannot read with its own built-in font instead of failing.
-        if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
+        var font = BuildFont(path, wanted);
+        if (font is not { } loaded)
         {
             Log.Error($"Cannot load the font {path}");
             return null;
         }
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var wrapped = new RaylibFont(font);
+        var wrapped = new RaylibFont(loaded);
         _fonts.Add(wrapped);
         return wrapped;
+    }
+
+    /// <summary>
+    /// What LoadFontEx does, with the atlas's mipmaps made on the CPU before upload (software GL spends
+    /// a sixth of a second on its first mipmap), and no quiet fallback to the built-in font.
+    /// </summary>
+    private static unsafe Font? BuildFont(string path, int[] codepoints)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the font {path}: {ex.Message}");
+            return null;
+        }
+        if (!LooksLikeFont(file)) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+            glyphs = LoadFontData(data, file.Length, FontBaseSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, FontPadding, 0);
+        if (!IsImageValid(atlas) || recs == null)
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+            if (IsImageValid(atlas)) UnloadImage(atlas);
+            return null;
+        }
+        ImageMipmaps(ref atlas);
+        var texture = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        // Trilinear: text is drawn at every size from the 96-pixel glyphs, and must stay smooth while it scales.
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = FontPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    /// <summary>
+    /// Whether the file is a TrueType or OpenType font whose table directory stays inside the file.
+    /// stb_truetype trusts that directory and reads wherever it points, so a stray file must stop here.
+    /// </summary>
+    internal static bool LooksLikeFont(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12) return false;
+        var version = BinaryPrimitives.ReadUInt32BigEndian(file);
+        if (version is not (0x00010000 or 0x4F54544F or 0x74727565)) return false; // 1.0, "OTTO", "true"
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        if (tables == 0 || 12L + tables * 16L > file.Length) return false;
+        var found = new HashSet<string>();
+        for (var i = 0; i < tables; i++)
+        {
+            var record = file.Slice(12 + i * 16, 16);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > file.Length) return false;
+            found.Add(System.Text.Encoding.ASCII.GetString(record[..4]));
+        }
+        string[] required = ["cmap", "head", "hhea", "hmtx", "maxp"];
+        return required.All(found.Contains) && (found.Contains("CFF ") || (found.Contains("glyf") && found.Contains("loca")));
     }
 
     public Vector2 MeasureText(IFont? font, string text, float fontSize)

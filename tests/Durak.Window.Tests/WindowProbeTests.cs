@@ -33,6 +33,7 @@ public sealed class WindowProbeTests
         public (int, int) FullscreenSize;
         public (int, int) RestoredSize;
         public float WidthOfDe, WidthOfSpade, WidthOfZhe, WidthOfQuestion;
+        public bool BrokenGaveNothing;
     }
 
     [Fact]
@@ -50,10 +51,14 @@ public sealed class WindowProbeTests
             (halves[i * 4], halves[i * 4 + 1], halves[i * 4 + 2], halves[i * 4 + 3]) = (c.R, c.G, c.B, 255);
         }
         new Png(4, 2, halves).Write(Path.Combine(assets, "Probe", "halves.png"));
+        // Broken files: a PNG whose header reads well and whose pixels do not, and a "font" of plain text.
+        var broken = File.ReadAllBytes(Path.Combine(assets, "Probe", "halves.png"))[..33].Concat(new byte[64]).ToArray();
+        File.WriteAllBytes(Path.Combine(assets, "Probe", "broken.png"), broken);
+        Directory.CreateDirectory(Path.Combine(assets, "Fonts"));
+        File.WriteAllText(Path.Combine(assets, "Fonts", "Broken.ttf"), "not a font");
         var probe = new Probe { Dir = dir.Path, HasXdotool = OnPath("xdotool"), HasFont = File.Exists(DejaVu) };
         if (probe.HasFont)
         {
-            Directory.CreateDirectory(Path.Combine(assets, "Fonts"));
             File.Copy(DejaVu, Path.Combine(assets, "Fonts", "DejaVuSans.ttf"));
         }
 
@@ -70,8 +75,15 @@ public sealed class WindowProbeTests
 
         Assert.Equal(0, exit);
         Assert.True(probe.Failures.Count == 0, string.Join("\n", probe.Failures));
-        var log = File.ReadAllLines(dir.File("durak.log"));
-        Assert.DoesNotContain(log, l => l.Split(' ', 2) is [_, var text] && text.StartsWith("ERROR", StringComparison.Ordinal));
+        // The broken files are reported, once each, and nothing else goes wrong.
+        var errors = File.ReadAllLines(dir.File("durak.log"))
+            .Select(l => l.Split(' ', 2) is [_, var text] ? text : l)
+            .Where(t => t.StartsWith("ERROR", StringComparison.Ordinal))
+            .ToList();
+        Assert.Single(errors, e => e.Contains("Cannot load the image") && e.Contains("broken.png"));
+        Assert.Single(errors, e => e.Contains("Cannot load the font") && e.Contains("Broken.ttf"));
+        Assert.True(errors.Count == 2, "unexpected error lines:\n" + string.Join("\n", errors));
+        Assert.True(probe.BrokenGaveNothing, "a broken file gave a sprite or a font");
 
         var shot = Png.Read(dir.File("window.png"));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -180,6 +192,9 @@ public sealed class WindowProbeTests
         rounded.Color = Yellow;
         rounded.CornerRadius = 40;
         Shape("Halves", 400, 150, 160, 80, rotation: 90).Sprite = Assets.LoadSprite("Probe/halves");
+        var brokenImage = Assets.LoadSprite("Probe/broken");
+        var brokenFont = EngineRuntime.Current.Assets.LoadFont("Fonts/Broken.ttf", [65, 66]);
+        probe.BrokenGaveNothing = brokenImage?.Texture == null && brokenFont.Font == null;
 
         if (probe.HasFont)
         {
