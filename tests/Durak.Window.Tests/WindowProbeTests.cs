@@ -34,6 +34,7 @@ public sealed class WindowProbeTests
         public (int, int) RestoredSize;
         public float WidthOfDe, WidthOfSpade, WidthOfZhe, WidthOfQuestion;
         public bool BrokenGaveNothing;
+        public readonly HashSet<Key> Keys = [];
     }
 
     [Fact]
@@ -112,7 +113,11 @@ public sealed class WindowProbeTests
             Assert.NotEqual(probe.WidthOfQuestion, probe.WidthOfSpade);
             Assert.Equal(probe.WidthOfQuestion, probe.WidthOfZhe);
         }
-        if (probe.HasXdotool) Assert.Equal(2, probe.Clicks);
+        if (probe.HasXdotool)
+        {
+            Assert.Equal(2, probe.Clicks);
+            Assert.Equal([Key.Space, Key.Escape, Key.P], probe.Keys.Order());
+        }
     }
 
     /// <summary>Checks the probe screen's shapes in a capture whose canvas sits at <paramref name="box"/>.</summary>
@@ -252,7 +257,14 @@ public sealed class WindowProbeTests
                     Xdotool("mousedown", "1", "sleep", "0.05", "mouseup", "1");
                     break;
                 case 2 when p.Clicks == 2:
-                    Next(3);
+                    Next(8);
+                    // Each key goes down and up at once, inside one frame; Escape must not close the window.
+                    Xdotool("key", "space", "p", "Escape");
+                    break;
+                case 8:
+                    foreach (var key in Enum.GetValues<Key>())
+                        if (Input.GetKeyDown(key)) p.Keys.Add(key);
+                    if (p.Keys.Count >= 3 || _inStep.Elapsed.TotalSeconds > 5) Next(3);
                     break;
                 case 1 or 2 when _inStep.Elapsed.TotalSeconds > 5:
                     p.Failures.Add($"click {p.Clicks + 1} on the button never arrived ({(_step == 1 ? "a quick click" : "a held click")})");
