@@ -7,6 +7,7 @@ public sealed partial class RaylibPlatform
 {
     // Enough for a burst of card sounds over each other; past it the oldest one starts again.
     private const int OneShotVoices = 6;
+    private static readonly string[] SoundExtensions = [".ogg", ".wav", ".mp3", ".qoa"];
 
     private sealed class RaylibSound(string path, bool streamed, Sound sound) : ISoundData
     {
@@ -49,6 +50,12 @@ public sealed partial class RaylibPlatform
         if (!File.Exists(path))
         {
             Log.Error($"Cannot load the sound {path}: no such file");
+            return null;
+        }
+        // raylib picks the decoder by extension and crashes on a name without one.
+        if (!SoundExtensions.Contains(Path.GetExtension(path), StringComparer.OrdinalIgnoreCase))
+        {
+            Log.Error($"Cannot load the sound {path}: not an OGG, WAV, MP3 or QOA file");
             return null;
         }
         if (streamed)
