@@ -38,7 +38,10 @@ public sealed partial class RaylibPlatform
 
     private void OpenAudio()
     {
+        // One line says it all when there is no device; raylib's own warning would be a second.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         _audio = IsAudioDeviceReady();
         if (!_audio) Log.Info("No audio device; the game runs silent");
     }

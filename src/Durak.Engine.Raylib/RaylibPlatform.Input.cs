@@ -31,6 +31,7 @@ public sealed partial class RaylibPlatform
     public void Poll(InputState state)
     {
         if (!_open) return;
+        RaylibLog.Flush();
         // The queue keeps every key that went down, even one already up again by the end of the frame.
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
             if (KeyOf((KeyboardKey)code) is { } key) state.KeysDown.Add(key);

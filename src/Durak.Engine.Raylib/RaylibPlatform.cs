@@ -35,6 +35,7 @@ public sealed partial class RaylibPlatform : IPlatform
     {
         if (_open) return;
         SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // No MSAA: the canvas is drawn into a texture of its own, which the window's samples never touch.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
@@ -110,5 +111,6 @@ public sealed partial class RaylibPlatform : IPlatform
         CloseGraphics();
         CloseWindow();
         _open = false;
+        RaylibLog.Flush();
     }
 }
