@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Durak.Engine;
 using Durak.Engine.Raylib;
+using Durak.Testing;
 using Color = Durak.Engine.Color;
 
 namespace Durak.Window.Tests;
@@ -21,7 +22,7 @@ public sealed class WindowProbeTests
     private static readonly Color Orange = new(250, 120, 0);
     private static readonly Color Purple = new(120, 0, 250);
     private static readonly Color Black = new(0, 0, 0);
-    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private static readonly string DejaVu = Path.Combine(RepoPaths.Assets, "Fonts", "DejaVuSans.ttf");
 
     private sealed class Probe
     {
@@ -58,10 +59,7 @@ public sealed class WindowProbeTests
         Directory.CreateDirectory(Path.Combine(assets, "Fonts"));
         File.WriteAllText(Path.Combine(assets, "Fonts", "Broken.ttf"), "not a font");
         var probe = new Probe { Dir = dir.Path, HasXdotool = OnPath("xdotool"), HasFont = File.Exists(DejaVu) };
-        if (probe.HasFont)
-        {
-            File.Copy(DejaVu, Path.Combine(assets, "Fonts", "DejaVuSans.ttf"));
-        }
+        if (probe.HasFont) File.Copy(DejaVu, Path.Combine(assets, "Fonts", "DejaVuSans.ttf"));
 
         var options = new EngineOptions { DataDir = dir.Path, AssetsDir = assets, Seed = 1, ExitAfterSeconds = 40 };
         int exit;
