@@ -230,12 +230,39 @@ public sealed partial class RaylibPlatform
     }
 
     /// <summary>Draws the frame into the canvas texture and shows it, letterboxed; raylib polls input here.</summary>
-    public void EndFrame()
+    public void EndFrame() => Present(redraw: true);
+
+    /// <summary>
+    /// A frame in which nothing changed: the canvas is not drawn again. The window is only refreshed now and
+    /// then (and at once after a resize); input is still polled and the frame rate kept.
+    /// </summary>
+    public void SkipFrame()
     {
         if (!_open) return;
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        if (box != CurrentLetterbox || ++_skipped >= RefreshEverySkippedFrames)
+        {
+            Present(redraw: box != CurrentLetterbox);
+            return;
+        }
+        PollInputEvents();
+        var spare = 1.0 / 60 - (GetTime() - _lastPresentTime);
+        if (spare > 0) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        _lastPresentTime = GetTime();
+    }
+
+    // A covered and uncovered window heals within half a second.
+    private const int RefreshEverySkippedFrames = 30;
+    private int _skipped;
+    private double _lastPresentTime;
+
+    private void Present(bool redraw)
+    {
+        if (!_open) return;
+        _skipped = 0;
+        var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         CurrentLetterbox = box;
-        if (!box.IsEmpty)
+        if (!box.IsEmpty && (redraw || !_hasCanvas))
         {
             EnsureCanvas(box.Width, box.Height);
             DrawCanvas(_canvas, box.Scale);
@@ -245,6 +272,7 @@ public sealed partial class RaylibPlatform
         if (_hasCanvas && !box.IsEmpty)
             DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, box.Width, -box.Height), new Vector2(box.X, box.Y), RColor.White);
         EndDrawing();
+        _lastPresentTime = GetTime();
     }
 
     private void EnsureCanvas(int width, int height)

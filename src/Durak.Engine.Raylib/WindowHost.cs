@@ -68,6 +68,7 @@ public static class WindowHost
         var frameClock = Stopwatch.StartNew();
         Stopwatch? sinceFirstFrame = null;
         var presented = 0;
+        var drawn = 0;
         while (true)
         {
             if (platform.CloseRequested)
@@ -80,7 +81,16 @@ public static class WindowHost
             var dt = (float)frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
             runtime.RunFrame(presented == 0 ? 0f : Math.Min(dt, MaxFrameSeconds));
-            runtime.Render();
+            // An idle table (nothing moving, a question open) costs next to nothing: no redraw.
+            if (runtime.HasChanges || presented == 0 || capturePath != null)
+            {
+                runtime.Render();
+                drawn++;
+            }
+            else
+            {
+                platform.SkipFrame();
+            }
             presented++;
 
             if (sinceFirstFrame == null)
@@ -98,7 +108,7 @@ public static class WindowHost
             }
             if (timeUp)
             {
-                Log.Info($"Exiting after {exitAfter} s, {presented} frames");
+                Log.Info($"Exiting after {exitAfter} s, {presented} frames, {drawn} drawn");
                 break;
             }
         }

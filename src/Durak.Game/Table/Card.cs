@@ -102,12 +102,8 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IL
         }
         var offset = _shown - actual;
         var extra = _shownRotation - rotation;
-        if (Transform.DrawOffset != offset || Transform.DrawRotation != extra)
-        {
-            Transform.DrawOffset = offset;
-            Transform.DrawRotation = extra;
-            EngineRuntime.Current.MarkChanged();
-        }
+        Transform.DrawOffset = offset;
+        Transform.DrawRotation = extra;
     }
 
     public void OnPointerDown(PointerEventData e)
