@@ -315,9 +315,13 @@ public sealed class PlayerController : Component
     public bool IsPlayable(Card card)
     {
         if (Human is not { } human || Table is not { } table || !human.AllCards.Contains(card)) return false;
-        if (CanBeatCard) return table.GetAllNotBeatCard().Any(open => human.CheckCanBeatCard(open, card));
-        if (CanThrowCard || CanTossingCard) return human.CheckThrowCardOnBoard(card);
-        return false;
+        if (CanBeatCard)
+        {
+            foreach (var pair in table.AllPlayingCards)
+                if (pair.BeatingCard == null && human.CheckCanBeatCard(pair.AttackingCard, card)) return true;
+            return false;
+        }
+        return (CanThrowCard || CanTossingCard) && human.CheckThrowCardOnBoard(card);
     }
 
     // While a question is open the cards a drop would take are outlined and the rest dimmed; a hovered card
