@@ -32,7 +32,10 @@ public sealed class PlayerController : Component
     /// <summary>How far a hovered hand card is drawn raised.</summary>
     public const float HoverLift = 14f;
 
-    private static readonly Color Dimmed = new(196, 196, 196);
+    /// <summary>How far a card that may answer the open question is drawn raised.</summary>
+    public const float PlayableLift = 6f;
+
+    private static readonly Color Dimmed = new(206, 206, 206);
 
     private CancellationTokenSource? _pendingShow;
     private string? _pendingLabel;
@@ -333,7 +336,7 @@ public sealed class PlayerController : Component
         foreach (var card in human.AllCards)
         {
             var playable = asking && IsPlayable(card);
-            var lift = DraggedCard == null && card.IsPointerOver ? HoverLift : 0;
+            var lift = DraggedCard == null && card.IsPointerOver ? HoverLift : playable ? PlayableLift : 0;
             Decorate(card, playable, asking && !playable, lift);
         }
         foreach (var card in _decorated)
