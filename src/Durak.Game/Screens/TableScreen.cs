@@ -96,8 +96,9 @@ public static class TableScreen
         controller.PlayingZone = DropZone<PlayingZone>("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
             new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop));
 
+        var scenes = root.AddComponent<ChangeScene>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
-        menu.OnClick.AddListener(LeaveToMenu);
+        menu.OnClick.AddListener(scenes.OnClick_MainMenu);
 
         var pass = UiKit.Button("PassButton", r, At(1150, 95), new Vector2(210, 76), null, 30, primary: true);
         controller.PassButton = pass;
@@ -105,7 +106,7 @@ public static class TableScreen
         pass.OnClick.AddListener(controller.ClickOnPass);
         pass.GameObject.SetActive(false);
 
-        var result = BuildResultWindow(r, out var resultText);
+        var result = BuildResultWindow(r, scenes, out var resultText);
 
         var table = new GameObject("LevelManager", r).AddComponent<LevelManager>();
         table.CardTemplate = CardTemplate;
@@ -220,7 +221,7 @@ public static class TableScreen
         return stock;
     }
 
-    private static GameObject BuildResultWindow(Transform root, out Text text)
+    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text)
     {
         var window = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(660, 320), UiKit.FeltDark.WithAlpha(0.97f), 28);
         window.Outline = UiKit.Gold;
@@ -230,22 +231,10 @@ public static class TableScreen
         text = UiKit.Label("FoolText", window.Transform, new Vector2(0, 25), new Vector2(600, 100), fontSize: 32);
         text.Wrap = true;
         var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -100), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
-        again.OnClick.AddListener(PlayAgain);
+        again.OnClick.AddListener(scenes.OnClick_GamePlay);
         var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -100), new Vector2(260, 64), "RESULT_MENU", 26);
-        menu.OnClick.AddListener(LeaveToMenu);
+        menu.OnClick.AddListener(scenes.OnClick_MainMenu);
         window.GameObject.SetActive(false);
         return window.GameObject;
-    }
-
-    private static void LeaveToMenu()
-    {
-        LevelManager.Instance?.StopGame();
-        EngineRuntime.Current.Scenes.Load("_MainMenu");
-    }
-
-    private static void PlayAgain()
-    {
-        LevelManager.Instance?.StopGame();
-        EngineRuntime.Current.Scenes.Load(EngineRuntime.Current.Scenes.Active.Name);
     }
 }

@@ -114,12 +114,8 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
             _liftShown += (Lift - _liftShown) * (1f - MathF.Exp(-Time.DeltaTime / EaseSeconds));
         var offset = _shown - actual + new Vector2(0, _liftShown);
         var extra = _shownRotation - rotation;
-        if (Transform.DrawOffset != offset || Transform.DrawRotation != extra)
-        {
-            Transform.DrawOffset = offset;
-            Transform.DrawRotation = extra;
-            EngineRuntime.Current.MarkChanged();
-        }
+        Transform.DrawOffset = offset;
+        Transform.DrawRotation = extra;
     }
 
     public void OnPointerDown(PointerEventData e)
