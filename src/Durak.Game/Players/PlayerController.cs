@@ -318,6 +318,8 @@ public sealed class PlayerController : Component
     public bool IsPlayable(Card card)
     {
         if (Human is not { } human || Table is not { } table || !human.AllCards.Contains(card)) return false;
+        // A look must never fail: the laying test needs the attacker to be in the turn order.
+        if (!table.IsInGame(table.MovePlayerType)) return false;
         if (CanBeatCard)
         {
             foreach (var pair in table.AllPlayingCards)
