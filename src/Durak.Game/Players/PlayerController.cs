@@ -46,9 +46,6 @@ public sealed class PlayerController : Component
     private static LevelManager? Table => LevelManager.Instance;
     private static Player? Human => Table?.AllPlayers.Count > 0 ? Table.AllPlayers[0] as Player : null;
 
-    /// <summary>The label a delayed show will put on the pass button, if one is waiting.</summary>
-    public string? PendingPassLabel => _pendingLabel;
-
     public bool IsPassButtonShown => PassButton is { } b && b.GameObject.ActiveSelf;
 
     public bool IsQuestionOpen => CanThrowCard || CanBeatCard || CanTossingCard;
@@ -112,38 +109,9 @@ public sealed class PlayerController : Component
         var human = Human!;
         // The card sits under the pointer by the drag-follow rule; make it so at the release too.
         card.Transform.Position = new Vector3(Input.PointerPosition, 0);
-        var placed = false;
         try
         {
-            if (!IsPlayingZone)
-            {
-            }
-            else if (CanBeatCard)
-            {
-                placed = BeatByDrop(card, human);
-            }
-            else if (CanThrowCard)
-            {
-                var answer = ThrowAndBeatCardAwaiter;
-                if (IsAnswerable(answer, nameof(ThrowAndBeatCardAwaiter)) && human.CheckThrowCardOnBoard(card))
-                {
-                    await human.TryThrowCardOnBoard(card, true);
-                    placed = true;
-                    Complete(answer, true, nameof(ThrowAndBeatCardAwaiter));
-                }
-            }
-            else if (CanTossingCard)
-            {
-                var answer = TossingAwaiter;
-                if (IsAnswerable(answer, nameof(TossingAwaiter)) && human.CheckThrowCardOnBoard(card))
-                {
-                    await human.TryThrowCardOnBoard(card, true);
-                    placed = true;
-                    Log.Info("TossingAwaiter.SetResult(true);");
-                    // In the classic game the question stays open for further cards; the pass button ends it.
-                    if (Table!.TransferTossingCard) Complete(answer, true, nameof(TossingAwaiter));
-                }
-            }
+            if (IsPlayingZone) await PlaceAsync(card, human);
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
@@ -151,7 +119,8 @@ public sealed class PlayerController : Component
         }
         finally
         {
-            if (!placed && human.AllCards.Contains(card)) ReturnToHand(card, human);
+            // A card the seat did not lay or beat with is still in the hand, and goes back to its place.
+            if (human.AllCards.Contains(card)) ReturnToHand(card, human);
             card.GameObject.DrawOnTop = false;
             SetCatchesPointer(card, true);
             Log.Info("DragingCard = null;");
@@ -160,13 +129,37 @@ public sealed class PlayerController : Component
         }
     }
 
-    private bool BeatByDrop(Card card, Player human)
+    private async Task PlaceAsync(Card card, Player human)
+    {
+        if (CanBeatCard)
+        {
+            BeatByDrop(card, human);
+        }
+        else if (CanThrowCard)
+        {
+            var answer = ThrowAndBeatCardAwaiter;
+            if (!IsAnswerable(answer, nameof(ThrowAndBeatCardAwaiter)) || !human.CheckThrowCardOnBoard(card)) return;
+            await human.TryThrowCardOnBoard(card, true);
+            Complete(answer, true, nameof(ThrowAndBeatCardAwaiter));
+        }
+        else if (CanTossingCard)
+        {
+            var answer = TossingAwaiter;
+            if (!IsAnswerable(answer, nameof(TossingAwaiter)) || !human.CheckThrowCardOnBoard(card)) return;
+            await human.TryThrowCardOnBoard(card, true);
+            Log.Info("TossingAwaiter.SetResult(true);");
+            // In the classic game the question stays open for further cards; the pass button ends it.
+            if (Table!.TransferTossingCard) Complete(answer, true, nameof(TossingAwaiter));
+        }
+    }
+
+    private void BeatByDrop(Card card, Player human)
     {
         var table = Table!;
         var pointer = Input.PointerPosition;
         var hits = Physics2D.RaycastAll(pointer, pointer, 10);
         // The dragged card and the one open card under it; more means a covered pair, fewer means nothing.
-        if (hits.Count != 2) return false;
+        if (hits.Count != 2) return;
         // Taken now: a completion resumes the seat inline, and a question it opens must not take this answer.
         var allBeaten = AllCardsIsBeatAwaiter;
         var answer = ThrowAndBeatCardAwaiter;
@@ -177,9 +170,8 @@ public sealed class PlayerController : Component
             if (!human.TryBeatCard(beatedCard, card)) continue;
             if (table.GetAllNotBeatCard().Count == 0) allBeaten.TrySetResult(true);
             answer.TrySetResult(true);
-            return true;
+            return;
         }
-        return false;
     }
 
     private void ReturnToHand(Card card, Player human)

@@ -219,6 +219,23 @@ public sealed class PassButtonTests : HumanSeatTest
     }
 
     [Fact]
+    public void A_press_for_a_question_whose_source_is_already_answered_writes_one_error_line_and_goes_on()
+    {
+        ExpectError("already completed");
+        Open(PlayerType.LocalPlayer, [["7D", "7C"], ["9H", "KH"]]);
+        var attack = Ask(async p => { await p.TryThrowCardOnBoard(C("7D"), true); return await p.TryThrowCardOnBoard(); });
+        // The breach: a second flag up whose source is already answered.
+        Controller.CanTossingCard = true;
+        Controller.TossingAwaiter.TrySetResult(true);
+
+        PressPass();
+
+        Assert.Single(Host.Errors);
+        Assert.False(Answered(attack));
+        Assert.False(PassShown);
+    }
+
+    [Fact]
     public void Space_presses_the_pass_button_only_while_it_is_shown()
     {
         Open(PlayerType.AI0, [["9D", "6C"], ["7H", "KH"]]);
