@@ -17,6 +17,7 @@ public sealed partial class RaylibPlatform : IPlatform
 
     private bool _open;
     private bool _disposed;
+    private (int Width, int Height)? _openSize;
 
     public RuntimePlatform Platform { get; } =
         OperatingSystem.IsLinux() ? RuntimePlatform.Linux
@@ -38,9 +39,11 @@ public sealed partial class RaylibPlatform : IPlatform
         RaylibLog.Install();
         // No MSAA: the canvas is drawn into a texture of its own, which the window's samples never touch.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        var (width, height) = _openSize ?? (DefaultWidth, DefaultHeight);
+        InitWindow(width, height, WindowTitle);
         _open = true;
         SetWindowMinSize(320, 180);
+        if (_openSize != null) FitOpenSize(width, height);
         SetTargetFPS(60);
         // Escape belongs to the game (it backs out of screens), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
@@ -65,6 +68,32 @@ public sealed partial class RaylibPlatform : IPlatform
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         SetWindowIcon(image);
         UnloadImage(image);
+    }
+
+    public bool IsFullscreen => _open && IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (width < 1 || height < 1) return;
+        if (!_open)
+        {
+            _openSize = (width, height);
+            return;
+        }
+        // Asked in pixels, as WindowSize answers; raylib sizes windows in screen units, which a scaled display makes fewer.
+        var scale = GetWindowScaleDPI();
+        Raylib_cs.Raylib.SetWindowSize(
+            (int)MathF.Round(width / Math.Max(scale.X, 1f)), (int)MathF.Round(height / Math.Max(scale.Y, 1f)));
+    }
+
+    /// <summary>A size asked before opening may not suit this display: scale it, and keep it on the monitor.</summary>
+    private void FitOpenSize(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        var (mw, mh) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var scale = GetWindowScaleDPI();
+        if (mw > 0 && mh > 0) (width, height) = (Math.Min(width, (int)(mw * scale.X)), Math.Min(height, (int)(mh * scale.Y)));
+        if (scale != System.Numerics.Vector2.One || (width, height) != _openSize) SetWindowSize(width, height);
     }
 
     public void ToggleFullscreen()

@@ -40,6 +40,8 @@ public static class Program
         {
             CapturePath = parse.GetValue(capture) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
         };
+        // Before the window opens, so that it opens at the size it had last time.
+        EngineRuntime.Created += _ => Game.DesktopWindow.RestoreSize();
         return WindowHost.Run(options, Game.GameScreens.Register, options.StartScene ?? "_MainMenu", host);
     }
 }

@@ -16,9 +16,9 @@ public static class SettingsScreen
     private static readonly Vector2 PanelSize = new(580, 430);
     private const float PanelY = 10f;
     private const float RowLabelX = -135f;
-    private const float ControlX = 150f;
+    private const float ControlX = 135f;
     private static readonly Vector2 LabelSize = new(250, 56);
-    private static readonly Vector2 ControlSize = new(230, 62);
+    private static readonly Vector2 ControlSize = new(260, 62);
 
     public static void Build()
     {
@@ -40,7 +40,7 @@ public static class SettingsScreen
         players.OnClick.AddListener(controller.OnClickPlayersCount);
 
         RowLabel("CardsetLabel", left, 70, "SETTINGS_CARDSET");
-        var cardset = UiKit.Button("ButtonCardset", left, new Vector2(ControlX, 70), ControlSize, null, 28f);
+        var cardset = UiKit.Button("ButtonCardset", left, new Vector2(ControlX, 70), ControlSize, null, 26f);
         controller.CardSkinNumberText = LabelOf(cardset);
         cardset.OnClick.AddListener(controller.OnClickCardSkin);
 

@@ -18,7 +18,7 @@ public static class PersistentServices
     {
         AddMusicPlayer();
         AddAdvertising();
-        AddWindowKeys();
+        AddDesktopWindow();
         var screenshots = new Durak.Engine.GameObject("ScreenshotsMaker").AddComponent<ScreenshotsMaker>();
         screenshots.audioMakeScreenshot = Durak.Engine.Assets.LoadClip("Audio/UI/shutter");
         screenshots.GameObject.AddComponent<Durak.Engine.AudioSource>();
@@ -33,7 +33,7 @@ public static class PersistentServices
 
     public static void AddAdvertising() => new GameObject("Advertising").AddComponent<AdMobAds>();
 
-    public static void AddWindowKeys() => new GameObject("WindowKeys").AddComponent<WindowKeys>();
+    public static void AddDesktopWindow() => new GameObject("DesktopWindow").AddComponent<DesktopWindow>();
 
     /// <summary>The tracks under Audio/Music, read once per run so that a missing folder is reported once.</summary>
     public static List<AudioClip> MusicTracks()

@@ -57,7 +57,7 @@ public sealed class PersistentServicesTests : EngineTest
         Assert.Equal(0, stops);
         Assert.Equal(1, Kept<RandomAudiotrackPlayer>());
         Assert.Equal(1, Kept<AdMobAds>());
-        Assert.Equal(1, Kept<WindowKeys>());
+        Assert.Equal(1, Kept<DesktopWindow>());
     }
 
     [Theory]
