@@ -91,6 +91,10 @@ public static class TableScreen
 
         var controller = new GameObject("PlayerController", r).AddComponent<PlayerController>();
         var neutral = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
+        // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
+        controller.PlayerCardZone = DropZone<PlayerCardZone>("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop));
+        controller.PlayingZone = DropZone<PlayingZone>("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
+            new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop));
 
         var scenes = root.AddComponent<ChangeScene>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
@@ -99,6 +103,7 @@ public static class TableScreen
         var pass = UiKit.Button("PassButton", r, At(1150, 95), new Vector2(210, 76), null, 30, primary: true);
         controller.PassButton = pass;
         controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
+        pass.OnClick.AddListener(controller.ClickOnPass);
         pass.GameObject.SetActive(false);
 
         var result = BuildResultWindow(r, scenes, out var resultText);
@@ -117,6 +122,16 @@ public static class TableScreen
         table.AllPlayers = players;
         table.PlayersHiglightedTables = plates;
         table.AllBoardCardPositions = slots;
+    }
+
+    /// <summary>Where the hand's drop zone ends and the table's begins (canvas y).</summary>
+    public const float HandZoneTop = 190;
+
+    private static GameObject DropZone<T>(string name, Transform parent, Vector2 at, Vector2 size) where T : Component, new()
+    {
+        var zone = UiKit.Panel(name, parent, at, size, Color.Clear, 0);
+        zone.GameObject.AddComponent<T>();
+        return zone.GameObject;
     }
 
     /// <summary>The list positions of the six-seat screen that stay for a number of players.</summary>
