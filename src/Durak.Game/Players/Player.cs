@@ -107,7 +107,15 @@ public sealed class Player : AbstractPlayer
 
     public override void BeforeTakeTurn() { }
 
-    public override async Task TryTossingCardAsync() => await TryTossingCard();
+    /// <summary>
+    /// Cards for a taker from a seat that is not the attacker. Where a laid card answers the question (the
+    /// transfer variant keeps its transfer flag up during a take), it is asked again, so that the human may
+    /// add as many cards as a computer seat may.
+    /// </summary>
+    public override async Task TryTossingCardAsync()
+    {
+        while (await TryTossingCard()) { }
+    }
 
     public override async Task<bool> TryTossingCard()
     {
@@ -136,17 +144,24 @@ public sealed class Player : AbstractPlayer
         return result;
     }
 
+    /// <summary>The attacker's cards for a taker: asked again after each laid card that answered it.</summary>
     public override async Task TryTossingAllCard()
     {
-        if (!CheckTossingCard()) return;
+        while (await TryTossingOneForTaker()) { }
+    }
+
+    private async Task<bool> TryTossingOneForTaker()
+    {
+        if (!CheckTossingCard()) return false;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T("END_ATTACK"));
         controller.CanTossingCard = true;
         controller.ResetTosingAwaiter();
         Log.Info("Before await PlayerController.Instance.TossingAwaiter.Task;");
+        bool laid;
         try
         {
-            await controller.TossingAwaiter.Task;
+            laid = await controller.TossingAwaiter.Task;
         }
         catch
         {
@@ -155,6 +170,7 @@ public sealed class Player : AbstractPlayer
         }
         Log.Info("After await PlayerController.Instance.TossingAwaiter.Task;");
         controller.CanTossingCard = false;
+        return laid;
     }
 
     /// <summary>May the human lay any card now?</summary>
