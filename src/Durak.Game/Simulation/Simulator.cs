@@ -55,6 +55,7 @@ public sealed class Simulator
             Prefs.SetInt(GlobalSettingsManager.TransferGameKey, transfer ? 1 : 0);
             Prefs.SetInt(GlobalSettingsManager.Is52CardsDeckKey, deck52 ? 1 : 0);
             Settings.IsMusicOn = false;
+            Settings.IsSoundOn = false;
             host.Load(ChangeScene.TableFor(players)!);
             LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
             var bot = new HumanBot(host, new Random(seed));
