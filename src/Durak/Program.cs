@@ -38,6 +38,9 @@ public static class Program
             dataDir, seed, developer, scene, exitAfter, capture, record,
         };
         root.Subcommands.Add(sim);
+        // The commands run below; actions only make them valid on their own (and give --help its text).
+        root.SetAction(_ => 0);
+        sim.SetAction(_ => 0);
 
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
