@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
 using Durak.Engine;
 using Durak.Engine.Raylib;
 using Durak.Game;
@@ -28,9 +27,15 @@ public static class Program
         var deck52 = new Option<bool>("--deck52") { Description = "Only the 52-card deck (default: both in turn)" };
         var simSeed = new Option<int>("--seed") { Description = "Seed of the first game; game i has seed S + i", DefaultValueFactory = _ => 1 };
         var simRecord = new Option<string?>("--record") { Description = "Write every game as JSON lines to this file" };
+        var workers = new Option<int>("--workers")
+        {
+            Description = "Worker processes to share the games out to (default: one per core)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var worker = new Option<string?>("--worker") { Hidden = true };
         var sim = new Command("sim", "Play games headless as fast as possible and check the rules in every frame")
         {
-            games, players, transfer, deck52, simSeed, simRecord,
+            games, players, transfer, deck52, simSeed, simRecord, workers, worker,
         };
 
         var root = new RootCommand("Durak, the card game: one human against one to five computer opponents.")
@@ -53,14 +58,21 @@ public static class Program
             var count = parse.GetValue(players);
             if (count is < 2 or > 6) return BadArguments([$"--players must be 2 to 6, not {count}"]);
             if (parse.GetValue(games) < 1) return BadArguments(["--games must be 1 or more"]);
-            return RunSim(new SimulationOptions
+            var simOptions = new SimulationOptions
             {
                 Games = parse.GetValue(games),
                 Players = count,
                 Transfer = parse.GetValue(transfer) ? true : null,
                 Deck52 = parse.GetValue(deck52) ? true : null,
                 Seed = parse.GetValue(simSeed),
-            }, parse.GetValue(simRecord));
+            };
+            if (parse.GetValue(worker) is { } range)
+            {
+                var parts = range.Split(':', 3);
+                return SimCommand.RunWorker(simOptions, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture),
+                    int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), parts[2], parse.GetValue(simRecord));
+            }
+            return SimCommand.Run(simOptions, parse.GetValue(simRecord), parse.GetValue(workers));
         }
 
         var options = new EngineOptions
@@ -89,7 +101,7 @@ public static class Program
         return 2;
     }
 
-    private static StreamWriter? OpenRecord(string? path)
+    internal static StreamWriter? OpenRecord(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         try
@@ -101,24 +113,5 @@ public static class Program
             Console.Error.WriteLine($"durak: cannot write the record {path}: {ex.Message}");
             return null;
         }
-    }
-
-    private static int RunSim(SimulationOptions options, string? recordPath)
-    {
-        using var record = OpenRecord(recordPath);
-        if (recordPath != null && record == null) return 2;
-        var simulator = new Simulator();
-        var bar = !Console.IsErrorRedirected;
-        simulator.Progress += (done, total) =>
-        {
-            if (!bar || (done % Math.Max(1, total / 200) != 0 && done != total)) return;
-            var filled = done * 40 / total;
-            Console.Error.Write($"\r[{new string('#', filled)}{new string('.', 40 - filled)}] {done}/{total}");
-            if (done == total) Console.Error.WriteLine();
-        };
-        var clock = Stopwatch.StartNew();
-        var results = simulator.Run(options, record);
-        Console.Write(Simulator.Summary(results, clock.Elapsed));
-        return results.Any(g => g.Problems.Count > 0) ? 1 : 0;
     }
 }
