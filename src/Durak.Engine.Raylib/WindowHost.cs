@@ -69,6 +69,8 @@ public static class WindowHost
         Stopwatch? sinceFirstFrame = null;
         var presented = 0;
         var drawn = 0;
+        var cpuAtFirstFrame = TimeSpan.Zero;
+        var processCpuAtFirstFrame = TimeSpan.Zero;
         while (true)
         {
             if (platform.CloseRequested)
@@ -96,6 +98,8 @@ public static class WindowHost
             if (sinceFirstFrame == null)
             {
                 sinceFirstFrame = Stopwatch.StartNew();
+                cpuAtFirstFrame = MainThreadCpu();
+                processCpuAtFirstFrame = Process.GetCurrentProcess().TotalProcessorTime;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented after {sinceStart.TotalMilliseconds:0} ms");
             }
@@ -112,9 +116,29 @@ public static class WindowHost
                 break;
             }
         }
+        if (sinceFirstFrame != null && presented > 1)
+        {
+            var main = (MainThreadCpu() - cpuAtFirstFrame).TotalMilliseconds;
+            var all = (Process.GetCurrentProcess().TotalProcessorTime - processCpuAtFirstFrame).TotalMilliseconds;
+            var wall = sinceFirstFrame.Elapsed.TotalMilliseconds;
+            Log.Info($"After the first frame: {presented - 1} frames ({drawn - 1} drawn) in {wall:0} ms; " +
+                $"main-thread CPU {main / (presented - 1):0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core");
+        }
         if (platform.RecoveredClicks > 0)
             Log.Info($"{platform.RecoveredClicks} clicks shorter than a frame were caught from the raw button events");
     }
+
+    /// <summary>CPU time of the thread that runs the frame loop (this one).</summary>
+    private static TimeSpan MainThreadCpu()
+    {
+        var id = MainThreadId();
+        foreach (ProcessThread t in Process.GetCurrentProcess().Threads)
+            if (t.Id == id) return t.TotalProcessorTime;
+        return TimeSpan.Zero;
+    }
+
+    // On Linux the frame loop runs on the process's first thread, whose id is the process id.
+    private static int MainThreadId() => Environment.ProcessId;
 
     /// <summary>Why no window can open here, or null. raylib's GLFW is built for X11 only.</summary>
     private static string? NoDisplay()
