@@ -69,8 +69,13 @@ public static class WindowHost
         Stopwatch? sinceFirstFrame = null;
         var presented = 0;
         var drawn = 0;
-        var cpuAtFirstFrame = TimeSpan.Zero;
-        var processCpuAtFirstFrame = TimeSpan.Zero;
+        // Frame costs are measured from the first frame, or, in a timed run, over its second half, when start-up
+        // work (the first screen, the runtime's recompiling of hot code) is over.
+        var costFrom = TimeSpan.Zero;
+        var processCostFrom = TimeSpan.Zero;
+        var (costFromFrame, costFromDrawn) = (0, 0);
+        var costRestarted = false;
+        Stopwatch? costClock = null;
         while (true)
         {
             if (platform.CloseRequested)
@@ -98,12 +103,20 @@ public static class WindowHost
             if (sinceFirstFrame == null)
             {
                 sinceFirstFrame = Stopwatch.StartNew();
-                cpuAtFirstFrame = MainThreadCpu();
-                processCpuAtFirstFrame = Process.GetCurrentProcess().TotalProcessorTime;
+                (costFrom, costFromFrame, costFromDrawn) = (MainThreadCpu(), presented, drawn);
+                processCostFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                costClock = Stopwatch.StartNew();
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented after {sinceStart.TotalMilliseconds:0} ms");
             }
             var timeUp = exitAfter is { } limit && sinceFirstFrame.Elapsed.TotalSeconds >= limit;
+            if (!costRestarted && exitAfter is { } half && sinceFirstFrame.Elapsed.TotalSeconds >= half / 2)
+            {
+                costRestarted = true;
+                (costFrom, costFromFrame, costFromDrawn) = (MainThreadCpu(), presented, drawn);
+                processCostFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                costClock = Stopwatch.StartNew();
+            }
             // Taken on the way out at the latest, so a slow start still leaves a picture behind.
             if (capturePath != null && (timeUp || (presented >= CaptureAfterFrames && sinceFirstFrame.Elapsed >= CaptureAfter)))
             {
@@ -116,13 +129,14 @@ public static class WindowHost
                 break;
             }
         }
-        if (sinceFirstFrame != null && presented > 1)
+        var frames = presented - costFromFrame;
+        if (costClock != null && frames > 0)
         {
-            var main = (MainThreadCpu() - cpuAtFirstFrame).TotalMilliseconds;
-            var all = (Process.GetCurrentProcess().TotalProcessorTime - processCpuAtFirstFrame).TotalMilliseconds;
-            var wall = sinceFirstFrame.Elapsed.TotalMilliseconds;
-            Log.Info($"After the first frame: {presented - 1} frames ({drawn - 1} drawn) in {wall:0} ms; " +
-                $"main-thread CPU {main / (presented - 1):0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core");
+            var main = (MainThreadCpu() - costFrom).TotalMilliseconds;
+            var all = (Process.GetCurrentProcess().TotalProcessorTime - processCostFrom).TotalMilliseconds;
+            var wall = costClock.Elapsed.TotalMilliseconds;
+            Log.Info($"{(costRestarted ? "Second half of the run" : "After the first frame")}: {frames} frames ({drawn - costFromDrawn} drawn) in {wall:0} ms; " +
+                $"main-thread CPU {main / frames:0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core");
         }
         if (platform.RecoveredClicks > 0)
             Log.Info($"{platform.RecoveredClicks} clicks shorter than a frame were caught from the raw button events");
