@@ -142,6 +142,9 @@ public sealed partial class LevelManager
 
     public void TryHandleWin()
     {
+        // The result is decided once: a transfer that ends the game leaves its round to run out, and that
+        // must neither change the result nor empty the seat list under the round.
+        if (GameIsFinished) return;
         if (!TryRemovePlayer()) return;
         if (TupleAllPlayers.Count == 0)
         {
