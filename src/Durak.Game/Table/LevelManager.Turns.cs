@@ -106,6 +106,8 @@ public sealed partial class LevelManager
 
     public void HandleMissingCardFromAbstractPlayer(AbstractPlayer player)
     {
+        // A finished game's seats take no card (AddCard ignores it), so none may leave the stock.
+        if (GameIsFinished) return;
         if (player.AllCards.Count > HandSize - 1) return;
         var missing = HandSize - player.AllCards.Count;
         for (var i = 0; i < missing; i++)
