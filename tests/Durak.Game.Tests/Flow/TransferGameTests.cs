@@ -138,11 +138,12 @@ public sealed class TransferGameTests : FlowTest
     [Fact]
     public void After_a_transfer_that_ends_the_game_no_roles_are_announced_the_round_runs_out_and_the_result_stands()
     {
-        // The human lays its last card with the stock empty; the transfer takes it out of the game.
-        Open(2, true, PlayerType.LocalPlayer, [["7H"], ["7D", "9H", "KC"]]);
+        // The human lays its last card with the stock empty; the transfer takes it out of the game. The round
+        // runs out with the only seat left as its own defender, which even beats the board with its last cards.
+        Open(2, true, PlayerType.LocalPlayer, [["7H"], ["7D", "9H", "8D"]]);
         RecordLog("gains a turn");
         Script(0, "7H");
-        Script(1, "7D", "-", "-", "-");
+        Script(1, "7D", "-", "+", "9H 8D", "-");
         Assert.Equal(5000, Play(transfer: true), 0);
         Assert.Equal(
         [
@@ -152,12 +153,13 @@ public sealed class TransferGameTests : FlowTest
             "0 LocalPlayer ends attack [T]",
             "1000 log AI0 has defended successfully and gains a turn",
             "1000 result Loser AI0",
-            "2000 AI0 throw in [T]",        // the round runs out: the only seat left is its own defender
+            "2000 AI0 throw in [T]",
             "2000 AI0 can beat 7H 7D [T]",
-            "3000 AI0 add all [T]",
+            "2500 AI0 beat all 7H 7D [T]",
+            "3000 AI0 attack",
             "3000 AI0 ends attack",
+            "4000 discard 7H 9H 7D 8D",
         ], Asked);
         Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Seat(1).DisplayedName), Table.FoolText!.Value);
-        Assert.Equal("7H 7D", Codes(Table.AllPlayingCards.Select(p => p.AttackingCard)));
     }
 }
