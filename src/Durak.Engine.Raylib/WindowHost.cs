@@ -1,11 +1,128 @@
+using System.Diagnostics;
+
 namespace Durak.Engine.Raylib;
+
+/// <summary>What the window host does beyond running the game.</summary>
+public sealed record WindowHostOptions
+{
+    /// <summary>Saves the canvas here once, a few frames in (after the first frames have settled).</summary>
+    public string? CapturePath { get; init; }
+}
 
 /// <summary>Runs the engine in a Raylib window until it is closed or the app quits.</summary>
 public static class WindowHost
 {
+    private const int CaptureAfterFrames = 10;
+    private static readonly TimeSpan CaptureAfter = TimeSpan.FromSeconds(0.5);
+
+    // A frame longer than this (a stall, a dragged window) is not passed on whole: animations would jump.
+    private const float MaxFrameSeconds = 0.25f;
+
     /// <summary>Returns the process exit code.</summary>
-    public static int Run(EngineOptions options, Action<EngineRuntime> registerScreens, string startScene)
+    public static int Run(EngineOptions options, Action<EngineRuntime> registerScreens, string startScene) =>
+        Run(options, registerScreens, startScene, new WindowHostOptions());
+
+    /// <summary>Returns the process exit code.</summary>
+    public static int Run(EngineOptions options, Action<EngineRuntime> registerScreens, string startScene, WindowHostOptions host)
     {
-        throw new NotImplementedException("the window backend comes next");
+        if (NoDisplay() is { } why)
+        {
+            // Said on the console: there is no engine yet, and raylib would die in InitWindow without a word.
+            Console.Error.WriteLine($"durak: cannot open the window: {why}. Run it in a desktop session, or headless under xvfb-run -a.");
+            return 1;
+        }
+
+        var platform = new RaylibPlatform();
+        EngineRuntime? runtime = null;
+        try
+        {
+            runtime = new EngineRuntime(options, platform, TimeProvider.System);
+            platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png"));
+            registerScreens(runtime);
+            runtime.Start(startScene);
+            Loop(runtime, platform, options, host);
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "the window host");
+            return 1;
+        }
+        finally
+        {
+            try { runtime?.Dispose(); }
+            finally { platform.Dispose(); }
+        }
+    }
+
+    private static void Loop(EngineRuntime runtime, RaylibPlatform platform, EngineOptions options, WindowHostOptions host)
+    {
+        var exitAfter = options.ExitAfterSeconds;
+        if (exitAfter is { } seconds && !(seconds >= 0 && double.IsFinite(seconds)))
+        {
+            Log.Error($"Ignoring --exit-after {seconds}: it takes a number of seconds, 0 or more");
+            exitAfter = null;
+        }
+        var capturePath = string.IsNullOrWhiteSpace(host.CapturePath) ? null : host.CapturePath;
+
+        var frameClock = Stopwatch.StartNew();
+        Stopwatch? sinceFirstFrame = null;
+        var presented = 0;
+        var drawn = 0;
+        while (true)
+        {
+            if (platform.CloseRequested)
+            {
+                Log.Info("Window closed");
+                break;
+            }
+            if (runtime.QuitRequested) break;
+
+            var dt = (float)frameClock.Elapsed.TotalSeconds;
+            frameClock.Restart();
+            runtime.RunFrame(presented == 0 ? 0f : Math.Min(dt, MaxFrameSeconds));
+            // An idle table (nothing moving, a question open) costs next to nothing: no redraw.
+            if (runtime.HasChanges || presented == 0 || capturePath != null)
+            {
+                runtime.Render();
+                drawn++;
+            }
+            else
+            {
+                platform.SkipFrame();
+            }
+            presented++;
+
+            if (sinceFirstFrame == null)
+            {
+                sinceFirstFrame = Stopwatch.StartNew();
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"First frame presented after {sinceStart.TotalMilliseconds:0} ms");
+            }
+            var timeUp = exitAfter is { } limit && sinceFirstFrame.Elapsed.TotalSeconds >= limit;
+            // Taken on the way out at the latest, so a slow start still leaves a picture behind.
+            if (capturePath != null && (timeUp || (presented >= CaptureAfterFrames && sinceFirstFrame.Elapsed >= CaptureAfter)))
+            {
+                if (platform.Capture(capturePath, 1)) Log.Info($"Captured {capturePath}");
+                capturePath = null;
+            }
+            if (timeUp)
+            {
+                Log.Info($"Exiting after {exitAfter} s, {presented} frames, {drawn} drawn");
+                break;
+            }
+        }
+        if (platform.RecoveredClicks > 0)
+            Log.Info($"{platform.RecoveredClicks} clicks shorter than a frame were caught from the raw button events");
+    }
+
+    /// <summary>Why no window can open here, or null. raylib's GLFW is built for X11 only.</summary>
+    private static string? NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display (DISPLAY is not set)"
+            : "no X display (DISPLAY is not set; on Wayland the game needs XWayland)";
     }
 }

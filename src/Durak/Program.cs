@@ -13,15 +13,16 @@ public static class Program
         var developer = new Option<bool>("--developer") { Description = "Developer mode: computer hands face up, test keys" };
         var scene = new Option<string>("--scene") { Description = "Screen to start on", DefaultValueFactory = _ => "_MainMenu" };
         var exitAfter = new Option<double?>("--exit-after") { Description = "Quit after this many seconds" };
+        var capture = new Option<string?>("--capture") { Description = "Save the canvas as a PNG to this file once the first frames are shown" };
         var root = new RootCommand("Durak, the card game: one human against one to five computer opponents.")
         {
-            dataDir, seed, developer, scene, exitAfter,
+            dataDir, seed, developer, scene, exitAfter, capture,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
             foreach (var error in parse.Errors) Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine("Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS]");
+            Console.Error.WriteLine("Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS] [--capture FILE]");
             return 2;
         }
         if (parse.Action is not null && parse.CommandResult.Command == root && args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
@@ -35,6 +36,12 @@ public static class Program
             StartScene = parse.GetValue(scene),
             ExitAfterSeconds = parse.GetValue(exitAfter),
         };
-        return WindowHost.Run(options, Game.GameScreens.Register, options.StartScene ?? "_MainMenu");
+        var host = new WindowHostOptions
+        {
+            CapturePath = parse.GetValue(capture) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
+        };
+        // Before the window opens, so that it opens at the size it had last time.
+        EngineRuntime.Created += _ => Game.DesktopWindow.RestoreSize();
+        return WindowHost.Run(options, Game.GameScreens.Register, options.StartScene ?? "_MainMenu", host);
     }
 }

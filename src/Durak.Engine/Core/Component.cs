@@ -16,7 +16,13 @@ public abstract class Component
     public string Name => _gameObject?.Name ?? GetType().Name;
 
     /// <summary>A disabled component gets no Start or Update; it still receives pointer events.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set { if (_enabled == value) return; _enabled = value; EngineRuntime.Current.MarkChanged(); }
+    }
+
+    private bool _enabled = true;
 
     public bool IsDestroyed { get; private set; }
     internal bool IsAwake { get; set; }

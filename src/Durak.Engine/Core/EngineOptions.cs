@@ -30,13 +30,16 @@ public sealed record EngineOptions
         return Path.Combine(baseDir, "durak");
     }
 
-    /// <summary>assets/ next to the executable, else the nearest one above it (running from a build tree).</summary>
+    /// <summary>assets/ next to the executable, else that of the source tree it was built in.</summary>
     public static string DefaultAssetsDir()
     {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        // Only a folder that holds the solution counts, not any "assets" folder further up.
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate)) return candidate;
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Durak.slnx"))) return candidate;
         }
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }

@@ -34,7 +34,13 @@ public sealed class GameObject
     public Scene? Scene { get; internal set; }
 
     /// <summary>Drawn above the whole tree and hit first by the pointer, for dragged things.</summary>
-    public bool DrawOnTop { get; set; }
+    public bool DrawOnTop
+    {
+        get => _drawOnTop;
+        set { _drawOnTop = value; EngineRuntime.Current.MarkChanged(); }
+    }
+
+    private bool _drawOnTop;
 
     public bool ActiveSelf => _activeSelf;
 

@@ -50,10 +50,21 @@ public class Transform : Component
     /// Shifts where this object and its subtree are drawn without moving it: for easing into place after a
     /// jump. Pointer hits and the hit query use the real position.
     /// </summary>
-    public Vector2 DrawOffset { get; set; }
+    public Vector2 DrawOffset
+    {
+        get => _drawOffset;
+        set { if (_drawOffset == value) return; _drawOffset = value; EngineRuntime.Current.MarkChanged(); }
+    }
 
     /// <summary>Extra rotation in degrees applied when drawing this object and its subtree.</summary>
-    public float DrawRotation { get; set; }
+    public float DrawRotation
+    {
+        get => _drawRotation;
+        set { if (_drawRotation == value) return; _drawRotation = value; EngineRuntime.Current.MarkChanged(); }
+    }
+
+    private Vector2 _drawOffset;
+    private float _drawRotation;
 
     internal (Vector2 Offset, float Rotation) TotalDrawShift()
     {

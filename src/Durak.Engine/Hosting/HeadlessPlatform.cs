@@ -70,6 +70,15 @@ public sealed class HeadlessPlatform : IPlatform
     public void Update() { }
     public void OpenUrl(Uri address) => OpenedUrls.Add(address);
     public void ToggleFullscreen() => FullscreenToggles++;
+    public bool IsFullscreen => FullscreenToggles % 2 == 1;
+
+    public void SetWindowSize(int width, int height)
+    {
+        WindowSizeRequests.Add((width, height));
+        WindowSize = (width, height);
+    }
+
+    public List<(int Width, int Height)> WindowSizeRequests { get; } = [];
     public void Dispose() { }
 
     internal static byte[] BlankPng(int width, int height)

@@ -74,6 +74,15 @@ public interface ISystemBackend
     bool CloseRequested { get; }
     void OpenUrl(Uri address);
     void ToggleFullscreen();
+
+    /// <summary>Whether the window fills its monitor (then <see cref="WindowSize"/> is the monitor's).</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>
+    /// Resizes the window, in the units of <see cref="WindowSize"/>; asked before the window opens, it is the
+    /// size the window opens at.
+    /// </summary>
+    void SetWindowSize(int width, int height);
 }
 
 /// <summary>Everything a host needs from the machine it runs on.</summary>

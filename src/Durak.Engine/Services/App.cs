@@ -70,4 +70,9 @@ public static class Screen
         EngineRuntime.Current.Platform.Capture(path, Math.Max(1, superSize));
 
     public static void ToggleFullscreen() => EngineRuntime.Current.Platform.ToggleFullscreen();
+
+    public static bool IsFullscreen => EngineRuntime.Current.Platform.IsFullscreen;
+
+    /// <summary>Resizes the window (pixels); before it opens, sets the size it opens at.</summary>
+    public static void SetWindowSize(int width, int height) => EngineRuntime.Current.Platform.SetWindowSize(width, height);
 }

@@ -14,7 +14,13 @@ public abstract class Graphic : Component
     }
 
     /// <summary>A multiplier applied on top of <see cref="Color"/> (buttons tint through it).</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => _tint;
+        set { if (_tint == value) return; _tint = value; EngineRuntime.Current.MarkChanged(); }
+    }
+
+    private Color _tint = Color.White;
 
     public bool RaycastTarget { get; set; } = true;
 

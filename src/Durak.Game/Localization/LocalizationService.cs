@@ -52,6 +52,19 @@ public sealed class LocalizationService
         return term;
     }
 
+    /// <summary>
+    /// The language's name for itself: its own text of "LANG_" + code, whatever the current language. A file
+    /// that does not name itself shows its code, after one error line.
+    /// </summary>
+    public string NativeName(string code)
+    {
+        var term = "LANG_" + code;
+        if (_languages.TryGetValue(code, out var texts) && texts.TryGetValue(term, out var name)) return name;
+        if (_reported.Add((code, term)))
+            Log.Error($"Language {code} does not name itself: no \"{term}\" in its translations");
+        return code;
+    }
+
     public bool HasTerm(string language, string term) =>
         _languages.TryGetValue(language, out var texts) && texts.ContainsKey(term);
 

@@ -1,21 +1,204 @@
+using Durak.Engine;
+
 namespace Durak.Game;
 
-/// <summary>The human seat: its hand face up and draggable. (Its answers come with the input controller.)</summary>
+/// <summary>
+/// The human seat. Each question that needs the human raises a question flag on <see cref="PlayerController"/>,
+/// resets one of its one-shot sources and waits on it: a dropped card answers true, the pass button false.
+/// A question about laying is answered false at once when no card may be laid.
+/// </summary>
 public sealed class Player : AbstractPlayer
 {
+    private static PlayerController Controller => PlayerController.Instance!;
+
+    public override void TakeTurn() => PlayerController.Instance?.HidePassButton();
+
+    public override async Task<bool> TryBeatCardAsync(Card card)
+    {
+        var controller = Controller;
+        controller.CanBeatCard = true;
+        controller.ResetCardAwaiter();
+        // The button was shown when the seat was told it defends; a stray press may have hidden it since.
+        controller.OfferPassButton(LocalizationService.T("GIVE_UP"));
+        try
+        {
+            return await controller.ThrowAndBeatCardAwaiter.Task;
+        }
+        finally
+        {
+            controller.CanBeatCard = false;
+        }
+    }
+
+    public override bool TryBeatCard(Card beatedCard, Card beatCard)
+    {
+        if (!CheckCanBeatCard(beatedCard, beatCard)) return false;
+        // Only an open attacking card can take it, and only a card of this hand can beat for this seat.
+        if (!AllCards.Contains(beatCard) || !Table.GetAllNotBeatCard().Contains(beatedCard)) return false;
+        AllCards.Remove(beatCard);
+        LeaveHand(beatCard);
+        Table.BeatCardOnBoard(beatedCard, beatCard);
+        return true;
+    }
+
+    public override Task BeatAllCards(List<Card> allCards) => Task.CompletedTask;
+
+    public override Task OnTossing() => Task.CompletedTask;
+
+    public override Task<bool> TryThrowCardOnBoard(Card card, bool tryBeatCardOnBoard)
+    {
+        if (!CheckThrowCardOnBoard(card) || !AllCards.Contains(card)) return Task.FromResult(false);
+        AllCards.Remove(card);
+        LeaveHand(card);
+        Table.ThrowCardOnBoard(card, this);
+        Controller.ShowPassButton(LocalizationService.T("END_ATTACK"));
+        return Task.FromResult(true);
+    }
+
+    public override async Task<bool> TryThrowCardOnBoard()
+    {
+        if (!CheckTossingCard()) return false;
+        var controller = Controller;
+        controller.CanThrowCard = true;
+        controller.ResetCardAwaiter();
+        // The opening card has no button; once cards lie on the board the button ends the attack.
+        if (Table.AllPlayingCards.Count > 0) controller.OfferPassButton(LocalizationService.T("END_ATTACK"));
+        try
+        {
+            return await controller.ThrowAndBeatCardAwaiter.Task;
+        }
+        finally
+        {
+            controller.CanThrowCard = false;
+        }
+    }
+
     public override void AddCard(Card playerCard)
     {
         base.AddCard(playerCard);
         playerCard.IsFront = true;
         playerCard.IsBlockDrag = false;
         playerCard.UpdateView();
+        UpdateCardsDeckLayout(playerCard);
     }
 
-    public override Task BeatAllCards(List<Card> allCards) => Task.CompletedTask;
-    public override Task<bool> TryThrowCardOnBoard(Card card, bool tryBeatCardOnBoard) => Task.FromResult(false);
-    public override Task<bool> TryThrowCardOnBoard() => Task.FromResult(false);
-    public override Task<bool> CheckCanBeatCards(List<Card> cards) => Task.FromResult(false);
-    public override Task TryTossingCardAsync() => Task.CompletedTask;
-    public override Task<bool> TryTossingCard() => Task.FromResult(false);
-    public override Task TryTossingAllCard() => Task.CompletedTask;
+    public override async Task<bool> CheckCanBeatCards(List<Card> cards)
+    {
+        var controller = Controller;
+        controller.ShowPassButton(LocalizationService.T("GIVE_UP"));
+        controller.CanBeatCard = true;
+        controller.ResetAllCardsIsBeatAwaiter();
+        try
+        {
+            return await controller.AllCardsIsBeatAwaiter.Task;
+        }
+        finally
+        {
+            controller.CanBeatCard = false;
+        }
+    }
+
+    public override async Task NotificationOnProtection()
+    {
+        await base.NotificationOnProtection();
+        if (Table.MovePlayerType != PlayerType.LocalPlayer)
+            PlayerController.Instance?.ShowPassButton(LocalizationService.T("GIVE_UP"));
+    }
+
+    public override void BeforeTakeTurn() { }
+
+    /// <summary>
+    /// Cards for a taker from a seat that is not the attacker. Where a laid card answers the question (the
+    /// transfer variant keeps its transfer flag up during a take), it is asked again, so that the human may
+    /// add as many cards as a computer seat may.
+    /// </summary>
+    public override async Task TryTossingCardAsync()
+    {
+        while (await TryTossingCard()) { }
+    }
+
+    public override async Task<bool> TryTossingCard()
+    {
+        var canLay = CheckTossingCard();
+        var defendMySelf = Table.GetNextMovePlayer() == this;
+        if (!canLay || Table.GetMovePlayer() == this) return false;
+        var controller = Controller;
+        controller.ShowPassButton(LocalizationService.T(defendMySelf ? "DONT_TRANSFER" : "DONT_ATTACK"));
+        controller.CanTossingCard = true;
+        controller.ResetTosingAwaiter();
+        Log.Info("Before var result = await PlayerController.Instance.TossingAwaiter.Task;");
+        bool result;
+        try
+        {
+            result = await controller.TossingAwaiter.Task;
+        }
+        catch
+        {
+            controller.CanTossingCard = false;
+            throw;
+        }
+        if (defendMySelf && controller.textPassButton != null)
+            controller.textPassButton.Value = LocalizationService.T("PASS");
+        Log.Info("After var result = await PlayerController.Instance.TossingAwaiter.Task;");
+        controller.CanTossingCard = false;
+        return result;
+    }
+
+    /// <summary>The attacker's cards for a taker: asked again after each laid card that answered it.</summary>
+    public override async Task TryTossingAllCard()
+    {
+        while (await TryTossingOneForTaker()) { }
+    }
+
+    private async Task<bool> TryTossingOneForTaker()
+    {
+        if (!CheckTossingCard()) return false;
+        var controller = Controller;
+        controller.ShowPassButton(LocalizationService.T("END_ATTACK"));
+        controller.CanTossingCard = true;
+        controller.ResetTosingAwaiter();
+        Log.Info("Before await PlayerController.Instance.TossingAwaiter.Task;");
+        bool laid;
+        try
+        {
+            laid = await controller.TossingAwaiter.Task;
+        }
+        catch
+        {
+            controller.CanTossingCard = false;
+            throw;
+        }
+        Log.Info("After await PlayerController.Instance.TossingAwaiter.Task;");
+        controller.CanTossingCard = false;
+        return laid;
+    }
+
+    /// <summary>May the human lay any card now?</summary>
+    public bool CheckTossingCard()
+    {
+        var table = Table;
+        if (GlobalSettingsManager.Instance.isTransferGame &&
+            table.GetNextNextMovePlayer().AllCards.Count == table.AllPlayingCards.Count)
+            return false;
+        return AllCards.Any(CheckThrowCardOnBoard);
+    }
+
+    /// <summary>Spaces the hand so that all its cards fit its area, overlapping once they must.</summary>
+    public void UpdateCardsDeckLayout(Card card)
+    {
+        if (CardDeckLayout is not { } hand || hand.GetComponent<HorizontalLayout>() is not { } layout) return;
+        var room = hand.Transform.Width;
+        var count = hand.Transform.ChildCount;
+        var width = card.Transform.Width;
+        layout.Spacing = count > 1 && width * count > room ? (room - width * count) / (count - 1) : 0;
+    }
+
+    // A card laid without a drag still sits in the hand area, where the layout would hold it.
+    private void LeaveHand(Card card)
+    {
+        if (CardDeckLayout == null || card.Transform.Parent != CardDeckLayout.Transform) return;
+        if (Table.NeutralCardParent is not { } neutral) return;
+        TransformHelper.ChangeParent(card.Transform, neutral.Transform);
+        UpdateCardsDeckLayout(card);
+    }
 }

@@ -2,14 +2,22 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
-/// <summary>Registers every screen of the game with the engine.</summary>
+/// <summary>Loads the fonts and registers every screen of the game with the engine.</summary>
 public static class GameScreens
 {
+    public const string MainMenu = "_MainMenu";
+    public const string Settings = "Settings";
+    public const string Game2Players = "Game2Players";
+    public const string Game3Players = "Game3Players";
+    public const string Game4to6Players = "Game4to6Players";
+
     public static void Register(EngineRuntime runtime)
     {
-        runtime.Scenes.Register("_MainMenu", MainMenuScreen.Build);
-        runtime.Scenes.Register("Game2Players", TableScreen.BuildTwo);
-        runtime.Scenes.Register("Game3Players", TableScreen.BuildThree);
-        runtime.Scenes.Register("Game4to6Players", TableScreen.BuildFourToSix);
+        GameFonts.Load();
+        runtime.Scenes.Register(MainMenu, MainMenuScreen.Build);
+        runtime.Scenes.Register(Settings, SettingsScreen.Build);
+        runtime.Scenes.Register(Game2Players, TableScreen.BuildTwo);
+        runtime.Scenes.Register(Game3Players, TableScreen.BuildThree);
+        runtime.Scenes.Register(Game4to6Players, TableScreen.BuildFourToSix);
     }
 }

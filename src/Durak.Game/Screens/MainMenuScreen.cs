@@ -3,42 +3,101 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
-/// <summary>The first screen: the title and a button (the full menu comes with the menu work).</summary>
+/// <summary>
+/// The main menu: title, Play, the other screens and outside links, the language buttons. The top-right
+/// corner, the bottom-left corner and the bottom strip stay free for the audio toggles and the banner.
+/// </summary>
 public static class MainMenuScreen
 {
+    public const string BackgroundSprite = "UI/menu_background";
+
+    /// <summary>Languages in the order their buttons appear; others found later follow in code order.</summary>
+    private static readonly string[] LanguageOrder = ["EN", "RU", "UK", "DE"];
+
+    private static readonly Vector2 WideButton = new(310, 58);
+    private const float ButtonGap = 14f;
+
     public static void Build()
     {
         PersistentServices.Add();
-        var root = new GameObject("MainMenu");
-        root.Transform.Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight);
-        root.Transform.LocalPosition = new Vector3(Screen.CanvasWidth / 2f, Screen.CanvasHeight / 2f, 0);
-        var background = root.AddComponent<Image>();
-        background.Color = Color.Hex("#1d5a3a");
-        background.RaycastTarget = false;
+        var root = UiKit.ScreenRoot("MainMenu");
+        var t = root.Transform;
+        UiKit.Backdrop(t, BackgroundSprite);
+        var nav = root.AddComponent<ChangeScene>();
 
-        var title = new GameObject("Title", root.Transform);
-        title.Transform.Size = new Vector2(900, 120);
-        title.Transform.LocalPosition = new Vector3(0, 170, 0);
-        var text = title.AddComponent<Text>();
-        text.Value = "Durak";
-        text.FontSize = 96;
-        text.Bold = true;
-        text.Color = Color.Hex("#e8c66a");
-        text.Shadow = new Color(0, 0, 0, 140);
+        var title = UiKit.Label("Title", t, new Vector2(0, 236), new Vector2(1000, 116), "MENU_TITLE", 100, UiKit.Gold, bold: true);
+        title.Shadow = UiKit.Shadow;
+        UiKit.Label("Subtitle", t, new Vector2(0, 160), new Vector2(1000, 40), "MENU_SUBTITLE", 28).Shadow = UiKit.Shadow;
+        Suits(t, new Vector2(0, 119));
 
-        var play = new GameObject("ButtonPlay", root.Transform);
-        play.Transform.Size = new Vector2(320, 84);
-        play.Transform.LocalPosition = new Vector3(0, -40, 0);
-        var image = play.AddComponent<Image>();
-        image.Color = Color.Hex("#e8c66a");
-        image.CornerRadius = 18;
-        var button = play.AddComponent<Button>();
-        var label = new GameObject("Label", play.Transform);
-        label.Transform.Size = play.Transform.Size;
-        var labelText = label.AddComponent<Text>();
-        labelText.Value = "Play";
-        labelText.FontSize = 40;
-        labelText.Color = Color.Hex("#173d28");
-        button.OnClick.AddListener(() => Log.Info("Play pressed"));
+        var play = UiKit.Button("ButtonPlay", t, new Vector2(0, 50), new Vector2(420, 88), "MENU_PLAY", 44, primary: true);
+        play.OnClick.AddListener(nav.OnClick_GamePlay);
+
+        var row1 = Row(t, "Row1", -40);
+        var settings = UiKit.Button("ButtonSettings", row1, Vector2.Zero, WideButton, "MENU_SETTINGS", 26);
+        settings.OnClick.AddListener(nav.OnClick_Settings);
+        Add<ButtonRules>(UiKit.Button("ButtonRules", row1, Vector2.Zero, WideButton, "MENU_RULES", 26));
+
+        var row2 = Row(t, "Row2", -108);
+        Add<ButtonMoreGames>(UiKit.Button("ButtonMoreGames", row2, Vector2.Zero, WideButton, "MENU_MORE_GAMES", 26));
+        Add<ButtonPrivacyPolicy>(UiKit.Button("ButtonPrivacyPolicy", row2, Vector2.Zero, WideButton, "MENU_PRIVACY", 26));
+
+        // The rate button hides itself on desktops; the row then centres the support button alone.
+        var row3 = Row(t, "Row3", -176);
+        Add<ButtonPatreon>(UiKit.Button("ButtonPatreon", row3, Vector2.Zero, WideButton, "MENU_SUPPORT", 26));
+        Add<ButtonRateGame>(UiKit.Button("ButtonRateGame", row3, Vector2.Zero, WideButton, "MENU_RATE", 26));
+
+        Add<ButtonExit>(UiKit.Button("ButtonExit", t, new Vector2(0, -250), new Vector2(260, 54), "MENU_EXIT", 26));
+
+        LanguageButtons(t);
+        AudioToggles(t);
+    }
+
+    /// <summary>Music in the top-right corner, sound in the bottom-left one above the banner.</summary>
+    private static void AudioToggles(Transform parent)
+    {
+        var size = new Vector2(220, 46);
+        var half = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) / 2f - size / 2 - new Vector2(20, 20);
+        Add<MusicToggleButton>(UiKit.Button("ButtonMusic", parent, half, size, null, 22));
+        Add<SoundToggleButton>(UiKit.Button("ButtonSound", parent, new Vector2(-half.X, -half.Y + UiKit.BannerHeight), size, null, 22));
+    }
+
+    private static Transform Row(Transform parent, string name, float y) =>
+        UiKit.Row(name, parent, new Vector2(0, y), new Vector2(WideButton.X * 2 + ButtonGap, WideButton.Y), ButtonGap).Transform;
+
+    private static void Add<T>(Button button) where T : Component, new() => button.GameObject.AddComponent<T>();
+
+    /// <summary>The four suits under the subtitle, the red ones in red.</summary>
+    private static void Suits(Transform parent, Vector2 position)
+    {
+        var row = UiKit.Row("Suits", parent, position, new Vector2(240, 36), 18).Transform;
+        foreach (var (symbol, red) in new[] { ("♠", false), ("♥", true), ("♣", false), ("♦", true) })
+        {
+            var suit = UiKit.Label("Suit", row, Vector2.Zero, new Vector2(36, 36), null, 32, red ? UiKit.SuitRed : UiKit.Cream);
+            suit.Value = symbol;
+            suit.Shadow = UiKit.Shadow;
+        }
+    }
+
+    /// <summary>One button per translation, each captioned with the language's own name, along the top-left edge.</summary>
+    private static void LanguageButtons(Transform parent)
+    {
+        var codes = LocalizationService.Instance.Languages
+            .OrderBy(c => Array.IndexOf(LanguageOrder, c) is var i and >= 0 ? i : LanguageOrder.Length)
+            .ThenBy(c => c, StringComparer.Ordinal)
+            .ToList();
+        var size = new Vector2(150, 42);
+        const float gap = 10f;
+        var width = codes.Count * size.X + Math.Max(0, codes.Count - 1) * gap;
+        var left = -Screen.CanvasWidth / 2f + 20;
+        var row = UiKit.Row("Languages", parent, new Vector2(left + width / 2, Screen.CanvasHeight / 2f - 20 - size.Y / 2),
+            new Vector2(width, size.Y), gap).Transform;
+        foreach (var code in codes)
+        {
+            var button = UiKit.Button("ButtonLanguage_" + code, row, Vector2.Zero, size, null, 22);
+            button.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value = LocalizationService.Instance.NativeName(code);
+            button.GameObject.AddComponent<ButtonSetLanguage>().languageCode = code;
+            button.GameObject.AddComponent<CurrentLanguageMark>();
+        }
     }
 }

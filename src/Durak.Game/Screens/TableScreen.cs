@@ -4,17 +4,17 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// The three table screens, laid out for a 1280 x 720 canvas: the human's hand along the bottom, the
-/// computer seats in an arc over the top in seat order (seat 1 at the human's left), the stock at the left
-/// with the trump card crosswise under it, six board slots across the middle, the discard corner at the
-/// lower left.
+/// The three table screens, laid out for a 1280 x 720 canvas above the 60-unit banner strip: the human's
+/// hand along the bottom, the computer seats in an arc over the top in seat order (seat 1 at the human's
+/// left), the stock at the left with the trump card crosswise under it, six board slots across the middle,
+/// the discard corner at the lower left (under the banner).
 /// </summary>
 public static class TableScreen
 {
     public static readonly Vector2 CardSize = new(100, 140);
     private const float ComputerCardScale = 0.6f;
-    private static readonly Vector2 HumanHand = new(640, 95);
-    private static readonly Vector2 StockAt = new(105, 385);
+    private static readonly Vector2 HumanHand = new(640, 140);
+    private static readonly Vector2 StockAt = new(105, 405);
 
     public static void BuildTwo() => Build(2);
     public static void BuildThree() => Build(3);
@@ -23,11 +23,11 @@ public static class TableScreen
     /// <summary>Where the computer seats sit, left to right, for a number of computer seats.</summary>
     public static Vector2[] ComputerSeats(int count) => count switch
     {
-        1 => [new(640, 615)],
-        2 => [new(330, 605), new(950, 605)],
-        3 => [new(190, 575), new(640, 625), new(1090, 575)],
-        4 => [new(170, 562), new(490, 620), new(790, 620), new(1110, 562)],
-        _ => [new(150, 557), new(395, 615), new(640, 634), new(885, 615), new(1130, 557)],
+        1 => [new(640, 628)],
+        2 => [new(330, 622), new(950, 622)],
+        3 => [new(190, 592), new(640, 636), new(1090, 592)],
+        4 => [new(170, 580), new(490, 634), new(790, 634), new(1110, 580)],
+        _ => [new(150, 574), new(395, 628), new(640, 643), new(885, 628), new(1130, 574)],
     };
 
     private static void Build(int seats)
@@ -46,7 +46,7 @@ public static class TableScreen
 
         new GameObject("DeveloperManager", r).AddComponent<DeveloperManager>().developerMode = App.Options.Developer;
 
-        var playArea = UiKit.Panel("PlayArea", r, At(700, 385), new Vector2(880, 196), new Color(0, 0, 0, 38), 28);
+        var playArea = UiKit.Panel("PlayArea", r, At(700, 405), new Vector2(880, 186), new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(0, 0) , Vector2.Zero);
 
@@ -87,20 +87,26 @@ public static class TableScreen
         var stock = BuildStock(r, out var stockPicture, out var badge, out var badgeText, out var trumpSign);
         var slots = new List<Transform>();
         for (var i = 0; i < 6; i++)
-            slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 392), CardSize).Transform);
+            slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 410), CardSize).Transform);
 
         var controller = new GameObject("PlayerController", r).AddComponent<PlayerController>();
         var neutral = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
+        // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
+        controller.PlayerCardZone = DropZone<PlayerCardZone>("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop));
+        controller.PlayingZone = DropZone<PlayingZone>("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
+            new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop));
 
+        var scenes = root.AddComponent<ChangeScene>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
-        menu.OnClick.AddListener(LeaveToMenu);
+        menu.OnClick.AddListener(scenes.OnClick_MainMenu);
 
-        var pass = UiKit.Button("PassButton", r, At(1150, 95), new Vector2(210, 76), null, 30, primary: true);
+        var pass = UiKit.Button("PassButton", r, At(1150, HumanHand.Y), new Vector2(210, 76), null, 30, primary: true);
         controller.PassButton = pass;
         controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
+        pass.OnClick.AddListener(controller.ClickOnPass);
         pass.GameObject.SetActive(false);
 
-        var result = BuildResultWindow(r, out var resultText);
+        var result = BuildResultWindow(r, scenes, out var resultText);
 
         var table = new GameObject("LevelManager", r).AddComponent<LevelManager>();
         table.CardTemplate = CardTemplate;
@@ -116,6 +122,16 @@ public static class TableScreen
         table.AllPlayers = players;
         table.PlayersHiglightedTables = plates;
         table.AllBoardCardPositions = slots;
+    }
+
+    /// <summary>Where the hand's drop zone ends and the table's begins (canvas y).</summary>
+    public const float HandZoneTop = 235;
+
+    private static GameObject DropZone<T>(string name, Transform parent, Vector2 at, Vector2 size) where T : Component, new()
+    {
+        var zone = UiKit.Panel(name, parent, at, size, Color.Clear, 0);
+        zone.GameObject.AddComponent<T>();
+        return zone.GameObject;
     }
 
     /// <summary>The list positions of the six-seat screen that stay for a number of players.</summary>
@@ -139,7 +155,7 @@ public static class TableScreen
 
     private static Player BuildHumanSeat(Transform root, (Sprite? Attacker, Sprite? Defender) sprites, out GameObject plate)
     {
-        var platePanel = UiKit.Panel("Plate 0", root, At(640, 95), new Vector2(860, 176), new Color(0, 0, 0, 46), 24);
+        var platePanel = UiKit.Panel("Plate 0", root, At(HumanHand.X, HumanHand.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
         platePanel.RaycastTarget = false;
         plate = platePanel.GameObject;
         var seat = new GameObject("Seat 0 (you)", root);
@@ -148,9 +164,9 @@ public static class TableScreen
         var hand = UiKit.Node("Hand", root, HumanHand - new Vector2(640, 360), new Vector2(800, 140));
         hand.AddComponent<HorizontalLayout>();
         player.CardDeckLayout = hand;
-        player.PlayerNamePanel = UiKit.Label("Name", root, At(640, 198), new Vector2(300, 30), fontSize: 22, bold: true);
+        player.PlayerNamePanel = UiKit.Label("Name", root, At(640, 232), new Vector2(300, 30), fontSize: 22, bold: true);
         player.PlayerNamePanel.Shadow = UiKit.Shadow;
-        player.RoleIndicator = RoleSign(root, At(520, 198));
+        player.RoleIndicator = RoleSign(root, At(520, 232));
         (player.attacker, player.defender) = sprites;
         return player;
     }
@@ -205,7 +221,7 @@ public static class TableScreen
         return stock;
     }
 
-    private static GameObject BuildResultWindow(Transform root, out Text text)
+    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text)
     {
         var window = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(660, 320), UiKit.FeltDark.WithAlpha(0.97f), 28);
         window.Outline = UiKit.Gold;
@@ -215,22 +231,10 @@ public static class TableScreen
         text = UiKit.Label("FoolText", window.Transform, new Vector2(0, 25), new Vector2(600, 100), fontSize: 32);
         text.Wrap = true;
         var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -100), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
-        again.OnClick.AddListener(PlayAgain);
+        again.OnClick.AddListener(scenes.OnClick_GamePlay);
         var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -100), new Vector2(260, 64), "RESULT_MENU", 26);
-        menu.OnClick.AddListener(LeaveToMenu);
+        menu.OnClick.AddListener(scenes.OnClick_MainMenu);
         window.GameObject.SetActive(false);
         return window.GameObject;
-    }
-
-    private static void LeaveToMenu()
-    {
-        LevelManager.Instance?.StopGame();
-        EngineRuntime.Current.Scenes.Load("_MainMenu");
-    }
-
-    private static void PlayAgain()
-    {
-        LevelManager.Instance?.StopGame();
-        EngineRuntime.Current.Scenes.Load(EngineRuntime.Current.Scenes.Active.Name);
     }
 }

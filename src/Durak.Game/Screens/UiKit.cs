@@ -15,6 +15,10 @@ public static class UiKit
     public static readonly Color Wood = Color.Hex("#3b2616");
     public static readonly Color Danger = Color.Hex("#b8322a");
     public static readonly Color Shadow = new(0, 0, 0, 140);
+    public static readonly Color SuitRed = Color.Hex("#e0655a");
+
+    /// <summary>Height of the strip along the bottom edge that the banner takes.</summary>
+    public const float BannerHeight = 60f;
 
     /// <summary>A full-canvas root object for a screen, centred on the canvas.</summary>
     public static GameObject ScreenRoot(string name)
@@ -23,6 +27,20 @@ public static class UiKit
         root.Transform.Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight);
         root.Transform.LocalPosition = new Vector3(Screen.CanvasWidth / 2f, Screen.CanvasHeight / 2f, 0);
         return root;
+    }
+
+    /// <summary>
+    /// A full-size picture behind a screen; without the image (one error line from the loader) the plain felt
+    /// colour shows instead.
+    /// </summary>
+    public static Image Backdrop(Transform parent, string spritePath)
+    {
+        var image = Node("Background", parent, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight))
+            .AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Sprite = Assets.LoadSprite(spritePath);
+        image.Color = image.Sprite != null ? Color.White : Felt;
+        return image;
     }
 
     /// <summary>A child object with a rectangle at <paramref name="position"/> (from the parent's centre).</summary>
@@ -70,12 +88,34 @@ public static class UiKit
     {
         var go = Node(name, parent, position, size);
         var image = go.AddComponent<Image>();
-        image.Color = primary ? Gold : FeltDark.WithAlpha(0.92f);
         image.CornerRadius = Math.Min(size.Y / 2.5f, 22f);
-        image.Outline = primary ? GoldDark : Gold.WithAlpha(0.7f);
         image.OutlineWidth = 2f;
         var button = go.AddComponent<Button>();
-        Label("Label", go.Transform, Vector2.Zero, size - new Vector2(16, 8), term, fontSize, primary ? Ink : Cream, bold: primary);
+        Label("Label", go.Transform, Vector2.Zero, size - new Vector2(16, 8), term, fontSize);
+        Style(button, primary);
         return button;
+    }
+
+    /// <summary>Gives a button built by <see cref="Button"/> the gold (primary) or the dark look.</summary>
+    public static void Style(Button button, bool primary)
+    {
+        if (button.GetComponent<Image>() is { } image)
+        {
+            image.Color = primary ? Gold : FeltDark.WithAlpha(0.92f);
+            image.Outline = primary ? GoldDark : Gold.WithAlpha(0.7f);
+        }
+        if (button.Transform.ChildCount > 0 && button.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } text)
+        {
+            text.Color = primary ? Ink : Cream;
+            text.Bold = primary;
+        }
+    }
+
+    /// <summary>An invisible row that centres its active children side by side.</summary>
+    public static HorizontalLayout Row(string name, Transform parent, Vector2 position, Vector2 size, float spacing)
+    {
+        var layout = Node(name, parent, position, size).AddComponent<HorizontalLayout>();
+        layout.Spacing = spacing;
+        return layout;
     }
 }

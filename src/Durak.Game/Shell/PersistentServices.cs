@@ -1,3 +1,5 @@
+using Durak.Engine;
+
 namespace Durak.Game;
 
 /// <summary>
@@ -6,10 +8,44 @@ namespace Durak.Game;
 /// </summary>
 public static class PersistentServices
 {
+    public const string MusicFolder = "Audio/Music";
+
+    private static List<AudioClip>? musicTracks;
+
+    static PersistentServices() => EngineRuntime.Created += _ => musicTracks = null;
+
     public static void Add()
     {
+        AddMusicPlayer();
+        AddAdvertising();
+        AddDesktopWindow();
         var screenshots = new Durak.Engine.GameObject("ScreenshotsMaker").AddComponent<ScreenshotsMaker>();
         screenshots.audioMakeScreenshot = Durak.Engine.Assets.LoadClip("Audio/UI/shutter");
         screenshots.GameObject.AddComponent<Durak.Engine.AudioSource>();
+    }
+
+    public static void AddMusicPlayer()
+    {
+        var go = new GameObject("Music");
+        var player = go.AddComponent<RandomAudiotrackPlayer>();
+        player.Tracks = MusicTracks();
+    }
+
+    public static void AddAdvertising() => new GameObject("Advertising").AddComponent<AdMobAds>();
+
+    public static void AddDesktopWindow() => new GameObject("DesktopWindow").AddComponent<DesktopWindow>();
+
+    /// <summary>The tracks under Audio/Music, read once per run so that a missing folder is reported once.</summary>
+    public static List<AudioClip> MusicTracks()
+    {
+        if (musicTracks != null) return musicTracks;
+        musicTracks = [];
+        foreach (var clip in Assets.LoadAllClips(MusicFolder))
+        {
+            // A track without length would be switched away from every frame.
+            if (clip.Length > 0.5f) musicTracks.Add(clip);
+            else Log.Error($"Music track \"{clip.Path}\" is too short ({clip.Length:0.###} s); left out");
+        }
+        return musicTracks;
     }
 }

@@ -8,7 +8,8 @@ namespace Durak.Game;
 /// It forwards pointer presses on it to the human input controller.
 /// </summary>
 [RequireComponent(typeof(Image))]
-public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, ILateUpdate
+public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler,
+    IPointerExitHandler, ILateUpdate
 {
     public Suit Suit;
     public Rank Rank;
@@ -28,6 +29,13 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IL
     private float _shownRotation;
     private bool _hasShown;
     private float _holdSeconds;
+    private float _liftShown;
+
+    /// <summary>Drawn this many units higher (a hovered hand card); the card itself stays put.</summary>
+    public float Lift;
+
+    /// <summary>The pointer is over the card (it is the topmost thing there).</summary>
+    public bool IsPointerOver { get; private set; }
 
     /// <summary>Seconds over which a jump of the card is eased on screen (0: no easing).</summary>
     public static float EaseSeconds { get; set; } = 0.09f;
@@ -100,14 +108,14 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IL
             if (Vector2.DistanceSquared(_shown, actual) < 0.25f && MathF.Abs(turn) < 0.5f)
                 (_shown, _shownRotation) = (actual, rotation);
         }
-        var offset = _shown - actual;
+        if (dragged || EaseSeconds <= 0 || MathF.Abs(Lift - _liftShown) < 0.2f)
+            _liftShown = Lift;
+        else
+            _liftShown += (Lift - _liftShown) * (1f - MathF.Exp(-Time.DeltaTime / EaseSeconds));
+        var offset = _shown - actual + new Vector2(0, _liftShown);
         var extra = _shownRotation - rotation;
-        if (Transform.DrawOffset != offset || Transform.DrawRotation != extra)
-        {
-            Transform.DrawOffset = offset;
-            Transform.DrawRotation = extra;
-            EngineRuntime.Current.MarkChanged();
-        }
+        Transform.DrawOffset = offset;
+        Transform.DrawRotation = extra;
     }
 
     public void OnPointerDown(PointerEventData e)
@@ -117,8 +125,14 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IL
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (!IsBlockDrag) PlayerController.Instance?.OnPointerUp(this);
+        // A drag that began ends, even if the card was blocked meanwhile.
+        var controller = PlayerController.Instance;
+        if (!IsBlockDrag || controller?.DraggedCard == this) controller?.OnPointerUp(this);
     }
+
+    public void OnPointerEnter(PointerEventData e) => IsPointerOver = true;
+
+    public void OnPointerExit(PointerEventData e) => IsPointerOver = false;
 
     /// <summary>Rank then suit letter: "10H", "QS", "6D".</summary>
     public string Code => RankCode(Rank) + "HDCS"[(int)Suit];

@@ -30,6 +30,7 @@ public sealed partial class LevelManager
         var slot = AllPlayingCards.Count;
         card.IsHand = false;
         card.Transform.Rotation = 0;
+        FullSize(card);
         card.TargetPosition = AllBoardCardPositions[slot].Position;
         card.IsFront = true;
         card.UpdateView();
@@ -56,9 +57,17 @@ public sealed partial class LevelManager
     {
         card.TargetPosition = AllBoardCardPositions[index].Position + BeatOffset;
         card.Transform.Rotation = 0;
+        FullSize(card);
         card.IsBlockDrag = true;
         AllPlayingCards[index] = new BoardPair(AllPlayingCards[index].AttackingCard, card);
         card.Transform.SetAsLastSibling();
+    }
+
+    // A card lifted out of a (smaller) computer hand keeps its size; on the board every card is full size.
+    private static void FullSize(Card card)
+    {
+        var parentScale = card.Transform.Parent?.LossyScale ?? 1f;
+        if (parentScale > 0) card.Transform.LocalScale = 1f / parentScale;
     }
 
     /// <summary>The first open attacking card in board order, or none.</summary>
@@ -98,6 +107,7 @@ public sealed partial class LevelManager
     {
         if (BeatedCards != null) card.Transform.SetParent(BeatedCards.Transform, worldPositionStays: true);
         card.Transform.Rotation = 0;
+        FullSize(card);
         card.TargetPosition = DiscardCorner;
         card.IsFront = false;
         card.IsBlockDrag = true;

@@ -57,6 +57,7 @@ public sealed class BoardTests : TableTest
         Assert.Equal(slot + new Vector3(20, -20, 0), C("KS").Transform.Position);
         Assert.True(C("KS").Transform.GetSiblingIndex() > C("QS").Transform.GetSiblingIndex());
         Assert.True(C("QS").IsFront && C("QS").IsBlockDrag && !C("QS").IsHand);
+        Assert.Equal(1f, C("QS").Transform.LossyScale, 3); // lifted out of a smaller computer hand
     }
 
     [Fact]

@@ -1,0 +1,496 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Durak.Engine.Raylib;
+
+public sealed partial class RaylibPlatform
+{
+    /// <summary>Glyphs are rasterized this tall and scaled down through mipmaps.</summary>
+    public const int FontBaseSize = 96;
+
+    private const int MaxCodepoints = 1024;
+    private const int FontPadding = 4;
+    private const int MaxCaptureSide = 16384;
+
+    // GL blend constants for the canvas pass.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private sealed class RaylibTexture(Texture2D texture) : ITexture
+    {
+        public Texture2D Texture = texture;
+        public bool Unloaded;
+        public int Width => Texture.Width;
+        public int Height => Texture.Height;
+    }
+
+    private sealed class RaylibFont(Font font) : IFont
+    {
+        public readonly Font Font = font;
+    }
+
+    private enum OpKind { Texture, Rect, Outline, Text }
+
+    /// <summary>One draw call of the frame, kept in canvas units so the frame can be drawn again at any size.</summary>
+    private readonly record struct DrawOp(
+        OpKind Kind, object? Resource, string? Text, Vector2 Position, Vector2 Size, float Rotation,
+        Color Color, float Radius, float Width);
+
+    private readonly List<DrawOp> _ops = [];
+    private readonly List<RaylibTexture> _textures = [];
+    private readonly List<RaylibFont> _fonts = [];
+    private Color _background = Color.Black;
+    private RenderTexture2D _canvas;
+    private bool _hasCanvas;
+
+    /// <summary>Where the canvas was put in the window for the last frame.</summary>
+    public Letterbox CurrentLetterbox { get; private set; }
+
+    public ITexture? LoadTexture(string path)
+    {
+        if (!_open || !File.Exists(path))
+        {
+            Log.Error($"Cannot load the image {path}: {(!_open ? "no window" : "no such file")}");
+            return null;
+        }
+        var image = LoadImage(path);
+        if (!IsImageValid(image))
+        {
+            Log.Error($"Cannot load the image {path}");
+            return null;
+        }
+        // Cards are drawn well below their source size; without mipmaps they shimmer and alias. Made on
+        // the CPU: raylib's resize weighs colour by alpha, so transparent corners do not bleed a dark rim
+        // into the smaller levels, and software GL (Xvfb) takes many times longer for the same work.
+        ImageMipmaps(ref image);
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (!IsTextureValid(texture))
+        {
+            Log.Error($"Cannot make a texture of the image {path}");
+            return null;
+        }
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Clamped, so the filter does not pull the opposite edge into a card's border.
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        var wrapped = new RaylibTexture(texture);
+        _textures.Add(wrapped);
+        return wrapped;
+    }
+
+    public void UnloadTexture(ITexture texture)
+    {
+        if (texture is not RaylibTexture t || t.Unloaded) return;
+        t.Unloaded = true;
+        _textures.Remove(t);
+        if (_open) RL.UnloadTexture(t.Texture);
+    }
+
+    public IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints)
+    {
+        if (!_open || !File.Exists(path))
+        {
+            Log.Error($"Cannot load the font {path}: {(!_open ? "no window" : "no such file")}");
+            return null;
+        }
+        var wanted = (codepoints ?? [])
+            .Where(c => c >= 32 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF))
+            .Distinct()
+            .Order()
+            .ToArray();
+        if (wanted.Length == 0)
+        {
+            Log.Error($"No usable codepoints asked of the font {path}; loading the Latin letters only");
+            wanted = Enumerable.Range(32, 95).ToArray();
+        }
+        else if (wanted.Length > MaxCodepoints)
+        {
+            Log.Error($"{wanted.Length} codepoints asked of the font {path}; loading the first {MaxCodepoints}");
+            wanted = wanted[..MaxCodepoints];
+        }
+        var font = BuildFont(path, wanted);
+        if (font is not { } loaded)
+        {
+            Log.Error($"Cannot load the font {path}");
+            return null;
+        }
+        var wrapped = new RaylibFont(loaded);
+        _fonts.Add(wrapped);
+        return wrapped;
+    }
+
+    /// <summary>
+    /// What LoadFontEx does, with the atlas's mipmaps made on the CPU before upload (software GL spends
+    /// a sixth of a second on its first mipmap), and no quiet fallback to the built-in font.
+    /// </summary>
+    private static unsafe Font? BuildFont(string path, int[] codepoints)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the font {path}: {ex.Message}");
+            return null;
+        }
+        if (!LooksLikeFont(file)) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+            glyphs = LoadFontData(data, file.Length, FontBaseSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, FontPadding, 0);
+        if (!IsImageValid(atlas) || recs == null)
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+            if (IsImageValid(atlas)) UnloadImage(atlas);
+            return null;
+        }
+        ImageMipmaps(ref atlas);
+        var texture = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        // Trilinear: text is drawn at every size from the 96-pixel glyphs, and must stay smooth while it scales.
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = FontPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    /// <summary>
+    /// Whether the file is a TrueType or OpenType font whose table directory stays inside the file.
+    /// stb_truetype trusts that directory and reads wherever it points, so a stray file must stop here.
+    /// </summary>
+    internal static bool LooksLikeFont(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12) return false;
+        var version = BinaryPrimitives.ReadUInt32BigEndian(file);
+        if (version is not (0x00010000 or 0x4F54544F or 0x74727565)) return false; // 1.0, "OTTO", "true"
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        if (tables == 0 || 12L + tables * 16L > file.Length) return false;
+        var found = new HashSet<string>();
+        for (var i = 0; i < tables; i++)
+        {
+            var record = file.Slice(12 + i * 16, 16);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > file.Length) return false;
+            found.Add(System.Text.Encoding.ASCII.GetString(record[..4]));
+        }
+        string[] required = ["cmap", "head", "hhea", "hmtx", "maxp"];
+        return required.All(found.Contains) && (found.Contains("CFF ") || (found.Contains("glyf") && found.Contains("loca")));
+    }
+
+    public Vector2 MeasureText(IFont? font, string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text) || !_open || !(fontSize > 0)) return new Vector2(0, Math.Max(0, fontSize));
+        var f = FontOf(font);
+        var size = MeasureTextEx(f, text, fontSize, Spacing(font, fontSize));
+        return new Vector2(size.X, fontSize);
+    }
+
+    private static Font FontOf(IFont? font) => font is RaylibFont rf ? rf.Font : GetFontDefault();
+
+    // The built-in bitmap font is designed with a tenth of its size between letters; a TTF brings its own.
+    private static float Spacing(IFont? font, float fontSize) => font is RaylibFont ? 0f : fontSize / 10f;
+
+    public void BeginFrame(Color background)
+    {
+        _background = background;
+        _ops.Clear();
+    }
+
+    public void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint)
+    {
+        if (texture is RaylibTexture t)
+            _ops.Add(new DrawOp(OpKind.Texture, t, null, center, size, rotationDegrees, tint, 0, 0));
+    }
+
+    public void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius) =>
+        _ops.Add(new DrawOp(OpKind.Rect, null, null, center, size, rotationDegrees, color, cornerRadius, 0));
+
+    public void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness) =>
+        _ops.Add(new DrawOp(OpKind.Outline, null, null, center, size, rotationDegrees, color, cornerRadius, thickness));
+
+    public void DrawText(IFont? font, string text, Vector2 topLeft, float fontSize, Color color)
+    {
+        if (!string.IsNullOrEmpty(text) && fontSize > 0)
+            _ops.Add(new DrawOp(OpKind.Text, font as RaylibFont, text, topLeft, default, 0, color, 0, fontSize));
+    }
+
+    /// <summary>Draws the frame into the canvas texture and shows it, letterboxed; raylib polls input here.</summary>
+    public void EndFrame() => Present(redraw: true);
+
+    /// <summary>
+    /// A frame in which nothing changed: the canvas is not drawn again. The window is only refreshed now and
+    /// then (and at once after a resize); input is still polled and the frame rate kept.
+    /// </summary>
+    public void SkipFrame()
+    {
+        if (!_open) return;
+        var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        if (box != CurrentLetterbox || ++_skipped >= RefreshEverySkippedFrames)
+        {
+            Present(redraw: box != CurrentLetterbox);
+            return;
+        }
+        PollInputEvents();
+        var spare = 1.0 / 60 - (GetTime() - _lastPresentTime);
+        if (spare > 0) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        _lastPresentTime = GetTime();
+    }
+
+    // A covered and uncovered window heals within half a second.
+    private const int RefreshEverySkippedFrames = 30;
+    private int _skipped;
+    private double _lastPresentTime;
+
+    private void Present(bool redraw)
+    {
+        if (!_open) return;
+        _skipped = 0;
+        var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        CurrentLetterbox = box;
+        if (!box.IsEmpty && (redraw || !_hasCanvas))
+        {
+            EnsureCanvas(box.Width, box.Height);
+            DrawCanvas(_canvas, box.Scale);
+        }
+        BeginDrawing();
+        ClearBackground(RColor.Black);
+        if (_hasCanvas && !box.IsEmpty)
+            DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, box.Width, -box.Height), new Vector2(box.X, box.Y), RColor.White);
+        EndDrawing();
+        _lastPresentTime = GetTime();
+    }
+
+    private void EnsureCanvas(int width, int height)
+    {
+        if (_hasCanvas && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return;
+        if (_hasCanvas) UnloadRenderTexture(_canvas);
+        _canvas = LoadRenderTexture(width, height);
+        _hasCanvas = IsRenderTextureValid(_canvas);
+        if (!_hasCanvas) Log.Error($"Cannot make a {width} x {height} canvas texture");
+    }
+
+    /// <summary>Replays the frame's draw calls into <paramref name="target"/>, <paramref name="scale"/> pixels a unit.</summary>
+    private void DrawCanvas(RenderTexture2D target, Vector2 scale)
+    {
+        BeginTextureMode(target);
+        ClearBackground(ToRaylib(_background));
+        // Straight "over" for colour, but alpha adds up to opaque: the default would leave the canvas
+        // see-through wherever something translucent was drawn, and the window's black would show.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        var height = target.Texture.Height;
+        foreach (var op in _ops)
+            Draw(op, scale, height);
+        EndBlendMode();
+        EndTextureMode();
+    }
+
+    private static void Draw(in DrawOp op, Vector2 scale, int height)
+    {
+        var color = ToRaylib(op.Color);
+        var at = new Vector2(op.Position.X * scale.X, height - op.Position.Y * scale.Y);
+        var size = op.Size * scale;
+        // Canvas angles turn counter-clockwise with y up; raylib's turn clockwise with y down.
+        var rotation = -op.Rotation;
+        switch (op.Kind)
+        {
+            case OpKind.Texture:
+            {
+                var t = (RaylibTexture)op.Resource!;
+                if (t.Unloaded) return;
+                var source = new Rectangle(0, 0, size.X < 0 ? -t.Width : t.Width, size.Y < 0 ? -t.Height : t.Height);
+                var w = MathF.Abs(size.X);
+                var h = MathF.Abs(size.Y);
+                DrawTexturePro(t.Texture, source, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), rotation, color);
+                break;
+            }
+            case OpKind.Rect:
+            {
+                var w = MathF.Abs(size.X);
+                var h = MathF.Abs(size.Y);
+                var radius = op.Radius * scale.Y;
+                if (radius <= 0.5f)
+                {
+                    DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), rotation, color);
+                    break;
+                }
+                Turn(at, rotation);
+                DrawRectangleRounded(new Rectangle(-w / 2, -h / 2, w, h), Roundness(radius, w, h), 0, color);
+                Rlgl.PopMatrix();
+                break;
+            }
+            case OpKind.Outline:
+            {
+                var w = MathF.Abs(size.X);
+                var h = MathF.Abs(size.Y);
+                // Inside the rectangle, so an outlined image covers exactly the area of the image; and never
+                // thinner than a pixel, or a small window would lose it.
+                var thick = Math.Min(Math.Max(op.Width * scale.Y, 1f), Math.Min(w, h) / 2);
+                var radius = op.Radius * scale.Y;
+                Turn(at, rotation);
+                if (radius - thick <= 0.5f)
+                {
+                    DrawRectangleRec(new Rectangle(-w / 2, -h / 2, w, thick), color);
+                    DrawRectangleRec(new Rectangle(-w / 2, h / 2 - thick, w, thick), color);
+                    DrawRectangleRec(new Rectangle(-w / 2, -h / 2 + thick, thick, h - 2 * thick), color);
+                    DrawRectangleRec(new Rectangle(w / 2 - thick, -h / 2 + thick, thick, h - 2 * thick), color);
+                }
+                else
+                {
+                    // raylib strokes rounded outlines outward from the rectangle it is given.
+                    var inner = new Rectangle(-w / 2 + thick, -h / 2 + thick, w - 2 * thick, h - 2 * thick);
+                    DrawRectangleRoundedLinesEx(inner, Roundness(radius - thick, inner.Width, inner.Height), 0, thick, color);
+                }
+                Rlgl.PopMatrix();
+                break;
+            }
+            case OpKind.Text:
+            {
+                var font = (RaylibFont?)op.Resource;
+                var px = op.Width * scale.Y;
+                // Whole pixels: glyphs sampled between pixels come out blurred.
+                var position = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+                DrawTextEx(FontOf(font), op.Text!, position, px, Spacing(font, px), color);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Moves the origin to <paramref name="center"/>, turned; the caller pops the matrix.</summary>
+    private static void Turn(Vector2 center, float rotation)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        if (rotation != 0) Rlgl.Rotatef(rotation, 0, 0, 1);
+    }
+
+    // raylib's roundness is the corner radius as a share of half the shorter side.
+    private static float Roundness(float radius, float width, float height)
+    {
+        var shorter = Math.Min(width, height);
+        return shorter <= 0 ? 0 : Math.Clamp(2 * radius / shorter, 0f, 1f);
+    }
+
+    private static RColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>
+    /// Draws the last frame again at <paramref name="superSize"/> times the window's size, bars included,
+    /// and writes it as a PNG. Drawn anew rather than copied, so a bigger capture is as sharp as a big window.
+    /// </summary>
+    public bool Capture(string path, int superSize)
+    {
+        if (!_open)
+        {
+            Log.Error($"Cannot capture {path}: no window");
+            return false;
+        }
+        var (windowWidth, windowHeight) = WindowSize;
+        var k = Math.Max(1, superSize);
+        while (k > 1 && (long)Math.Max(windowWidth, windowHeight) * k > MaxCaptureSide) k--;
+        if (k != Math.Max(1, superSize))
+            Log.Error($"Capture {path}: {superSize} times the window is too big; capturing {k} times");
+        var box = Letterbox.Fit(windowWidth * k, windowHeight * k);
+        if (box.IsEmpty)
+        {
+            Log.Error($"Cannot capture {path}: the window has no size");
+            return false;
+        }
+
+        var canvas = LoadRenderTexture(box.Width, box.Height);
+        var shot = LoadRenderTexture(box.WindowWidth, box.WindowHeight);
+        try
+        {
+            if (!IsRenderTextureValid(canvas) || !IsRenderTextureValid(shot))
+            {
+                Log.Error($"Cannot capture {path}: no {box.WindowWidth} x {box.WindowHeight} texture");
+                return false;
+            }
+            DrawCanvas(canvas, box.Scale);
+            BeginTextureMode(shot);
+            ClearBackground(RColor.Black);
+            DrawTextureRec(canvas.Texture, new Rectangle(0, 0, box.Width, -box.Height), new Vector2(box.X, box.Y), RColor.White);
+            EndTextureMode();
+            return WritePng(shot.Texture, path);
+        }
+        finally
+        {
+            if (IsRenderTextureValid(canvas)) UnloadRenderTexture(canvas);
+            if (IsRenderTextureValid(shot)) UnloadRenderTexture(shot);
+        }
+    }
+
+    private static unsafe bool WritePng(Texture2D texture, string path)
+    {
+        var image = LoadImageFromTexture(texture);
+        if (!IsImageValid(image))
+        {
+            Log.Error($"Cannot capture {path}: the texture could not be read back");
+            return false;
+        }
+        byte[] png;
+        try
+        {
+            // Render textures are stored bottom row first.
+            ImageFlipVertical(ref image);
+            int length = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
+                data = ExportImageToMemory(image, (sbyte*)type, &length);
+            if (data == null || length <= 0)
+            {
+                Log.Error($"Cannot capture {path}: PNG encoding failed");
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, length).ToArray();
+            MemFree(data);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var temp = full + ".tmp";
+            File.WriteAllBytes(temp, png);
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot write the capture {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    private void CloseGraphics()
+    {
+        foreach (var t in _textures)
+        {
+            t.Unloaded = true;
+            RL.UnloadTexture(t.Texture);
+        }
+        _textures.Clear();
+        foreach (var f in _fonts) UnloadFont(f.Font);
+        _fonts.Clear();
+        if (_hasCanvas) UnloadRenderTexture(_canvas);
+        _hasCanvas = false;
+        _ops.Clear();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Durak.Engine.Raylib;
+
+public sealed partial class RaylibPlatform
+{
+    private readonly PressTracker _presses = new();
+    private X11RawButtons? _raw;
+    private Vector2? _lastMouse;
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private Letterbox _inputBox;
+
+    /// <summary>Quick clicks that only the X server's raw stream caught.</summary>
+    public int RecoveredClicks => _presses.RecoveredClicks;
+
+    private void OpenInput()
+    {
+        _raw = X11RawButtons.TryOpen(out var reason);
+        if (_raw == null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+            Log.Info($"No raw button events ({reason}); a click shorter than a frame may be missed");
+    }
+
+    private void CloseInput()
+    {
+        _raw?.Dispose();
+        _raw = null;
+    }
+
+    public void Poll(InputState state)
+    {
+        if (!_open) return;
+        RaylibLog.Flush();
+        // The queue keeps every key that went down, even one already up again by the end of the frame.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if (KeyOf((KeyboardKey)code) is { } key) state.KeysDown.Add(key);
+
+        var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        var mouse = GetMousePosition();
+        // Mouse positions are in screen coordinates, which a HiDPI framebuffer outnumbers.
+        var screenWidth = GetScreenWidth();
+        var screenHeight = GetScreenHeight();
+        var toPixels = new Vector2(
+            screenWidth > 0 ? box.WindowWidth / (float)screenWidth : 1f,
+            screenHeight > 0 ? box.WindowHeight / (float)screenHeight : 1f);
+        var pointer = box.WindowToCanvas(mouse * toPixels);
+
+        _presses.Observe(IsMouseButtonDown(MouseButton.Left), _raw?.Drain(), IsCursorOnScreen(), pointer);
+        var hasChange = _presses.TryTake(out var change, out var seenEarlier);
+
+        // A change held back from an earlier frame happened before whatever the pointer did since.
+        if (hasChange && seenEarlier) Emit(state, change);
+        // Before the first real movement the position is raylib's (0, 0), not the pointer's.
+        var moved = _lastMouse is { } last ? last != mouse || box != _inputBox : (bool)IsCursorOnScreen();
+        if (moved && pointer != _lastPointer)
+        {
+            state.PointerEvents.Add(new PointerEvent(PointerAction.Move, pointer));
+            _lastPointer = pointer;
+        }
+        if (hasChange && !seenEarlier) Emit(state, change);
+        _lastMouse = mouse;
+        _inputBox = box;
+    }
+
+    private void Emit(InputState state, ButtonChange change)
+    {
+        state.PointerEvents.Add(new PointerEvent(change.Press ? PointerAction.Press : PointerAction.Release, change.Position));
+        _lastPointer = change.Position;
+    }
+
+    private static Key? KeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.D => Key.D,
+        KeyboardKey.F11 => Key.F11,
+        KeyboardKey.F12 => Key.F12,
+        _ => null,
+    };
+}

@@ -1,0 +1,145 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Durak.Engine.Raylib;
+
+/// <summary>
+/// The machine as raylib gives it: a resizable window with the canvas letterboxed into it, drawing, sound,
+/// mouse and keys. Everything runs on the thread that opened the window.
+/// </summary>
+public sealed partial class RaylibPlatform : IPlatform
+{
+    public const string WindowTitle = "Durak";
+    public const int DefaultWidth = Screen.CanvasWidth;
+    public const int DefaultHeight = Screen.CanvasHeight;
+
+    private bool _open;
+    private bool _disposed;
+    private (int Width, int Height)? _openSize;
+
+    public RuntimePlatform Platform { get; } =
+        OperatingSystem.IsLinux() ? RuntimePlatform.Linux
+        : OperatingSystem.IsWindows() ? RuntimePlatform.Windows
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.MacOS
+        : RuntimePlatform.Other;
+
+    public (int Width, int Height) WindowSize => _open ? (GetRenderWidth(), GetRenderHeight()) : (0, 0);
+
+    public bool CloseRequested => _open && WindowShouldClose();
+
+    /// <summary>
+    /// Opens the window and the sound device. Call once the engine runs, so that what this says lands in its log.
+    /// </summary>
+    public void Open(string? iconPath)
+    {
+        if (_open) return;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
+        // No MSAA: the canvas is drawn into a texture of its own, which the window's samples never touch.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var (width, height) = _openSize ?? (DefaultWidth, DefaultHeight);
+        InitWindow(width, height, WindowTitle);
+        _open = true;
+        SetWindowMinSize(320, 180);
+        if (_openSize != null) FitOpenSize(width, height);
+        SetTargetFPS(60);
+        // Escape belongs to the game (it backs out of screens), not to raylib's quit.
+        SetExitKey(KeyboardKey.Null);
+        SetIcon(iconPath);
+        OpenAudio();
+        OpenInput();
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            Log.Info($"No window icon at {path}");
+            return;
+        }
+        var image = LoadImage(path);
+        if (!IsImageValid(image))
+        {
+            Log.Error($"The window icon {path} is not a readable image");
+            return;
+        }
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
+    }
+
+    public bool IsFullscreen => _open && IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (width < 1 || height < 1) return;
+        if (!_open)
+        {
+            _openSize = (width, height);
+            return;
+        }
+        // Asked in pixels, as WindowSize answers; raylib sizes windows in screen units, which a scaled display makes fewer.
+        var scale = GetWindowScaleDPI();
+        Raylib_cs.Raylib.SetWindowSize(
+            (int)MathF.Round(width / Math.Max(scale.X, 1f)), (int)MathF.Round(height / Math.Max(scale.Y, 1f)));
+    }
+
+    /// <summary>A size asked before opening may not suit this display: scale it, and keep it on the monitor.</summary>
+    private void FitOpenSize(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        var (mw, mh) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var scale = GetWindowScaleDPI();
+        if (mw > 0 && mh > 0) (width, height) = (Math.Min(width, (int)(mw * scale.X)), Math.Min(height, (int)(mh * scale.Y)));
+        if (scale != System.Numerics.Vector2.One || (width, height) != _openSize) SetWindowSize(width, height);
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!_open) return;
+        // Borderless at the monitor's size: no mode switch, and raylib puts the old size back on the way out.
+        ToggleBorderlessWindowed();
+        // The new size arrives with the next events; the monitor's is what it will be.
+        var monitor = GetCurrentMonitor();
+        Log.Info(IsWindowState(ConfigFlags.BorderlessWindowMode)
+            ? $"Fullscreen on monitor {monitor} ({GetMonitorWidth(monitor)} x {GetMonitorHeight(monitor)})"
+            : "Windowed again");
+    }
+
+    public void OpenUrl(Uri address)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows())
+            start.FileName = "explorer";
+        else if (OperatingSystem.IsMacOS())
+            start.FileName = "open";
+        else
+            start.FileName = "xdg-open";
+        // One argument, never a command line: the address cannot smuggle in anything a shell would run.
+        start.ArgumentList.Add(address.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process == null) Log.Error($"Could not open {address.AbsoluteUri}: {start.FileName} did not start");
+        }
+        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Error($"Could not open {address.AbsoluteUri} with {start.FileName}: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_open) return;
+        CloseInput();
+        CloseAudio();
+        CloseGraphics();
+        CloseWindow();
+        _open = false;
+        RaylibLog.Flush();
+    }
+}

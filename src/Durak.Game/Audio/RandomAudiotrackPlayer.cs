@@ -1,0 +1,92 @@
+using System.Collections;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// Background music: random tracks one after another, switched after each track's length in real time.
+/// The first player created lives across screens; later ones remove themselves. Follows the music preference.
+/// </summary>
+[RequireComponent(typeof(AudioSource))]
+public sealed class RandomAudiotrackPlayer : CheckedComponent
+{
+    [CanBeEmpty] private List<AudioClip> tracks = [];
+    [AutoLink] private AudioSource? audioSource;
+    private bool playOnAwake = true;
+
+    private static RandomAudiotrackPlayer? instance;
+
+    /// <summary>The player that plays for the rest of the run, or none.</summary>
+    public static RandomAudiotrackPlayer? Instance => IsAlive(instance) ? instance : null;
+
+    /// <summary>Writing stops the music; it stays silent until it is started again.</summary>
+    public List<AudioClip> Tracks
+    {
+        get => tracks;
+        set
+        {
+            Stop();
+            tracks = value ?? [];
+        }
+    }
+
+    public bool PlayOnAwake
+    {
+        get => playOnAwake;
+        set => playOnAwake = value;
+    }
+
+    public AudioSource? AudioSource => audioSource;
+
+    protected override void OnAwake()
+    {
+        if (IsAlive(instance) && instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        if (playOnAwake && Settings.IsMusicOn) Play();
+        Settings.onMusicSettingChanged += OnMusicSettingsChanged;
+    }
+
+    /// <summary>Starts a random track from its beginning and schedules the switch to the next one.</summary>
+    public void Play()
+    {
+        if (tracks.Count == 0 || audioSource == null) return;
+        audioSource.Stop();
+        // A switch still pending would cut the new track short and then run beside its successor.
+        StopAllRoutines();
+        audioSource.Clip = tracks[Effects.Random.Next(tracks.Count)];
+        audioSource.Play();
+        StartRoutine(SwitchToAnotherRandomTrackAfter());
+    }
+
+    public void Stop()
+    {
+        audioSource?.Stop();
+        StopAllRoutines();
+    }
+
+    /// <summary>Waits as long as the current track lasts, on the clock rather than frame time, then moves on.</summary>
+    public IEnumerator SwitchToAnotherRandomTrackAfter()
+    {
+        var length = audioSource?.Clip?.Length ?? 0f;
+        yield return new WaitForSecondsRealtime(length);
+        Play();
+    }
+
+    public void OnMusicSettingsChanged()
+    {
+        if (Settings.IsMusicOn) Play();
+        else Stop();
+    }
+
+    protected override void OnDestroy()
+    {
+        Settings.onMusicSettingChanged -= OnMusicSettingsChanged;
+        StopAllRoutines();
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,36 @@
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// Loads the game's two faces with every character the translations and the UI draw, so no text falls back
+/// to the font's "?" glyph.
+/// </summary>
+public static class GameFonts
+{
+    public const string RegularPath = "Fonts/DejaVuSans.ttf";
+    public const string BoldPath = "Fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>Symbols drawn by the screens beyond the translations: the suits and a few marks.</summary>
+    public const string UiSymbols = "♠♣♥♦♤♧♡♢♪♫✓✔✕×•·…—–←→↑↓▲▼◀▶«»„“”‘’№°";
+
+    /// <summary>Printable ASCII, the UI symbols and every character of every translation.</summary>
+    public static SortedSet<int> Codepoints()
+    {
+        var set = LocalizationService.Instance.Codepoints();
+        for (var c = 0x20; c <= 0x7E; c++) set.Add(c);
+        foreach (var rune in UiSymbols.EnumerateRunes()) set.Add(rune.Value);
+        // Line breaks and tabs are layout, not glyphs.
+        set.RemoveWhere(c => c < 0x20 || c == 0x7F);
+        return set;
+    }
+
+    public static void Load()
+    {
+        var codepoints = Codepoints();
+        var assets = EngineRuntime.Current.Assets;
+        Text.DefaultFont = assets.LoadFont(RegularPath, codepoints);
+        Text.DefaultBoldFont = assets.LoadFont(BoldPath, codepoints);
+        Log.Info($"Fonts loaded with {codepoints.Count} characters");
+    }
+}

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Durak.Engine;
+using Durak.Game.HouseAds;
+
+namespace Durak.Game;
+
+/// <summary>
+/// The four ad-unit identifiers, read once per run from assets/ads.json. A missing file or value leaves
+/// that identifier empty (one error line), and the SDK then serves nothing for it.
+/// </summary>
+public sealed class AdUnitSettings
+{
+    public const string File = "ads.json";
+    public const string BannerAndroidKey = "ADMOB_BANNER_ID_ANDROID";
+    public const string BannerIosKey = "ADMOB_BANNER_ID_IOS";
+    public const string InterstitialAndroidKey = "ADMOB_INTERSTITIAL_ID_ANDROID";
+    public const string InterstitialIosKey = "ADMOB_INTERSTITIAL_ID_IOS";
+
+    private static AdUnitSettings? current;
+
+    static AdUnitSettings() => EngineRuntime.Created += _ => current = null;
+
+    private AdUnitSettings(IReadOnlyDictionary<string, string>? values)
+    {
+        BannerAndroid = Read(values, BannerAndroidKey);
+        BannerIos = Read(values, BannerIosKey);
+        InterstitialAndroid = Read(values, InterstitialAndroidKey);
+        InterstitialIos = Read(values, InterstitialIosKey);
+    }
+
+    public static AdUnitSettings Current => current ??= Load();
+
+    public string BannerAndroid { get; }
+    public string BannerIos { get; }
+    public string InterstitialAndroid { get; }
+    public string InterstitialIos { get; }
+
+    private static AdUnitSettings Load()
+    {
+        var text = Assets.LoadText(File);
+        if (text == null) return new AdUnitSettings(null);
+        try
+        {
+            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? [];
+            return new AdUnitSettings(values
+                .Where(kv => kv.Value.ValueKind == JsonValueKind.String)
+                .ToDictionary(kv => kv.Key, kv => kv.Value.GetString()!));
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"Ad settings {File} are unreadable: {ex.Message}");
+            return new AdUnitSettings(null);
+        }
+    }
+
+    // Without a readable file the one line about the file says it all.
+    private static string Read(IReadOnlyDictionary<string, string>? values, string key)
+    {
+        if (values == null) return "";
+        if (!values.TryGetValue(key, out var id) || !MobileAds.IsAdUnitId(id))
+        {
+            Log.Error($"Ad settings {File}: {key} is missing or not an ad-unit id; no ads for it");
+            return "";
+        }
+        return id;
+    }
+}

@@ -1,0 +1,40 @@
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>Every move between screens goes through these handlers, which the screens bind to their buttons.</summary>
+public sealed class ChangeScene : Component
+{
+    /// <summary>Leaves a table: its game is marked finished, then the menu loads.</summary>
+    public void OnClick_MainMenu()
+    {
+        var table = LevelManager.Instance;
+        if (IsAlive(table)) table!.StopGame();
+        else Log.Info("No table on this screen to stop; going to the main menu");
+        Load(GameScreens.MainMenu);
+    }
+
+    /// <summary>Opens the table that seats the stored players count.</summary>
+    public void OnClick_GamePlay()
+    {
+        var count = GlobalSettingsManager.Instance.PlayersCount;
+        if (TableFor(count) is { } table) Load(table);
+        else Log.Error($"Stored players count {count} is outside 2 to 6; no table seats it, so Play does nothing");
+    }
+
+    public void OnClick_Settings() => Load(GameScreens.Settings);
+
+    /// <summary>Back to the menu, leaving any game state alone.</summary>
+    public void OnClick_Back() => Load(GameScreens.MainMenu);
+
+    /// <summary>The table screen for a players count, or none outside 2 to 6.</summary>
+    public static string? TableFor(int playersCount) => playersCount switch
+    {
+        2 => GameScreens.Game2Players,
+        3 => GameScreens.Game3Players,
+        >= 4 and <= 6 => GameScreens.Game4to6Players,
+        _ => null,
+    };
+
+    private static void Load(string screen) => EngineRuntime.Current.Scenes.Load(screen);
+}

@@ -1,0 +1,57 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// Opens the menu's outside links. A value with a scheme goes to the platform as it is, where everything but
+/// http, https and file is refused; any other value names a page under assets/ and opens as a file address.
+/// </summary>
+public static partial class OutsideLinks
+{
+    private const string StoreSearch = "https://play.google.com/store/search?q=pub:";
+    private const string StoreDetails = "https://play.google.com/store/apps/details?id=";
+
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9+.\-]*:")]
+    private static partial Regex SchemePrefix();
+
+    /// <summary>Opens a link value; <paramref name="what"/> names it in the log. Returns whether it was handed on.</summary>
+    public static bool Open(string? value, string what)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            Log.Info($"No address for {what}; nothing to open");
+            return false;
+        }
+        var address = Resolve(value.Trim(), what);
+        return address != null && App.OpenUrl(address);
+    }
+
+    /// <summary>The address to open for a link value, or none (with an error line) for a page that is not there.</summary>
+    public static string? Resolve(string value, string what)
+    {
+        if (SchemePrefix().IsMatch(value)) return value;
+        var file = Assets.FullPath(value);
+        if (file == null)
+        {
+            Log.Error($"Refused to open \"{value}\" for {what}: pages must lie inside the assets folder");
+            return null;
+        }
+        if (!File.Exists(file))
+        {
+            Log.Error($"Missing page \"{value}\" for {what} under {EngineRuntime.Current.Assets.Root}");
+            return null;
+        }
+        return new Uri(file).AbsoluteUri;
+    }
+
+    /// <summary>
+    /// The store's search for the publisher's apps. The https form, which the store app also answers, because
+    /// the platform opens no other schemes.
+    /// </summary>
+    public static string StoreSearchFor(string publisher) => StoreSearch + WebUtility.UrlEncode(publisher);
+
+    /// <summary>The app's own store page (https form, as above).</summary>
+    public static string StorePageFor(string appId) => StoreDetails + WebUtility.UrlEncode(appId);
+}

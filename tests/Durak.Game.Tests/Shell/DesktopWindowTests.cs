@@ -1,0 +1,90 @@
+using Durak.Engine;
+using Durak.Testing;
+
+namespace Durak.Game.Tests;
+
+public sealed class DesktopWindowTests : EngineTest
+{
+    public DesktopWindowTests() => Start();
+
+    private void Start()
+    {
+        Host.Runtime.Scenes.Register("W", () => new GameObject("DesktopWindow").AddComponent<DesktopWindow>());
+        Host.Load("W");
+    }
+
+    private void RestartApp()
+    {
+        Restart();
+        DesktopWindow.RestoreSize();
+        Start();
+    }
+
+    private void Frames(double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += 0.1) Host.Step(0.1f);
+    }
+
+    [Fact]
+    public void A_resized_window_opens_at_that_size_next_time()
+    {
+        Host.Platform.WindowSize = (1500, 800);
+        Frames(0.5);
+        Host.Platform.WindowSize = (1600, 900);
+        Frames(2);
+        Assert.Contains("\"windowWidth\": 1600", File.ReadAllText(Path.Combine(DataDir, "preferences.json")));
+
+        RestartApp();
+        Assert.Equal([(1600, 900)], Host.Platform.WindowSizeRequests);
+    }
+
+    [Fact]
+    public void A_size_changed_just_before_the_app_ends_is_kept()
+    {
+        Host.Platform.WindowSize = (1024, 600);
+        Host.Step();
+        RestartApp();
+        Assert.Equal([(1024, 600)], Host.Platform.WindowSizeRequests);
+    }
+
+    [Fact]
+    public void The_monitor_size_while_fullscreen_is_not_taken_for_the_window_size()
+    {
+        Host.Platform.WindowSize = (1400, 800);
+        Host.Step();
+        Host.PressKey(Key.F11);
+        Host.Step();
+        Assert.True(Screen.IsFullscreen);
+        Host.Platform.WindowSize = (2560, 1440);
+        Frames(2);
+
+        RestartApp();
+        Assert.Equal([(1400, 800)], Host.Platform.WindowSizeRequests);
+    }
+
+    [Fact]
+    public void Without_a_resize_nothing_is_stored_and_nothing_is_asked()
+    {
+        Frames(2);
+        RestartApp();
+        Assert.False(Prefs.HasKey(DesktopWindow.WidthKey));
+        Assert.Empty(Host.Platform.WindowSizeRequests);
+    }
+
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(-5, 700)]
+    [InlineData(1280, 0)]
+    [InlineData(99999, 720)]
+    public void A_stored_size_that_cannot_be_right_is_ignored_with_one_line(int width, int height)
+    {
+        Prefs.SetInt(DesktopWindow.WidthKey, width);
+        Prefs.SetInt(DesktopWindow.HeightKey, height);
+        Prefs.Save();
+        Restart();
+        ExpectError($"Ignoring the stored window size {width} x {height}");
+        DesktopWindow.RestoreSize();
+        Assert.Single(Host.Errors);
+        Assert.Empty(Host.Platform.WindowSizeRequests);
+    }
+}

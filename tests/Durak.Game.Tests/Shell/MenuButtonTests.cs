@@ -1,0 +1,126 @@
+using System.Numerics;
+using Durak.Engine;
+using Durak.Testing;
+
+namespace Durak.Game.Tests;
+
+public sealed class MenuButtonTests : ScreenTest
+{
+    private static string AssetPage(string relative) => new Uri(Path.Combine(RepoPaths.Assets, relative)).AbsoluteUri;
+
+    [Theory]
+    [InlineData(RuntimePlatform.Linux, true, false)]
+    [InlineData(RuntimePlatform.Windows, true, false)]
+    [InlineData(RuntimePlatform.MacOS, true, false)]
+    [InlineData(RuntimePlatform.Other, true, false)]
+    [InlineData(RuntimePlatform.Android, true, true)]
+    [InlineData(RuntimePlatform.IPhone, false, true)]
+    public void Exit_and_rate_are_shown_by_platform(RuntimePlatform platform, bool exitShown, bool rateShown)
+    {
+        Host.Platform.Platform = platform;
+        Open(GameScreens.MainMenu);
+        Assert.Equal(exitShown, Find("ButtonExit").ActiveSelf);
+        Assert.Equal(rateShown, Find("ButtonRateGame").ActiveSelf);
+    }
+
+    [Fact]
+    public void Exit_quits()
+    {
+        Open(GameScreens.MainMenu);
+        Assert.False(Host.Runtime.QuitRequested);
+        Press("ButtonExit");
+        Assert.True(Host.Runtime.QuitRequested);
+    }
+
+    public static TheoryData<RuntimePlatform, string, string?> Links => new()
+    {
+        { RuntimePlatform.Linux, "ButtonMoreGames", "https://example.org/durak" },
+        { RuntimePlatform.Linux, "ButtonPatreon", "https://www.patreon.com/" },
+        { RuntimePlatform.Linux, "ButtonPrivacyPolicy", AssetPage("Privacy/privacy-policy.html") },
+        { RuntimePlatform.Linux, "ButtonRules", AssetPage("Rules/en.html") },
+        { RuntimePlatform.Windows, "ButtonMoreGames", "https://example.org/durak" },
+        { RuntimePlatform.Android, "ButtonMoreGames", "https://play.google.com/store/search?q=pub:Durak+Desktop+Team" },
+        { RuntimePlatform.Android, "ButtonRateGame", "https://play.google.com/store/apps/details?id=org.durak.desktop" },
+        { RuntimePlatform.Android, "ButtonPatreon", "https://www.patreon.com/" },
+        { RuntimePlatform.IPhone, "ButtonMoreGames", "https://example.org/durak" },
+        { RuntimePlatform.IPhone, "ButtonRateGame", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void Each_link_button_opens_its_address_on_each_platform(RuntimePlatform platform, string button, string? address)
+    {
+        Host.Platform.Platform = platform;
+        Open(GameScreens.MainMenu);
+        Press(button);
+        Assert.Equal(address == null ? Array.Empty<string>() : [address], Opened.Select(u => u.AbsoluteUri));
+        Assert.Equal(GameScreens.MainMenu, ActiveScreen);
+    }
+
+    [Fact]
+    public void The_rules_open_in_the_language_chosen_last()
+    {
+        Open(GameScreens.MainMenu);
+        Press("ButtonLanguage_RU");
+        Press("ButtonRules");
+        Press("ButtonLanguage_DE");
+        Press("ButtonRules");
+        Assert.Equal([AssetPage("Rules/ru.html"), AssetPage("Rules/de.html")], Opened.Select(u => u.AbsoluteUri));
+    }
+
+    [Fact]
+    public void A_click_beside_every_button_does_nothing()
+    {
+        Open(GameScreens.MainMenu);
+        foreach (var point in new Vector2[] { new(40, 380), new(1240, 380), new(640, 30), new(200, 560), new(1100, 200) })
+        {
+            Host.Click(point);
+            Host.Step();
+        }
+        Assert.Empty(Opened);
+        Assert.Equal(GameScreens.MainMenu, ActiveScreen);
+        Assert.False(Host.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void A_language_button_given_no_code_switches_to_english(string? code)
+    {
+        LocalizationService.Instance.SetLanguage("RU");
+        Host.Runtime.Scenes.Register("Languages", () =>
+        {
+            var root = UiKit.ScreenRoot("Root");
+            var plain = UiKit.Button("Plain", root.Transform, new Vector2(-200, 0), new Vector2(200, 60), "LANG_EN");
+            plain.GameObject.AddComponent<ButtonSetLanguage>(); // the code it was born with
+            var blank = UiKit.Button("Blank", root.Transform, new Vector2(200, 0), new Vector2(200, 60), "LANG_EN");
+            blank.GameObject.AddComponent<ButtonSetLanguage>().languageCode = code!;
+        });
+        Open("Languages");
+        foreach (var button in new[] { "Plain", "Blank" })
+        {
+            LocalizationService.Instance.SetLanguage("RU");
+            Press(button);
+            Assert.Equal("EN", LocalizationService.Instance.CurrentLanguage);
+        }
+    }
+
+    [Fact]
+    public void A_language_button_for_a_language_without_translations_is_refused_in_one_line()
+    {
+        ExpectError("No translation for language \"FR\"");
+        Host.Runtime.Scenes.Register("Languages", () =>
+        {
+            var root = UiKit.ScreenRoot("Root");
+            UiKit.Button("French", root.Transform, Vector2.Zero, new Vector2(200, 60), "LANG_EN")
+                .GameObject.AddComponent<ButtonSetLanguage>().languageCode = "FR";
+        });
+        LocalizationService.Instance.SetLanguage("DE");
+        Open("Languages");
+        var before = Host.Lines.Count;
+        Press("French");
+        Assert.Equal("DE", LocalizationService.Instance.CurrentLanguage);
+        Assert.Single(ErrorsSince(before));
+    }
+}

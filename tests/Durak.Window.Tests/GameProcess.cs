@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Durak.Testing;
+
+namespace Durak.Window.Tests;
+
+/// <summary>The built game, started as its own process.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>The game's build output of the same configuration as these tests.</summary>
+    public static string Dll
+    {
+        get
+        {
+            // tests/Durak.Window.Tests/bin/<Configuration>/<tfm>/
+            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var configuration = tfm.Parent!.Name;
+            return Path.Combine(RepoPaths.Root, "src", "Durak", "bin", configuration, tfm.Name, "durak.dll");
+        }
+    }
+
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null)
+    {
+        Assert.True(File.Exists(Dll), $"The game is not built at {Dll}");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        environment?.Invoke(start.Environment);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"The game did not exit within {timeout.TotalSeconds} s\n{stderr.Result}");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>Tests that open a real window need an X display; CI gives them one with xvfb-run.</summary>
+public static class Display
+{
+    public static void Require()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("This test opens a real window and needs an X display: run the tests under xvfb-run -a " +
+                        "(xvfb-run -a dotnet test Durak.slnx)");
+    }
+}
+
+/// <summary>A temporary folder, removed afterwards.</summary>
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("durak-window-").FullName;
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}

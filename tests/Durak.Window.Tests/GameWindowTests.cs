@@ -1,0 +1,59 @@
+namespace Durak.Window.Tests;
+
+/// <summary>The real game executable in a real window.</summary>
+public sealed class GameWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void TheGameShowsItsFirstScreenCapturesItAndQuitsCleanly()
+    {
+        Display.Require();
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+
+        var run = GameProcess.Run(["--data-dir", dir.Path, "--capture", shot, "--exit-after", "4"], Timeout);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.True(File.Exists(shot), $"no capture at {shot}\n{run.Stderr}");
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // A screen, not a cleared window: a background and at least two things drawn on it.
+        Assert.True(png.DistinctColours() >= 3, $"only {png.DistinctColours()} colours in the capture");
+        var log = File.ReadAllLines(dir.File("durak.log"));
+        var errors = log.Where(l => l.Split(' ', 2) is [_, var text] && text.StartsWith("ERROR", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "error lines in the log:\n" + string.Join("\n", errors));
+        Assert.Contains(log, l => l.EndsWith("Captured " + shot, StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("First frame presented after", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysWhyAndExitsInsteadOfCrashing()
+    {
+        using var dir = new TempDir();
+
+        var run = GameProcess.Run(["--data-dir", dir.Path, "--exit-after", "1"], Timeout, env =>
+        {
+            env.Remove("DISPLAY");
+            env["WAYLAND_DISPLAY"] = "wayland-0";
+        });
+
+        // 1, not a signal: raylib would have died in InitWindow.
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("DISPLAY is not set", run.Stderr);
+        Assert.Contains("xvfb-run", run.Stderr);
+    }
+
+    [Fact]
+    public void TheCommandLineHelpsAndRefusesBadArguments()
+    {
+        var help = GameProcess.Run(["--help"], Timeout);
+        Assert.True(help.ExitCode == 0, help.Stderr);
+        Assert.Contains("--capture", help.Stdout);
+        Assert.Contains("--exit-after", help.Stdout);
+
+        var bad = GameProcess.Run(["--exit-after", "soon"], Timeout);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("Usage:", bad.Stderr);
+    }
+}

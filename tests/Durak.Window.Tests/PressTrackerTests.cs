@@ -1,0 +1,78 @@
+using System.Numerics;
+using Durak.Engine.Raylib;
+
+namespace Durak.Window.Tests;
+
+public sealed class PressTrackerTests
+{
+    private static readonly Vector2 At = new(100, 200);
+    private readonly PressTracker _tracker = new();
+
+    /// <summary>One frame: what it observed, and the change it hands on ("P", "R", "P earlier", ...).</summary>
+    private string? Frame(bool polledDown, bool[]? raw, bool inWindow = true)
+    {
+        _tracker.Observe(polledDown, raw, inWindow, At);
+        if (!_tracker.TryTake(out var change, out var earlier)) return null;
+        return (change.Press ? "P" : "R") + (earlier ? " earlier" : "");
+    }
+
+    [Fact]
+    public void AClickInsideOneFrameIsPressedThatFrameAndReleasedTheNext()
+    {
+        // Polling saw nothing: the button was up before and after. The raw stream saw both changes.
+        Assert.Equal("P", Frame(false, [true, false]));
+        Assert.Equal("R earlier", Frame(false, []));
+        Assert.Null(Frame(false, []));
+        Assert.Equal(1, _tracker.RecoveredClicks);
+    }
+
+    [Fact]
+    public void APolledClickGoesThroughAsItCame()
+    {
+        Assert.Equal("P", Frame(true, [true]));
+        Assert.Null(Frame(true, []));
+        Assert.Equal("R", Frame(false, [false]));
+        Assert.Equal(0, _tracker.RecoveredClicks);
+    }
+
+    [Fact]
+    public void WithoutARawStreamPollingAloneDecides()
+    {
+        Assert.Equal("P", Frame(true, null));
+        Assert.Null(Frame(true, null));
+        Assert.Equal("R", Frame(false, null));
+        Assert.Null(Frame(false, null));
+    }
+
+    [Fact]
+    public void QuickClicksElsewhereOnTheScreenAreNotOurs()
+    {
+        Assert.Null(Frame(false, [true, false], inWindow: false));
+        Assert.Null(Frame(false, []));
+        Assert.Equal(0, _tracker.RecoveredClicks);
+    }
+
+    [Fact]
+    public void RawChangesThatDisagreeWithPollingAreSetAside()
+    {
+        // The raw stream lags a frame behind: polling wins, and the late copies are not replayed.
+        Assert.Equal("P", Frame(true, []));
+        Assert.Null(Frame(true, [true]));
+        Assert.Equal("R", Frame(false, []));
+        Assert.Null(Frame(false, [false]));
+        Assert.Equal(2, _tracker.Disagreements);
+    }
+
+    [Fact]
+    public void SeveralClicksInOneLongFrameComeOutOneChangeAFrame()
+    {
+        // A long frame (a screen loading) saw two whole clicks and the start of a third.
+        Assert.Equal("P", Frame(true, [true, false, true, false, true]));
+        Assert.Equal("R earlier", Frame(true, []));
+        Assert.Equal("P earlier", Frame(true, []));
+        Assert.Equal("R earlier", Frame(true, []));
+        Assert.Equal("P earlier", Frame(true, []));
+        Assert.Null(Frame(true, []));
+        Assert.Equal("R", Frame(false, [false]));
+    }
+}
