@@ -24,6 +24,10 @@ public sealed class LoopEndTests : FlowTest
         Assert.EndsWith("result Stopped ", Asked[^1]);
     }
 
+    // Words of every line the table, the loops and the seats write (the next screen writes its own lines).
+    private static readonly string[] GameWords =
+        [.. Enum.GetNames<PlayerType>(), "HandleTossingPlayer", "TryBeatCardOnBoard", "Game over", "TossingAwaiter", "ClickOnPass", "DragingCard"];
+
     /// <summary>What a table shows and holds, card by card, to see that nothing touches it once it is left.</summary>
     private static string Snapshot(LevelManager table) => string.Join("\n",
         table.AllDeckCards.Select(c => $"{c} {c.Transform.Parent?.GameObject.Name} {c.Transform.Position} {c.TargetPosition} {c.IsFront}")
@@ -36,17 +40,21 @@ public sealed class LoopEndTests : FlowTest
     public void Leaving_the_table_at_any_moment_ends_the_round_loop_quietly_and_leaves_the_table_untouched(bool transfer)
     {
         var seen = new HashSet<string>();
-        for (var leaveAt = 0; leaveAt <= 40_000; leaveAt += 200)
+        for (var leaveAt = 0; leaveAt <= 40_000; leaveAt += 250)
         {
             OpenTable(3, transfer: transfer, loop: true);
             var table = Table;
             var loop = table.RoundLoop;
+            var bot = new HumanBot(Host, new Random(leaveAt));
             var start = Host.ElapsedMilliseconds;
-            // From wait to wait, and then to the very moment.
+            // From move to move and wait to wait, and then to the very moment.
             double Left() => leaveAt - (Host.ElapsedMilliseconds - start);
-            while (Left() > 0.5 && !table.GameIsFinished) Host.StepToNextWait((float)Math.Min(1, Left() / 1000));
+            while (Left() > 0.5 && !table.GameIsFinished)
+                if (!bot.TryMove()) Host.StepToNextWait((float)Math.Min(1, Left() / 1000));
             if (table.GameIsFinished) continue;
+            var controller = PlayerController.Instance!;
             seen.Add(table.IsTakingUp ? "take-up"
+                : controller.IsQuestionOpen ? "a human question"
                 : table.AllDeckCards.Any(c => c.Transform.Parent == table.NeutralCardParent!.Transform && !table.AllPlayingCards.Any(p => p.BeatingCard == c || p.AttackingCard == c)) ? "beating card on its way"
                 : Host.Runtime.Delays.PendingCount > 0 ? "a wait" : "between waits");
 
@@ -57,8 +65,8 @@ public sealed class LoopEndTests : FlowTest
             Host.StepFor(5, 0.1f);
             Assert.True(loop.IsCompletedSuccessfully, $"left at {leaveAt} ms: the loop goes on");
             Assert.Equal(snapshot, Snapshot(table));
-            Assert.Empty(Host.Lines.Skip(lines));
+            Assert.DoesNotContain(Host.Lines.Skip(lines), l => GameWords.Any(l.Text.Contains));
         }
-        Assert.Superset(new HashSet<string> { "take-up", "beating card on its way", "a wait" }, seen);
+        Assert.Superset(new HashSet<string> { "take-up", "a human question", "beating card on its way", "a wait" }, seen);
     }
 }

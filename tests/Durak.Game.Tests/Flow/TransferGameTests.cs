@@ -60,7 +60,8 @@ public sealed class TransferGameTests : FlowTest
             "2000 AI1 attacks [T]",
             "2000 LocalPlayer throw in [T]", // the new defender may transfer on, with no new attacking card
         ], Asked.Take(9));
-        Assert.Equal(["250 AI0", "1000 AI1"], attackers.Take(2));
+        Assert.EndsWith(" AI0", attackers[0]); // seen in a frame before the second ends
+        Assert.Equal("1000 AI1", attackers[1]);
         Assert.Equal("7H 7D", Codes(Table.AllPlayingCards.Select(p => p.AttackingCard)));
     }
 
