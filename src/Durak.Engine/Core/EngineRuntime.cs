@@ -82,6 +82,15 @@ public sealed class EngineRuntime : IDisposable
 
     public void MarkChanged() => _changed = true;
 
+    /// <summary>Counts changes of the tree's shape (parents, order, active flags, components).</summary>
+    public int StructureVersion { get; private set; }
+
+    public void MarkStructureChanged()
+    {
+        StructureVersion++;
+        _changed = true;
+    }
+
     /// <summary>Loads the first screen at once, without waiting for a frame.</summary>
     public void Start(string scene)
     {
@@ -139,8 +148,12 @@ public sealed class EngineRuntime : IDisposable
         Renderer.Render(Platform);
     }
 
+    private int _collectedVersion = -1;
+
     private void CollectFrameComponents()
     {
+        if (_collectedVersion == StructureVersion) return;
+        _collectedVersion = StructureVersion;
         _frameComponents.Clear();
         foreach (var root in Scenes.Active.Roots) Collect(root);
         foreach (var root in Scenes.Persistent.Roots) Collect(root);
@@ -169,7 +182,7 @@ public sealed class EngineRuntime : IDisposable
 
     internal void OnComponentAdded(Component component)
     {
-        _changed = true;
+        MarkStructureChanged();
         if (_deferred != null)
         {
             _deferred.Add(component);

@@ -37,7 +37,7 @@ public sealed class GameObject
     public bool DrawOnTop
     {
         get => _drawOnTop;
-        set { _drawOnTop = value; EngineRuntime.Current.MarkChanged(); }
+        set { _drawOnTop = value; EngineRuntime.Current.MarkStructureChanged(); }
     }
 
     private bool _drawOnTop;
@@ -58,7 +58,7 @@ public sealed class GameObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        EngineRuntime.Current.MarkChanged();
+        EngineRuntime.Current.MarkStructureChanged();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -162,7 +162,7 @@ public sealed class GameObject
             parent.RemoveChild(gameObject.Transform);
         else
             gameObject.Scene?.RemoveRoot(gameObject);
-        EngineRuntime.Current.MarkChanged();
+        EngineRuntime.Current.MarkStructureChanged();
     }
 
     public static void Destroy(Component? component)
@@ -172,6 +172,7 @@ public sealed class GameObject
             throw new InvalidOperationException("Destroy the object, not its transform");
         DestroyComponent(component);
         component.GameObject._components.Remove(component);
+        EngineRuntime.Current.MarkStructureChanged();
     }
 
     private static void DestroyComponent(Component component)

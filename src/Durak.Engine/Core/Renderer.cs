@@ -4,40 +4,52 @@ namespace Durak.Engine;
 
 /// <summary>
 /// Walks the active screen, then the kept objects, in sibling order; objects marked draw-on-top come last
-/// with their subtrees. The same order decides which object the pointer hits (the last drawn wins).
+/// with their subtrees. The same order decides which object the pointer hits (the last drawn wins). The
+/// order is kept until the tree changes shape.
 /// </summary>
 public sealed class Renderer
 {
     private readonly EngineRuntime _runtime;
+    private readonly List<GameObject> _order = [];
     private readonly List<GameObject> _onTop = [];
-    private readonly List<Graphic> _graphics = [];
+    private int _orderVersion = -1;
 
     internal Renderer(EngineRuntime runtime) => _runtime = runtime;
 
     public Color Background { get; set; } = new(12, 40, 26);
 
+    /// <summary>The active objects in draw order.</summary>
+    public IReadOnlyList<GameObject> Order
+    {
+        get
+        {
+            if (_orderVersion != _runtime.StructureVersion) Rebuild();
+            return _order;
+        }
+    }
+
     /// <summary>Active components of a kind in draw order.</summary>
     public List<T> DrawOrder<T>() where T : Component
     {
         var list = new List<T>();
-        Walk(go =>
-        {
+        foreach (var go in Order)
             foreach (var c in go.Components)
                 if (c is T t && !c.IsDestroyed) list.Add(t);
-        });
         return list;
     }
 
-    private void Walk(Action<GameObject> visit)
+    private void Rebuild()
     {
+        _orderVersion = _runtime.StructureVersion;
+        _order.Clear();
         _onTop.Clear();
-        foreach (var root in _runtime.Scenes.Active.Roots.ToArray()) Visit(root, visit, topLevel: true);
-        foreach (var root in _runtime.Scenes.Persistent.Roots.ToArray()) Visit(root, visit, topLevel: true);
+        foreach (var root in _runtime.Scenes.Active.Roots) Visit(root, topLevel: true);
+        foreach (var root in _runtime.Scenes.Persistent.Roots) Visit(root, topLevel: true);
         // Draw-on-top subtrees may nest; walk them in the order found.
-        for (var i = 0; i < _onTop.Count; i++) Visit(_onTop[i], visit, topLevel: false);
+        for (var i = 0; i < _onTop.Count; i++) Visit(_onTop[i], topLevel: false);
     }
 
-    private void Visit(GameObject go, Action<GameObject> visit, bool topLevel)
+    private void Visit(GameObject go, bool topLevel)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         if (go.DrawOnTop && topLevel)
@@ -45,33 +57,32 @@ public sealed class Renderer
             _onTop.Add(go);
             return;
         }
-        visit(go);
-        foreach (var child in go.Transform.Children.ToArray())
-            Visit(child.GameObject, visit, topLevel: true);
+        _order.Add(go);
+        foreach (var child in go.Transform.Children)
+            Visit(child.GameObject, topLevel: true);
     }
 
     internal void Render(IGraphicsBackend g)
     {
         g.BeginFrame(Background);
-        _graphics.Clear();
-        Walk(go =>
+        foreach (var go in Order)
         {
+            if (go.IsDestroyed) continue;
             foreach (var c in go.Components)
-                if (c is Graphic graphic && graphic.Enabled && !graphic.IsDestroyed) _graphics.Add(graphic);
-        });
-        foreach (var graphic in _graphics)
-        {
-            var rt = graphic.Transform;
-            var p = rt.Position;
-            var (offset, extra) = rt.TotalDrawShift();
-            try
             {
-                graphic.Draw(g, new Vector2(p.X, p.Y) + offset, rt.Size * rt.LossyScale, rt.Rotation + extra);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"drawing {graphic}");
-                graphic.Enabled = false;
+                if (c is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;
+                var rt = graphic.Transform;
+                var p = rt.Position;
+                var (offset, extra) = rt.TotalDrawShift();
+                try
+                {
+                    graphic.Draw(g, new Vector2(p.X, p.Y) + offset, rt.Size * rt.LossyScale, rt.Rotation + extra);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"drawing {graphic}");
+                    graphic.Enabled = false;
+                }
             }
         }
         g.EndFrame();
@@ -80,16 +91,15 @@ public sealed class Renderer
     /// <summary>The topmost object whose pointer-catching graphic contains the point.</summary>
     public GameObject? HitTest(Vector2 point)
     {
-        GameObject? hit = null;
-        Walk(go =>
+        var order = Order;
+        for (var i = order.Count - 1; i >= 0; i--)
         {
+            var go = order[i];
+            if (go.IsDestroyed) continue;
             foreach (var c in go.Components)
                 if (c is Graphic { RaycastTarget: true, IsDestroyed: false } graphic && graphic.Transform.Contains(point))
-                {
-                    hit = go;
-                    break;
-                }
-        });
-        return hit;
+                    return go;
+        }
+        return null;
     }
 }

@@ -22,14 +22,20 @@ public sealed class Scene
     {
         if (!_roots.Contains(go)) _roots.Add(go);
         go.Scene = this;
+        EngineRuntime.TryGetCurrent()?.MarkStructureChanged();
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        _roots.Remove(go);
+        EngineRuntime.TryGetCurrent()?.MarkStructureChanged();
+    }
 
     internal void MoveRoot(GameObject go, int index)
     {
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+        EngineRuntime.TryGetCurrent()?.MarkStructureChanged();
     }
 
     internal void Unload()
@@ -131,6 +137,6 @@ public sealed class SceneManager
             _runtime.EndDeferredAwake(created);
         }
         Log.Info($"Screen \"{name}\" loaded");
-        _runtime.MarkChanged();
+        _runtime.MarkStructureChanged();
     }
 }

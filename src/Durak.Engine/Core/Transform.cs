@@ -156,7 +156,7 @@ public class Transform : Component
             Rotation = worldRot;
             Position = worldPos;
         }
-        EngineRuntime.Current.MarkChanged();
+        EngineRuntime.Current.MarkStructureChanged();
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -187,7 +187,7 @@ public class Transform : Component
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        EngineRuntime.Current.MarkChanged();
+        EngineRuntime.Current.MarkStructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

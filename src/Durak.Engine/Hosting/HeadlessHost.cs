@@ -33,6 +33,9 @@ public sealed class HeadlessHost : IDisposable
             Sounds.Add(new PlayedSound(clip.Path, source.Name, oneShot, ElapsedMilliseconds));
     }
 
+    /// <summary>Off for runs that only play (the simulator): frames are then not drawn.</summary>
+    public bool RenderFrames { get; set; } = true;
+
     /// <summary>Echo log lines to stderr as well (off by default to keep test output short).</summary>
     public static bool EchoLog { get; set; }
 
@@ -75,7 +78,7 @@ public sealed class HeadlessHost : IDisposable
         if (span > TimeSpan.Zero) Clock.Advance(span);
         Runtime.Context.Pump();
         Runtime.RunFrame((float)span.TotalSeconds);
-        Runtime.Render();
+        if (RenderFrames) Runtime.Render();
         AfterFrame?.Invoke();
     }
 

@@ -100,8 +100,10 @@ public sealed class EventSystem
 
     private static void Send<T>(GameObject target, Action<T> call) where T : class
     {
-        foreach (var handler in target.GetComponents<T>())
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is not T handler || components[i].IsDestroyed) continue;
             try { call(handler); }
             catch (Exception ex) { Log.Exception(ex, $"{typeof(T).Name} of {target.Name}"); }
         }

@@ -12,11 +12,15 @@ public sealed class RequireComponentAttribute : Attribute
 
     public IReadOnlyList<Type> Kinds { get; }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, IReadOnlyList<RequireComponentAttribute>> Declared = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> KindsByType = new();
+
     /// <summary>The declarations of a class, its own and those of its base classes.</summary>
     public static IReadOnlyList<RequireComponentAttribute> Of(Type type) =>
-        type.GetCustomAttributes<RequireComponentAttribute>(inherit: true).ToList();
+        Declared.GetOrAdd(type, t => t.GetCustomAttributes<RequireComponentAttribute>(inherit: true).ToList());
 
-    public static IEnumerable<Type> RequiredKinds(Type type) => Of(type).SelectMany(a => a.Kinds).Distinct();
+    public static IReadOnlyList<Type> RequiredKinds(Type type) =>
+        KindsByType.GetOrAdd(type, t => Of(t).SelectMany(a => a.Kinds).Distinct().ToArray());
 }
 
 /// <summary>A field the screen editor would not show.</summary>

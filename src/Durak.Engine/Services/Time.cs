@@ -24,15 +24,28 @@ public static class Time
 /// <summary>Starts clock waits and knows when the next one is due, so a fast host can jump straight to it.</summary>
 public sealed class DelayScheduler(TimeProvider clock)
 {
-    // Real timers complete on pool threads, hence the lock.
-    private readonly List<DateTimeOffset> _pending = [];
+    // Real timers fire on pool threads, hence the lock. A wait leaves the list when its time has come or it
+    // is cancelled, never through a task continuation: those may run later on another thread, and a fast
+    // host would then see a different next due time from run to run.
+    private readonly List<(DateTimeOffset Due, CancellationTokenRegistration Cancel)> _pending = [];
     private readonly Lock _lock = new();
 
-    public int PendingCount { get { lock (_lock) return _pending.Count; } }
+    public int PendingCount
+    {
+        get { lock (_lock) { Prune(); return _pending.Count; } }
+    }
 
+    /// <summary>The earliest time at which a pending wait ends, if any is still to come.</summary>
     public DateTimeOffset? NextDue
     {
-        get { lock (_lock) return _pending.Count == 0 ? null : _pending.Min(); }
+        get
+        {
+            lock (_lock)
+            {
+                Prune();
+                return _pending.Count == 0 ? null : _pending.Min(p => p.Due);
+            }
+        }
     }
 
     public Task Delay(int milliseconds, CancellationToken token)
@@ -40,10 +53,21 @@ public sealed class DelayScheduler(TimeProvider clock)
         if (token.IsCancellationRequested) return Task.FromCanceled(token);
         if (milliseconds <= 0) return Task.CompletedTask;
         var due = clock.GetUtcNow().AddMilliseconds(milliseconds);
-        lock (_lock) _pending.Add(due);
-        var task = Task.Delay(TimeSpan.FromMilliseconds(milliseconds), clock, token);
-        task.ContinueWith(_ => { lock (_lock) _pending.Remove(due); }, CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return task;
+        var entry = (due, default(CancellationTokenRegistration));
+        if (token.CanBeCanceled)
+            entry.Item2 = token.Register(() => { lock (_lock) _pending.RemoveAll(p => p.Due == due && p.Cancel.Token == token); });
+        lock (_lock) _pending.Add(entry);
+        return Task.Delay(TimeSpan.FromMilliseconds(milliseconds), clock, token);
+    }
+
+    private void Prune()
+    {
+        var now = clock.GetUtcNow();
+        for (var i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].Due > now) continue;
+            _pending[i].Cancel.Dispose();
+            _pending.RemoveAt(i);
+        }
     }
 }

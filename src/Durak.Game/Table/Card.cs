@@ -38,7 +38,9 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
     public bool IsPointerOver { get; private set; }
 
     /// <summary>Seconds over which a jump of the card is eased on screen (0: no easing).</summary>
-    public static float EaseSeconds { get; set; } = 0.09f;
+    public static float EaseSeconds { get; set; } = DefaultEaseSeconds;
+
+    public const float DefaultEaseSeconds = 0.09f;
 
     protected override void Awake() => _cardImage = GetComponent<Image>();
 

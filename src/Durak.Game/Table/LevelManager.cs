@@ -330,9 +330,13 @@ public sealed partial class LevelManager : Component
     /// <summary>Ends the game at once: the main-menu button leaves the table through it.</summary>
     public void StopGame() => GameIsFinished = true;
 
+    /// <summary>True once the result window says that the game stopped after a fault.</summary>
+    public bool ShowsStopped { get; private set; }
+
     /// <summary>After a fault in the round loop: the result window says that the game stopped.</summary>
     internal void ShowGameStopped()
     {
+        ShowsStopped = true;
         GameIsFinished = true;
         FoolWindow?.SetActive(true);
         if (FoolText != null) FoolText.Value = LocalizationService.T("GAME_STOPPED");

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// Plays the human seat through the pointer, as a person would: when a question is open it drags a legal
+/// card onto the table or onto an attacking card, or presses the pass button, choosing at random from its
+/// own seeded generator. One gesture takes three frames (press, move, release).
+/// </summary>
+public sealed class HumanBot(HeadlessHost host, Random random)
+{
+    private static readonly Vector2 FreeFelt = new(1210, 330);
+
+    private readonly Queue<Action> _gesture = new();
+
+    /// <summary>Chance of pressing the pass button when it is shown and a card could be played too.</summary>
+    public double PassChance { get; init; } = 0.2;
+
+    public int Moves { get; private set; }
+
+    /// <summary>True while a gesture is under way: the caller should then step a single short frame.</summary>
+    public bool Busy => _gesture.Count > 0;
+
+    /// <summary>Injects the next pointer event of the current gesture, or starts one if a question is open.</summary>
+    public void Act()
+    {
+        if (_gesture.TryDequeue(out var next))
+        {
+            next();
+            return;
+        }
+        var controller = PlayerController.Instance;
+        var table = LevelManager.Instance;
+        if (controller == null || table == null || table.GameIsFinished || controller.DraggedCard != null) return;
+        if (!controller.CanBeatCard && !controller.CanThrowCard && !controller.CanTossingCard) return;
+        var human = table.AllPlayers[0];
+        var options = new List<(Card Card, Vector2 Target)>();
+        if (controller.CanBeatCard)
+        {
+            for (var i = 0; i < table.AllPlayingCards.Count; i++)
+            {
+                var pair = table.AllPlayingCards[i];
+                if (pair.BeatingCard != null) continue;
+                var at = pair.AttackingCard.Transform.Position;
+                foreach (var card in human.AllCards)
+                    if (human.CheckCanBeatCard(pair.AttackingCard, card)) options.Add((card, new Vector2(at.X, at.Y)));
+            }
+        }
+        else
+        {
+            foreach (var card in human.AllCards)
+                if (human.CheckThrowCardOnBoard(card)) options.Add((card, FreeFelt));
+        }
+        var canPass = controller.IsPassButtonShown;
+        if (canPass && (options.Count == 0 || random.NextDouble() < PassChance))
+        {
+            var p = controller.PassButton!.Transform.Position;
+            Click(new Vector2(p.X, p.Y));
+            return;
+        }
+        if (options.Count == 0) return; // the pass button shows a moment later
+        var (chosen, target) = options[random.Next(options.Count)];
+        if (PointOn(chosen) is not { } grip) return;
+        Moves++;
+        host.PointerMove(grip);
+        host.PointerPress(grip);
+        _gesture.Enqueue(() => host.PointerMove((grip + target) / 2));
+        _gesture.Enqueue(() => host.PointerMove(target));
+        _gesture.Enqueue(() => host.PointerRelease(target));
+    }
+
+    private void Click(Vector2 at)
+    {
+        Moves++;
+        host.PointerMove(at);
+        host.PointerPress(at);
+        _gesture.Enqueue(() => host.PointerRelease(at));
+    }
+
+    /// <summary>A point where the card is the topmost thing under the pointer (hand cards overlap).</summary>
+    private Vector2? PointOn(Card card)
+    {
+        var rect = card.Transform;
+        var c = rect.Position;
+        var half = rect.Size * rect.LossyScale / 2;
+        for (var fx = -0.8f; fx <= 0.8f; fx += 0.2f)
+        {
+            var point = new Vector2(c.X + half.X * fx, c.Y);
+            if (host.Runtime.Renderer.HitTest(point) == card.GameObject) return point;
+        }
+        return null;
+    }
+}

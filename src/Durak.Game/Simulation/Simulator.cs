@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>How the simulator deals its games; an unset choice takes turns over all its values.</summary>
+public sealed record SimulationOptions
+{
+    public int Games { get; init; } = 100;
+    public int? Players { get; init; }
+    public bool? Transfer { get; init; }
+    public bool? Deck52 { get; init; }
+    public int Seed { get; init; } = 1;
+    public string AssetsDir { get; init; } = EngineOptions.DefaultAssetsDir();
+
+    /// <summary>The table of game <paramref name="index"/>: players, variant and deck.</summary>
+    public (int Players, bool Transfer, bool Deck52) GameSetup(int index) => (
+        Players ?? 2 + index % 5,
+        Transfer ?? (index / 5) % 2 == 1,
+        Deck52 ?? (index / 10) % 2 == 1);
+}
+
+/// <summary>The outcome of one simulated game.</summary>
+public sealed record SimulatedGame(int Seed, int Players, bool Transfer, bool Deck52, GameEnded? End, int Attacks,
+    IReadOnlyList<string> Problems)
+{
+    public string Replay => $"--seed {Seed} --games 1 --players {Players}{(Transfer ? " --transfer" : "")}{(Deck52 ? " --deck52" : "")}";
+}
+
+/// <summary>
+/// Plays games on the headless host as fast as the machine allows: the clock jumps to the next due wait,
+/// cards land at once, the human seat is a <see cref="HumanBot"/> on the real pointer path.
+/// </summary>
+public sealed class Simulator
+{
+    private const int MaxFramesPerGame = 200_000;
+
+    public event Action<int, int>? Progress;
+
+    /// <summary>Plays one game on a fresh engine. Game <paramref name="index"/> of a run has the seed Seed + index.</summary>
+    public static SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record, Action<HeadlessHost>? everyFrame = null)
+    {
+        var seed = options.Seed + index;
+        var (players, transfer, deck52) = options.GameSetup(index);
+        var dir = Path.Combine(Path.GetTempPath(), "durak-sim-" + Guid.NewGuid().ToString("N"));
+        using var checks = new GameChecks();
+        using var recorder = record == null ? null : new GameRecorder(record, () => seed);
+        var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, Seed = seed, AssetsDir = options.AssetsDir });
+        try
+        {
+            host.RenderFrames = false;
+            Card.EaseSeconds = 0;
+            GameScreens.Register(host.Runtime);
+            Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
+            Prefs.SetInt(GlobalSettingsManager.TransferGameKey, transfer ? 1 : 0);
+            Prefs.SetInt(GlobalSettingsManager.Is52CardsDeckKey, deck52 ? 1 : 0);
+            Settings.IsMusicOn = false;
+            Settings.IsSoundOn = false;
+            host.Load(ChangeScene.TableFor(players)!);
+            LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
+            var bot = new HumanBot(host, new Random(seed));
+            for (var frame = 0; frame < MaxFramesPerGame && checks.End == null && !LevelManager.Instance.ShowsStopped; frame++)
+            {
+                bot.Act();
+                if (bot.Busy) host.Step(1f / 60);
+                else host.StepToNextWait(maxSeconds: 2.5f);
+                checks.AfterFrame();
+                everyFrame?.Invoke(host);
+                if (checks.Problems.Count > 0) break;
+            }
+            var problems = checks.Problems.ToList();
+            if (checks.End == null && problems.Count == 0) problems.Add("the game did not end");
+            problems.AddRange(host.Errors.Take(5).Select(e => "error line: " + e));
+            return new SimulatedGame(seed, players, transfer, deck52, checks.End, checks.Attacks, problems);
+        }
+        finally
+        {
+            host.Dispose();
+            Card.EaseSeconds = Card.DefaultEaseSeconds;
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    public List<SimulatedGame> Run(SimulationOptions options, TextWriter? record)
+    {
+        var games = new List<SimulatedGame>(options.Games);
+        for (var i = 0; i < options.Games; i++)
+        {
+            games.Add(PlayOne(options, i, record));
+            Progress?.Invoke(i + 1, options.Games);
+        }
+        return games;
+    }
+
+    /// <summary>The summary the sim command prints.</summary>
+    public static string Summary(IReadOnlyList<SimulatedGame> games, TimeSpan elapsed)
+    {
+        var w = new StringWriter();
+        w.WriteLine($"games: {games.Count}");
+        var ended = games.Where(g => g.End != null).ToList();
+        w.WriteLine($"draws: {ended.Count(g => g.End!.Result == GameResult.Draw)}");
+        w.WriteLine($"human out early (player_out): {ended.Count(g => g.End!.Result == GameResult.PlayerOut)}");
+        foreach (var seat in Enum.GetValues<PlayerType>())
+        {
+            var lost = ended.Count(g => g.End!.Result == GameResult.Loser && g.End.Seat == seat);
+            var seated = games.Count(g => (int)seat < g.Players);
+            if (seated > 0) w.WriteLine($"seat {(int)seat} ({seat}): fool in {lost} of {seated} games ({100.0 * lost / seated:0.0}%)");
+        }
+        w.WriteLine($"mean attacks per game: {(games.Count == 0 ? 0 : games.Average(g => g.Attacks)):0.0}");
+        w.WriteLine($"games per second: {games.Count / Math.Max(elapsed.TotalSeconds, 1e-9):0.0}");
+        var bad = games.Where(g => g.Problems.Count > 0).ToList();
+        w.WriteLine($"violations: {bad.Count}");
+        foreach (var g in bad.Take(20))
+            w.WriteLine($"  {g.Problems[0]}  (replay: sim {g.Replay})");
+        return w.ToString();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Durak.Game;
+
+namespace Durak;
+
+/// <summary>
+/// Runs the simulator. The games are shared out to one worker process per core (each engine runs alone in
+/// its process); every worker plays a contiguous range of game numbers, so the results and the record come
+/// out in game order, the same for the same seed whatever the number of workers.
+/// </summary>
+internal static class SimCommand
+{
+    private sealed record GameResultLine(int Seed, int Players, bool Transfer, bool Deck52, string? Result, int? Seat,
+        int Attacks, List<string> Problems);
+
+    public static int Run(SimulationOptions options, string? recordPath, int workers)
+    {
+        workers = Math.Clamp(workers, 1, Math.Max(1, options.Games));
+        var clock = Stopwatch.StartNew();
+        var games = workers == 1 ? RunHere(options, recordPath) : RunInWorkers(options, recordPath, workers);
+        Console.Write(Simulator.Summary(games, clock.Elapsed));
+        return games.Any(g => g.Problems.Count > 0) ? 1 : 0;
+    }
+
+    private static List<SimulatedGame> RunHere(SimulationOptions options, string? recordPath)
+    {
+        using var record = Program.OpenRecord(recordPath);
+        var simulator = new Simulator();
+        var bar = new ProgressBar(options.Games);
+        simulator.Progress += (done, _) => bar.Show(done);
+        return simulator.Run(options, record);
+    }
+
+    /// <summary>A worker: plays games [first, first + count) and writes one result line per game.</summary>
+    public static int RunWorker(SimulationOptions options, int first, int count, string resultsPath, string? recordPath)
+    {
+        using var record = Program.OpenRecord(recordPath);
+        using var results = new StreamWriter(resultsPath) { AutoFlush = true };
+        for (var i = first; i < first + count; i++)
+        {
+            var g = Simulator.PlayOne(options, i, record);
+            results.WriteLine(JsonSerializer.Serialize(new GameResultLine(g.Seed, g.Players, g.Transfer, g.Deck52,
+                g.End?.Result.ToString(), g.End?.Seat is { } s ? (int)s : null, g.Attacks, g.Problems.ToList())));
+        }
+        return 0;
+    }
+
+    private static List<SimulatedGame> RunInWorkers(SimulationOptions options, string? recordPath, int workers)
+    {
+        var dir = Directory.CreateTempSubdirectory("durak-sim-");
+        try
+        {
+            var (exe, prefix) = SelfCommand();
+            var processes = new List<(Process Process, string Results, string? Record)>();
+            var per = options.Games / workers;
+            var extra = options.Games % workers;
+            var first = 0;
+            for (var w = 0; w < workers; w++)
+            {
+                var count = per + (w < extra ? 1 : 0);
+                var results = Path.Combine(dir.FullName, $"results-{w}.jsonl");
+                var record = recordPath == null ? null : Path.Combine(dir.FullName, $"record-{w}.jsonl");
+                var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
+                foreach (var a in prefix) start.ArgumentList.Add(a);
+                foreach (var a in WorkerArguments(options, first, count, results, record)) start.ArgumentList.Add(a);
+                var process = Process.Start(start)!;
+                process.OutputDataReceived += (_, _) => { };
+                process.BeginOutputReadLine();
+                processes.Add((process, results, record));
+                first += count;
+            }
+            var bar = new ProgressBar(options.Games);
+            while (!processes.All(p => p.Process.HasExited))
+            {
+                bar.Show(processes.Sum(p => CountLines(p.Results)));
+                Thread.Sleep(250);
+            }
+            bar.Show(options.Games);
+            var games = new List<SimulatedGame>();
+            foreach (var (process, results, _) in processes)
+            {
+                if (process.ExitCode != 0)
+                    games.Add(new SimulatedGame(-1, 0, false, false, null, 0, [$"a worker failed with exit code {process.ExitCode}"]));
+                if (!File.Exists(results)) continue;
+                foreach (var line in File.ReadLines(results))
+                {
+                    var r = JsonSerializer.Deserialize<GameResultLine>(line)!;
+                    var end = r.Result is { } res ? new GameEnded(Enum.Parse<GameResult>(res), r.Seat is { } s ? (PlayerType)s : null) : null;
+                    games.Add(new SimulatedGame(r.Seed, r.Players, r.Transfer, r.Deck52, end, r.Attacks, r.Problems));
+                }
+            }
+            if (recordPath != null)
+            {
+                using var output = Program.OpenRecord(recordPath);
+                foreach (var (_, _, record) in processes)
+                    if (output != null && record != null && File.Exists(record))
+                        using (var input = File.OpenText(record)) input.BaseStream.CopyTo(output.BaseStream);
+            }
+            return games;
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static IEnumerable<string> WorkerArguments(SimulationOptions o, int first, int count, string results, string? record)
+    {
+        yield return "sim";
+        yield return "--games";
+        yield return o.Games.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        yield return "--seed";
+        yield return o.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (o.Players is { } p) { yield return "--players"; yield return p.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        if (o.Transfer == true) yield return "--transfer";
+        if (o.Deck52 == true) yield return "--deck52";
+        yield return "--worker";
+        yield return $"{first}:{count}:{results}";
+        if (record != null) { yield return "--record"; yield return record; }
+    }
+
+    /// <summary>How to start this program again: the app host itself, or dotnet with our assembly.</summary>
+    private static (string Exe, string[] Prefix)SelfCommand()
+    {
+        var processPath = Environment.ProcessPath ?? "dotnet";
+        var dll = typeof(SimCommand).Assembly.Location;
+        return Path.GetFileNameWithoutExtension(processPath) == "dotnet" ? (processPath, [dll]) : (processPath, []);
+    }
+
+    private static int CountLines(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var count = 0;
+            int b;
+            while ((b = stream.ReadByte()) >= 0) if (b == '\n') count++;
+            return count;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>A progress bar on the terminal; nothing when the output goes to a file.</summary>
+    private sealed class ProgressBar(int total)
+    {
+        private readonly bool _shown = !Console.IsErrorRedirected;
+        private int _last = -1;
+
+        public void Show(int done)
+        {
+            if (!_shown || done == _last) return;
+            _last = done;
+            var filled = total == 0 ? 40 : done * 40 / total;
+            Console.Error.Write($"\r[{new string('#', filled)}{new string('.', 40 - filled)}] {done}/{total}");
+            if (done >= total) Console.Error.WriteLine();
+        }
+    }
+}
