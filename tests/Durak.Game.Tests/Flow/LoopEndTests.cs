@@ -45,7 +45,7 @@ public sealed class LoopEndTests : FlowTest
             OpenTable(3, transfer: transfer, loop: true);
             var table = Table;
             var loop = table.RoundLoop;
-            var bot = new HumanBot(Host, new Random(leaveAt));
+            var bot = new PointerHuman(Host, new Random(leaveAt));
             var start = Host.ElapsedMilliseconds;
             // From move to move and wait to wait, and then to the very moment.
             double Left() => leaveAt - (Host.ElapsedMilliseconds - start);

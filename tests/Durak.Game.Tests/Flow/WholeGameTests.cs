@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace Durak.Game.Tests;
 
-/// <summary>Whole games on the fake clock, the human seat played through the pointer by <see cref="HumanBot"/>.</summary>
+/// <summary>Whole games on the fake clock, the human seat played through the pointer by <see cref="PointerHuman"/>.</summary>
 public sealed class WholeGameTests(ITestOutputHelper output) : TableTest
 {
     private const int GamesPerKind = 10;
@@ -35,7 +35,7 @@ public sealed class WholeGameTests(ITestOutputHelper output) : TableTest
         {
             for (var game = 0; game < GamesPerKind; game++)
             {
-                var bot = new HumanBot(Host, new Random(HashCode.Combine(transfer, players, deck52, game)));
+                var bot = new PointerHuman(Host, new Random(HashCode.Combine(transfer, players, deck52, game)));
                 results.Clear();
                 OpenTable(players, deck52, transfer, loop: true);
                 var table = Table;

@@ -6,9 +6,10 @@ namespace Durak.Game.Tests;
 /// <summary>
 /// Plays the human seat through pointer events, as a person would: while a question flag of the controller
 /// is up, it drags a hand card that may answer it onto the table (or onto an open attacking card it beats),
-/// or presses the pass button when it is shown, choosing among these at random.
+/// or presses the pass button when it is shown, choosing among these at random. Unlike the simulator's bot it
+/// goes on answering after the result is shown, for the round that a transfer ended runs out first.
 /// </summary>
-public sealed class HumanBot(HeadlessHost host, Random random)
+public sealed class PointerHuman(HeadlessHost host, Random random)
 {
     public int Drops { get; private set; }
     public int Passes { get; private set; }
