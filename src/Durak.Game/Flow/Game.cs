@@ -62,6 +62,65 @@ public abstract class Game
     public List<Card> GetAllPlayingCards() =>
         Table.AllPlayingCards.Where(p => p.BeatingCard == null).Select(p => p.AttackingCard).ToList();
 
+    public bool CheckNeedToDelay() => Table.CheckNeedToDelay();
+
+    /// <summary>Plays the game: the round loop of the variant, to its end.</summary>
+    public Task PlayAsync() => RunLoop(PlayRoundsAsync);
+
+    protected abstract Task PlayRoundsAsync();
+
+    /// <summary>
+    /// After an attack that ended with everything beaten: from the seat after the defender round to the
+    /// attacker, each seat may throw in, and each card is answered at once. A seat goes on being asked while its
+    /// cards are beaten (or the defender has given up); the pass ends after a lap in which nothing was beaten.
+    /// With <paramref name="paced"/> (the transfer game) each question between computers waits a second and
+    /// every question and defence is logged.
+    /// </summary>
+    protected async Task HandleTossingPassAsync(bool paced)
+    {
+        var TossingPlayerType = GetNextNextPlayerType(MovePlayerType);
+        var pass = false;
+        var changeTossingPlayer = true;
+        var beatCardOnBoard = false;
+        while (TossingPlayerType != GetNextPlayerType(MovePlayerType))
+        {
+            if (paced && CheckNeedToDelay()) await Wait(1000);
+            if (paced) Log.Info("HandleTossingPlayer" + TossingPlayerType.ToDisplayedName());
+            if (!await HandleTossingPlayer(GetPlayer(TossingPlayerType)))
+            {
+                changeTossingPlayer = true;
+            }
+            else if (pass)
+            {
+                changeTossingPlayer = false;
+                continue;
+            }
+            else
+            {
+                if (paced) Log.Info("TryBeatCardOnBoard" + TossingPlayerType.ToDisplayedName());
+                if (await TryBeatCardOnBoard(GetNextMovePlayer(), CurrentCard()))
+                {
+                    changeTossingPlayer = false;
+                    beatCardOnBoard = true;
+                    continue;
+                }
+                pass = true;
+                if (!changeTossingPlayer) continue;
+            }
+
+            TossingPlayerType = GetNextPlayerType(TossingPlayerType);
+            if (TossingPlayerType == GetNextPlayerType(MovePlayerType) && beatCardOnBoard)
+            {
+                beatCardOnBoard = false;
+                TossingPlayerType = GetNextPlayerType(TossingPlayerType);
+            }
+        }
+    }
+
+    /// <summary>The open attacking card the defender answers next; a seat that said it laid one has laid one.</summary>
+    protected static Card CurrentCard() =>
+        Table.GetCurrentCard() ?? throw new InvalidOperationException("No open attacking card on the board to answer");
+
     /// <summary>
     /// Runs a round loop to its end. Leaving the table ends it quietly; any other fault is logged with its
     /// stack and the table shows that the game stopped, instead of freezing.
@@ -69,11 +128,12 @@ public abstract class Game
     protected static async Task RunLoop(Func<Task> loop)
     {
         var table = Table;
+        var token = table.ScreenToken;
         try
         {
             await loop();
         }
-        catch (OperationCanceledException) when (table.ScreenToken.IsCancellationRequested)
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
         }
         catch (Exception ex)

@@ -1,7 +1,100 @@
+using Durak.Engine;
+
 namespace Durak.Game;
 
-/// <summary>The transfer round loop.</summary>
+/// <summary>
+/// The transfer game: until somebody has defended in a round, a defender may pass the attack on with a card
+/// of the attack's rank, so that the next seat answers the whole board; a defender answers the whole board
+/// at once. The throw-in pass and the take are the classic ones, paced for watching computers.
+/// </summary>
 public sealed class TransferGame : Game
 {
-    public override void StartGame() { }
+    public override void StartGame() => Table.RoundLoop = PlayAsync();
+
+    protected override async Task PlayRoundsAsync()
+    {
+        await AllPlayers[(int)GetNextPlayerType(MovePlayerType)].NotificationOnProtection();
+        while (!GameIsFinished)
+        {
+            var skipTossing = false;
+            var wasTransfer = false;
+            var beatProcess = false;
+            var firstMove = true;
+            while (true)
+            {
+                if (!wasTransfer && !await TryThrowCardOnBoard(GetMovePlayer(), needDelay: !firstMove))
+                    break;
+
+                firstMove = false;
+                wasTransfer = false;
+                Table.TransferTossingCard = true;
+                if (!beatProcess && await GetDefencePlayer().TryTossingCard())
+                {
+                    wasTransfer = true;
+                    await TransferTurn();
+                    Table.TransferTossingCard = false;
+                    continue;
+                }
+
+                var allPlayingCards = GetAllPlayingCards();
+                var defencePlayer = GetDefencePlayer();
+                if (await defencePlayer.CheckCanBeatCards(allPlayingCards))
+                {
+                    if (CheckNeedToDelay()) await Wait(500);
+                    beatProcess = true;
+                    await defencePlayer.BeatAllCards(allPlayingCards);
+                    Table.TransferTossingCard = false;
+                    continue;
+                }
+
+                if (CheckNeedToDelay()) await Wait(1000);
+                await HandleTossingAllCardsPlayer(GetMovePlayer());
+                await HandleTossingAllPlayers();
+                skipTossing = true;
+                Table.TransferTossingCard = false;
+                break;
+            }
+            if (!skipTossing) await HandleTossingPassAsync(paced: true);
+            await ToggleTurn();
+        }
+    }
+
+    /// <summary>The defender has just laid a transfer card: the attack moves on one seat, the board stays.</summary>
+    public async Task TransferTurn()
+    {
+        await AllPlayers[(int)MovePlayerType].OnTransmitTurn();
+        await Wait(1000);
+        await TransferHandleTurn(MovePlayerType);
+    }
+
+    public async Task TransferHandleTurn(PlayerType playerType)
+    {
+        Log.Info(GetNextPlayerType(playerType) + " has defended successfully and gains a turn");
+        await TakeTurnNextPlayerIfTransfer();
+    }
+
+    public async Task TakeTurnNextPlayerIfTransfer()
+    {
+        var nextPlayerType = GetNextPlayerType(MovePlayerType);
+        var nextNextPlayerType = GetNextNextPlayerType(MovePlayerType);
+        PlayerController.Instance?.HidePassButton();
+        MovePlayerType = nextPlayerType;
+        TryHandleWin();
+        // The former attacker may have left with its last card: the new defender must be a seat still playing.
+        if (!GameIsFinished)
+        {
+            (nextPlayerType, nextNextPlayerType) = Table.ResolveRoles(nextPlayerType);
+            MovePlayerType = nextPlayerType;
+        }
+        await HandleTurnIfTransferAsync(1, nextPlayerType, nextNextPlayerType);
+    }
+
+    public async Task HandleTurnIfTransferAsync(int second, PlayerType nextPlayerType, PlayerType nextNextPlayerType)
+    {
+        await Wait(second * 1000);
+        if (GameIsFinished) return;
+        await AllPlayers[(int)nextNextPlayerType].NotificationOnProtection();
+        HighlightTurnIndicator(AllPlayers[(int)nextPlayerType], AllPlayers[(int)nextNextPlayerType]);
+        AllPlayers[(int)nextPlayerType].TakeTurn();
+    }
 }

@@ -106,6 +106,8 @@ public sealed partial class LevelManager
 
     public void HandleMissingCardFromAbstractPlayer(AbstractPlayer player)
     {
+        // A finished game's seats take no card (AddCard ignores it), so none may leave the stock.
+        if (GameIsFinished) return;
         if (player.AllCards.Count > HandSize - 1) return;
         var missing = HandSize - player.AllCards.Count;
         for (var i = 0; i < missing; i++)
@@ -142,6 +144,9 @@ public sealed partial class LevelManager
 
     public void TryHandleWin()
     {
+        // The result is decided once: a transfer that ends the game leaves its round to run out, and that
+        // must neither change the result nor empty the seat list under the round.
+        if (GameIsFinished) return;
         if (!TryRemovePlayer()) return;
         if (TupleAllPlayers.Count == 0)
         {

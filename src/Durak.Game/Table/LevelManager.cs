@@ -47,6 +47,9 @@ public sealed partial class LevelManager : Component
     /// <summary>Off for tables that a test drives by hand.</summary>
     public bool StartRoundLoop = true;
 
+    /// <summary>The running round loop (nobody waits for it; tests and tools watch it end).</summary>
+    public Task RoundLoop { get; internal set; } = Task.CompletedTask;
+
     /// <summary>Every card made for this table, in deck order (for the checks that no card is lost).</summary>
     public IReadOnlyList<Card> AllDeckCards => _allCards;
     private readonly List<Card> _allCards = [];

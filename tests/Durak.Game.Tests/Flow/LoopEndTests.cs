@@ -1,0 +1,72 @@
+using Durak.Engine;
+
+namespace Durak.Game.Tests;
+
+public sealed class LoopEndTests : FlowTest
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fault_in_a_round_is_logged_with_its_stack_and_the_table_says_the_game_stopped(bool transfer)
+    {
+        ExpectError("LocalPlayer fails on purpose");
+        Open(2, transfer, PlayerType.LocalPlayer, [["7H", "7D"], ["8H", "KC"]], "6C");
+        Script(0, "7H", "fail");
+        Script(1, transfer ? ["-", "+", "8H"] : ["8H"]);
+        Play(transfer);
+        var error = Assert.Single(Host.Errors);
+        Assert.StartsWith("Exception in the round loop: System.InvalidOperationException: LocalPlayer fails on purpose", error);
+        Assert.Contains("at Durak.Game.Tests.ScriptedSeat", error);
+        Assert.True(Table.GameIsFinished);
+        Assert.True(Table.FoolWindow!.ActiveSelf);
+        Assert.Equal(LocalizationService.T("GAME_STOPPED"), Table.FoolText!.Value);
+        Assert.EndsWith("LocalPlayer attack", Asked[^2]);
+        Assert.EndsWith("result Stopped ", Asked[^1]);
+    }
+
+    // Words of every line the table, the loops and the seats write (the next screen writes its own lines).
+    private static readonly string[] GameWords =
+        [.. Enum.GetNames<PlayerType>(), "HandleTossingPlayer", "TryBeatCardOnBoard", "Game over", "TossingAwaiter", "ClickOnPass", "DragingCard"];
+
+    /// <summary>What a table shows and holds, card by card, to see that nothing touches it once it is left.</summary>
+    private static string Snapshot(LevelManager table) => string.Join("\n",
+        table.AllDeckCards.Select(c => $"{c} {c.Transform.Parent?.GameObject.Name} {c.Transform.Position} {c.TargetPosition} {c.IsFront}")
+            .Concat(table.AllPlayers.Select(p => $"{p.PlayerType}: {Codes(p.AllCards)} {p.TakeCards?.ActiveSelf}"))
+            .Append($"board {string.Join(" ", table.AllPlayingCards)}; attacker {table.MovePlayerType}; seats {table.TupleAllPlayers.Count}; result {table.FoolWindow!.ActiveSelf}"));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_the_table_at_any_moment_ends_the_round_loop_quietly_and_leaves_the_table_untouched(bool transfer)
+    {
+        var seen = new HashSet<string>();
+        for (var leaveAt = 0; leaveAt <= 40_000; leaveAt += 250)
+        {
+            OpenTable(3, transfer: transfer, loop: true);
+            var table = Table;
+            var loop = table.RoundLoop;
+            var bot = new PointerHuman(Host, new Random(leaveAt));
+            var start = Host.ElapsedMilliseconds;
+            // From move to move and wait to wait, and then to the very moment.
+            double Left() => leaveAt - (Host.ElapsedMilliseconds - start);
+            while (Left() > 0.5 && !table.GameIsFinished)
+                if (!bot.TryMove()) Host.StepToNextWait((float)Math.Min(1, Left() / 1000));
+            if (table.GameIsFinished) continue;
+            var controller = PlayerController.Instance!;
+            seen.Add(table.IsTakingUp ? "take-up"
+                : controller.IsQuestionOpen ? "a human question"
+                : table.AllDeckCards.Any(c => c.Transform.Parent == table.NeutralCardParent!.Transform && !table.AllPlayingCards.Any(p => p.BeatingCard == c || p.AttackingCard == c)) ? "beating card on its way"
+                : Host.Runtime.Delays.PendingCount > 0 ? "a wait" : "between waits");
+
+            Host.ClickObject("ButtonMainMenu");
+            Assert.True(table.IsDestroyed);
+            var lines = Host.Lines.Count;
+            var snapshot = Snapshot(table);
+            Host.StepFor(5, 0.1f);
+            Assert.True(loop.IsCompletedSuccessfully, $"left at {leaveAt} ms: the loop goes on");
+            Assert.Equal(snapshot, Snapshot(table));
+            Assert.DoesNotContain(Host.Lines.Skip(lines), l => GameWords.Any(l.Text.Contains));
+        }
+        Assert.Superset(new HashSet<string> { "take-up", "a human question", "beating card on its way", "a wait" }, seen);
+    }
+}
