@@ -85,7 +85,7 @@ public static partial class Program
         {
             var speed = RunSim(game, players);
             if (speed == null) return 1;
-            rows.Add(($"simulator, {players} players, all cores (300 games)", $"{speed:0.0} games/s"));
+            rows.Add(($"simulator, {players} players, all cores (1000 games)", $"{speed:0.0} games/s"));
         }
 
         Console.WriteLine();
@@ -173,7 +173,7 @@ public static partial class Program
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in (string[])[game, "sim", "--games", "300", "--players", players.ToString(CultureInfo.InvariantCulture)])
+        foreach (var a in (string[])[game, "sim", "--games", "1000", "--players", players.ToString(CultureInfo.InvariantCulture)])
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
