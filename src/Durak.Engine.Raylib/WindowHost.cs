@@ -69,6 +69,13 @@ public static class WindowHost
         Stopwatch? sinceFirstFrame = null;
         var presented = 0;
         var drawn = 0;
+        // Frame costs are measured from the first frame, or, in a timed run, over its second half, when start-up
+        // work (the first screen, the runtime's recompiling of hot code) is over.
+        var costFrom = TimeSpan.Zero;
+        var processCostFrom = TimeSpan.Zero;
+        var (costFromFrame, costFromDrawn) = (0, 0);
+        var costRestarted = false;
+        Stopwatch? costClock = null;
         while (true)
         {
             if (platform.CloseRequested)
@@ -96,10 +103,20 @@ public static class WindowHost
             if (sinceFirstFrame == null)
             {
                 sinceFirstFrame = Stopwatch.StartNew();
+                (costFrom, costFromFrame, costFromDrawn) = (MainThreadCpu(), presented, drawn);
+                processCostFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                costClock = Stopwatch.StartNew();
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented after {sinceStart.TotalMilliseconds:0} ms");
             }
             var timeUp = exitAfter is { } limit && sinceFirstFrame.Elapsed.TotalSeconds >= limit;
+            if (!costRestarted && exitAfter is { } half && sinceFirstFrame.Elapsed.TotalSeconds >= half / 2)
+            {
+                costRestarted = true;
+                (costFrom, costFromFrame, costFromDrawn) = (MainThreadCpu(), presented, drawn);
+                processCostFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                costClock = Stopwatch.StartNew();
+            }
             // Taken on the way out at the latest, so a slow start still leaves a picture behind.
             if (capturePath != null && (timeUp || (presented >= CaptureAfterFrames && sinceFirstFrame.Elapsed >= CaptureAfter)))
             {
@@ -112,9 +129,30 @@ public static class WindowHost
                 break;
             }
         }
+        var frames = presented - costFromFrame;
+        if (costClock != null && frames > 0)
+        {
+            var main = (MainThreadCpu() - costFrom).TotalMilliseconds;
+            var all = (Process.GetCurrentProcess().TotalProcessorTime - processCostFrom).TotalMilliseconds;
+            var wall = costClock.Elapsed.TotalMilliseconds;
+            Log.Info($"{(costRestarted ? "Second half of the run" : "After the first frame")}: {frames} frames ({drawn - costFromDrawn} drawn) in {wall:0} ms; " +
+                $"main-thread CPU {main / frames:0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core");
+        }
         if (platform.RecoveredClicks > 0)
             Log.Info($"{platform.RecoveredClicks} clicks shorter than a frame were caught from the raw button events");
     }
+
+    /// <summary>CPU time of the thread that runs the frame loop (this one).</summary>
+    private static TimeSpan MainThreadCpu()
+    {
+        var id = MainThreadId();
+        foreach (ProcessThread t in Process.GetCurrentProcess().Threads)
+            if (t.Id == id) return t.TotalProcessorTime;
+        return TimeSpan.Zero;
+    }
+
+    // On Linux the frame loop runs on the process's first thread, whose id is the process id.
+    private static int MainThreadId() => Environment.ProcessId;
 
     /// <summary>Why no window can open here, or null. raylib's GLFW is built for X11 only.</summary>
     private static string? NoDisplay()

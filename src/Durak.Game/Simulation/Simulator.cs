@@ -38,7 +38,10 @@ public sealed class Simulator
     public event Action<int, int>? Progress;
 
     /// <summary>Plays one game on a fresh engine. Game <paramref name="index"/> of a run has the seed Seed + index.</summary>
-    public static SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record, Action<HeadlessHost>? everyFrame = null)
+    /// <param name="beforeFrame">Runs before every frame (a fuzzer's extra input); it may end the game early.</param>
+    /// <param name="afterFrame">Runs after every frame's checks.</param>
+    public static SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record,
+        Action<HeadlessHost>? afterFrame = null, Func<HeadlessHost, bool>? beforeFrame = null)
     {
         var seed = options.Seed + index;
         var (players, transfer, deck52) = options.GameSetup(index);
@@ -59,17 +62,29 @@ public sealed class Simulator
             host.Load(ChangeScene.TableFor(players)!);
             LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
             var bot = new HumanBot(host, new Random(seed));
-            for (var frame = 0; frame < MaxFramesPerGame && checks.End == null && !LevelManager.Instance.ShowsStopped; frame++)
+            var left = false;
+            for (var frame = 0; frame < MaxFramesPerGame && checks.End == null; frame++)
             {
+                if (LevelManager.Instance is not { IsDestroyed: false } table)
+                {
+                    left = true; // the table was left (the fuzzer pressed the menu button)
+                    break;
+                }
+                if (table.ShowsStopped) break;
+                if (beforeFrame != null && !beforeFrame(host))
+                {
+                    left = true;
+                    break;
+                }
                 bot.Act();
                 if (bot.Busy) host.Step(1f / 60);
                 else host.StepToNextWait(maxSeconds: 2.5f);
                 checks.AfterFrame();
-                everyFrame?.Invoke(host);
+                afterFrame?.Invoke(host);
                 if (checks.Problems.Count > 0) break;
             }
             var problems = checks.Problems.ToList();
-            if (checks.End == null && problems.Count == 0) problems.Add("the game did not end");
+            if (checks.End == null && !left && problems.Count == 0) problems.Add("the game did not end");
             problems.AddRange(host.Errors.Take(5).Select(e => "error line: " + e));
             return new SimulatedGame(seed, players, transfer, deck52, checks.End, checks.Attacks, problems);
         }
