@@ -71,8 +71,9 @@ public abstract class Game
 
     /// <summary>
     /// After an attack that ended with everything beaten: from the seat after the defender round to the
-    /// attacker, each seat may throw in, and each card is answered at once. A seat goes on being asked while its
-    /// cards are beaten (or the defender has given up); the pass ends after a lap in which nothing was beaten.
+    /// attacker, each seat may throw in, and each card is answered when the seat's question ends. A seat goes on
+    /// being asked while its cards are beaten (or the defender has given up); the pass ends after a lap in which
+    /// nothing was beaten.
     /// With <paramref name="paced"/> (the transfer game) each question between computers waits a second and
     /// every question and defence is logged.
     /// </summary>
@@ -86,7 +87,12 @@ public abstract class Game
         {
             if (paced && CheckNeedToDelay()) await Wait(1000);
             if (paced) Log.Info("HandleTossingPlayer" + TossingPlayerType.ToDisplayedName());
-            if (!await HandleTossingPlayer(GetPlayer(TossingPlayerType)))
+            var before = Table.AllPlayingCards.Count;
+            var answered = await HandleTossingPlayer(GetPlayer(TossingPlayerType));
+            // The human's throw-in question stays open for any number of cards and the pass button ends it
+            // (false): the cards laid meanwhile must still be answered, or the defender would take them unasked.
+            List<Card> laidMeanwhile = answered ? [] : [.. Table.AllPlayingCards.Skip(before).Where(p => p.BeatingCard == null).Select(p => p.AttackingCard)];
+            if (!answered && (laidMeanwhile.Count == 0 || pass))
             {
                 changeTossingPlayer = true;
             }
@@ -97,15 +103,18 @@ public abstract class Game
             }
             else
             {
-                if (paced) Log.Info("TryBeatCardOnBoard" + TossingPlayerType.ToDisplayedName());
-                if (await TryBeatCardOnBoard(GetNextMovePlayer(), CurrentCard()))
+                foreach (var card in answered ? [CurrentCard()] : laidMeanwhile)
                 {
+                    if (paced) Log.Info("TryBeatCardOnBoard" + TossingPlayerType.ToDisplayedName());
+                    if (!await TryBeatCardOnBoard(GetNextMovePlayer(), card))
+                    {
+                        pass = true;
+                        break;
+                    }
                     changeTossingPlayer = false;
                     beatCardOnBoard = true;
-                    continue;
                 }
-                pass = true;
-                if (!changeTossingPlayer) continue;
+                if (!pass || !changeTossingPlayer) continue;
             }
 
             TossingPlayerType = GetNextPlayerType(TossingPlayerType);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Durak.Game.Tests;
 
 // Seat ids: 0 LocalPlayer (the human seat), 1 AI0, 2 AI1, 3 AI2. Spades are trump.
@@ -77,6 +79,53 @@ public sealed class ClassicGameTests : FlowTest
             "2400 AI0 takes 7H 8H 7C 10C 7D 8S 10H",
             "2400 result PlayerOut LocalPlayer",
         ], Asked);
+    }
+
+    [Theory]
+    // Both beaten: the seat is asked again, and a second lap follows.
+    [InlineData("9D 9C", new[] { "500 AI1 beat 7D", "500 AI1 beat 8C", "500 LocalPlayer throw in", "500 AI0 throw in", "500 LocalPlayer throw in", "500 AI0 throw in", "500 AI0 ends attack", "1500 discard 7H 8H 7D 9D 8C 9C" })]
+    // The second not beaten: asked again all the same (a card of its turn was beaten), and the defender takes.
+    [InlineData("9D -", new[] { "500 AI1 beat 7D", "500 AI1 beat 8C", "500 LocalPlayer throw in", "500 AI0 throw in", "500 LocalPlayer throw in", "500 AI0 throw in", "500 AI0 ends attack", "2500 AI1 takes 7H 8H 7D 9D 8C" })]
+    // The first not beaten: the second is not offered and the question moves on.
+    [InlineData("-", new[] { "500 AI1 beat 7D", "500 AI0 throw in", "500 AI0 ends attack", "2300 AI1 takes 7H 8H 7D 8C" })]
+    public void Cards_thrown_in_by_a_seat_whose_question_the_pass_button_ended_are_each_offered_to_the_defender(string beats, string[] expected)
+    {
+        Open(3, false, PlayerType.AI0, [["7D", "8C", "JD"], ["7H", "KC"], ["8H", "9D", "9C", "QD"]], "6C", "6D", "6H", "10C", "10D", "10H");
+        Script(1, "7H", "-", "-", "-");
+        Script(2, ["8H", .. beats.Split(' '), "stop"]); // it attacks next after a discard
+        Script(0, "7D 8C -", "-", "-", "stop"); // it attacks next after a take
+        Play(transfer: false);
+        Assert.Equal(["0 AI1 defends", "0 AI0 attack", "0 AI1 beat 7H", "500 AI0 attack", "500 LocalPlayer throw in", .. expected],
+            Asked.Take(5 + expected.Length));
+    }
+
+    [Fact]
+    public void The_humans_throw_ins_are_offered_to_the_defender_once_the_pass_button_ends_its_question()
+    {
+        Open(3, false, PlayerType.AI0, [["7D", "8C", "9H", "JD"], ["7H", "KC"], ["8H", "9D", "9C", "QD"]], ["6C", "6D", "6H", "10C", "10D", "10H"], keepHuman: true);
+        Script(1, "7H", "-", "-", "-");
+        Script(2, "8H", "9D", "9C", "stop");
+        var controller = PlayerController.Instance!;
+        var loop = StartLoop(transfer: false);
+        var table = new Vector2(controller.PlayingZone!.Transform.Position.X, controller.PlayingZone.Transform.Position.Y);
+        void PressPass()
+        {
+            RunUntil(() => controller.IsPassButtonShown);
+            Host.Click(new Vector2(controller.PassButton!.Transform.Position.X, controller.PassButton.Transform.Position.Y));
+        }
+
+        RunUntil(() => controller.CanTossingCard);
+        foreach (var code in new[] { "7D", "8C" })
+            Host.Drag(new Vector2(C(code).Transform.Position.X, C(code).Transform.Position.Y), table);
+        Assert.True(controller.CanTossingCard); // the classic question stays open for more cards
+        PressPass();
+        Assert.Equal(["AI1 beat 7D", "AI1 beat 8C"], Asked.Where(a => a.Contains("beat", StringComparison.Ordinal)).Skip(1).Select(a => a[(a.IndexOf(' ') + 1)..]));
+        RunUntil(() => controller.CanTossingCard); // its cards were beaten: asked again (the nine would fit)
+        PressPass();
+        RunUntil(() => controller.CanTossingCard); // a card was beaten in the lap: a second lap
+        PressPass();
+        RunUntil(() => loop.IsCompleted);
+        Assert.Contains(Asked, a => a.EndsWith("discard 7H 8H 7D 9D 8C 9C", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -28,10 +28,14 @@ public abstract class FlowTest : TableTest
     protected ScriptedSeat Scripted(int id) => (ScriptedSeat)Seat(id);
 
     /// <summary>Opens a table with scripted seats holding these hands (trump spades), the given seat attacking.</summary>
-    protected void Open(int players, bool transfer, PlayerType attacker, string[][] hands, params string[] stock)
+    protected void Open(int players, bool transfer, PlayerType attacker, string[][] hands, params string[] stock) =>
+        Open(players, transfer, attacker, hands, stock, keepHuman: false);
+
+    /// <summary>As <see cref="Open(int, bool, PlayerType, string[][], string[])"/>; with <paramref name="keepHuman"/> seat 0 stays the real human seat.</summary>
+    protected void Open(int players, bool transfer, PlayerType attacker, string[][] hands, string[] stock, bool keepHuman)
     {
         OpenTable(players, transfer: transfer);
-        for (var i = 0; i < Table.AllPlayers.Count; i++)
+        for (var i = keepHuman ? 1 : 0; i < Table.AllPlayers.Count; i++)
         {
             var old = Table.AllPlayers[i];
             var seat = new GameObject($"Scripted seat {i}", Table.Transform).AddComponent<ScriptedSeat>();
@@ -69,12 +73,24 @@ public abstract class FlowTest : TableTest
     /// <summary>Runs the variant's round loop until it ends; returns how long it ran.</summary>
     protected double Play(bool transfer, int maxWaits = 10_000)
     {
+        var loop = StartLoop(transfer);
+        RunUntil(() => loop.IsCompleted, maxWaits);
+        return Host.ElapsedMilliseconds - _start;
+    }
+
+    /// <summary>Starts the variant's round loop; the clock of the records starts with it.</summary>
+    protected Task StartLoop(bool transfer)
+    {
         Game game = transfer ? new TransferGame() : new ClassicGame();
         _start = Host.ElapsedMilliseconds;
-        var loop = Host.Run(game.PlayAsync);
-        for (var i = 0; i < maxWaits && !loop.IsCompleted; i++) Host.StepToNextWait(0.25f);
-        Assert.True(loop.IsCompleted, "the loop did not end:\n" + string.Join("\n", Asked));
-        return Host.ElapsedMilliseconds - _start;
+        return Host.Run(game.PlayAsync);
+    }
+
+    /// <summary>Runs from wait to wait (at most a quarter second at a time) until the condition holds.</summary>
+    protected void RunUntil(Func<bool> condition, int maxWaits = 10_000)
+    {
+        for (var i = 0; i < maxWaits && !condition(); i++) Host.StepToNextWait(0.25f);
+        Assert.True(condition(), "the awaited moment did not come:\n" + string.Join("\n", Asked));
     }
 
     /// <summary>The records up to (without) the first one that contains <paramref name="text"/>.</summary>

@@ -6,7 +6,9 @@ namespace Durak.Game.Tests;
 /// A test seat that records every question it is asked and answers from its script, at once. Script entries:
 /// card codes to lay or beat with (several, space-separated, for the questions that may lay several), "-" to
 /// decline or give up, "+" to say it will beat a whole board, "stop" to leave the table (the game is stopped
-/// and the seat declines), "fail" to raise a fault. After the game has stopped, an empty script declines.
+/// and the seat declines), "fail" to raise a fault. Codes followed by " -" are laid and then the seat answers
+/// false, as the human's throw-in question does when the pass button ends it. After the game has stopped, an
+/// empty script declines.
 /// </summary>
 public sealed class ScriptedSeat : AbstractPlayer
 {
@@ -32,7 +34,7 @@ public sealed class ScriptedSeat : AbstractPlayer
     }
 
     private IEnumerable<Card> CardsOf(string answer) =>
-        answer is "-" or "+" ? [] : answer.Split(' ').Select(code => Table.AllDeckCards.Single(c => c.Code == code));
+        answer is "-" or "+" ? [] : answer.Split(' ').Where(code => code != "-").Select(code => Table.AllDeckCards.Single(c => c.Code == code));
 
     private bool Lay(string answer)
     {
@@ -44,7 +46,7 @@ public sealed class ScriptedSeat : AbstractPlayer
             Table.ThrowCardOnBoard(card, this);
             laid = true;
         }
-        return laid;
+        return laid && !answer.EndsWith(" -", StringComparison.Ordinal);
     }
 
     private void BeatWith(Card attacking, Card beating)
