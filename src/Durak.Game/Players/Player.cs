@@ -11,10 +11,14 @@ public sealed class Player : AbstractPlayer
 {
     private static PlayerController Controller => PlayerController.Instance!;
 
+    // A round that a transfer ended runs out behind the result window: the human is not asked in it.
+    private static bool GameOver => Table.GameIsFinished;
+
     public override void TakeTurn() => PlayerController.Instance?.HidePassButton();
 
     public override async Task<bool> TryBeatCardAsync(Card card)
     {
+        if (GameOver) return false;
         var controller = Controller;
         controller.CanBeatCard = true;
         controller.ResetCardAwaiter();
@@ -57,7 +61,7 @@ public sealed class Player : AbstractPlayer
 
     public override async Task<bool> TryThrowCardOnBoard()
     {
-        if (!CheckTossingCard()) return false;
+        if (GameOver || !CheckTossingCard()) return false;
         var controller = Controller;
         controller.CanThrowCard = true;
         controller.ResetCardAwaiter();
@@ -84,6 +88,7 @@ public sealed class Player : AbstractPlayer
 
     public override async Task<bool> CheckCanBeatCards(List<Card> cards)
     {
+        if (GameOver) return false;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T("GIVE_UP"));
         controller.CanBeatCard = true;
@@ -121,7 +126,7 @@ public sealed class Player : AbstractPlayer
     {
         var canLay = CheckTossingCard();
         var defendMySelf = Table.GetNextMovePlayer() == this;
-        if (!canLay || Table.GetMovePlayer() == this) return false;
+        if (GameOver || !canLay || Table.GetMovePlayer() == this) return false;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T(defendMySelf ? "DONT_TRANSFER" : "DONT_ATTACK"));
         controller.CanTossingCard = true;
@@ -152,7 +157,7 @@ public sealed class Player : AbstractPlayer
 
     private async Task<bool> TryTossingOneForTaker()
     {
-        if (!CheckTossingCard()) return false;
+        if (GameOver || !CheckTossingCard()) return false;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T("END_ATTACK"));
         controller.CanTossingCard = true;

@@ -167,6 +167,7 @@ public sealed partial class LevelManager
     private void Finish(string term, Func<string, string> fill, GameResult result, PlayerType? seat)
     {
         GameIsFinished = true;
+        PlayerController.Instance?.HidePassButton();
         FoolWindow?.SetActive(true);
         if (FoolText != null) FoolText.Value = fill(LocalizationService.T(term));
         Log.Info($"Game over: {result}{(seat is { } s ? " " + s : "")}");

@@ -45,12 +45,16 @@ public sealed class LoopEndTests : FlowTest
             OpenTable(3, transfer: transfer, loop: true);
             var table = Table;
             var loop = table.RoundLoop;
-            var bot = new PointerHuman(Host, new Random(leaveAt));
+            var bot = new HumanBot(Host, new Random(leaveAt));
             var start = Host.ElapsedMilliseconds;
             // From move to move and wait to wait, and then to the very moment.
             double Left() => leaveAt - (Host.ElapsedMilliseconds - start);
             while (Left() > 0.5 && !table.GameIsFinished)
-                if (!bot.TryMove()) Host.StepToNextWait((float)Math.Min(1, Left() / 1000));
+            {
+                bot.Act();
+                if (bot.Busy) Host.Step(1f / 60);
+                else Host.StepToNextWait((float)Math.Min(1, Left() / 1000));
+            }
             if (table.GameIsFinished) continue;
             var controller = PlayerController.Instance!;
             seen.Add(table.IsTakingUp ? "take-up"

@@ -4,7 +4,7 @@ using Durak.Testing;
 
 namespace Durak.Game.Tests;
 
-/// <summary>Whole games on the headless host: replays, a soak over every variant, pointer fuzzing, leaving.</summary>
+/// <summary>Whole games on the headless host: replays, every kind of table, pointer fuzzing.</summary>
 public sealed class SimulationTests
 {
     private static readonly SimulationOptions Options = new() { Seed = 500, AssetsDir = RepoPaths.Assets };
@@ -30,19 +30,44 @@ public sealed class SimulationTests
         }
     }
 
-    [Fact]
-    public void Games_of_every_table_variant_and_deck_end_with_the_rules_kept_in_every_frame()
+    public static TheoryData<bool, int, bool> Kinds()
     {
-        var results = new List<SimulatedGame>();
-        for (var i = 0; i < 60; i++) // three of each of the twenty combinations
+        var kinds = new TheoryData<bool, int, bool>();
+        foreach (var transfer in new[] { false, true })
+            for (var players = 2; players <= 6; players++)
+                foreach (var deck52 in new[] { false, true })
+                    kinds.Add(transfer, players, deck52);
+        return kinds;
+    }
+
+    /// <summary>Ten whole games of each kind, the human seat played through the pointer by the bot.</summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_game_ends_with_a_result_no_error_and_the_rules_kept_in_every_frame(bool transfer, int players, bool deck52)
+    {
+        var options = Options with { Seed = 7000 + 100 * players + (transfer ? 10 : 0) + (deck52 ? 1 : 0), Players = players, Transfer = transfer, Deck52 = deck52 };
+        var transfers = 0;
+        void CountTransfers(LevelManager table, TableEvent e)
         {
-            var game = Simulator.PlayOne(Options, i, null);
-            AssertClean(game);
-            results.Add(game);
+            // Only a defender lays an attacking card as a transfer.
+            if (e is CardLaid laid && table.IsInGame(table.MovePlayerType) && laid.Seat == table.GetNextPlayerType(table.MovePlayerType)) transfers++;
         }
-        Assert.All(results, g => Assert.NotNull(g.End));
-        Assert.Contains(results, g => g.Transfer && g.Deck52 && g.Players == 6);
-        Assert.Contains(results, g => g.End!.Result == GameResult.Loser && g.End.Seat != PlayerType.LocalPlayer);
+        LevelManager.EventRaised += CountTransfers;
+        try
+        {
+            for (var game = 0; game < 10; game++)
+            {
+                var result = Simulator.PlayOne(options, game, null);
+                AssertClean(result);
+                Assert.NotEqual(GameResult.Stopped, result.End!.Result);
+            }
+        }
+        finally
+        {
+            LevelManager.EventRaised -= CountTransfers;
+        }
+        // The table takes its variant from the stored setting.
+        Assert.Equal(transfer, transfers > 0);
     }
 
     [Fact]
@@ -70,23 +95,6 @@ public sealed class SimulationTests
                     case 4: host.PressKey(Key.Space); break;
                 }
                 if (held && fuzz.NextDouble() < 0.5) { host.PointerRelease(at); held = false; }
-                return true;
-            });
-            AssertClean(game);
-        }
-    }
-
-    [Fact]
-    public void Leaving_the_table_at_any_moment_ends_the_game_quietly()
-    {
-        for (var i = 0; i < 20; i++)
-        {
-            var leaveAt = new Random(i).Next(5, 400);
-            var frame = 0;
-            var game = Simulator.PlayOne(Options, i, null, beforeFrame: host =>
-            {
-                if (++frame == leaveAt)
-                    host.Runtime.Scenes.FindObjectOfType<ChangeScene>()?.OnClick_MainMenu();
                 return true;
             });
             AssertClean(game);

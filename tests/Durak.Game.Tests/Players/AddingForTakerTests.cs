@@ -26,3 +26,27 @@ public sealed class AddingForTakerTests : HumanSeatTest
         Assert.Equal("KH", HandCodes);
     }
 }
+
+public sealed class AfterTheEndTests : HumanSeatTest
+{
+    [Fact]
+    public void Once_the_game_is_over_the_human_is_asked_nothing_and_the_pass_button_goes()
+    {
+        Open(PlayerType.AI0, [["7D", "KS"], ["7H", "8H"]]);
+        LayAndSettle(1, "7H");
+        Controller.ShowPassButton("x");
+        Host.StepFor(1.1f);
+        Table.GameIsFinished = true;
+        Controller.HidePassButton();
+        var questions = new[]
+        {
+            Ask(p => p.TryBeatCardAsync(C("7H"))),
+            Ask(p => p.CheckCanBeatCards([C("7H")])),
+            Ask(p => p.TryTossingCard()),
+            Ask(p => p.TryThrowCardOnBoard()),
+        };
+        Assert.All(questions, q => Assert.False(Answered(q)));
+        Assert.False(Controller.IsQuestionOpen);
+        Assert.False(PassShown);
+    }
+}
