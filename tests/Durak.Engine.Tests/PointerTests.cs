@@ -119,3 +119,23 @@ public sealed class AppTests : EngineTest
         Assert.Single(Host.Platform.OpenedUrls);
     }
 }
+
+public sealed class TextTests : EngineTest
+{
+    [Theory]
+    [InlineData("Pass", 30f)]
+    [InlineData("Nicht schieben, bitte", 30f * 200 / (21 * 0.55f * 30))]
+    public void A_label_that_would_overflow_is_drawn_smaller_and_one_that_fits_keeps_its_size(string label, float drawn)
+    {
+        var go = new GameObject("label");
+        go.Transform.Size = new System.Numerics.Vector2(200, 60);
+        var text = go.AddComponent<Text>();
+        text.Value = label;
+        text.FontSize = 30;
+        text.ShrinkToFit = true;
+        Host.Step();
+        var (shown, size) = Assert.Single(Host.Platform.DrawnTexts);
+        Assert.Equal(label, shown);
+        Assert.Equal(drawn, size, 2);
+    }
+}

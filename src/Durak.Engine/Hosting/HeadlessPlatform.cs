@@ -39,11 +39,14 @@ public sealed class HeadlessPlatform : IPlatform
     public void UnloadTexture(ITexture texture) { }
     public IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints) => null;
     public Vector2 MeasureText(IFont? font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
-    public void BeginFrame(Color background) { }
+    /// <summary>The lines of text the last frame drew, with their font sizes.</summary>
+    public List<(string Text, float Size)> DrawnTexts { get; } = [];
+
+    public void BeginFrame(Color background) => DrawnTexts.Clear();
     public void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint) { }
     public void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius) { }
     public void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness) { }
-    public void DrawText(IFont? font, string text, Vector2 topLeft, float fontSize, Color color) { }
+    public void DrawText(IFont? font, string text, Vector2 topLeft, float fontSize, Color color) => DrawnTexts.Add((text, fontSize));
     public void EndFrame() => FramesDrawn++;
 
     /// <summary>Writes a blank PNG of the window's size times <paramref name="superSize"/>.</summary>

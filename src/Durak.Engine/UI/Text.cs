@@ -34,6 +34,9 @@ public sealed class Text : Graphic
     public bool Bold { get; set; }
     public float LineSpacing { get; set; } = 1.2f;
 
+    /// <summary>A line wider than the rectangle is drawn smaller until it fits (for labels on buttons).</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>A drop shadow one and a half units down-right, for text on busy backgrounds.</summary>
     public Color? Shadow { get; set; }
 
@@ -48,8 +51,14 @@ public sealed class Text : Graphic
         if (color.A == 0 || _text.Length == 0) return;
         var font = Font;
         var lines = Layout(g, font, size.X);
-        var lineHeight = FontSize * LineSpacing;
-        var total = lineHeight * (lines.Count - 1) + FontSize;
+        var fontSize = FontSize;
+        if (ShrinkToFit && size.X > 0)
+        {
+            var widest = lines.Max(l => g.MeasureText(font, l, fontSize).X);
+            if (widest > size.X) fontSize *= size.X / widest;
+        }
+        var lineHeight = fontSize * LineSpacing;
+        var total = lineHeight * (lines.Count - 1) + fontSize;
         var top = VerticalAlign switch
         {
             VerticalAlign.Top => center.Y + size.Y / 2,
@@ -59,7 +68,7 @@ public sealed class Text : Graphic
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var width = g.MeasureText(font, line, FontSize).X;
+            var width = g.MeasureText(font, line, fontSize).X;
             var x = Align switch
             {
                 TextAlign.Left => center.X - size.X / 2,
@@ -68,8 +77,8 @@ public sealed class Text : Graphic
             };
             var pos = new Vector2(x, top - i * lineHeight);
             if (Shadow is { } shadow)
-                g.DrawText(font, line, pos + new Vector2(1.5f, -1.5f), FontSize, shadow * Tint);
-            g.DrawText(font, line, pos, FontSize, color);
+                g.DrawText(font, line, pos + new Vector2(1.5f, -1.5f), fontSize, shadow * Tint);
+            g.DrawText(font, line, pos, fontSize, color);
         }
     }
 

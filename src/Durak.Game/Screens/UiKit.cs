@@ -91,7 +91,8 @@ public static class UiKit
         image.CornerRadius = Math.Min(size.Y / 2.5f, 22f);
         image.OutlineWidth = 2f;
         var button = go.AddComponent<Button>();
-        Label("Label", go.Transform, Vector2.Zero, size - new Vector2(16, 8), term, fontSize);
+        // Translations differ in length: a label that would overflow its button is drawn smaller.
+        Label("Label", go.Transform, Vector2.Zero, size - new Vector2(24, 8), term, fontSize).ShrinkToFit = true;
         Style(button, primary);
         return button;
     }
