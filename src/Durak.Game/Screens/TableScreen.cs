@@ -223,10 +223,12 @@ public static class TableScreen
 
     private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text)
     {
-        var window = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(660, 320), UiKit.FeltDark.WithAlpha(0.97f), 28);
+        // The table dims behind the window and takes no more presses: the game is over.
+        var backdrop = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 110), 0);
+        backdrop.GameObject.DrawOnTop = true;
+        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(660, 320), UiKit.FeltDark, 28);
         window.Outline = UiKit.Gold;
         window.OutlineWidth = 3;
-        window.GameObject.DrawOnTop = true;
         UiKit.Label("Title", window.Transform, new Vector2(0, 110), new Vector2(600, 50), "RESULT_TITLE", 40, UiKit.Gold, bold: true);
         text = UiKit.Label("FoolText", window.Transform, new Vector2(0, 25), new Vector2(600, 100), fontSize: 32);
         text.Wrap = true;
@@ -234,7 +236,7 @@ public static class TableScreen
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
         var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -100), new Vector2(260, 64), "RESULT_MENU", 26);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
-        window.GameObject.SetActive(false);
-        return window.GameObject;
+        backdrop.GameObject.SetActive(false);
+        return backdrop.GameObject;
     }
 }
