@@ -3,15 +3,9 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>Shows the publisher's other apps: the store's search on Android, the publisher's site elsewhere.</summary>
-[RequireComponent(typeof(Button))]
-public sealed class ButtonMoreGames : CheckedComponent
+public sealed class ButtonMoreGames : MenuButton
 {
-    protected override void OnAwake()
-    {
-        if (GetRequiredComponent(typeof(Button)) is Button button) button.OnClick.AddListener(OnClick);
-    }
-
-    private static void OnClick()
+    protected override void OnClick()
     {
         var links = LinkSettings.Current;
         if (App.Platform == RuntimePlatform.Android)

@@ -1,15 +1,7 @@
-using Durak.Engine;
-
 namespace Durak.Game;
 
 /// <summary>Opens the privacy policy (a page shipped with the game, so it opens offline).</summary>
-[RequireComponent(typeof(Button))]
-public sealed class ButtonPrivacyPolicy : CheckedComponent
+public sealed class ButtonPrivacyPolicy : MenuButton
 {
-    protected override void OnAwake()
-    {
-        if (GetRequiredComponent(typeof(Button)) is Button button) button.OnClick.AddListener(OnClick);
-    }
-
-    private static void OnClick() => OutsideLinks.Open(LinkSettings.Current.PrivacyPolicy, "the privacy policy");
+    protected override void OnClick() => OutsideLinks.Open(LinkSettings.Current.PrivacyPolicy, "the privacy policy");
 }

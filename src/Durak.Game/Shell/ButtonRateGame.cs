@@ -3,16 +3,15 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>Opens the app's store page to rate it; only phones have one, so it hides itself elsewhere.</summary>
-[RequireComponent(typeof(Button))]
-public sealed class ButtonRateGame : CheckedComponent
+public sealed class ButtonRateGame : MenuButton
 {
     protected override void OnAwake()
     {
-        if (GetRequiredComponent(typeof(Button)) is Button button) button.OnClick.AddListener(OnClick);
+        base.OnAwake();
         if (App.Platform is not (RuntimePlatform.Android or RuntimePlatform.IPhone)) GameObject.SetActive(false);
     }
 
-    private static void OnClick()
+    protected override void OnClick()
     {
         if (App.Platform == RuntimePlatform.Android)
         {
