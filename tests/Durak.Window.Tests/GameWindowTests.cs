@@ -52,8 +52,38 @@ public sealed class GameWindowTests
         Assert.Contains("--capture", help.Stdout);
         Assert.Contains("--exit-after", help.Stdout);
 
-        var bad = GameProcess.Run(["--exit-after", "soon"], Timeout);
-        Assert.Equal(2, bad.ExitCode);
-        Assert.Contains("Usage:", bad.Stderr);
+        string[][] badArguments =
+        [
+            ["--exit-after", "soon"],
+            ["--bogus"],
+            ["sim"],
+            ["sim", "--games", "3", "--players", "9"],
+            ["sim", "--games", "0"],
+        ];
+        foreach (var arguments in badArguments)
+        {
+            var bad = GameProcess.Run(arguments, Timeout);
+            Assert.True(bad.ExitCode == 2, $"{string.Join(' ', arguments)}: exit code {bad.ExitCode}");
+            Assert.Contains("Usage:", bad.Stderr);
+        }
+    }
+
+    [Fact]
+    public void TheSimulatorPlaysGamesAndWritesTheirRecord()
+    {
+        var record = Path.Combine(Path.GetTempPath(), $"durak-record-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            var run = GameProcess.Run(["sim", "--games", "4", "--workers", "2", "--seed", "77", "--record", record], Timeout);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+            Assert.Contains("violations: 0", run.Stdout);
+            var lines = File.ReadAllLines(record);
+            Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"start\",\"seed\":", StringComparison.Ordinal)));
+            Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"end\"", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            File.Delete(record);
+        }
     }
 }
