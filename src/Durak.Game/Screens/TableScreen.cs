@@ -100,6 +100,11 @@ public static class TableScreen
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
 
+        var hint = UiKit.Label("QuestionHint", r, At(700, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
+        hint.Shadow = UiKit.Shadow;
+        hint.ShrinkToFit = true;
+        hint.GameObject.AddComponent<QuestionHint>();
+
         var pass = UiKit.Button("PassButton", r, At(1150, HumanHand.Y), new Vector2(210, 76), null, 30, primary: true);
         controller.PassButton = pass;
         controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
@@ -212,6 +217,8 @@ public static class TableScreen
         shadow.RaycastTarget = false;
         picture = shadow.GameObject;
         trumpSign = UiKit.Picture("TrumpSign", root, At(StockAt.X, StockAt.Y), new Vector2(96, 96), null);
+        // Once the stock is gone, the sign alone tells the trump suit: say so.
+        UiKit.Label("Caption", trumpSign.Transform, new Vector2(0, -64), new Vector2(140, 28), "TABLE_TRUMP", 20, bold: true).Shadow = UiKit.Shadow;
         var stock = UiKit.Node("Stock", root, At(StockAt.X, StockAt.Y), CardSize);
         var badgePanel = UiKit.Panel("CountImage", root, At(StockAt.X + 62, StockAt.Y + 58), new Vector2(52, 52), UiKit.Gold, 26);
         badgePanel.Outline = UiKit.Ink;
