@@ -100,7 +100,7 @@ public static class TableScreen
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
 
-        var hint = UiKit.Label("QuestionHint", r, At(700, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
+        var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
         hint.Shadow = UiKit.Shadow;
         hint.ShrinkToFit = true;
         hint.GameObject.AddComponent<QuestionHint>();
