@@ -104,3 +104,24 @@ public sealed class StoreTests : EngineTest
         Assert.Single(Host.Errors, e => e.Contains("Cannot save preferences"));
     }
 }
+
+public sealed class DataFolderTests
+{
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_leaves_the_engine_running_with_the_preferences_in_memory()
+    {
+        var blocker = Path.GetTempFileName(); // a file where the folder's parent should be
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(blocker, "durak"), WriteLogFile = true });
+            Prefs.SetInt("playersCount", 3);
+            Prefs.Save();
+            Assert.Equal(3, Prefs.GetInt("playersCount", 2));
+            Assert.Contains(host.Errors, e => e.StartsWith("Cannot use the data folder", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+}

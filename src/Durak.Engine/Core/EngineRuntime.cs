@@ -33,8 +33,17 @@ public sealed class EngineRuntime : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
 
-        Directory.CreateDirectory(options.DataDir);
-        if (options.WriteLogFile) Logger.OpenFile(Path.Combine(options.DataDir, "durak.log"));
+        var dataDirReady = true;
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            dataDirReady = false;
+            Logger.Write(new LogLine(LogLevel.Error, $"Cannot use the data folder {options.DataDir} ({ex.Message}); preferences stay in memory"));
+        }
+        if (options.WriteLogFile && dataDirReady) Logger.OpenFile(Path.Combine(options.DataDir, "durak.log"));
         Store = new KeyValueStore(Path.Combine(options.DataDir, "preferences.json"));
         Assets = new AssetStore(options.AssetsDir, platform, platform);
         var seed = options.Seed ?? Environment.TickCount;
