@@ -67,11 +67,9 @@ public sealed class SceneManager
 
     public Scene Active { get; private set; }
     public Scene Persistent { get; }
-    public IEnumerable<string> Names => _builders.Keys;
     public string? PendingLoad => _pending;
 
     internal Scene SceneForNewRoot => _building ?? Active;
-    internal bool IsBuilding => _building != null;
 
     /// <summary>Registers a screen: <paramref name="build"/> creates its objects in code.</summary>
     public void Register(string name, Action build) => _builders[name] = build;

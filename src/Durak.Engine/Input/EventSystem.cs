@@ -14,7 +14,6 @@ public sealed class EventSystem
     private readonly List<GameObject> _hovered = [];
     private readonly List<GameObject> _nowHovered = [];
     private GameObject? _pressHit;
-    private GameObject? _downTarget;
 
     internal EventSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -22,8 +21,6 @@ public sealed class EventSystem
     public bool IsPointerHeld { get; private set; }
     public HashSet<Key> KeysDown { get; } = [];
 
-    /// <summary>The object that took the current press, if any.</summary>
-    public GameObject? PressTarget => _pressHit;
 
     internal void Process(InputState state)
     {
@@ -52,9 +49,8 @@ public sealed class EventSystem
         var hit = _runtime.Renderer.HitTest(PointerPosition);
         _pressHit = hit;
         _data.PressTarget = hit;
-        _downTarget = Find<IPointerDownHandler>(hit);
-        if (_downTarget != null)
-            Send<IPointerDownHandler>(_downTarget, h => h.OnPointerDown(_data));
+        if (Find<IPointerDownHandler>(hit) is { } downTarget)
+            Send<IPointerDownHandler>(downTarget, h => h.OnPointerDown(_data));
     }
 
     private void Release()
@@ -113,7 +109,6 @@ public sealed class EventSystem
     {
         _hovered.Clear();
         _pressHit = null;
-        _downTarget = null;
         IsPointerHeld = false;
     }
 }

@@ -12,12 +12,9 @@ namespace Durak.Engine;
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
-    private readonly string? _path;
+    private readonly string _path;
     private bool _dirty;
     private bool _writeFailed;
-
-    /// <summary>A store kept in memory only.</summary>
-    public KeyValueStore() { }
 
     public KeyValueStore(string path)
     {
@@ -25,7 +22,7 @@ public sealed class KeyValueStore
         Load();
     }
 
-    public string? FilePath => _path;
+    public string FilePath => _path;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -65,7 +62,7 @@ public sealed class KeyValueStore
     /// <summary>Writes the values to disk if they changed since the last write.</summary>
     public void Save()
     {
-        if (!_dirty || _path == null) return;
+        if (!_dirty) return;
         var obj = new JsonObject();
         foreach (var (k, v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             obj[k] = v?.DeepClone();
@@ -100,7 +97,7 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        var path = _path!;
+        var path = _path;
         if (Directory.Exists(path))
         {
             Log.Error($"Cannot read preferences {path} (a folder is in the way); using the defaults");
