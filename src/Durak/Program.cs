@@ -9,7 +9,8 @@ public static class Program
 {
     private const string Usage =
         "Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS] [--capture FILE] [--record FILE]\n" +
-        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE]";
+        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE]\n" +
+        "       durak check-record FILE";
 
     public static int Main(string[] args)
     {
@@ -38,20 +39,31 @@ public static class Program
             games, players, transfer, deck52, simSeed, simRecord, workers, worker,
         };
 
+        var recordFile = new Argument<string>("FILE") { Description = "A game record: JSON lines as --record writes them" };
+        var checkRecord = new Command("check-record", "Replay a game record through the rules: ok for each game, or the first event that breaks one")
+        {
+            recordFile,
+        };
+
         var root = new RootCommand("Durak, the card game: one human against one to five computer opponents.")
         {
             dataDir, seed, developer, scene, exitAfter, capture, record,
         };
         root.Subcommands.Add(sim);
+        root.Subcommands.Add(checkRecord);
         // The commands run below; actions only make them valid on their own (and give --help its text).
         root.SetAction(_ => 0);
         sim.SetAction(_ => 0);
+        checkRecord.SetAction(_ => 0);
 
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
             return BadArguments(parse.Errors.Select(e => e.Message));
         if (args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
             return parse.Invoke();
+
+        if (parse.CommandResult.Command == checkRecord)
+            return CheckRecordCommand.Run(parse.GetValue(recordFile)!);
 
         if (parse.CommandResult.Command == sim)
         {
