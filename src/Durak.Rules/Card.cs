@@ -32,25 +32,24 @@ public enum Rank
 /// </summary>
 public readonly struct Card : IEquatable<Card>
 {
-    private readonly byte _code; // 1 + suit * 13 + rank; 0 is no card
+    // 0x80 | suit << 4 | rank; 0 is no card. Suit and rank are a shift and a mask away.
+    private readonly byte _code;
 
-    public Card(Suit suit, Rank rank) => _code = (byte)(1 + (int)suit * 13 + (int)rank);
-
-    private Card(int index) => _code = (byte)(index + 1);
+    public Card(Suit suit, Rank rank) => _code = (byte)(0x80 | ((int)suit << 4) | (int)rank);
 
     public static Card None => default;
 
     public bool IsNone => _code == 0;
 
-    public Suit Suit => (Suit)((_code - 1) / 13);
+    public Suit Suit => (Suit)((_code >> 4) & 3);
 
-    public Rank Rank => (Rank)((_code - 1) % 13);
+    public Rank Rank => (Rank)(_code & 15);
 
     /// <summary>0 to 51, one for each card of the full deck.</summary>
-    public int Index => _code - 1;
+    public int Index => (int)Suit * 13 + (int)Rank;
 
     public static Card FromIndex(int index) =>
-        index is >= 0 and < 52 ? new Card(index) : throw new ArgumentOutOfRangeException(nameof(index));
+        index is >= 0 and < 52 ? new Card((Suit)(index / 13), (Rank)(index % 13)) : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Does this card beat <paramref name="attacking"/>: a higher card of its suit, or a trump on a non-trump?</summary>
     public bool Beats(Card attacking, Suit trump) =>
@@ -97,6 +96,9 @@ public readonly struct Card : IEquatable<Card>
     public override int GetHashCode() => _code;
 
     public static bool operator ==(Card a, Card b) => a._code == b._code;
+
+    /// <summary>A bit for this card's rank, for sets of ranks.</summary>
+    internal int RankBit => 1 << (_code & 15);
 
     public static bool operator !=(Card a, Card b) => a._code != b._code;
 

@@ -19,7 +19,9 @@ public sealed class CardRow
         _cards[Count++] = card;
     }
 
-    public int IndexOf(Card card) => Array.IndexOf(_cards, card, 0, Count);
+    // A card is one byte: a vectorised byte search.
+    public int IndexOf(Card card) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(_cards.AsSpan(0, Count)).IndexOf(System.Runtime.CompilerServices.Unsafe.As<Card, byte>(ref card));
 
     public bool Contains(Card card) => IndexOf(card) >= 0;
 

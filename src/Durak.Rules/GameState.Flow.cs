@@ -49,15 +49,26 @@ public sealed partial class GameState
         switch (Phase)
         {
             case Phase.Attack:
-                foreach (var card in Hand(seat))
-                    if (_pairs == 0 || MayAdd(seat, card)) moves[n++] = Move.Lay(card);
-                if (_pairs > 0 || n == 0) moves[n++] = Move.Pass;
+            {
+                var hand = Hand(seat);
+                if (_pairs == 0)
+                {
+                    foreach (var card in hand) moves[n++] = Move.Lay(card);
+                    if (n == 0) moves[n++] = Move.Pass;
+                    break;
+                }
+                if (MayAddAny(seat))
+                    foreach (var card in hand)
+                        if ((_boardRanks & card.RankBit) != 0) moves[n++] = Move.Lay(card);
+                moves[n++] = Move.Pass;
                 break;
+            }
             case Phase.AddForTaker:
             case Phase.Adding:
             case Phase.ThrowIn:
-                foreach (var card in Hand(seat))
-                    if (MayAdd(seat, card)) moves[n++] = Move.Lay(card);
+                if (MayAddAny(seat))
+                    foreach (var card in Hand(seat))
+                        if ((_boardRanks & card.RankBit) != 0) moves[n++] = Move.Lay(card);
                 if (Phase == Phase.ThrowIn && LaidInQuestion > 0) moves[n++] = Move.Done;
                 moves[n++] = Move.Pass;
                 break;

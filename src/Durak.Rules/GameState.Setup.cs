@@ -92,6 +92,7 @@ public sealed partial class GameState
             _beat[_pairs] = beating;
             _pairs++;
         }
+        RecountBoardRanks();
         HasDiscarded = position.HasDiscarded ?? _discard.Count > 0;
         Outcome = Outcome.None;
         OutcomeSeat = -1;
@@ -134,6 +135,7 @@ public sealed partial class GameState
         Array.Copy(other._playing, _playing, Seats);
         Array.Copy(other._answers, _answers, RuleSet.MaxPairs);
         _pairs = other._pairs;
+        _boardRanks = other._boardRanks;
         Trump = other.Trump;
         TrumpCard = other.TrumpCard;
         Attacker = other.Attacker;

@@ -19,6 +19,7 @@ public sealed partial class GameState
     private readonly Card[] _beat = new Card[RuleSet.MaxPairs];
     private readonly bool[] _playing;
     private int _pairs;
+    private int _boardRanks; // a bit for every rank on the board
 
     public GameState(RuleSet rules, int seats)
     {
@@ -117,9 +118,10 @@ public sealed partial class GameState
     /// <summary>The next seat still playing after <paramref name="seat"/>, round the table in seat order.</summary>
     public int Next(int seat)
     {
-        for (var step = 1; step <= Seats; step++)
+        var candidate = seat;
+        for (var step = 0; step < Seats; step++)
         {
-            var candidate = (seat + step) % Seats;
+            if (++candidate == Seats) candidate = 0;
             if (_playing[candidate]) return candidate;
         }
         throw new InvalidOperationException("no seat is playing");
@@ -141,23 +143,27 @@ public sealed partial class GameState
         return seat == Next(Defender);
     }
 
-    public bool IsRankOnBoard(Rank rank)
+    public bool IsRankOnBoard(Rank rank) => (_boardRanks & (1 << (int)rank)) != 0;
+
+    /// <summary>May this seat add cards now, whatever their rank: the board's room and the seat's part in it.</summary>
+    private bool MayAddAny(int seat) =>
+        _pairs > 0 && _pairs < PairLimit && _hands[Defender].Count > 0 && _pairs < DefenderStartHand && MayThrowIn(seat);
+
+    private void RecountBoardRanks()
     {
+        _boardRanks = 0;
         for (var i = 0; i < _pairs; i++)
-            if (_attack[i].Rank == rank || (!_beat[i].IsNone && _beat[i].Rank == rank)) return true;
-        return false;
+        {
+            _boardRanks |= _attack[i].RankBit;
+            if (!_beat[i].IsNone) _boardRanks |= _beat[i].RankBit;
+        }
     }
 
     /// <summary>
     /// May <paramref name="seat"/> add <paramref name="card"/> to a begun attack? A rank on the board, and no
     /// more attacking cards than the limit and than the defender held when its defence began.
     /// </summary>
-    public bool MayAdd(int seat, Card card)
-    {
-        if (_pairs == 0 || _pairs >= PairLimit) return false;
-        if (_hands[Defender].Count == 0 || _pairs >= DefenderStartHand) return false;
-        return MayThrowIn(seat) && IsRankOnBoard(card.Rank);
-    }
+    public bool MayAdd(int seat, Card card) => (_boardRanks & card.RankBit) != 0 && MayAddAny(seat);
 
     /// <summary>
     /// May the defender pass the attack on with <paramref name="card"/>? Nothing beaten yet, the attack's rank,
@@ -178,6 +184,7 @@ public sealed partial class GameState
         _attack[_pairs] = card;
         _beat[_pairs] = Card.None;
         _pairs++;
+        _boardRanks |= card.RankBit;
         Observer?.Laid(seat, card);
     }
 
@@ -185,6 +192,7 @@ public sealed partial class GameState
     {
         if (!_hands[Defender].Remove(card)) throw new InvalidOperationException($"seat {Defender} does not hold {card}");
         _beat[pair] = card;
+        _boardRanks |= card.RankBit;
         Observer?.Beaten(Defender, card, _attack[pair]);
     }
 
@@ -206,6 +214,7 @@ public sealed partial class GameState
         var n = BoardCards(cards);
         foreach (var card in cards[..n]) _discard.Add(card);
         _pairs = 0;
+        _boardRanks = 0;
         if (n > 0)
         {
             HasDiscarded = true;
@@ -219,6 +228,7 @@ public sealed partial class GameState
         var n = BoardCards(cards);
         foreach (var card in cards[..n]) _hands[seat].Add(card);
         _pairs = 0;
+        _boardRanks = 0;
         Observer?.Taken(seat, cards[..n]);
     }
 

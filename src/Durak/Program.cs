@@ -9,7 +9,7 @@ public static class Program
 {
     private const string Usage =
         "Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS] [--capture FILE] [--record FILE]\n" +
-        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE]\n" +
+        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE] [--workers N] [--rules-only [--policy random]]\n" +
         "       durak check-record FILE";
 
     public static int Main(string[] args)
@@ -34,9 +34,11 @@ public static class Program
             DefaultValueFactory = _ => Environment.ProcessorCount,
         };
         var worker = new Option<string?>("--worker") { Hidden = true };
+        var rulesOnly = new Option<bool>("--rules-only") { Description = "Play through the rules alone: no table, no pauses" };
+        var policy = new Option<string?>("--policy") { Description = "With --rules-only: \"random\" puts every seat on random legal play" };
         var sim = new Command("sim", "Play games headless as fast as possible and check the rules in every frame")
         {
-            games, players, transfer, deck52, simSeed, simRecord, workers, worker,
+            games, players, transfer, deck52, simSeed, simRecord, workers, worker, rulesOnly, policy,
         };
 
         var recordFile = new Argument<string>("FILE") { Description = "A game record: JSON lines as --record writes them" };
@@ -70,6 +72,9 @@ public static class Program
             var count = parse.GetValue(players);
             if (count is < 2 or > 6) return BadArguments([$"--players must be 2 to 6, not {count}"]);
             if (parse.GetValue(games) < 1) return BadArguments(["--games must be 1 or more"]);
+            var policyName = parse.GetValue(policy);
+            if (policyName != null && policyName != "random") return BadArguments([$"--policy must be random, not {policyName}"]);
+            if (policyName != null && !parse.GetValue(rulesOnly)) return BadArguments(["--policy needs --rules-only"]);
             var simOptions = new SimulationOptions
             {
                 Games = parse.GetValue(games),
@@ -77,6 +82,8 @@ public static class Program
                 Transfer = parse.GetValue(transfer) ? true : null,
                 Deck52 = parse.GetValue(deck52) ? true : null,
                 Seed = parse.GetValue(simSeed),
+                RulesOnly = parse.GetValue(rulesOnly),
+                AllRandom = policyName == "random",
             };
             if (parse.GetValue(worker) is { } range)
             {

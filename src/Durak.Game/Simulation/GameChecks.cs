@@ -50,12 +50,12 @@ public sealed class GameChecks : IDisposable
             s.Hands.Select(h => (IReadOnlyList<Durak.Rules.Card>)h.Select(c => c.Value).ToList()).ToList(), s.Stock.Select(c => c.Value).ToList()),
         CardLaid l => _referee.Lay((int)l.Seat, l.Card.Value),
         CardBeaten b => _referee.Beat((int)b.Seat, b.Card.Value, b.On.Value),
-        BoardTaken t => _referee.EndOfAttack(Referee.Take((int)t.Seat, t.Cards.Select(c => c.Value))),
-        BoardDiscarded d => _referee.EndOfAttack(Referee.Discard(d.Cards.Select(c => c.Value))),
-        CardDrawn d => _referee.Follow(Referee.Draw((int)d.Seat, d.Card.Value)),
-        SeatOut o => _referee.Follow(Referee.Out((int)o.Seat)),
-        RolesShown r => _referee.Follow(Referee.Roles((int)r.Attacker, (int)r.Defender)),
-        GameEnded { Result: not GameResult.Stopped } g => _referee.Follow(Referee.End(g.Result.ToOutcome(), g.Seat is { } seat ? (int)seat : -1)),
+        BoardTaken t => _referee.Take((int)t.Seat, t.Cards.Select(c => c.Value).ToArray()),
+        BoardDiscarded d => _referee.Discard(d.Cards.Select(c => c.Value).ToArray()),
+        CardDrawn d => _referee.Draw((int)d.Seat, d.Card.Value),
+        SeatOut o => _referee.Out((int)o.Seat),
+        RolesShown r => _referee.Roles((int)r.Attacker, (int)r.Defender),
+        GameEnded { Result: not GameResult.Stopped } g => _referee.End(g.Result.ToOutcome(), g.Seat is { } seat ? (int)seat : -1),
         _ => null,
     };
 

@@ -126,15 +126,15 @@ public static class RecordChecker
             case "beat":
                 return referee.Beat(Seat(e), CardOf(e, "card"), CardOf(e, "on"));
             case "take":
-                return referee.EndOfAttack(Referee.Take(Seat(e), Cards(e.GetProperty("cards"))));
+                return referee.Take(Seat(e), Cards(e.GetProperty("cards")).ToArray());
             case "discard":
-                return referee.EndOfAttack(Referee.Discard(Cards(e.GetProperty("cards"))));
+                return referee.Discard(Cards(e.GetProperty("cards")).ToArray());
             case "draw":
-                return referee.Follow(Referee.Draw(Seat(e), CardOf(e, "card")));
+                return referee.Draw(Seat(e), CardOf(e, "card"));
             case "out":
-                return referee.Follow(Referee.Out(Seat(e)));
+                return referee.Out(Seat(e));
             case "roles":
-                return referee.Follow(Referee.Roles(e.GetProperty("attacker").GetInt32(), e.GetProperty("defender").GetInt32()));
+                return referee.Roles(e.GetProperty("attacker").GetInt32(), e.GetProperty("defender").GetInt32());
             case "end":
             {
                 var result = e.GetProperty("result").GetString();
@@ -147,7 +147,7 @@ public static class RecordChecker
                 };
                 if (outcome == Outcome.None) return $"no result \"{result}\"";
                 var seat = e.GetProperty("seat");
-                return referee.Follow(Referee.End(outcome, seat.ValueKind == JsonValueKind.Null ? -1 : seat.GetInt32()));
+                return referee.End(outcome, seat.ValueKind == JsonValueKind.Null ? -1 : seat.GetInt32());
             }
             default:
                 return $"no event \"{kind}\"";

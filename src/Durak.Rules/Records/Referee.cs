@@ -3,16 +3,21 @@ namespace Durak.Rules;
 /// <summary>
 /// Follows one game event by event and says of each whether the rules allow it: every lay, beat, transfer
 /// and take, the refills in the table's order, the seats going out, the result and the next roles. What
-/// follows the end of an attack is worked out by the rules themselves and compared event for event.
+/// follows the end of an attack or a transfer is worked out by the rules themselves, on a copy of the game,
+/// and compared event for event. Each call returns null when the event is allowed, else why not.
 /// </summary>
 public sealed class Referee
 {
-    private readonly Queue<string> _expected = new();
-    private readonly ExpectedEvents _recorder;
-    private GameState? _state;
-    private GameState? _settled;
+    private enum Kind : byte { Take, Discard, Draw, Out, Roles, End }
 
-    public Referee() => _recorder = new ExpectedEvents(_expected);
+    private readonly record struct Expected(Kind Kind, int A, int B, Card Card, int From, int Count);
+
+    private readonly Queue<Expected> _expected = new();
+    private readonly List<Card> _cards = [];
+    private readonly Follower _follower;
+    private GameState? _state;
+
+    public Referee() => _follower = new Follower(this);
 
     public GameState? State => _state;
 
@@ -22,7 +27,7 @@ public sealed class Referee
     public string? Start(RuleSet rules, int players, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock)
     {
         _expected.Clear();
-        _settled = null;
+        _cards.Clear();
         _state = null;
         IsOver = false;
         if (players is < 2 or > GameState.MaxSeats || hands.Count != players) return $"a table of {players} seats with {hands.Count} hands";
@@ -40,28 +45,10 @@ public sealed class Referee
         // The bottom card shows the trump; when the whole deck is dealt it is the last seat's last card.
         var bottom = stock.Count > 0 ? stock[0] : hands[^1][^1];
         if (bottom.Suit != trump) return $"the trump is {trump} but the bottom card is {bottom}";
-        _state = GameState.FromPosition(new Position
-        {
-            Rules = rules,
-            Trump = trump,
-            TrumpCard = bottom,
-            Hands = hands,
-            Stock = stock,
-            AutoResolve = false,
-        });
-        _state.Observer = null;
+        _state = GameState.FromPosition(new Position { Rules = rules, Trump = trump, TrumpCard = bottom, Hands = hands, Stock = stock, AutoResolve = false });
         var first = _state.FirstAttacker().Seat;
-        _settled = GameState.FromPosition(new Position
-        {
-            Rules = rules,
-            Trump = trump,
-            TrumpCard = bottom,
-            Hands = hands,
-            Stock = stock,
-            Attacker = first,
-            AutoResolve = false,
-        });
-        _expected.Enqueue(Roles(first, _settled.Defender));
+        _state.BeginAttackAt(first);
+        _expected.Enqueue(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
         return null;
     }
 
@@ -72,7 +59,7 @@ public sealed class Referee
         if (state.WhyNotLay(seat, card) is { } why) return why;
         var transfer = state.Pairs > 0 && seat == state.Defender;
         state.PlaceLaid(seat, card);
-        if (transfer) Settle(state);
+        if (transfer) Settle();
         return null;
     }
 
@@ -84,71 +71,87 @@ public sealed class Referee
         return null;
     }
 
-    /// <summary>The board taken up or discarded: the first event of an attack's end.</summary>
-    public string? EndOfAttack(string line)
+    public string? Take(int seat, ReadOnlySpan<Card> cards) => EndOfAttack() ?? Match(Kind.Take, seat, 0, Card.None, cards);
+
+    public string? Discard(ReadOnlySpan<Card> cards) => EndOfAttack() ?? Match(Kind.Discard, 0, 0, Card.None, cards);
+
+    public string? Draw(int seat, Card card) => Following() ?? Match(Kind.Draw, seat, 0, card, default);
+
+    public string? Out(int seat) => Following() ?? Match(Kind.Out, seat, 0, Card.None, default);
+
+    public string? Roles(int attacker, int defender) => Following() ?? Match(Kind.Roles, attacker, defender, Card.None, default);
+
+    public string? End(Outcome outcome, int seat) => Following() ?? Match(Kind.End, (int)outcome, seat, Card.None, default);
+
+    // The board taken up or discarded: the first event of an attack's end.
+    private string? EndOfAttack()
     {
         if (Before() is { } problem) return problem;
-        var state = _state!;
-        if (state.Pairs == 0) return "the attack ended with an empty board";
-        state.EndAttackHere();
-        Settle(state);
-        return Expect(line);
+        if (_state!.Pairs == 0) return "the attack ended with an empty board";
+        _state.EndAttackHere();
+        Settle();
+        return null;
     }
 
-    /// <summary>A draw, a seat going out, the result or the roles: each must be the next the rules work out.</summary>
-    public string? Follow(string line)
-    {
-        if (_state == null) return "no game has started";
-        return Expect(line);
-    }
+    private string? Following() => _state == null ? "no game has started" : null;
 
     private string? Before()
     {
         if (_state == null) return "no game has started";
-        if (_expected.Count > 0) return $"expected {_expected.Peek()}";
+        if (_expected.Count > 0) return "expected " + Describe(_expected.Peek());
         return null;
     }
 
-    // Works out on a copy what the rules do next, as the lines a record would hold.
-    private void Settle(GameState state)
+    // Lets the rules settle the attack or the transfer, and keeps what they did as the events to come. The
+    // state moves on at once: if the record then differs, the game is broken from there anyway.
+    private void Settle()
     {
-        var copy = state.Clone();
-        copy.Observer = _recorder;
-        copy.Resolve();
-        _settled = copy;
+        var state = _state!;
+        _cards.Clear();
+        state.Observer = _follower;
+        state.Resolve();
+        state.Observer = null;
     }
 
-    private string? Expect(string line)
+    private string? Match(Kind kind, int a, int b, Card card, ReadOnlySpan<Card> cards)
     {
-        if (_expected.Count == 0) return $"{line} does not follow from the rules here";
-        var expected = _expected.Dequeue();
-        if (expected != line) return $"expected {expected}";
-        if (_expected.Count == 0 && _settled != null)
+        if (_expected.Count == 0) return "nothing of the kind follows from the rules here";
+        var expected = _expected.Peek();
+        if (expected.Kind != kind || expected.A != a || expected.B != b || expected.Card != card ||
+            !cards.SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cards).Slice(expected.From, expected.Count)))
+            return "expected " + Describe(expected);
+        _expected.Dequeue();
+        if (_expected.Count == 0 && _state!.IsOver) IsOver = true;
+        return null;
+    }
+
+    private string Describe(Expected e) => e.Kind switch
+    {
+        Kind.Take => $"seat {e.A} to take {string.Join(" ", _cards.Skip(e.From).Take(e.Count))}",
+        Kind.Discard => $"the board to be discarded: {string.Join(" ", _cards.Skip(e.From).Take(e.Count))}",
+        Kind.Draw => $"seat {e.A} to draw {e.Card}",
+        Kind.Out => $"seat {e.A} to go out",
+        Kind.Roles => $"roles {e.A}>{e.B}",
+        _ => $"the end: {RecordWriter.ResultName((Outcome)e.A)}{(e.B >= 0 ? $" {e.B}" : "")}",
+    };
+
+    private sealed class Follower(Referee referee) : IGameObserver
+    {
+        private void Add(Kind kind, int a, int b, Card card, ReadOnlySpan<Card> cards)
         {
-            _state = _settled;
-            _settled = null;
-            if (_state.IsOver) IsOver = true;
+            var from = referee._cards.Count;
+            foreach (var c in cards) referee._cards.Add(c);
+            referee._expected.Enqueue(new Expected(kind, a, b, card, from, cards.Length));
         }
-        return null;
-    }
 
-    public static string Roles(int attacker, int defender) => $"roles {attacker}>{defender}";
-    public static string Draw(int seat, Card card) => $"seat {seat} draws {card}";
-    public static string Out(int seat) => $"seat {seat} goes out";
-    public static string End(Outcome outcome, int seat) => $"end {RecordWriter.ResultName(outcome)} {(seat >= 0 ? seat : "-")}";
-    public static string Take(int seat, IEnumerable<Card> cards) => $"seat {seat} takes {string.Join(" ", cards)}";
-    public static string Discard(IEnumerable<Card> cards) => $"discard {string.Join(" ", cards)}";
-
-    private sealed class ExpectedEvents(Queue<string> into) : IGameObserver
-    {
         public void Started(GameState state) { }
         public void Laid(int seat, Card card) { }
         public void Beaten(int seat, Card card, Card on) { }
-        public void Taken(int seat, ReadOnlySpan<Card> cards) => into.Enqueue(Take(seat, cards.ToArray()));
-        public void Discarded(ReadOnlySpan<Card> cards) => into.Enqueue(Discard(cards.ToArray()));
-        public void Drawn(int seat, Card card) => into.Enqueue(Draw(seat, card));
-        public void Out(int seat) => into.Enqueue(Referee.Out(seat));
-        public void Roles(int attacker, int defender) => into.Enqueue(Referee.Roles(attacker, defender));
-        public void Ended(Outcome outcome, int seat) => into.Enqueue(End(outcome, seat));
+        public void Taken(int seat, ReadOnlySpan<Card> cards) => Add(Kind.Take, seat, 0, Card.None, cards);
+        public void Discarded(ReadOnlySpan<Card> cards) => Add(Kind.Discard, 0, 0, Card.None, cards);
+        public void Drawn(int seat, Card card) => Add(Kind.Draw, seat, 0, card, default);
+        public void Out(int seat) => Add(Kind.Out, seat, 0, Card.None, default);
+        public void Roles(int attacker, int defender) => Add(Kind.Roles, attacker, defender, Card.None, default);
+        public void Ended(Outcome outcome, int seat) => Add(Kind.End, (int)outcome, seat, Card.None, default);
     }
 }
