@@ -115,7 +115,7 @@ public sealed class Referee
 
     private string? Match(Kind kind, int a, int b, Card card, ReadOnlySpan<Card> cards)
     {
-        if (_expected.Count == 0) return "nothing of the kind follows from the rules here";
+        if (_expected.Count == 0) return $"no {Noun(kind)} due here: the attack is not over";
         var expected = _expected.Peek();
         if (expected.Kind != kind || expected.A != a || expected.B != b || expected.Card != card ||
             !cards.SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cards).Slice(expected.From, expected.Count)))
@@ -124,6 +124,14 @@ public sealed class Referee
         if (_expected.Count == 0 && _state!.IsOver) IsOver = true;
         return null;
     }
+
+    private static string Noun(Kind kind) => kind switch
+    {
+        Kind.Draw => "draw is",
+        Kind.Out => "seat's going out is",
+        Kind.Roles => "roles are",
+        _ => "end is",
+    };
 
     private string Describe(Expected e) => e.Kind switch
     {
