@@ -19,13 +19,12 @@ public sealed class EventSystem
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public bool IsPointerHeld { get; private set; }
-    public HashSet<Key> KeysDown { get; } = [];
-
+    public List<Key> KeysDown { get; } = [];
 
     internal void Process(InputState state)
     {
         KeysDown.Clear();
-        KeysDown.UnionWith(state.KeysDown);
+        KeysDown.AddRange(state.KeysDown);
         foreach (var e in state.PointerEvents)
         {
             PointerPosition = e.Position;
