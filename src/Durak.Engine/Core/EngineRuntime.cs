@@ -15,7 +15,8 @@ public sealed class EngineRuntime : IDisposable
     private List<Component>? _deferred;
     private bool _changed = true;
 
-    public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock, Logger? logger = null)
+    /// <param name="assets">A store shared with earlier engines (the simulator's), or null for one of its own.</param>
+    public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock, Logger? logger = null, AssetStore? assets = null)
     {
         if (_current != null)
             throw new InvalidOperationException("An engine is already running; dispose it first");
@@ -45,7 +46,7 @@ public sealed class EngineRuntime : IDisposable
         }
         if (options.WriteLogFile && dataDirReady) Logger.OpenFile(Path.Combine(options.DataDir, "durak.log"));
         Store = new KeyValueStore(Path.Combine(options.DataDir, "preferences.json"));
-        Assets = new AssetStore(options.AssetsDir, platform, platform);
+        Assets = assets ?? new AssetStore(options.AssetsDir, platform, platform);
         var seed = options.Seed ?? Environment.TickCount;
         Random = new Random(seed);
         Seed = seed;
@@ -89,14 +90,22 @@ public sealed class EngineRuntime : IDisposable
     public event Action<AudioSource, AudioClip, float, bool>? SoundPlayed;
     public event Action<AudioSource, AudioClip>? SoundStopped;
 
-    public void MarkChanged() => _changed = true;
+    public void MarkChanged()
+    {
+        _changed = true;
+        ChangeVersion++;
+    }
 
     /// <summary>Counts changes of the tree's shape (parents, order, active flags, components).</summary>
     public int StructureVersion { get; private set; }
 
+    /// <summary>Counts every change that can move, show or hide something, the shape's included.</summary>
+    public int ChangeVersion { get; private set; }
+
     public void MarkStructureChanged()
     {
         StructureVersion++;
+        ChangeVersion++;
         _changed = true;
     }
 
@@ -236,7 +245,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Scenes.Active.Unload();
             Scenes.Persistent.Unload();
-            Store.Save();
+            if (Options.SavePreferences) Store.Save();
         }
         finally
         {
