@@ -14,6 +14,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private List<Component>? _deferred;
     private bool _changed = true;
+    private bool _frameRequested;
 
     /// <param name="assets">A store shared with earlier engines (the simulator's), or null for one of its own.</param>
     public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock, Logger? logger = null, AssetStore? assets = null)
@@ -90,6 +91,29 @@ public sealed class EngineRuntime : IDisposable
     public event Action<AudioSource, AudioClip, float, bool>? SoundPlayed;
     public event Action<AudioSource, AudioClip>? SoundStopped;
 
+    /// <summary>
+    /// Asks for the next frame at once, though nothing visible changed: for work counted in frame time (a
+    /// hold before an easing, a panel shown for two seconds), which a host waiting for input would stall.
+    /// </summary>
+    public void RequestFrame() => _frameRequested = true;
+
+    /// <summary>
+    /// How long the host may wait for input before the next frame (at most <paramref name="longest"/>): until
+    /// the next wait on the clock ends or a routine's time comes; zero when a frame was asked for, a
+    /// continuation is queued or a routine counts frame time.
+    /// </summary>
+    public TimeSpan IdleFor(TimeSpan longest)
+    {
+        if (_frameRequested || Context.Pending > 0) return TimeSpan.Zero;
+        var idle = Routines.Idle(longest, Clock);
+        if (Delays.NextDue is { } due)
+        {
+            var left = due - Clock.GetUtcNow();
+            if (left < idle) idle = left < TimeSpan.Zero ? TimeSpan.Zero : left;
+        }
+        return idle;
+    }
+
     public void MarkChanged()
     {
         _changed = true;
@@ -126,6 +150,7 @@ public sealed class EngineRuntime : IDisposable
         DeltaTime = deltaTime;
         FrameTime += deltaTime;
         FrameCount++;
+        _frameRequested = false;
 
         Context.Pump();
         _input.Clear();
