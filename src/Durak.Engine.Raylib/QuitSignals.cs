@@ -24,6 +24,8 @@ internal sealed class QuitSignals : IDisposable
                     context.Cancel = true;
                     _exitCode = 128 + number;
                     _received = signal.ToString();
+                    // The loop may be waiting for input.
+                    WakeUp?.Invoke();
                 }));
             }
             catch (PlatformNotSupportedException)
@@ -32,6 +34,9 @@ internal sealed class QuitSignals : IDisposable
             }
         }
     }
+
+    /// <summary>Ends a wait of the frame loop; called from the signal's thread.</summary>
+    public Action? WakeUp { get; set; }
 
     /// <summary>The name of the signal that asked the game to end, once one has.</summary>
     public string? Received => _received;

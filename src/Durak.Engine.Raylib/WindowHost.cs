@@ -17,6 +17,11 @@ public static class WindowHost
 
     // A frame longer than this (a stall, a dragged window) is not passed on whole: animations would jump.
     private const float MaxFrameSeconds = 0.25f;
+    // A frame after a wait for input is passed on as one frame at the usual rate: nothing counted frame
+    // time while it waited (the runtime says when something does), and what the input starts eases from there.
+    private const float FrameAfterWait = 1f / 60;
+    // The longest wait for input, for a safety net's sake: a still window wakes this often.
+    private static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Returns the process exit code.</summary>
     public static int Run(EngineOptions options, Action<EngineRuntime> registerScreens, string startScene) =>
@@ -43,6 +48,9 @@ public static class WindowHost
                 Log.Error("Cannot open the window: raylib could not make one (see the lines above)");
                 return 1;
             }
+            // A continuation posted from a timer's thread ends a wait for input.
+            runtime.Context.Posted = platform.WakeUp;
+            signals.WakeUp = platform.WakeUp;
             registerScreens(runtime);
             // A window with no screen in it would only show its background.
             if (!runtime.Start(startScene)) return 1;
@@ -81,6 +89,7 @@ public static class WindowHost
         var processCostFrom = TimeSpan.Zero;
         var (costFromFrame, costFromDrawn) = (0, 0);
         var costRestarted = false;
+        var waited = false;
         Stopwatch? costClock = null;
         while (true)
         {
@@ -98,8 +107,10 @@ public static class WindowHost
 
             var dt = (float)frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
-            runtime.RunFrame(presented == 0 ? 0f : Math.Min(dt, MaxFrameSeconds));
-            // An idle table (nothing moving, a question open) costs next to nothing: no redraw.
+            runtime.RunFrame(presented == 0 ? 0f : waited ? FrameAfterWait : Math.Min(dt, MaxFrameSeconds));
+            waited = false;
+            // An idle table (nothing moving, a question open) costs next to nothing: no redraw, and a wait
+            // for input or for the next due time.
             if (runtime.HasChanges || presented == 0 || capturePath != null)
             {
                 runtime.Render();
@@ -107,7 +118,10 @@ public static class WindowHost
             }
             else
             {
-                platform.SkipFrame();
+                var idle = runtime.IdleFor(LongestWait);
+                if (exitAfter is { } end && sinceFirstFrame != null)
+                    idle = TimeSpan.FromTicks(Math.Min(idle.Ticks, Math.Max(0, TimeSpan.FromSeconds(end).Ticks - sinceFirstFrame.Elapsed.Ticks)));
+                waited = platform.SkipFrame(idle);
             }
             presented++;
 

@@ -21,6 +21,9 @@ public sealed record EngineOptions
 
     public bool WriteLogFile { get; init; } = true;
 
+    /// <summary>Whether the preferences are written on the way out (the simulator's games keep nothing).</summary>
+    public bool SavePreferences { get; init; } = true;
+
     /// <summary>Every log line on the terminal too, not only warnings, errors and answers to the user.</summary>
     public bool Verbose { get; init; }
 

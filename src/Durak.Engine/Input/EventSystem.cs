@@ -14,6 +14,7 @@ public sealed class EventSystem
     private readonly List<GameObject> _hovered = [];
     private readonly List<GameObject> _nowHovered = [];
     private GameObject? _pressHit;
+    private int _hoverVersion = -1;
 
     internal EventSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -37,8 +38,8 @@ public sealed class EventSystem
             }
             UpdateHover();
         }
-        // Objects move under a still pointer too.
-        if (state.PointerEvents.Count == 0) UpdateHover();
+        // Objects move under a still pointer too; a frame that changed nothing leaves the hover as it was.
+        if (state.PointerEvents.Count == 0 && _hoverVersion != _runtime.ChangeVersion) UpdateHover();
     }
 
     private void Press()
@@ -73,6 +74,7 @@ public sealed class EventSystem
 
     private void UpdateHover()
     {
+        _hoverVersion = _runtime.ChangeVersion;
         _nowHovered.Clear();
         for (var t = _runtime.Renderer.HitTest(PointerPosition)?.Transform as Transform; t != null; t = t.Parent)
             _nowHovered.Add(t.GameObject);
@@ -106,6 +108,7 @@ public sealed class EventSystem
 
     internal void Reset()
     {
+        _hoverVersion = -1;
         _hovered.Clear();
         _pressHit = null;
         IsPointerHeld = false;

@@ -35,6 +35,16 @@ public sealed class Simulator
 {
     private const int MaxFramesPerGame = 200_000;
 
+    // One store a process: each game after the first builds its table from what the first one read.
+    private static AssetStore? sharedAssets;
+
+    private static AssetStore SharedAssets(string root)
+    {
+        if (sharedAssets == null || sharedAssets.Root != Path.GetFullPath(root))
+            sharedAssets = AssetStore.Shared(root, new HeadlessPlatform());
+        return sharedAssets;
+    }
+
     public event Action<int, int>? Progress;
 
     /// <summary>Plays one game on a fresh engine. Game <paramref name="index"/> of a run has the seed Seed + index.</summary>
@@ -48,7 +58,8 @@ public sealed class Simulator
         var dir = Path.Combine(Path.GetTempPath(), "durak-sim-" + Guid.NewGuid().ToString("N"));
         using var checks = new GameChecks();
         using var recorder = record == null ? null : new GameRecorder(record, () => seed);
-        var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, Seed = seed, AssetsDir = options.AssetsDir });
+        var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, SavePreferences = false, Seed = seed, AssetsDir = options.AssetsDir },
+            assets: SharedAssets(options.AssetsDir));
         try
         {
             host.RenderFrames = false;
