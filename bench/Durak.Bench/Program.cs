@@ -114,8 +114,9 @@ public static partial class Program
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
+            // --verbose: the timings are plain log lines, which only then reach stderr.
             foreach (var a in (string[])[game, "--data-dir", data, "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                         "--exit-after", seconds.ToString(CultureInfo.InvariantCulture)])
+                         "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--verbose"])
                 start.ArgumentList.Add(a);
             start.Environment["DISPLAY"] = display;
 

@@ -36,14 +36,27 @@ public sealed partial class RaylibPlatform
 
     public bool IsAvailable => _audio;
 
+    // A stream holds two of raylib's buffers (a thirtieth of a second each by default): it must be fed
+    // before both have played. Sounds only need their end noticed, which may come a little late.
+    private static readonly TimeSpan StreamFeedEvery = TimeSpan.FromMilliseconds(25);
+    private static readonly TimeSpan SoundEndCheckEvery = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>How long the sound can go without <see cref="Update"/>.</summary>
+    private TimeSpan AudioIdle()
+    {
+        if (!_audio || _voices.Count == 0) return TimeSpan.MaxValue;
+        return _voices.Any(v => v.Data.Streamed) ? StreamFeedEvery : SoundEndCheckEvery;
+    }
+
     private void OpenAudio()
     {
         // One line says it all when there is no device; raylib's own warning would be a second.
         SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaErrors.Silence();
         InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
         _audio = IsAudioDeviceReady();
-        if (!_audio) Log.Info("No audio device; the game runs silent");
+        if (!_audio) Log.Warning("No audio device; the game runs silent");
     }
 
     public ISoundData? Load(string path, bool streamed)

@@ -233,33 +233,63 @@ public sealed partial class RaylibPlatform
     public void EndFrame() => Present(redraw: true);
 
     /// <summary>
-    /// A frame in which nothing changed: the canvas is not drawn again. The window is only refreshed now and
-    /// then (and at once after a resize); input is still polled and the frame rate kept.
+    /// A frame in which nothing changed: the canvas is not drawn again (at once after a resize it is). The
+    /// window then waits for input, for at most <paramref name="idle"/> or until <see cref="WakeUp"/>, instead
+    /// of polling at the frame rate. A wait that an event ended (a move, an expose, a resize) shows the
+    /// canvas again next frame, which heals what a covering window left. Without a way to wake the wait the
+    /// input is polled at the frame rate and the window refreshed now and then. Returns whether it waited.
     /// </summary>
-    public void SkipFrame()
+    public bool SkipFrame(TimeSpan idle)
     {
-        if (!_open) return;
+        if (!_open) return false;
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
-        if (box != CurrentLetterbox || ++_skipped >= RefreshEverySkippedFrames)
+        if (box != CurrentLetterbox || _presentNext)
         {
             Present(redraw: box != CurrentLetterbox);
-            return;
+            return false;
+        }
+        idle = Min(Min(idle, AudioIdle()), InputIdle());
+        if (_waker != null && idle >= MinWait)
+        {
+            _waker.Arm(idle);
+            EnableEventWaiting();
+            PollInputEvents();
+            DisableEventWaiting();
+            if (!_waker.Disarm()) _presentNext = true;
+            _lastPresentTime = GetTime();
+            return true;
+        }
+        if (_waker == null && ++_skipped >= RefreshEverySkippedFrames)
+        {
+            Present(redraw: false);
+            return false;
         }
         PollInputEvents();
-        var spare = 1.0 / 60 - (GetTime() - _lastPresentTime);
+        var spare = FrameSeconds - (GetTime() - _lastPresentTime);
         if (spare > 0) Thread.Sleep(TimeSpan.FromSeconds(spare));
         _lastPresentTime = GetTime();
+        return false;
     }
 
-    // A covered and uncovered window heals within half a second.
+    /// <summary>Ends a wait for input now; from any thread.</summary>
+    public void WakeUp() => _waker?.WakeNow();
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    private const double FrameSeconds = 1.0 / 60;
+    // Shorter than this, a wait is paced like a frame.
+    private static readonly TimeSpan MinWait = TimeSpan.FromMilliseconds(20);
+    // Without waits, a covered and uncovered window heals within half a second.
     private const int RefreshEverySkippedFrames = 30;
     private int _skipped;
+    private bool _presentNext;
     private double _lastPresentTime;
 
     private void Present(bool redraw)
     {
         if (!_open) return;
         _skipped = 0;
+        _presentNext = false;
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         CurrentLetterbox = box;
         if (!box.IsEmpty && (redraw || !_hasCanvas))

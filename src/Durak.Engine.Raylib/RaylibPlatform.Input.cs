@@ -8,6 +8,7 @@ public sealed partial class RaylibPlatform
 {
     private readonly PressTracker _presses = new();
     private X11RawButtons? _raw;
+    private X11Waker? _waker;
     private Vector2? _lastMouse;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private Letterbox _inputBox;
@@ -20,10 +21,15 @@ public sealed partial class RaylibPlatform
         _raw = X11RawButtons.TryOpen(out var reason);
         if (_raw == null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
             Log.Info($"No raw button events ({reason}); a click shorter than a frame may be missed");
+        _waker = X11Waker.TryOpen(out var why);
+        if (_waker == null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+            Log.Info($"No timed wait for input ({why}); a still window polls at the frame rate");
     }
 
     private void CloseInput()
     {
+        _waker?.Dispose();
+        _waker = null;
         _raw?.Dispose();
         _raw = null;
     }
@@ -62,6 +68,9 @@ public sealed partial class RaylibPlatform
         _lastMouse = mouse;
         _inputBox = box;
     }
+
+    /// <summary>How long input can go unpolled: not at all while button changes wait to be handed on.</summary>
+    private TimeSpan InputIdle() => _presses.HasWaiting ? TimeSpan.Zero : TimeSpan.MaxValue;
 
     private void Emit(InputState state, ButtonChange change)
     {

@@ -17,6 +17,11 @@ public static class WindowHost
 
     // A frame longer than this (a stall, a dragged window) is not passed on whole: animations would jump.
     private const float MaxFrameSeconds = 0.25f;
+    // A frame after a wait for input is passed on as one frame at the usual rate: nothing counted frame
+    // time while it waited (the runtime says when something does), and what the input starts eases from there.
+    private const float FrameAfterWait = 1f / 60;
+    // The longest wait for input, for a safety net's sake: a still window wakes this often.
+    private static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Returns the process exit code.</summary>
     public static int Run(EngineOptions options, Action<EngineRuntime> registerScreens, string startScene) =>
@@ -32,16 +37,25 @@ public static class WindowHost
             return 1;
         }
 
+        using var signals = new QuitSignals();
         var platform = new RaylibPlatform();
         EngineRuntime? runtime = null;
         try
         {
             runtime = new EngineRuntime(options, platform, TimeProvider.System);
-            platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png"));
+            if (!platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png")))
+            {
+                Log.Error("Cannot open the window: raylib could not make one (see the lines above)");
+                return 1;
+            }
+            // A continuation posted from a timer's thread ends a wait for input.
+            runtime.Context.Posted = platform.WakeUp;
+            signals.WakeUp = platform.WakeUp;
             registerScreens(runtime);
-            runtime.Start(startScene);
-            Loop(runtime, platform, options, host);
-            return 0;
+            // A window with no screen in it would only show its background.
+            if (!runtime.Start(startScene)) return 1;
+            Loop(runtime, platform, options, host, signals);
+            return signals.ExitCode;
         }
         catch (Exception ex)
         {
@@ -55,7 +69,7 @@ public static class WindowHost
         }
     }
 
-    private static void Loop(EngineRuntime runtime, RaylibPlatform platform, EngineOptions options, WindowHostOptions host)
+    private static void Loop(EngineRuntime runtime, RaylibPlatform platform, EngineOptions options, WindowHostOptions host, QuitSignals signals)
     {
         var exitAfter = options.ExitAfterSeconds;
         if (exitAfter is { } seconds && !(seconds >= 0 && double.IsFinite(seconds)))
@@ -75,6 +89,7 @@ public static class WindowHost
         var processCostFrom = TimeSpan.Zero;
         var (costFromFrame, costFromDrawn) = (0, 0);
         var costRestarted = false;
+        var waited = false;
         Stopwatch? costClock = null;
         while (true)
         {
@@ -84,11 +99,18 @@ public static class WindowHost
                 break;
             }
             if (runtime.QuitRequested) break;
+            if (signals.Received is { } signal)
+            {
+                Log.Notice($"Quitting on {signal}");
+                break;
+            }
 
             var dt = (float)frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
-            runtime.RunFrame(presented == 0 ? 0f : Math.Min(dt, MaxFrameSeconds));
-            // An idle table (nothing moving, a question open) costs next to nothing: no redraw.
+            runtime.RunFrame(presented == 0 ? 0f : waited ? FrameAfterWait : Math.Min(dt, MaxFrameSeconds));
+            waited = false;
+            // An idle table (nothing moving, a question open) costs next to nothing: no redraw, and a wait
+            // for input or for the next due time.
             if (runtime.HasChanges || presented == 0 || capturePath != null)
             {
                 runtime.Render();
@@ -96,7 +118,10 @@ public static class WindowHost
             }
             else
             {
-                platform.SkipFrame();
+                var idle = runtime.IdleFor(LongestWait);
+                if (exitAfter is { } end && sinceFirstFrame != null)
+                    idle = TimeSpan.FromTicks(Math.Min(idle.Ticks, Math.Max(0, TimeSpan.FromSeconds(end).Ticks - sinceFirstFrame.Elapsed.Ticks)));
+                waited = platform.SkipFrame(idle);
             }
             presented++;
 
@@ -120,7 +145,7 @@ public static class WindowHost
             // Taken on the way out at the latest, so a slow start still leaves a picture behind.
             if (capturePath != null && (timeUp || (presented >= CaptureAfterFrames && sinceFirstFrame.Elapsed >= CaptureAfter)))
             {
-                if (platform.Capture(capturePath, 1)) Log.Info($"Captured {capturePath}");
+                if (platform.Capture(capturePath, 1)) Log.Notice($"Captured {capturePath}");
                 capturePath = null;
             }
             if (timeUp)
@@ -158,7 +183,7 @@ public static class WindowHost
     private static string? NoDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display) return X11Display.WhyNot(display);
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             ? "no display (DISPLAY is not set)"
             : "no X display (DISPLAY is not set; on Wayland the game needs XWayland)";

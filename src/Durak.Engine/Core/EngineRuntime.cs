@@ -14,8 +14,10 @@ public sealed class EngineRuntime : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private List<Component>? _deferred;
     private bool _changed = true;
+    private bool _frameRequested;
 
-    public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock, Logger? logger = null)
+    /// <param name="assets">A store shared with earlier engines (the simulator's), or null for one of its own.</param>
+    public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock, Logger? logger = null, AssetStore? assets = null)
     {
         if (_current != null)
             throw new InvalidOperationException("An engine is already running; dispose it first");
@@ -23,7 +25,7 @@ public sealed class EngineRuntime : IDisposable
         Options = options;
         Platform = platform;
         Clock = clock;
-        Logger = logger ?? new Logger();
+        Logger = logger ?? new Logger { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Notice };
         Delays = new DelayScheduler(clock);
         Routines = new RoutineRunner();
         Scenes = new SceneManager(this);
@@ -45,7 +47,7 @@ public sealed class EngineRuntime : IDisposable
         }
         if (options.WriteLogFile && dataDirReady) Logger.OpenFile(Path.Combine(options.DataDir, "durak.log"));
         Store = new KeyValueStore(Path.Combine(options.DataDir, "preferences.json"));
-        Assets = new AssetStore(options.AssetsDir, platform, platform);
+        Assets = assets ?? new AssetStore(options.AssetsDir, platform, platform);
         var seed = options.Seed ?? Environment.TickCount;
         Random = new Random(seed);
         Seed = seed;
@@ -89,26 +91,58 @@ public sealed class EngineRuntime : IDisposable
     public event Action<AudioSource, AudioClip, float, bool>? SoundPlayed;
     public event Action<AudioSource, AudioClip>? SoundStopped;
 
-    public void MarkChanged() => _changed = true;
+    /// <summary>
+    /// Asks for the next frame at once, though nothing visible changed: for work counted in frame time (a
+    /// hold before an easing, a panel shown for two seconds), which a host waiting for input would stall.
+    /// </summary>
+    public void RequestFrame() => _frameRequested = true;
+
+    /// <summary>
+    /// How long the host may wait for input before the next frame (at most <paramref name="longest"/>): until
+    /// the next wait on the clock ends or a routine's time comes; zero when a frame was asked for, a
+    /// continuation is queued or a routine counts frame time.
+    /// </summary>
+    public TimeSpan IdleFor(TimeSpan longest)
+    {
+        if (_frameRequested || Context.Pending > 0) return TimeSpan.Zero;
+        var idle = Routines.Idle(longest, Clock);
+        if (Delays.NextDue is { } due)
+        {
+            var left = due - Clock.GetUtcNow();
+            if (left < idle) idle = left < TimeSpan.Zero ? TimeSpan.Zero : left;
+        }
+        return idle;
+    }
+
+    public void MarkChanged()
+    {
+        _changed = true;
+        ChangeVersion++;
+    }
 
     /// <summary>Counts changes of the tree's shape (parents, order, active flags, components).</summary>
     public int StructureVersion { get; private set; }
 
+    /// <summary>Counts every change that can move, show or hide something, the shape's included.</summary>
+    public int ChangeVersion { get; private set; }
+
     public void MarkStructureChanged()
     {
         StructureVersion++;
+        ChangeVersion++;
         _changed = true;
     }
 
-    /// <summary>Loads the first screen at once, without waiting for a frame.</summary>
-    public void Start(string scene)
+    /// <summary>Loads the first screen at once, without waiting for a frame; false if there is none of that name.</summary>
+    public bool Start(string scene)
     {
         if (!Scenes.Exists(scene))
         {
-            Log.Error($"No screen named \"{scene}\"");
-            return;
+            Log.Error($"No screen named {Log.Quote(scene)}");
+            return false;
         }
         Scenes.LoadNow(scene);
+        return true;
     }
 
     /// <summary>One frame: continuations, input, Start, Update, routines, layout, a pending screen load.</summary>
@@ -117,6 +151,7 @@ public sealed class EngineRuntime : IDisposable
         DeltaTime = deltaTime;
         FrameTime += deltaTime;
         FrameCount++;
+        _frameRequested = false;
 
         Context.Pump();
         _input.Clear();
@@ -236,7 +271,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Scenes.Active.Unload();
             Scenes.Persistent.Unload();
-            Store.Save();
+            if (Options.SavePreferences) Store.Save();
         }
         finally
         {

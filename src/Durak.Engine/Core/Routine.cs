@@ -32,6 +32,17 @@ public sealed class Routine
 
     public void Stop() => IsRunning = false;
 
+    /// <summary>
+    /// How long the routine has nothing to do, or null when the next frame must step it: a wait in frame time
+    /// only passes with frames.
+    /// </summary>
+    internal TimeSpan? Idle(TimeProvider clock)
+    {
+        if (!IsRunning) return TimeSpan.MaxValue;
+        if (_waitFrameTime > 0 || _waitUntilTimestamp < 0) return null;
+        return TimeSpan.FromSeconds((double)Math.Max(0, _waitUntilTimestamp - clock.GetTimestamp()) / clock.TimestampFrequency);
+    }
+
     /// <summary>Advances the routine by one frame; returns false once it has ended.</summary>
     internal bool Step(float deltaTime, TimeProvider clock)
     {
@@ -83,6 +94,17 @@ public sealed class RoutineRunner
     private readonly List<Routine> _routines = [];
 
     public int Count => _routines.Count;
+
+    /// <summary>How long every routine has nothing to do (at most <paramref name="longest"/>); zero when one needs the next frame.</summary>
+    internal TimeSpan Idle(TimeSpan longest, TimeProvider clock)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Idle(clock) is not { } idle) return TimeSpan.Zero;
+            if (idle < longest) longest = idle;
+        }
+        return longest;
+    }
 
     public Routine Start(Component owner, IEnumerator body)
     {

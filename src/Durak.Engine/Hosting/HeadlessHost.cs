@@ -1,5 +1,4 @@
 using System.Numerics;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Durak.Engine;
 
@@ -15,7 +14,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly string? _ownedDataDir;
     private readonly DateTimeOffset _start;
 
-    public HeadlessHost(EngineOptions? options = null, DateTimeOffset? startTime = null)
+    /// <param name="assets">A store shared by many hosts in a row (see <see cref="AssetStore.Shared"/>).</param>
+    public HeadlessHost(EngineOptions? options = null, DateTimeOffset? startTime = null, AssetStore? assets = null)
     {
         if (options == null)
         {
@@ -23,12 +23,12 @@ public sealed class HeadlessHost : IDisposable
             options = new EngineOptions { DataDir = _ownedDataDir, WriteLogFile = false };
         }
         _start = startTime ?? new DateTimeOffset(2024, 5, 1, 13, 45, 7, TimeSpan.Zero);
-        Clock = new FakeTimeProvider(_start);
+        Clock = new ManualClock(_start);
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         Platform = new HeadlessPlatform();
-        var logger = new Logger { WriteToConsole = EchoLog };
+        var logger = new Logger { WriteToConsole = EchoLog, ConsoleLevel = LogLevel.Info };
         logger.Written += line => Lines.Add(line);
-        Runtime = new EngineRuntime(options, Platform, Clock, logger);
+        Runtime = new EngineRuntime(options, Platform, Clock, logger, assets);
         Runtime.SoundPlayed += (source, clip, _, oneShot) =>
             Sounds.Add(new PlayedSound(clip.Path, source.Name, oneShot, ElapsedMilliseconds));
     }
@@ -39,7 +39,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Echo log lines to stderr as well (off by default to keep test output short).</summary>
     public static bool EchoLog { get; set; }
 
-    public FakeTimeProvider Clock { get; }
+    public ManualClock Clock { get; }
     public HeadlessPlatform Platform { get; }
     public EngineRuntime Runtime { get; }
     public List<LogLine> Lines { get; } = [];

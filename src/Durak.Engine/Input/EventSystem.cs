@@ -14,18 +14,18 @@ public sealed class EventSystem
     private readonly List<GameObject> _hovered = [];
     private readonly List<GameObject> _nowHovered = [];
     private GameObject? _pressHit;
+    private int _hoverVersion = -1;
 
     internal EventSystem(EngineRuntime runtime) => _runtime = runtime;
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public bool IsPointerHeld { get; private set; }
-    public HashSet<Key> KeysDown { get; } = [];
-
+    public List<Key> KeysDown { get; } = [];
 
     internal void Process(InputState state)
     {
         KeysDown.Clear();
-        KeysDown.UnionWith(state.KeysDown);
+        KeysDown.AddRange(state.KeysDown);
         foreach (var e in state.PointerEvents)
         {
             PointerPosition = e.Position;
@@ -38,8 +38,8 @@ public sealed class EventSystem
             }
             UpdateHover();
         }
-        // Objects move under a still pointer too.
-        if (state.PointerEvents.Count == 0) UpdateHover();
+        // Objects move under a still pointer too; a frame that changed nothing leaves the hover as it was.
+        if (state.PointerEvents.Count == 0 && _hoverVersion != _runtime.ChangeVersion) UpdateHover();
     }
 
     private void Press()
@@ -74,6 +74,7 @@ public sealed class EventSystem
 
     private void UpdateHover()
     {
+        _hoverVersion = _runtime.ChangeVersion;
         _nowHovered.Clear();
         for (var t = _runtime.Renderer.HitTest(PointerPosition)?.Transform as Transform; t != null; t = t.Parent)
             _nowHovered.Add(t.GameObject);
@@ -107,6 +108,7 @@ public sealed class EventSystem
 
     internal void Reset()
     {
+        _hoverVersion = -1;
         _hovered.Clear();
         _pressHit = null;
         IsPointerHeld = false;

@@ -34,7 +34,9 @@ public sealed class FontAsset(string path, IFont? font)
 
 /// <summary>
 /// Assets by path under the assets folder, without extension ("TrumpSign/Spades"); folders load in file-name
-/// order. Sprites and clips are cached; a missing asset gives one error line and none.
+/// order. Sprites and clips are cached; a missing asset gives one error line and none. A shared store
+/// (<see cref="Shared"/>) outlives engines: it keeps everything it loaded, and what was made from its files,
+/// for every engine after the first, which then reads no file at all.
 /// </summary>
 public sealed class AssetStore
 {
@@ -45,17 +47,47 @@ public sealed class AssetStore
     private readonly Dictionary<string, WeakReference<Sprite>> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ITexture> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _made = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _listings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontAsset> _fonts = new(StringComparer.Ordinal);
+    private readonly List<Sprite>? _kept;
     private readonly IGraphicsBackend _graphics;
     private readonly IAudioBackend _audio;
 
-    public AssetStore(string root, IGraphicsBackend graphics, IAudioBackend audio)
+    public AssetStore(string root, IGraphicsBackend graphics, IAudioBackend audio) : this(root, graphics, audio, shared: false)
+    {
+    }
+
+    private AssetStore(string root, IGraphicsBackend graphics, IAudioBackend audio, bool shared)
     {
         Root = Path.GetFullPath(root);
         _graphics = graphics;
         _audio = audio;
+        IsShared = shared;
+        _kept = shared ? [] : null;
     }
 
+    /// <summary>
+    /// A store for many engines in a row on backends that own nothing (the headless host's): files are read
+    /// once, and the files themselves are taken not to change while it lives.
+    /// </summary>
+    public static AssetStore Shared(string root, IPlatform platform) => new(root, platform, platform, shared: true);
+
     public string Root { get; }
+    public bool IsShared { get; }
+
+    /// <summary>
+    /// What <paramref name="make"/> builds from the store's files (parsed translations, a glyph list), made once
+    /// for a shared store and anew for any other. The value must not be changed by its users.
+    /// </summary>
+    public T Made<T>(string key, Func<T> make) where T : class
+    {
+        if (!IsShared) return make();
+        if (_made.TryGetValue(key, out var value) && value is T cached) return cached;
+        var made = make();
+        _made[key] = made;
+        return made;
+    }
 
     /// <summary>The full path of a file under assets/, refusing paths that leave the folder.</summary>
     public string? FullPath(string relative)
@@ -114,6 +146,7 @@ public sealed class AssetStore
         }
         var sprite = new Sprite(key, width, height, texture);
         _sprites[key] = new WeakReference<Sprite>(sprite);
+        _kept?.Add(sprite);
         return sprite;
     }
 
@@ -159,6 +192,15 @@ public sealed class AssetStore
 
     public string? LoadText(string path)
     {
+        if (!IsShared) return ReadText(path);
+        if (_made.TryGetValue("text:" + path, out var cached)) return cached as string;
+        var text = ReadText(path);
+        if (text != null) _made["text:" + path] = text;
+        return text;
+    }
+
+    private string? ReadText(string path)
+    {
         var file = FullPath(path);
         if (file == null || !File.Exists(file))
         {
@@ -175,6 +217,14 @@ public sealed class AssetStore
 
     public FontAsset LoadFont(string path, IReadOnlyCollection<int> codepoints)
     {
+        if (IsShared && _fonts.TryGetValue(path, out var loaded)) return loaded;
+        var font = ReadFont(path, codepoints);
+        if (IsShared) _fonts[path] = font;
+        return font;
+    }
+
+    private FontAsset ReadFont(string path, IReadOnlyCollection<int> codepoints)
+    {
         var file = FullPath(path);
         if (file == null || !File.Exists(file))
         {
@@ -187,6 +237,7 @@ public sealed class AssetStore
     /// <summary>Releases the textures of sprites that nothing references any more.</summary>
     public int UnloadUnused()
     {
+        if (IsShared) return 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var released = 0;
@@ -211,6 +262,14 @@ public sealed class AssetStore
     }
 
     private List<string> ListFiles(string folder, string[] extensions)
+    {
+        if (!IsShared) return ReadListing(folder, extensions);
+        var key = folder + "|" + string.Join(',', extensions);
+        if (!_listings.TryGetValue(key, out var files)) _listings[key] = files = ReadListing(folder, extensions);
+        return files;
+    }
+
+    private List<string> ReadListing(string folder, string[] extensions)
     {
         var dir = FullPath(folder);
         if (dir == null || !Directory.Exists(dir)) return [];
@@ -252,4 +311,5 @@ public static class Assets
     public static string? LoadText(string path) => Store.LoadText(path);
     public static string? FullPath(string relative) => Store.FullPath(relative);
     public static int UnloadUnused() => Store.UnloadUnused();
+    public static T Made<T>(string key, Func<T> make) where T : class => Store.Made(key, make);
 }

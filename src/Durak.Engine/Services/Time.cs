@@ -11,6 +11,9 @@ public static class Time
 
     public static int FrameCount => EngineRuntime.Current.FrameCount;
 
+    /// <summary>Asks for the next frame at once: call it every frame while counting frame time.</summary>
+    public static void RequestFrame() => EngineRuntime.Current.RequestFrame();
+
     public static TimeProvider Clock => EngineRuntime.Current.Clock;
 
     /// <summary>The local date and time of the engine's clock.</summary>

@@ -22,7 +22,14 @@ public abstract class Graphic : Component
 
     private Color _tint = Color.White;
 
-    public bool RaycastTarget { get; set; } = true;
+    /// <summary>Whether the pointer hits this graphic; a change counts as one, for the hover.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set { if (_raycastTarget == value) return; _raycastTarget = value; EngineRuntime.TryGetCurrent()?.MarkChanged(); }
+    }
+
+    private bool _raycastTarget = true;
 
     internal abstract void Draw(IGraphicsBackend g, Vector2 center, Vector2 size, float rotation);
 }

@@ -27,7 +27,7 @@ public static class GameFonts
 
     public static void Load()
     {
-        var codepoints = Codepoints();
+        var codepoints = Assets.Made("font codepoints", Codepoints);
         var assets = EngineRuntime.Current.Assets;
         Text.DefaultFont = assets.LoadFont(RegularPath, codepoints);
         Text.DefaultBoldFont = assets.LoadFont(BoldPath, codepoints);

@@ -15,7 +15,7 @@ public sealed class LocalizationService
 
     private static LocalizationService? instance;
 
-    private readonly Dictionary<string, Dictionary<string, string>> _languages = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, string>> _languages;
     private readonly HashSet<(string, string)> _reported = [];
     private string _current = DefaultLanguage;
 
@@ -23,7 +23,7 @@ public sealed class LocalizationService
 
     private LocalizationService()
     {
-        LoadLanguages();
+        _languages = Assets.Made(Folder, LoadLanguages);
         var stored = Prefs.GetString(LanguageKey, DefaultLanguage);
         if (_languages.ContainsKey(stored)) _current = stored;
         else Log.Error($"Unknown language \"{stored}\" in the preferences; using {DefaultLanguage}");
@@ -102,13 +102,14 @@ public sealed class LocalizationService
         return set;
     }
 
-    private void LoadLanguages()
+    private static Dictionary<string, Dictionary<string, string>> LoadLanguages()
     {
+        var languages = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         var dir = Assets.FullPath(Folder);
         if (dir == null || !Directory.Exists(dir))
         {
             Log.Error($"No translations under {Folder}");
-            return;
+            return languages;
         }
         foreach (var file in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
         {
@@ -116,12 +117,13 @@ public sealed class LocalizationService
             try
             {
                 var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
-                if (texts != null) _languages[code] = new Dictionary<string, string>(texts, StringComparer.Ordinal);
+                if (texts != null) languages[code] = new Dictionary<string, string>(texts, StringComparer.Ordinal);
             }
             catch (Exception ex) when (ex is JsonException or IOException)
             {
                 Log.Error($"Translations {Path.GetFileName(file)} are unreadable: {ex.Message}");
             }
         }
+        return languages;
     }
 }

@@ -13,6 +13,7 @@ public sealed class TakesCardsPanelTimer : Component
         if (_timer < _disableTime)
         {
             _timer += Time.DeltaTime;
+            Time.RequestFrame();
             return;
         }
         _timer = 0;

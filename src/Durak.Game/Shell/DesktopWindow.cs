@@ -55,11 +55,14 @@ public sealed class DesktopWindow : Component
     {
         if (Input.GetKeyDown(Key.F11)) Screen.ToggleFullscreen();
         Remember();
-        if (_saveAt is { } due && Time.FrameTime >= due)
+        if (_saveAt is not { } due) return;
+        if (Time.FrameTime < due)
         {
-            _saveAt = null;
-            Prefs.Save();
+            Time.RequestFrame();
+            return;
         }
+        _saveAt = null;
+        Prefs.Save();
     }
 
     /// <summary>Notes a new windowed size; the monitor's size while fullscreen is not the window's.</summary>

@@ -41,6 +41,16 @@ public sealed class Simulator
 {
     private const int MaxFramesPerGame = 200_000;
 
+    // One store a process: each game after the first builds its table from what the first one read.
+    private static AssetStore? sharedAssets;
+
+    private static AssetStore SharedAssets(string root)
+    {
+        if (sharedAssets == null || sharedAssets.Root != Path.GetFullPath(root))
+            sharedAssets = AssetStore.Shared(root, new HeadlessPlatform());
+        return sharedAssets;
+    }
+
     public event Action<int, int>? Progress;
 
     /// <summary>Plays one game on a fresh engine. Game <paramref name="index"/> of a run has the seed Seed + index.</summary>
@@ -54,7 +64,8 @@ public sealed class Simulator
         var dir = Path.Combine(Path.GetTempPath(), "durak-sim-" + Guid.NewGuid().ToString("N"));
         using var checks = new GameChecks();
         using var recorder = record == null ? null : new GameRecorder(record, () => seed);
-        var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, Seed = seed, AssetsDir = options.AssetsDir });
+        var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, SavePreferences = false, Seed = seed, AssetsDir = options.AssetsDir },
+            assets: SharedAssets(options.AssetsDir));
         try
         {
             host.RenderFrames = false;
@@ -63,8 +74,9 @@ public sealed class Simulator
             Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
             Prefs.SetInt(GlobalSettingsManager.TransferGameKey, transfer ? 1 : 0);
             Prefs.SetInt(GlobalSettingsManager.Is52CardsDeckKey, deck52 ? 1 : 0);
-            Settings.IsMusicOn = false;
-            Settings.IsSoundOn = false;
+            // Through the store, not the settings: those write each change to disk at once.
+            Prefs.SetInt(Settings.MusicKey, 0);
+            Prefs.SetInt(Settings.SoundKey, 0);
             host.Load(ChangeScene.TableFor(players)!);
             LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
             var bot = new HumanBot(host, new Random(seed));

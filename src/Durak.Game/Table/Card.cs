@@ -100,6 +100,7 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
         else if (_holdSeconds > 0)
         {
             _holdSeconds -= Time.DeltaTime;
+            Time.RequestFrame();
         }
         else
         {

@@ -30,6 +30,21 @@ public sealed class SimulationTests
         }
     }
 
+    [Fact]
+    public void Games_after_the_first_read_no_file_and_play_the_same()
+    {
+        var assets = new TestAssets();
+        var options = Options with { AssetsDir = assets.Root };
+        var first = new StringWriter();
+        AssertClean(Simulator.PlayOne(options, 3, first));
+        // The folder is gone: what the first game loaded is all the next one has.
+        assets.Dispose();
+        Assert.False(Directory.Exists(assets.Root));
+        var again = new StringWriter();
+        AssertClean(Simulator.PlayOne(options, 3, again));
+        Assert.Equal(first.ToString(), again.ToString());
+    }
+
     public static TheoryData<bool, int, bool> Kinds()
     {
         var kinds = new TheoryData<bool, int, bool>();
