@@ -160,8 +160,9 @@ public static partial class Program
     {
         var data = Directory.CreateTempSubdirectory("durak-bench-").FullName;
         File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{\"playersCount\": {players}, \"music\": 0}}");
+        // --verbose: the timings are plain log lines, which only then reach stderr.
         return ["--data-dir", data, "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-            "--exit-after", seconds.ToString(CultureInfo.InvariantCulture)];
+            "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--verbose"];
     }
 
     private sealed record Run(double FirstPaintMs, double PeakMb, double FrameMs, double ProcessPercent, double OpenMs);

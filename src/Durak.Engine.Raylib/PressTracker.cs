@@ -10,6 +10,9 @@ public readonly record struct ButtonChange(bool Press, Vector2 Position);
 /// there is one, into changes the engine sees at most one a frame. Polling keeps only the button's state
 /// at the end of a frame, so a click shorter than a frame leaves no trace there; the raw stream still has
 /// it. Every press is then held for at least one frame: its release comes a frame later.
+/// A raw event carries no position, and the raw stream may be read before raylib has taken in the pointer
+/// move that came with the click (a tap, a pen, a remote desktop move and click at once); so a click that
+/// only the raw stream saw is placed a frame later, where raylib puts the pointer by then.
 /// </summary>
 public sealed class PressTracker
 {
@@ -18,8 +21,12 @@ public sealed class PressTracker
     private const int MaxPending = 16;
 
     private readonly Queue<ButtonChange> _pending = new();
+    private readonly List<bool> _unplaced = [];
     private bool _polledDown;
     private bool _freshInQueue;
+
+    /// <summary>Changes are still to come out in later frames: the next frame must not wait for input.</summary>
+    public bool HasWaiting => _pending.Count > 0 || _unplaced.Count > 0;
 
     /// <summary>Clicks that only the raw stream saw (counted for the log).</summary>
     public int RecoveredClicks { get; private set; }
@@ -38,13 +45,21 @@ public sealed class PressTracker
         var wasDown = _polledDown;
         _polledDown = polledDown;
 
+        if (_unplaced.Count > 0)
+        {
+            // Polling saw nothing, so nothing proves these clicks were on our window but the pointer's place.
+            if (pointerInWindow && _pending.Count + _unplaced.Count <= MaxPending)
+            {
+                foreach (var press in _unplaced) _pending.Enqueue(new ButtonChange(press, position));
+                RecoveredClicks += _unplaced.Count(p => p);
+            }
+            _unplaced.Clear();
+        }
+
         if (raw is { Count: > 0 } && Agrees(wasDown, raw, polledDown))
         {
-            var netZero = wasDown == polledDown;
-            // Polling saw nothing, so nothing proves these clicks were on our window but the pointer's place.
-            if (netZero && (!pointerInWindow || _pending.Count + raw.Count > MaxPending)) return;
-            foreach (var press in raw) _pending.Enqueue(new ButtonChange(press, position));
-            if (netZero) RecoveredClicks += raw.Count(p => p);
+            if (wasDown == polledDown) _unplaced.AddRange(raw);
+            else foreach (var press in raw) _pending.Enqueue(new ButtonChange(press, position));
         }
         else
         {

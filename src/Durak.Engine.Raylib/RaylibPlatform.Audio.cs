@@ -52,10 +52,11 @@ public sealed partial class RaylibPlatform
     {
         // One line says it all when there is no device; raylib's own warning would be a second.
         SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaErrors.Silence();
         InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
         _audio = IsAudioDeviceReady();
-        if (!_audio) Log.Info("No audio device; the game runs silent");
+        if (!_audio) Log.Warning("No audio device; the game runs silent");
     }
 
     public ISoundData? Load(string path, bool streamed)

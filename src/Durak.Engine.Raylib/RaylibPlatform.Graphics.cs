@@ -248,7 +248,7 @@ public sealed partial class RaylibPlatform
             Present(redraw: box != CurrentLetterbox);
             return false;
         }
-        idle = Min(idle, AudioIdle());
+        idle = Min(Min(idle, AudioIdle()), InputIdle());
         if (_waker != null && idle >= MinWait)
         {
             _waker.Arm(idle);

@@ -69,6 +69,9 @@ public sealed partial class RaylibPlatform
         _inputBox = box;
     }
 
+    /// <summary>How long input can go unpolled: not at all while button changes wait to be handed on.</summary>
+    private TimeSpan InputIdle() => _presses.HasWaiting ? TimeSpan.Zero : TimeSpan.MaxValue;
+
     private void Emit(InputState state, ButtonChange change)
     {
         state.PointerEvents.Add(new PointerEvent(change.Press ? PointerAction.Press : PointerAction.Release, change.Position));

@@ -30,17 +30,20 @@ public sealed partial class RaylibPlatform : IPlatform
     public bool CloseRequested => _open && WindowShouldClose();
 
     /// <summary>
-    /// Opens the window and the sound device. Call once the engine runs, so that what this says lands in its log.
+    /// Opens the window and the sound device; false if raylib made no window. Call once the engine runs, so
+    /// that what this says lands in its log.
     /// </summary>
-    public void Open(string? iconPath)
+    public bool Open(string? iconPath)
     {
-        if (_open) return;
+        if (_open) return true;
         SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Install();
         // No MSAA: the canvas is drawn into a texture of its own, which the window's samples never touch.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = _openSize ?? (DefaultWidth, DefaultHeight);
         InitWindow(width, height, WindowTitle);
+        // Without a window every further raylib call would crash.
+        if (!IsWindowReady()) return false;
         _open = true;
         SetWindowMinSize(320, 180);
         if (_openSize != null) FitOpenSize(width, height);
@@ -50,6 +53,7 @@ public sealed partial class RaylibPlatform : IPlatform
         SetIcon(iconPath);
         OpenAudio();
         OpenInput();
+        return true;
     }
 
     private static void SetIcon(string? path)

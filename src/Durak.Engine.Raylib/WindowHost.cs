@@ -37,18 +37,25 @@ public static class WindowHost
             return 1;
         }
 
+        using var signals = new QuitSignals();
         var platform = new RaylibPlatform();
         EngineRuntime? runtime = null;
         try
         {
             runtime = new EngineRuntime(options, platform, TimeProvider.System);
-            platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png"));
+            if (!platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png")))
+            {
+                Log.Error("Cannot open the window: raylib could not make one (see the lines above)");
+                return 1;
+            }
             // A continuation posted from a timer's thread ends a wait for input.
             runtime.Context.Posted = platform.WakeUp;
+            signals.WakeUp = platform.WakeUp;
             registerScreens(runtime);
-            runtime.Start(startScene);
-            Loop(runtime, platform, options, host);
-            return 0;
+            // A window with no screen in it would only show its background.
+            if (!runtime.Start(startScene)) return 1;
+            Loop(runtime, platform, options, host, signals);
+            return signals.ExitCode;
         }
         catch (Exception ex)
         {
@@ -62,7 +69,7 @@ public static class WindowHost
         }
     }
 
-    private static void Loop(EngineRuntime runtime, RaylibPlatform platform, EngineOptions options, WindowHostOptions host)
+    private static void Loop(EngineRuntime runtime, RaylibPlatform platform, EngineOptions options, WindowHostOptions host, QuitSignals signals)
     {
         var exitAfter = options.ExitAfterSeconds;
         if (exitAfter is { } seconds && !(seconds >= 0 && double.IsFinite(seconds)))
@@ -93,6 +100,11 @@ public static class WindowHost
                 break;
             }
             if (runtime.QuitRequested) break;
+            if (signals.Received is { } signal)
+            {
+                Log.Notice($"Quitting on {signal}");
+                break;
+            }
 
             var dt = (float)frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
@@ -141,7 +153,7 @@ public static class WindowHost
             // Taken on the way out at the latest, so a slow start still leaves a picture behind.
             if (capturePath != null && (timeUp || (presented >= CaptureAfterFrames && sinceFirstFrame.Elapsed >= CaptureAfter)))
             {
-                if (platform.Capture(capturePath, 1)) Log.Info($"Captured {capturePath}");
+                if (platform.Capture(capturePath, 1)) Log.Notice($"Captured {capturePath}");
                 capturePath = null;
             }
             if (timeUp)
@@ -179,7 +191,7 @@ public static class WindowHost
     private static string? NoDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display) return X11Display.WhyNot(display);
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             ? "no display (DISPLAY is not set)"
             : "no X display (DISPLAY is not set; on Wayland the game needs XWayland)";

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Durak.Engine;
 using Durak.Engine.Raylib;
 using Durak.Game;
@@ -7,30 +9,51 @@ namespace Durak;
 
 public static class Program
 {
-    private const string Usage =
-        "Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS] [--capture FILE] [--record FILE]\n" +
-        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE]";
+    private static readonly string Usage =
+        "Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS] [--capture FILE] [--record FILE] [--verbose]\n" +
+        "       durak --install-desktop-entry | --uninstall-desktop-entry\n" +
+        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE] [--workers N]\n" +
+        $"Screens for --scene: {string.Join(", ", GameScreens.Names)}";
 
     public static int Main(string[] args)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, the log and screenshots" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generators (same seed, same deals)" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generators (same seed, same deals)", CustomParser = WholeNumber };
         var developer = new Option<bool>("--developer") { Description = "Developer mode: computer hands face up, test keys" };
-        var scene = new Option<string>("--scene") { Description = "Screen to start on", DefaultValueFactory = _ => "_MainMenu" };
-        var exitAfter = new Option<double?>("--exit-after") { Description = "Quit after this many seconds" };
+        var scene = new Option<string>("--scene")
+        {
+            Description = $"Screen to start on: {string.Join(", ", GameScreens.Names)}",
+            DefaultValueFactory = _ => GameScreens.MainMenu,
+        };
+        scene.Validators.Add(result =>
+        {
+            var name = result.GetValueOrDefault<string>();
+            if (!GameScreens.Names.Contains(name))
+                result.AddError($"--scene takes one of {string.Join(", ", GameScreens.Names)}, not {Log.Quote(name)}");
+        });
+        var exitAfter = new Option<double?>("--exit-after") { Description = "Quit after this many seconds", CustomParser = Seconds };
         var capture = new Option<string?>("--capture") { Description = "Save the canvas as a PNG to this file once the first frames are shown" };
         var record = new Option<string?>("--record") { Description = "Write every game played as JSON lines to this file" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the terminal, not only warnings and errors" };
+        var installEntry = new Option<bool>("--install-desktop-entry") { Description = "Add the game to the desktop's menu (for this user)" };
+        var uninstallEntry = new Option<bool>("--uninstall-desktop-entry") { Description = "Take the game off the desktop's menu again" };
 
-        var games = new Option<int>("--games") { Description = "How many games to play", Required = true };
-        var players = new Option<int?>("--players") { Description = "Players at the table, 2 to 6 (default: each count in turn)" };
+        var games = new Option<int>("--games") { Description = "How many games to play", Required = true, CustomParser = r => WholeNumber(r) ?? 0 };
+        var players = new Option<int?>("--players") { Description = "Players at the table, 2 to 6 (default: each count in turn)", CustomParser = WholeNumber };
         var transfer = new Option<bool>("--transfer") { Description = "Only the transfer variant (default: both in turn)" };
         var deck52 = new Option<bool>("--deck52") { Description = "Only the 52-card deck (default: both in turn)" };
-        var simSeed = new Option<int>("--seed") { Description = "Seed of the first game; game i has seed S + i", DefaultValueFactory = _ => 1 };
+        var simSeed = new Option<int>("--seed")
+        {
+            Description = "Seed of the first game; game i has seed S + i",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => WholeNumber(r) ?? 1,
+        };
         var simRecord = new Option<string?>("--record") { Description = "Write every game as JSON lines to this file" };
         var workers = new Option<int>("--workers")
         {
-            Description = "Worker processes to share the games out to (default: one per core)",
+            Description = "Worker processes to share the games out to, 1 or more (default: one per core)",
             DefaultValueFactory = _ => Environment.ProcessorCount,
+            CustomParser = r => WholeNumber(r) ?? 0,
         };
         var worker = new Option<string?>("--worker") { Hidden = true };
         var sim = new Command("sim", "Play games headless as fast as possible and check the rules in every frame")
@@ -40,7 +63,7 @@ public static class Program
 
         var root = new RootCommand("Durak, the card game: one human against one to five computer opponents.")
         {
-            dataDir, seed, developer, scene, exitAfter, capture, record,
+            dataDir, seed, developer, scene, exitAfter, capture, record, verbose, installEntry, uninstallEntry,
         };
         root.Subcommands.Add(sim);
         // The commands run below; actions only make them valid on their own (and give --help its text).
@@ -58,6 +81,7 @@ public static class Program
             var count = parse.GetValue(players);
             if (count is < 2 or > 6) return BadArguments([$"--players must be 2 to 6, not {count}"]);
             if (parse.GetValue(games) < 1) return BadArguments(["--games must be 1 or more"]);
+            if (parse.GetValue(workers) < 1) return BadArguments([$"--workers must be 1 or more, not {parse.GetValue(workers)}"]);
             var simOptions = new SimulationOptions
             {
                 Games = parse.GetValue(games),
@@ -68,12 +92,17 @@ public static class Program
             };
             if (parse.GetValue(worker) is { } range)
             {
-                var parts = range.Split(':', 3);
-                return SimCommand.RunWorker(simOptions, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture),
-                    int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), parts[2], parse.GetValue(simRecord));
+                if (range.Split(':', 3) is not [var from, var many, { Length: > 0 } results]
+                    || !int.TryParse(from, NumberStyles.None, CultureInfo.InvariantCulture, out var firstGame)
+                    || !int.TryParse(many, NumberStyles.None, CultureInfo.InvariantCulture, out var gameCount))
+                    return BadArguments([$"--worker takes FIRST:COUNT:RESULTS-FILE, not {Log.Quote(range)}"]);
+                return SimCommand.RunWorker(simOptions, firstGame, gameCount, results, parse.GetValue(simRecord));
             }
             return SimCommand.Run(simOptions, parse.GetValue(simRecord), parse.GetValue(workers));
         }
+
+        if (parse.GetValue(installEntry)) return DesktopEntry.Install();
+        if (parse.GetValue(uninstallEntry)) return DesktopEntry.Uninstall();
 
         var options = new EngineOptions
         {
@@ -82,6 +111,7 @@ public static class Program
             Developer = parse.GetValue(developer),
             StartScene = parse.GetValue(scene),
             ExitAfterSeconds = parse.GetValue(exitAfter),
+            Verbose = parse.GetValue(verbose),
         };
         var host = new WindowHostOptions
         {
@@ -93,6 +123,27 @@ public static class Program
         using var recorder = recording == null ? null : new GameRecorder(recording, () => EngineRuntime.Current.Seed);
         return WindowHost.Run(options, GameScreens.Register, options.StartScene ?? "_MainMenu", host);
     }
+
+    /// <summary>A whole number; a bad one is said in words, not as the .NET type it failed to become.</summary>
+    private static int? WholeNumber(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        var text = result.Tokens[^1].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        result.AddError($"{NameOf(result)} takes a whole number, not {Log.Quote(text)}");
+        return null;
+    }
+
+    private static double? Seconds(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        var text = result.Tokens[^1].Value;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0) return s;
+        result.AddError($"{NameOf(result)} takes a number of seconds, 0 or more, not {Log.Quote(text)}");
+        return null;
+    }
+
+    private static string NameOf(ArgumentResult result) => result.Parent is OptionResult o ? o.Option.Name : "the value";
 
     private static int BadArguments(IEnumerable<string> messages)
     {

@@ -122,7 +122,7 @@ internal static class SimCommand
     }
 
     /// <summary>How to start this program again: the app host itself, or dotnet with our assembly.</summary>
-    private static (string Exe, string[] Prefix)SelfCommand()
+    internal static (string Exe, string[] Prefix) SelfCommand()
     {
         var processPath = Environment.ProcessPath ?? "dotnet";
         var dll = typeof(SimCommand).Assembly.Location;

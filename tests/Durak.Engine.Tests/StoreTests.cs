@@ -49,6 +49,49 @@ public sealed class StoreTests : EngineTest
         Assert.Equal(content, File.ReadAllBytes(PrefsFile + ".bad"));
     }
 
+    [Theory]
+    [InlineData("""{"playersCount": 3, "playersCount": 4}""", 4)]
+    [InlineData("""{"playersCount": 3, "cardset": "default", "playersCount": 5, "cardset": [1]}""", 5)]
+    public void A_key_written_twice_keeps_its_last_value(string json, int players)
+    {
+        File.WriteAllText(PrefsFile, json);
+        Restart();
+        Assert.Equal(players, Prefs.GetInt("playersCount", 2));
+        // A last value the store cannot hold takes the key away.
+        Assert.Equal("none", Prefs.GetString("cardset", "none"));
+        Prefs.SetString("language", "RU");
+        Prefs.Save();
+        Restart();
+        Assert.Equal(players, Prefs.GetInt("playersCount", 2));
+        Assert.Equal("RU", Prefs.GetString("language"));
+    }
+
+    [Fact]
+    public void Two_copies_on_one_folder_each_write_only_their_own_changes()
+    {
+        Prefs.SetInt("playersCount", 2);
+        Prefs.SetString("language", "EN");
+        Prefs.SetInt("music", 1);
+        Prefs.Save();
+        // The other copy reads the file now and writes later.
+        var other = new KeyValueStore(PrefsFile);
+
+        Prefs.SetInt("playersCount", 3);
+        Prefs.DeleteKey("music");
+        Prefs.Save();
+        other.SetString("language", "RU");
+        other.Save();
+        Prefs.SetInt("sound", 0);
+        Prefs.Save();
+
+        Restart();
+        Assert.Equal(3, Prefs.GetInt("playersCount", 2));
+        Assert.Equal("RU", Prefs.GetString("language"));
+        Assert.False(Prefs.HasKey("music"));
+        Assert.Equal(0, Prefs.GetInt("sound", 1));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+    }
+
     [Fact]
     public void A_second_bad_file_does_not_overwrite_the_first_one_kept_aside()
     {
@@ -107,6 +150,44 @@ public sealed class StoreTests : EngineTest
 
 public sealed class DataFolderTests
 {
+    [Fact]
+    public void A_second_copy_on_a_folder_in_use_writes_a_log_of_its_own_and_rotates_only_that()
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, "durak.log");
+        File.WriteAllText(path, "the last run\n");
+        using var first = new Logger { WriteToConsole = false };
+        first.OpenFile(path);
+        first.Write(new LogLine(LogLevel.Info, "first copy"));
+        var warnings = new List<LogLine>();
+        using (var second = new Logger { WriteToConsole = false })
+        {
+            second.Written += warnings.Add;
+            second.OpenFile(path);
+            second.Write(new LogLine(LogLevel.Info, "second copy"));
+            Assert.Equal(Path.Combine(dir.Path, "durak.2.log"), second.FilePath);
+        }
+        first.Write(new LogLine(LogLevel.Info, "first copy again"));
+        first.Dispose();
+
+        Assert.Equal(["first copy", "first copy again"], File.ReadAllLines(path).Select(l => l.Split(' ', 2)[1]));
+        Assert.Equal("the last run\n", File.ReadAllText(Path.Combine(dir.Path, "durak.previous.log")));
+        Assert.EndsWith("second copy", File.ReadAllText(Path.Combine(dir.Path, "durak.2.log")).TrimEnd());
+        Assert.Contains(warnings, l => l.Level == LogLevel.Warning && l.Text.Contains("this one logs to durak.2.log"));
+
+        // Alone again, a copy takes the first log back and keeps the one before as the previous.
+        using var third = new Logger { WriteToConsole = false };
+        third.OpenFile(path);
+        Assert.Equal(path, third.FilePath);
+        Assert.Contains("first copy again", File.ReadAllText(Path.Combine(dir.Path, "durak.previous.log")));
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("durak-log-").FullName;
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_made_leaves_the_engine_running_with_the_preferences_in_memory()
     {

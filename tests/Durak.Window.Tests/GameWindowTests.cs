@@ -1,3 +1,5 @@
+using Durak.Testing;
+
 namespace Durak.Window.Tests;
 
 /// <summary>The real game executable in a real window.</summary>
@@ -27,21 +29,26 @@ public sealed class GameWindowTests
         Assert.Contains(log, l => l.Contains("First frame presented after", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void WithoutADisplayTheGameSaysWhyAndExitsInsteadOfCrashing()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    // A stale remote session: the variable names a display no server answers on.
+    [InlineData(":5987", "the X display :5987 cannot be opened")]
+    public void WithoutADisplayTheGameSaysWhyAndExitsInsteadOfCrashing(string? display, string why)
     {
         using var dir = new TempDir();
 
         var run = GameProcess.Run(["--data-dir", dir.Path, "--exit-after", "1"], Timeout, env =>
         {
             env.Remove("DISPLAY");
+            if (display != null) env["DISPLAY"] = display;
             env["WAYLAND_DISPLAY"] = "wayland-0";
         });
 
         // 1, not a signal: raylib would have died in InitWindow.
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Stderr}");
-        Assert.Contains("DISPLAY is not set", run.Stderr);
+        Assert.Contains(why, run.Stderr);
         Assert.Contains("xvfb-run", run.Stderr);
+        Assert.DoesNotContain("GLFW", run.Stderr);
     }
 
     [Fact]
@@ -55,17 +62,108 @@ public sealed class GameWindowTests
         string[][] badArguments =
         [
             ["--exit-after", "soon"],
+            ["--exit-after", "-1"],
+            ["--seed", "many"],
             ["--bogus"],
+            ["--scene", "Nope"],
+            ["--scene", ""],
             ["sim"],
             ["sim", "--games", "3", "--players", "9"],
             ["sim", "--games", "0"],
+            ["sim", "--games", "3", "--workers", "0"],
+            ["sim", "--games", "3", "--workers", "-2"],
+            ["sim", "--games", "3", "--worker", "nonsense"],
         ];
         foreach (var arguments in badArguments)
         {
             var bad = GameProcess.Run(arguments, Timeout);
-            Assert.True(bad.ExitCode == 2, $"{string.Join(' ', arguments)}: exit code {bad.ExitCode}");
+            var what = $"{string.Join(' ', arguments)}: exit code {bad.ExitCode}\n{bad.Stderr}";
+            Assert.True(bad.ExitCode == 2, what);
             Assert.Contains("Usage:", bad.Stderr);
+            Assert.Contains("--workers", bad.Stderr);
+            Assert.Contains("Game4to6Players", bad.Stderr);
+            // Said in words: no .NET type names, no stack traces.
+            Assert.DoesNotContain("System.", bad.Stderr);
+            Assert.DoesNotContain("   at ", bad.Stderr);
         }
+    }
+
+    [Theory]
+    [InlineData(2, "SIGINT")]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    public void A_signal_ends_the_game_as_closing_its_window_does(int signal, string name)
+    {
+        Display.Require();
+        using var dir = new TempDir();
+        // The settings screen puts a damaged players count right in the store; only a clean end writes it.
+        File.WriteAllText(dir.File("preferences.json"), """{"playersCount": 9}""");
+        using var game = GameProcess.Start(["--data-dir", dir.Path, "--scene", "Settings", "--exit-after", "60"]);
+        var log = dir.File("durak.log");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame presented", StringComparison.Ordinal)))
+        {
+            Assert.True(waited.Elapsed < Timeout && !game.Process.HasExited, "the game never showed its first frame");
+            Thread.Sleep(50);
+        }
+
+        game.Signal(signal);
+        var run = game.Wait(Timeout);
+
+        Assert.True(run.ExitCode == 128 + signal, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains($"Quitting on {name}", run.Stderr);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.EndsWith($"Quitting on {name}", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("main-thread CPU", StringComparison.Ordinal));
+        Assert.Contains("\"playersCount\": 6", File.ReadAllText(dir.File("preferences.json")));
+    }
+
+    [Fact]
+    public void The_terminal_shows_warnings_errors_and_answers_and_the_log_file_the_rest()
+    {
+        Display.Require();
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+
+        var run = GameProcess.Run(["--data-dir", dir.Path, "--scene", "Game3Players", "--seed", "3", "--capture", shot, "--exit-after", "3"], Timeout);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var said = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // libasound's own complaints about a missing sound card are silenced; the game says it once, if at all.
+        Assert.DoesNotContain(said, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.All(said, l => Assert.True(l.StartsWith("WARNING ", StringComparison.Ordinal) || l.StartsWith("ERROR ", StringComparison.Ordinal)
+            || l == "Captured " + shot, $"not for the terminal: {l}"));
+        var log = File.ReadAllLines(dir.File("durak.log"));
+        Assert.Contains(log, l => l.Contains("Screen \"Game3Players\" loaded", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith("Captured " + shot, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_desktop_entry_puts_the_game_into_the_menu_in_every_language_and_comes_out_again()
+    {
+        using var home = new TempDir();
+        void Env(IDictionary<string, string?> env) => env["XDG_DATA_HOME"] = home.Path;
+        var entry = Path.Combine(home.Path, "applications", "durak.desktop");
+        var icon = Path.Combine(home.Path, "icons", "hicolor", "256x256", "apps", "durak.png");
+
+        var install = GameProcess.Run(["--install-desktop-entry"], Timeout, Env);
+
+        Assert.True(install.ExitCode == 0, install.Stderr);
+        var lines = File.ReadAllLines(entry);
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Contains("Type=Application", lines);
+        Assert.Contains("Name=Durak", lines);
+        Assert.Contains("Name[ru]=Дурак", lines);
+        Assert.Contains("Name[uk]=Дурень", lines);
+        Assert.Contains("Icon=durak", lines);
+        // It starts this very build.
+        Assert.Contains(lines, l => l.StartsWith("Exec=", StringComparison.Ordinal) && l.Contains("durak", StringComparison.Ordinal));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(RepoPaths.Assets, "UI", "icon.png")), File.ReadAllBytes(icon));
+
+        var uninstall = GameProcess.Run(["--uninstall-desktop-entry"], Timeout, Env);
+        Assert.True(uninstall.ExitCode == 0, uninstall.Stderr);
+        Assert.False(File.Exists(entry));
+        Assert.False(File.Exists(icon));
     }
 
     [Fact]

@@ -24,13 +24,18 @@ public sealed record EngineOptions
     /// <summary>Whether the preferences are written on the way out (the simulator's games keep nothing).</summary>
     public bool SavePreferences { get; init; } = true;
 
-    public static string DefaultDataDir()
+    /// <summary>Every log line on the terminal too, not only warnings, errors and answers to the user.</summary>
+    public bool Verbose { get; init; }
+
+    public static string DefaultDataDir() => Path.Combine(UserDataHome(), "durak");
+
+    /// <summary>The user's own data folder of the desktop: $XDG_DATA_HOME, else ~/.local/share.</summary>
+    public static string UserDataHome()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "durak");
     }
 
     /// <summary>assets/ next to the executable, else that of the source tree it was built in.</summary>

@@ -25,7 +25,7 @@ public sealed class EngineRuntime : IDisposable
         Options = options;
         Platform = platform;
         Clock = clock;
-        Logger = logger ?? new Logger();
+        Logger = logger ?? new Logger { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Notice };
         Delays = new DelayScheduler(clock);
         Routines = new RoutineRunner();
         Scenes = new SceneManager(this);
@@ -133,15 +133,16 @@ public sealed class EngineRuntime : IDisposable
         _changed = true;
     }
 
-    /// <summary>Loads the first screen at once, without waiting for a frame.</summary>
-    public void Start(string scene)
+    /// <summary>Loads the first screen at once, without waiting for a frame; false if there is none of that name.</summary>
+    public bool Start(string scene)
     {
         if (!Scenes.Exists(scene))
         {
-            Log.Error($"No screen named \"{scene}\"");
-            return;
+            Log.Error($"No screen named {Log.Quote(scene)}");
+            return false;
         }
         Scenes.LoadNow(scene);
+        return true;
     }
 
     /// <summary>One frame: continuations, input, Start, Update, routines, layout, a pending screen load.</summary>

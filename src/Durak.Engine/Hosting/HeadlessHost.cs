@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = new ManualClock(_start);
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         Platform = new HeadlessPlatform();
-        var logger = new Logger { WriteToConsole = EchoLog };
+        var logger = new Logger { WriteToConsole = EchoLog, ConsoleLevel = LogLevel.Info };
         logger.Written += line => Lines.Add(line);
         Runtime = new EngineRuntime(options, Platform, Clock, logger, assets);
         Runtime.SoundPlayed += (source, clip, _, oneShot) =>

@@ -12,7 +12,7 @@ public sealed class HeadlessPlatform : IPlatform
     private sealed record HeadlessTexture(int Width, int Height) : ITexture;
 
     private readonly Queue<PointerEvent> _pointer = new();
-    private readonly HashSet<Key> _keys = [];
+    private readonly List<Key> _keys = [];
 
     public List<Uri> OpenedUrls { get; } = [];
     public List<string> Captures { get; } = [];
@@ -29,7 +29,7 @@ public sealed class HeadlessPlatform : IPlatform
     public void Poll(InputState state)
     {
         while (_pointer.TryDequeue(out var e)) state.PointerEvents.Add(e);
-        state.KeysDown.UnionWith(_keys);
+        state.KeysDown.AddRange(_keys);
         _keys.Clear();
     }
 
@@ -59,8 +59,9 @@ public sealed class HeadlessPlatform : IPlatform
             File.WriteAllBytes(path, BlankPng(WindowSize.Width * superSize, WindowSize.Height * superSize));
             return true;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            Log.Error($"Cannot capture {path}: {ex.Message}");
             return false;
         }
     }

@@ -23,13 +23,12 @@ public sealed class EventSystem
     /// <summary>When the last press arrived (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), or null.</summary>
     public long? LastPressTimestamp { get; private set; }
     public bool IsPointerHeld { get; private set; }
-    public HashSet<Key> KeysDown { get; } = [];
-
+    public List<Key> KeysDown { get; } = [];
 
     internal void Process(InputState state)
     {
         KeysDown.Clear();
-        KeysDown.UnionWith(state.KeysDown);
+        KeysDown.AddRange(state.KeysDown);
         foreach (var e in state.PointerEvents)
         {
             PointerPosition = e.Position;

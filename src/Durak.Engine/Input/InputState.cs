@@ -9,11 +9,11 @@ public enum PointerAction { Move, Press, Release }
 /// <summary>One pointer change, in canvas units.</summary>
 public readonly record struct PointerEvent(PointerAction Action, Vector2 Position);
 
-/// <summary>Input gathered for one frame: pointer events in order, and keys that went down.</summary>
+/// <summary>Input gathered for one frame: pointer events in order, and keys that went down (a key twice if pressed twice).</summary>
 public sealed class InputState
 {
     public List<PointerEvent> PointerEvents { get; } = [];
-    public HashSet<Key> KeysDown { get; } = [];
+    public List<Key> KeysDown { get; } = [];
 
     public void Clear()
     {
@@ -47,4 +47,7 @@ public static class Input
 
     /// <summary>True in the frame in which the key went down.</summary>
     public static bool GetKeyDown(Key key) => EngineRuntime.Current.Events.KeysDown.Contains(key);
+
+    /// <summary>How many times the key went down since the last frame (a quick double press comes in one).</summary>
+    public static int GetKeyDownCount(Key key) => EngineRuntime.Current.Events.KeysDown.Count(k => k == key);
 }

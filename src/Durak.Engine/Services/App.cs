@@ -20,10 +20,10 @@ public static class App
     {
         if (!TryParseSafe(address, out var uri))
         {
-            Log.Error($"Refused to open \"{address}\": only http, https and file addresses are opened");
+            Log.Error($"Refused to open {Log.Quote(address)}: only http, https and file addresses are opened");
             return false;
         }
-        Log.Info($"Opening {uri.AbsoluteUri}");
+        Log.Notice($"Opening {uri.AbsoluteUri}");
         try
         {
             EngineRuntime.Current.Platform.OpenUrl(uri);

@@ -7,13 +7,18 @@ namespace Durak.Engine;
 /// <summary>
 /// The persistent key-value store: integers and texts in one JSON file, written atomically (temp file in the
 /// same folder, flushed to disk, renamed over the old one). A bad file is kept aside as ".bad" and replaced
-/// by defaults; an unwritable folder keeps the values in memory.
+/// by defaults; an unwritable folder keeps the values in memory. A write puts only the keys changed since
+/// the last one on top of what the file holds then, so that two copies of the game on one folder keep each
+/// other's choices.
 /// </summary>
 public sealed class KeyValueStore
 {
+    // Another copy holding the lock is in the middle of its own write, which takes milliseconds.
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
+
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly string _path;
-    private bool _dirty;
     private bool _writeFailed;
 
     public KeyValueStore(string path)
@@ -50,27 +55,41 @@ public sealed class KeyValueStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _dirty = true;
+        if (_values.Remove(key)) _changed.Add(key);
     }
 
     private void Set(string key, JsonNode node)
     {
         _values[key] = node;
-        _dirty = true;
+        _changed.Add(key);
     }
 
-    /// <summary>Writes the values to disk if they changed since the last write.</summary>
+    /// <summary>
+    /// Writes the keys changed since the last write on top of the file as it is now (another copy of the game
+    /// may have written its own since this one read it).
+    /// </summary>
     public void Save()
     {
-        if (!_dirty) return;
-        var obj = new JsonObject();
-        foreach (var (k, v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-            obj[k] = v?.DeepClone();
-        var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        if (_changed.Count == 0) return;
         try
         {
-            WriteAtomically(_path, json);
-            _dirty = false;
+            using (TakeLock())
+            {
+                // A file that cannot be read now is not overwritten: its values would be lost. Without a usable
+                // file, this copy's own values are all there is.
+                var onDisk = Read(_path, out var error) ?? new Dictionary<string, JsonNode?>(_values, StringComparer.Ordinal);
+                if (error is { } unreadable) throw unreadable;
+                foreach (var key in _changed)
+                {
+                    if (_values.TryGetValue(key, out var value)) onDisk[key] = value;
+                    else onDisk.Remove(key);
+                }
+                var obj = new JsonObject();
+                foreach (var (k, v) in onDisk.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+                    obj[k] = v?.DeepClone();
+                WriteAtomically(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            }
+            _changed.Clear();
             _writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -80,6 +99,29 @@ public sealed class KeyValueStore
             _writeFailed = true;
         }
     }
+
+    /// <summary>Keeps other copies of the game out of the read, merge and write of the file.</summary>
+    private FileStream TakeLock()
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+        Directory.CreateDirectory(dir);
+        var lockPath = Path.Combine(dir, Path.GetFileName(_path) + ".lock");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException ex) when (IsHeldElsewhere(ex) && waited.Elapsed < LockPatience)
+            {
+                Thread.Sleep(5);
+            }
+        }
+    }
+
+    /// <summary>The error of a file that another process holds locked (EWOULDBLOCK on Linux, a sharing violation on Windows).</summary>
+    internal static bool IsHeldElsewhere(IOException ex) => ex.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     internal static void WriteAtomically(string path, string content)
     {
@@ -98,41 +140,66 @@ public sealed class KeyValueStore
     private void Load()
     {
         var path = _path;
-        if (Directory.Exists(path))
-        {
-            Log.Error($"Cannot read preferences {path} (a folder is in the way); using the defaults");
-            _writeFailed = true;
-            return;
-        }
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             Log.Info($"No preferences at {path} yet; using the defaults");
             return;
         }
+        var values = Read(path, out var error);
+        if (error != null)
+        {
+            Log.Error($"Cannot read preferences {path} ({error.Message}); using the defaults");
+            _writeFailed = true;
+            return;
+        }
+        foreach (var (k, v) in values ?? []) _values[k] = v;
+    }
+
+    /// <summary>
+    /// The values in the file; none if there is no file or it is damaged (then it is kept aside), and none with
+    /// <paramref name="error"/> set if it cannot be read at all.
+    /// </summary>
+    private static Dictionary<string, JsonNode?>? Read(string path, out Exception? error)
+    {
+        error = null;
+        if (Directory.Exists(path))
+        {
+            error = new IOException("a folder is in the way");
+            return null;
+        }
         string text;
         try
         {
+            if (!File.Exists(path)) return null;
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot read preferences {path} ({ex.Message}); using the defaults");
-            _writeFailed = true; // do not overwrite a file we could not read
-            return;
+            error = ex;
+            return null;
         }
+        var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject obj)
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the file does not hold a JSON object");
-            foreach (var (k, v) in obj)
-                if (v is JsonValue) _values[k] = v.DeepClone();
+            // A key written twice keeps its last value, as a JSON reader that keeps one would.
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)
+                    values[property.Name] = JsonValue.Create(property.Value.Clone());
+                else
+                    values.Remove(property.Name);
+            }
         }
         catch (JsonException ex)
         {
-            _values.Clear();
             var aside = KeepAside(path);
             Log.Error($"Preferences {path} are unreadable ({ex.Message}); kept aside as {aside}, using the defaults");
+            return null;
         }
+        return values;
     }
 
     private static string KeepAside(string path)

@@ -2,11 +2,14 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
-/// <summary>The music and sound-effect preferences, read once from the store and kept in memory.</summary>
+/// <summary>
+/// The music and sound-effect preferences, read once from the store and kept in memory; a change is written
+/// to disk at once, so that no way of ending the game loses it.
+/// </summary>
 public static class Settings
 {
-    private const string MusicKey = "music";
-    private const string SoundKey = "sound";
+    public const string MusicKey = "music";
+    public const string SoundKey = "sound";
 
     private static bool areSettingsLoaded;
     private static bool isMusicOn;
@@ -26,6 +29,7 @@ public static class Settings
             if (value == isMusicOn) return;
             isMusicOn = value;
             Prefs.SetInt(MusicKey, value ? 1 : 0);
+            Prefs.Save();
             onMusicSettingChanged?.Invoke();
         }
     }
@@ -39,6 +43,7 @@ public static class Settings
             if (value == isSoundOn) return;
             isSoundOn = value;
             Prefs.SetInt(SoundKey, value ? 1 : 0);
+            Prefs.Save();
             onSoundSettingChanged?.Invoke();
         }
     }

@@ -131,7 +131,6 @@ public sealed class Player : AbstractPlayer
         controller.ShowPassButton(LocalizationService.T(defendMySelf ? "DONT_TRANSFER" : "DONT_ATTACK"));
         controller.CanTossingCard = true;
         controller.ResetTosingAwaiter();
-        Log.Info("Before var result = await PlayerController.Instance.TossingAwaiter.Task;");
         bool result;
         try
         {
@@ -144,7 +143,6 @@ public sealed class Player : AbstractPlayer
         }
         if (defendMySelf && controller.textPassButton != null)
             controller.textPassButton.Value = LocalizationService.T("PASS");
-        Log.Info("After var result = await PlayerController.Instance.TossingAwaiter.Task;");
         controller.CanTossingCard = false;
         return result;
     }
@@ -162,7 +160,6 @@ public sealed class Player : AbstractPlayer
         controller.ShowPassButton(LocalizationService.T("END_ATTACK"));
         controller.CanTossingCard = true;
         controller.ResetTosingAwaiter();
-        Log.Info("Before await PlayerController.Instance.TossingAwaiter.Task;");
         bool laid;
         try
         {
@@ -173,7 +170,6 @@ public sealed class Player : AbstractPlayer
             controller.CanTossingCard = false;
             throw;
         }
-        Log.Info("After await PlayerController.Instance.TossingAwaiter.Task;");
         controller.CanTossingCard = false;
         return laid;
     }

@@ -123,7 +123,6 @@ public sealed class PlayerController : Component
             if (human.AllCards.Contains(card)) ReturnToHand(card, human);
             card.GameObject.DrawOnTop = false;
             SetCatchesPointer(card, true);
-            Log.Info("DragingCard = null;");
             DraggedCard = null;
             OnEndDragingCard();
         }
@@ -147,7 +146,6 @@ public sealed class PlayerController : Component
             var answer = TossingAwaiter;
             if (!IsAnswerable(answer, nameof(TossingAwaiter)) || !human.CheckThrowCardOnBoard(card)) return;
             await human.TryThrowCardOnBoard(card, true);
-            Log.Info("TossingAwaiter.SetResult(true);");
             // In the classic game the question stays open for further cards; the pass button ends it.
             if (Table!.TransferTossingCard) Complete(answer, true, nameof(TossingAwaiter));
         }
@@ -227,7 +225,7 @@ public sealed class PlayerController : Component
         Sounds.Instance?.PlayClickSound();
         HidePassButton();
         allBeaten.TrySetResult(false);
-        Log.Info("ClickOnPass");
+        Log.Info("The pass button was pressed");
         if (CanTossingCard && TossingAwaiter == tossing) Complete(tossing, false, nameof(TossingAwaiter));
         if (CanBeatCard && ThrowAndBeatCardAwaiter == answer) answer.TrySetResult(false);
         if (CanThrowCard && ThrowAndBeatCardAwaiter == answer) Complete(answer, false, nameof(ThrowAndBeatCardAwaiter));

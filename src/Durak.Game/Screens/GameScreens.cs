@@ -11,6 +11,9 @@ public static class GameScreens
     public const string Game3Players = "Game3Players";
     public const string Game4to6Players = "Game4to6Players";
 
+    /// <summary>Every screen a run may start on.</summary>
+    public static readonly IReadOnlyList<string> Names = [MainMenu, Settings, Game2Players, Game3Players, Game4to6Players];
+
     public static void Register(EngineRuntime runtime)
     {
         GameFonts.Load();

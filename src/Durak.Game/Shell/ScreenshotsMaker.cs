@@ -24,10 +24,16 @@ public sealed class ScreenshotsMaker : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.P)) return;
+        // Every press makes its own file, even two that came in one frame.
+        for (var i = Input.GetKeyDownCount(Key.P); i > 0; i--) TakeShot();
+    }
+
+    private void TakeShot()
+    {
         var path = NextFileName(App.DataPath, Screen.Width, Screen.Height, Time.LocalNow);
-        Screen.Capture(path, superSize);
-        Log.Info("Screenshot saved to " + path);
+        // The platform says why a capture failed; only one that worked is reported as saved.
+        if (!Screen.Capture(path, superSize)) return;
+        Log.Notice("Screenshot saved to " + path);
         Sound.Play(EngineRuntime.Current.Scenes.FindObjectOfType<AudioSource>(), audioMakeScreenshot);
     }
 

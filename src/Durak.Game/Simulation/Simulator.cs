@@ -68,8 +68,9 @@ public sealed class Simulator
             Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
             Prefs.SetInt(GlobalSettingsManager.TransferGameKey, transfer ? 1 : 0);
             Prefs.SetInt(GlobalSettingsManager.Is52CardsDeckKey, deck52 ? 1 : 0);
-            Settings.IsMusicOn = false;
-            Settings.IsSoundOn = false;
+            // Through the store, not the settings: those write each change to disk at once.
+            Prefs.SetInt(Settings.MusicKey, 0);
+            Prefs.SetInt(Settings.SoundKey, 0);
             host.Load(ChangeScene.TableFor(players)!);
             LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
             var bot = new HumanBot(host, new Random(seed));

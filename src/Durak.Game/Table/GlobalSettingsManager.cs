@@ -26,7 +26,22 @@ public sealed class GlobalSettingsManager
 
     public static GlobalSettingsManager Instance => instance ??= new GlobalSettingsManager();
 
-    public int PlayersCount => GetIntPrefs(PlayerCountKey, _playersCount);
+    /// <summary>
+    /// The stored players count; one outside 2 to 6 (a damaged or hand-edited file) becomes the nearest count a
+    /// table seats, which is stored in its place with one warning.
+    /// </summary>
+    public int PlayersCount
+    {
+        get
+        {
+            var stored = GetIntPrefs(PlayerCountKey, _playersCount);
+            if (stored is >= 2 and <= 6) return stored;
+            var nearest = Math.Clamp(stored, 2, 6);
+            Log.Warning($"Stored players count {stored} is outside 2 to 6; using {nearest}");
+            Prefs.SetInt(PlayerCountKey, nearest);
+            return nearest;
+        }
+    }
 
     public string Cardset => Prefs.GetString(CardsetKey, cardsets[0]);
 

@@ -52,6 +52,8 @@ public sealed class AudioToggleTests : EngineTest
         Host.ClickObject(button);
         Assert.Equal(0, Prefs.GetInt(key, 1));
         Assert.Equal(LocalizationService.T(off), Label(button));
+        // On disk at once: a game ended by a signal or a crash keeps the choice.
+        Assert.Equal(0, new KeyValueStore(Path.Combine(DataDir, "preferences.json")).GetInt(key, 1));
 
         Host.ClickObject(button);
         Assert.Equal(1, Prefs.GetInt(key, 0));

@@ -26,7 +26,7 @@ public sealed class LoopEndTests : FlowTest
 
     // Words of every line the table, the loops and the seats write (the next screen writes its own lines).
     private static readonly string[] GameWords =
-        [.. Enum.GetNames<PlayerType>(), "HandleTossingPlayer", "TryBeatCardOnBoard", "Game over", "TossingAwaiter", "ClickOnPass", "DragingCard"];
+        [.. Enum.GetNames<PlayerType>(), "HandleTossingPlayer", "TryBeatCardOnBoard", "Game over", "pass button"];
 
     /// <summary>What a table shows and holds, card by card, to see that nothing touches it once it is left.</summary>
     private static string Snapshot(LevelManager table) => string.Join("\n",

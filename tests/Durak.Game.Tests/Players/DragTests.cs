@@ -84,7 +84,6 @@ public sealed class DragTests : HumanSeatTest
         Assert.Equal(Vector2.Zero, card.Transform.DrawOffset);
         Assert.Equal(2, SlideSounds); // picked up, put back
         Assert.Equal(-12.5f, Human.CardDeckLayout!.GetComponent<HorizontalLayout>()!.Spacing, 3);
-        Assert.Contains(new LogLine(LogLevel.Info, "DragingCard = null;"), Host.Lines);
         Assert.Equal(answers, (Controller.ThrowAndBeatCardAwaiter, Controller.AllCardsIsBeatAwaiter, Controller.TossingAwaiter));
         Assert.False(answers.ThrowAndBeatCardAwaiter.Task.IsCompleted || answers.AllCardsIsBeatAwaiter.Task.IsCompleted || answers.TossingAwaiter.Task.IsCompleted);
     }

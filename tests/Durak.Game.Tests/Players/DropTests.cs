@@ -138,7 +138,6 @@ public sealed class DropTests : HumanSeatTest
         Assert.False(question.IsCompleted);
         Assert.Equal(["7H", "7D", "7C"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
         Assert.Equal("9S", HandCodes);
-        Assert.Equal(2, Host.Lines.Count(l => l.Text == "TossingAwaiter.SetResult(true);"));
 
         Host.StepFor(1.1f);
         PressPass();
@@ -153,18 +152,14 @@ public sealed class DropTests : HumanSeatTest
         LayAndSettle(1, "7H");
         Table.TransferTossingCard = true;
         var question = Ask(p => p.TryTossingCard());
-        Assert.Contains(new LogLine(LogLevel.Info, "Before var result = await PlayerController.Instance.TossingAwaiter.Task;"), Host.Lines);
+        Assert.True(Controller.CanTossingCard);
+        Assert.False(question.IsCompleted);
 
         Drop("7D", Felt);
         Assert.True(Answered(question));
         Assert.False(Controller.CanTossingCard);
         Assert.Equal(["7H", "7D"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
         Assert.Equal(LocalizationService.T("PASS"), PassLabel);
-        var lines = Host.Lines.Select(l => l.Text).ToList();
-        var set = lines.IndexOf("TossingAwaiter.SetResult(true);");
-        // The seat resumed inside the drop, before the drop's own last line.
-        Assert.True(set < lines.IndexOf("After var result = await PlayerController.Instance.TossingAwaiter.Task;"));
-        Assert.True(lines.IndexOf("After var result = await PlayerController.Instance.TossingAwaiter.Task;") < lines.LastIndexOf("DragingCard = null;"));
         Drop("7C", Felt);
         Assert.Equal("9S 7C", HandCodes); // the question is over: it goes back
     }

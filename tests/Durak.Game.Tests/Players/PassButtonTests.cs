@@ -139,7 +139,6 @@ public sealed class PassButtonTests : HumanSeatTest
         Assert.False(PassShown);
         Assert.True(Controller.PassButtonPushed);
         Assert.Single(Host.Sounds, s => s.Clip == "Audio/UI/click");
-        Assert.Contains(new LogLine(LogLevel.Info, "ClickOnPass"), Host.Lines);
     }
 
     [Fact]

@@ -28,21 +28,20 @@ public sealed class ChangeSceneTests : ScreenTest
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(-2)]
-    [InlineData(int.MaxValue)]
-    public void Play_with_a_count_outside_2_to_6_stays_on_the_menu_and_says_why_once(int count)
+    [InlineData(0, 2, GameScreens.Game2Players)]
+    [InlineData(1, 2, GameScreens.Game2Players)]
+    [InlineData(-3, 2, GameScreens.Game2Players)]
+    [InlineData(7, 6, GameScreens.Game4to6Players)]
+    [InlineData(int.MaxValue, 6, GameScreens.Game4to6Players)]
+    public void Play_with_a_count_outside_2_to_6_opens_the_table_of_the_nearest_count_and_says_so_once(int count, int nearest, string table)
     {
-        ExpectError("outside 2 to 6");
         GlobalSettingsManager.Instance.SetPlayersCount(count);
         Open(GameScreens.MainMenu);
-        var before = Host.Lines.Count;
         Press("ButtonPlay");
-        Assert.Equal(GameScreens.MainMenu, ActiveScreen);
-        Assert.Null(Host.Runtime.Scenes.PendingLoad);
-        Assert.Equal([$"Stored players count {count} is outside 2 to 6; no table seats it, so Play does nothing"], ErrorsSince(before));
+        Assert.Equal(table, ActiveScreen);
+        Assert.Equal(nearest, GlobalSettingsManager.Instance.PlayersCount);
+        Assert.Equal([$"Stored players count {count} is outside 2 to 6; using {nearest}"],
+            Host.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text));
     }
 
     /// <summary>Notes, as its screen goes, whether the table's game was finished by then.</summary>

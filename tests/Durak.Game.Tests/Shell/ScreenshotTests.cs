@@ -37,4 +37,31 @@ public sealed class ScreenshotTests : EngineTest
         Assert.Equal(sound ? 1 : 0, Host.Sounds.Count(s => s.Clip == "Audio/UI/shutter"));
         Assert.Single(Host.Runtime.Scenes.Persistent.Roots, r => r.GetComponent<ScreenshotsMaker>() != null);
     }
+
+    [Fact]
+    public void Two_presses_in_one_frame_make_two_files()
+    {
+        Host.Load("_MainMenu");
+        Host.PressKey(Key.P);
+        Host.PressKey(Key.P);
+        Host.Step();
+
+        Assert.Equal(["1280_720_20240501134507.png", "1280_720_20240501134507_2.png"],
+            Directory.GetFiles(DataDir, "*.png").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(2, Host.Lines.Count(l => l.Level == LogLevel.Notice && l.Text.StartsWith("Screenshot saved to ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_shot_that_cannot_be_written_is_one_error_line_and_is_not_called_saved()
+    {
+        // A folder where the file would go.
+        Directory.CreateDirectory(Path.Combine(DataDir, "1280_720_20240501134507.png"));
+        ExpectError("Cannot capture");
+        Host.Load("_MainMenu");
+        Host.PressKey(Key.P);
+        Host.Step();
+
+        Assert.Single(Host.Errors, e => e.StartsWith("Cannot capture " + DataDir + "/1280_720_20240501134507.png", StringComparison.Ordinal));
+        Assert.DoesNotContain(Host.Lines, l => l.Text.StartsWith("Screenshot saved", StringComparison.Ordinal));
+    }
 }

@@ -49,18 +49,21 @@ public sealed partial class SettingsScreenTests : EngineTest
     }
 
     [Theory]
-    [InlineData(null, 3)]
-    [InlineData(2, 3)]
-    [InlineData(5, 6)]
-    [InlineData(6, 2)]
-    [InlineData(7, 2)]
-    [InlineData(1, 2)]
-    [InlineData(0, 1)]
-    public void One_press_moves_the_players_count_on_and_stores_it_at_once(int? stored, int expected)
+    [InlineData(null, 2, 3)]
+    [InlineData(2, 2, 3)]
+    [InlineData(5, 5, 6)]
+    [InlineData(6, 6, 2)]
+    // Outside 2 to 6 the nearest count is shown, and pressing goes on from there.
+    [InlineData(7, 6, 2)]
+    [InlineData(1, 2, 3)]
+    [InlineData(0, 2, 3)]
+    [InlineData(-3, 2, 3)]
+    [InlineData(int.MaxValue, 6, 2)]
+    public void One_press_moves_the_players_count_on_and_stores_it_at_once(int? stored, int shown, int expected)
     {
         if (stored is { } s) Prefs.SetInt("playersCount", s);
         Open();
-        Assert.Equal((stored ?? 2).ToString(), ButtonLabel("ButtonPlayers"));
+        Assert.Equal(shown.ToString(), ButtonLabel("ButtonPlayers"));
 
         Host.ClickObject("ButtonPlayers");
         Assert.Equal(expected.ToString(), ButtonLabel("ButtonPlayers"));
