@@ -83,4 +83,7 @@ public static class Screen
 
     /// <summary>Resizes the window (pixels); before it opens, sets the size it opens at.</summary>
     public static void SetWindowSize(int width, int height) => EngineRuntime.Current.Platform.SetWindowSize(width, height);
+
+    /// <summary>The window's name in the desktop's task bar and title bar.</summary>
+    public static void SetTitle(string title) => EngineRuntime.Current.Platform.SetWindowTitle(title);
 }
