@@ -1,7 +1,13 @@
 #!/usr/bin/env bash
-# The benchmarks: start-up, frame cost, idle cost and simulator speed, printed as one table.
-# usage: bench/run.sh [--runs N]   (from anywhere; starts its own Xvfb when DISPLAY is not set)
+# The benchmarks: start-up, table open, idle, memory, busy frames and the simulator, each against its peer,
+# printed as one table.
+# usage: bench/run.sh [--runs N]   (from anywhere; starts its own Xvfb when DISPLAY is not set; the table-open
+# row needs xdotool, the Aisleriot row the aisleriot package)
 set -eu
 cd "$(dirname "$0")/.."
-dotnet build -c Release -v q src/Durak >/dev/null
-dotnet run -c Release --project bench/Durak.Bench -- --game src/Durak/bin/Release/net10.0/durak.dll "$@"
+# The README's command builds the game when its sources changed; the bare window is built the same way.
+./durak --help >/dev/null
+case $(uname -m) in x86_64) rid=linux-x64 ;; aarch64 | arm64) rid=linux-arm64 ;; esac
+dotnet publish bench/Durak.BareWindow -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
+  -o artifacts/bare-window -nologo -v q >/dev/null
+dotnet run -c Release --project bench/Durak.Bench -- --root . "$@"

@@ -5,19 +5,19 @@ using System.Text.RegularExpressions;
 namespace Durak.Bench;
 
 /// <summary>
-/// Whole-process benchmarks of the game, printed as one table: the time from process start to the first
-/// presented frame of the main menu and of a table, the peak memory, the main thread's CPU per frame at a
-/// busy six-seat table, the CPU an idle table costs (a human question open, nothing moving), and the
-/// simulator's games per second by seat count. Each figure is measured in the same run.
-/// usage: Durak.Bench [--runs N] [--game path/durak.dll]. Without DISPLAY it starts its own Xvfb.
+/// Whole-process benchmarks of the game against their peers, measured in the same run and printed as one
+/// table: each goal's figure, its peer, the ratio and whether the goal holds. The peers are a bare Raylib-cs
+/// window built the same way as the game (bench/Durak.BareWindow), GNOME Aisleriot when it is installed,
+/// and fixed budgets. bench/run.sh builds both programs first.
+/// usage: Durak.Bench --root DIR [--runs N]. Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
-    [GeneratedRegex(@"First frame presented after (\d+) ms")]
-    private static partial Regex FirstFrame();
-
     [GeneratedRegex(@"main-thread CPU ([\d.]+) ms a frame; process CPU ([\d.]+)% of a core")]
     private static partial Regex FrameCost();
+
+    [GeneratedRegex(@"presented ([\d.]+) ms after the press that opened it")]
+    private static partial Regex ScreenOpened();
 
     [GeneratedRegex(@"games per second: ([\d.]+)")]
     private static partial Regex GamesPerSecond();
@@ -26,156 +26,226 @@ public static partial class Program
     private const int BusySeed = 8;
     // Seed 1 at two seats: the human opens the attack, so a question stays open on a still table.
     private const int IdleSeed = 1;
+    // The Play button's centre in window pixels of the 1280 x 720 window.
+    private const string PlayButton = "640 310";
+    private const string Aisleriot = "/usr/games/sol";
+
+    private static string _root = "";
+    private static string _display = "";
 
     public static int Main(string[] args)
     {
         var runs = 5;
-        string? game = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             switch (args[i])
             {
                 case "--runs": runs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--game": game = Path.GetFullPath(Value()); break;
+                case "--root": _root = Path.GetFullPath(Value()); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 2;
             }
         }
-        game ??= FindGame();
-        if (game == null || !File.Exists(game))
-        {
-            Console.Error.WriteLine("durak.dll not found; build it (dotnet build -c Release src/Durak) or pass --game");
-            return 2;
-        }
+        var launcher = Path.Combine(_root, "durak");
+        var game = Path.Combine(_root, "artifacts", "game", "durak");
+        var bare = Path.Combine(_root, "artifacts", "bare-window", "bare-window");
+        foreach (var file in (string[])[launcher, game, bare])
+            if (!File.Exists(file))
+            {
+                Console.Error.WriteLine($"{file} not found; run bench/run.sh, which builds it");
+                return 2;
+            }
+        var assets = Path.Combine(_root, "assets");
 
         using var display = VirtualDisplay.Ensure();
-        Console.WriteLine($"game     {game}");
+        _display = display.Name;
         Console.WriteLine($"display  {display.Name}{(display.Owned ? " (own Xvfb, software GL)" : "")}");
         Console.WriteLine($"machine  {Environment.ProcessorCount} cores; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        var table = new ResultTable();
 
-        var rows = new List<(string Name, string Value)>();
-        foreach (var (label, scene, players) in new[] { ("main menu", "_MainMenu", 2), ("six-seat table", "Game4to6Players", 6) })
+        // Start-up: from the command to its window's first painted frame, each kind in turn, after a warm-up
+        // launch of each (the launcher has built the game; file caches are warm).
+        var starts = new Dictionary<string, List<double>> { ["readme"] = [], ["game"] = [], ["bare"] = [], ["aisleriot"] = [] };
+        var barePeak = new List<double>();
+        var hasAisleriot = File.Exists(Aisleriot);
+        for (var i = 0; i <= runs; i++)
         {
-            var first = new List<double>();
-            var peak = new List<double>();
+            Measure("readme", Launch(launcher, GameArguments("_MainMenu", 2, BusySeed, 1.5)));
+            Measure("game", Launch(game, GameArguments("_MainMenu", 2, BusySeed, 1.5)));
+            var b = Launch(bare, ["--assets", assets, "--exit-after", "1.5"]);
+            Measure("bare", b);
+            if (i > 0 && b.PeakMb > 0) barePeak.Add(b.PeakMb);
+            if (hasAisleriot) Measure("aisleriot", Launch(Aisleriot, [], killWhenPainted: true));
+
+            void Measure(string kind, Run r)
+            {
+                Console.WriteLine($"  {kind,-10} first paint {r.FirstPaintMs,6:0} ms, peak {r.PeakMb,6:0.0} MB");
+                if (i > 0 && r.FirstPaintMs > 0) starts[kind].Add(r.FirstPaintMs);
+            }
+        }
+        var bareStart = Median(starts["bare"]);
+        table.Lower("Start-up: README command (./durak) to the menu's first frame", Median(starts["readme"]), "ms",
+            "bare Raylib-cs window, first frame", bareStart, 1.10);
+        if (hasAisleriot)
+            table.Lower("Start-up: README command to the menu's first frame", Median(starts["readme"]), "ms",
+                "Aisleriot, first painted window", Median(starts["aisleriot"]), 1.00);
+        else
+            table.Skipped("Start-up against Aisleriot", "aisleriot is not installed");
+        table.Lower("Start-up: the built game to the menu's first frame", Median(starts["game"]), "ms",
+            "bare Raylib-cs window, first frame", bareStart, 1.10);
+
+        // Table open: a real click on Play once the menu has been still for a while.
+        var opens = new List<double>();
+        if (OnPath("xdotool"))
+        {
             for (var i = 0; i <= runs; i++)
             {
-                var r = RunGame(game, display.Name, scene, players, seed: BusySeed, seconds: 1.5);
-                if (r == null) return 1;
-                if (i == 0) continue; // warm-up: file caches, JIT of the first start
-                first.Add(r.FirstFrameMs);
-                peak.Add(r.PeakMb);
+                var r = Launch(game, GameArguments("_MainMenu", 6, BusySeed, 5), clickAfterPaint: (2.0, PlayButton));
+                Console.WriteLine($"  table open {r.OpenMs,6:0.0} ms");
+                if (i > 0 && r.OpenMs > 0) opens.Add(r.OpenMs);
             }
-            rows.Add(($"first frame presented, {label} (median of {runs}, min-max)", $"{Median(first):0} ms ({first.Min():0}-{first.Max():0})"));
-            rows.Add(($"peak memory, {label} (median of {runs})", $"{Median(peak):0} MB"));
+            table.Lower("Table open: Play press to the six-seat table's first frame", Median(opens), "ms", "budget", 50, 1.00);
         }
-
-        var busy = RunGame(game, display.Name, "Game4to6Players", 6, BusySeed, seconds: 8);
-        var idle = RunGame(game, display.Name, "Game2Players", 2, IdleSeed, seconds: 8);
-        if (busy?.Cost is not { } b || idle?.Cost is not { } q) return 1;
-        rows.Add(("main-thread CPU per frame, six-seat table, computers playing", $"{b.FrameMs:0.000} ms"));
-        rows.Add(("process CPU, six-seat table, computers playing", $"{b.ProcessPercent:0.0}% of a core"));
-        rows.Add(("main-thread CPU per frame, idle table (question open)", $"{q.FrameMs:0.000} ms"));
-        rows.Add(("process CPU, idle table (question open)", $"{q.ProcessPercent:0.0}% of a core"));
-        rows.Add(("idle table / busy table, process CPU", $"{q.ProcessPercent / Math.Max(b.ProcessPercent, 1e-9):0.00}"));
-
-        for (var players = 2; players <= 6; players++)
+        else
         {
-            var speed = RunSim(game, players);
-            if (speed == null) return 1;
-            rows.Add(($"simulator, {players} players, all cores (1000 games)", $"{speed:0.0} games/s"));
+            table.Skipped("Table open", "xdotool is not installed");
         }
+
+        // Idle: the second half of a twelve-second run of a still menu and of a table with a question open.
+        var menu = Launch(game, GameArguments("_MainMenu", 2, IdleSeed, 12));
+        var question = Launch(game, GameArguments("Game2Players", 2, IdleSeed, 12));
+        Console.WriteLine($"  idle menu {menu.ProcessPercent:0.00}%, idle table {question.ProcessPercent:0.00}%");
+        table.Lower("Idle: still main menu, process CPU", menu.ProcessPercent, "% of a core", "budget", 1, 1.00);
+        table.Lower("Idle: still table, question open, process CPU", question.ProcessPercent, "% of a core", "budget", 1, 1.00);
+
+        // Memory: the six-seat table's peak against the bare window's.
+        var tablePeak = new List<double>();
+        for (var i = 0; i <= runs; i++)
+        {
+            var r = Launch(game, GameArguments("Game4to6Players", 6, BusySeed, 4));
+            Console.WriteLine($"  six-seat table peak {r.PeakMb:0.0} MB");
+            if (i > 0) tablePeak.Add(r.PeakMb);
+        }
+        table.Lower("Memory: peak resident, six-seat table", Median(tablePeak), "MB", "bare Raylib-cs window", Median(barePeak), 1.20);
+
+        // Busy: a six-seat table of computers playing against the bare window drawing every texture every frame.
+        var busy = Launch(game, GameArguments("Game4to6Players", 6, BusySeed, 10));
+        var redraw = Launch(bare, ["--assets", assets, "--exit-after", "10", "--redraw"]);
+        Console.WriteLine($"  busy table {busy.ProcessPercent:0.0}% ({busy.FrameMs:0.000} ms a frame), bare redraw {redraw.ProcessPercent:0.0}%");
+        table.Lower("Busy table: six seats, computers playing, process CPU", busy.ProcessPercent, "% of a core",
+            "bare window redrawing every frame", redraw.ProcessPercent, 1.00);
+        table.Lower("Busy table: main-thread CPU a frame", busy.FrameMs, "ms", "budget", 1, 1.00);
+
+        // The engine simulator through the scene, on one worker, every frame's checks on.
+        var one = RunSim(game, 2, games: 2000, workers: 1);
+        table.Higher("Engine simulator: two-seat games a second, one worker", one, "games/s", "goal", 1000, 1.00);
+        for (var players = 2; players <= 6; players++)
+            table.Info($"Simulator, {players} players, all cores (1000 games)", RunSim(game, players, games: 1000, workers: null), "games/s");
 
         Console.WriteLine();
-        var width = rows.Max(r => r.Name.Length) + 2;
-        foreach (var (name, value) in rows) Console.WriteLine($"{name.PadRight(width)}{value}");
+        table.Print(Console.Out);
         return 0;
     }
 
     private static double Median(List<double> values)
     {
+        if (values.Count == 0) return double.NaN;
         var v = values.Order().ToList();
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
-    private sealed record GameRun(double FirstFrameMs, double PeakMb, (double FrameMs, double ProcessPercent)? Cost);
-
-    private static GameRun? RunGame(string game, string display, string scene, int players, int seed, double seconds)
+    private static string[] GameArguments(string scene, int players, int seed, double seconds)
     {
         var data = Directory.CreateTempSubdirectory("durak-bench-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{\"playersCount\": {players}, \"music\": 0}}");
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            // --verbose: the timings are plain log lines, which only then reach stderr.
-            foreach (var a in (string[])[game, "--data-dir", data, "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                         "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--verbose"])
-                start.ArgumentList.Add(a);
-            start.Environment["DISPLAY"] = display;
-
-            var clock = Stopwatch.StartNew();
-            using var process = Process.Start(start)!;
-            double? first = null;
-            (double, double)? cost = null;
-            process.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data == null) return;
-                if (FirstFrame().Match(e.Data) is { Success: true } m && first == null)
-                    first = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                if (FrameCost().Match(e.Data) is { Success: true } c)
-                    cost = (double.Parse(c.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(c.Groups[2].Value, CultureInfo.InvariantCulture));
-            };
-            process.OutputDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-
-            // VmHWM is the kernel's own high-water mark; the last reading before exit is the peak.
-            long peakKb = 0;
-            var status = $"/proc/{process.Id}/status";
-            while (!process.WaitForExit(10))
-            {
-                peakKb = Math.Max(peakKb, ReadHighWater(status));
-                if (clock.Elapsed.TotalSeconds > seconds + 60)
-                {
-                    process.Kill(entireProcessTree: true);
-                    Console.Error.WriteLine("the game did not exit in time");
-                    return null;
-                }
-            }
-            process.WaitForExit();
-            if (process.ExitCode != 0 || first == null)
-            {
-                Console.Error.WriteLine($"run failed: exit code {process.ExitCode}, first frame {(first == null ? "never logged" : "logged")}");
-                return null;
-            }
-            Console.WriteLine($"  {scene,-16} first frame {first,5:0} ms, peak {peakKb / 1024.0,6:0.0} MB" +
-                (cost is { } k ? $", {k.Item1:0.000} ms a frame, {k.Item2:0.0}% CPU" : ""));
-            return new GameRun(first.Value, peakKb / 1024.0, cost);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
+        File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{\"playersCount\": {players}, \"music\": 0}}");
+        // --verbose: the timings are plain log lines, which only then reach stderr.
+        return ["--data-dir", data, "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--verbose"];
     }
 
-    private static double? RunSim(string game, int players)
+    private sealed record Run(double FirstPaintMs, double PeakMb, double FrameMs, double ProcessPercent, double OpenMs);
+
+    /// <summary>
+    /// Starts a program on the display and follows it: when its window first shows a painted pixel, its
+    /// peak memory, the frame cost and screen-open lines it logs. <paramref name="clickAfterPaint"/> clicks
+    /// there that long after the first paint.
+    /// </summary>
+    private static Run Launch(string program, string[] arguments, bool killWhenPainted = false, (double Seconds, string At)? clickAfterPaint = null)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
-            RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardOutput = true,
         };
-        foreach (var a in (string[])[game, "sim", "--games", "1000", "--players", players.ToString(CultureInfo.InvariantCulture)])
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display;
+        var config = Directory.CreateTempSubdirectory("durak-bench-home-").FullName;
+        start.Environment["XDG_CONFIG_HOME"] = config;
+        using var watch = new ScreenWatch(_display);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        double frameMs = 0, percent = 0, openMs = 0;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (FrameCost().Match(e.Data) is { Success: true } c)
+                (frameMs, percent) = (Parse(c.Groups[1].Value), Parse(c.Groups[2].Value));
+            if (ScreenOpened().Match(e.Data) is { Success: true } o) openMs = Parse(o.Groups[1].Value);
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+
+        double painted = 0;
+        long peakKb = 0;
+        var clicked = false;
+        var status = $"/proc/{process.Id}/status";
+        while (!process.WaitForExit(painted == 0 ? 1 : 10))
+        {
+            peakKb = Math.Max(peakKb, ReadHighWater(status));
+            if (painted == 0 && watch.Painted(process.Id))
+            {
+                painted = clock.Elapsed.TotalMilliseconds;
+                if (killWhenPainted)
+                {
+                    Thread.Sleep(300); // let it settle, for its peak memory
+                    peakKb = Math.Max(peakKb, ReadHighWater(status));
+                    process.Kill(entireProcessTree: true);
+                }
+            }
+            if (!clicked && painted > 0 && clickAfterPaint is { } click && clock.Elapsed.TotalMilliseconds - painted > click.Seconds * 1000)
+            {
+                clicked = true;
+                Xdotool($"mousemove {click.At} click 1");
+            }
+            if (clock.Elapsed.TotalSeconds > 90)
+            {
+                process.Kill(entireProcessTree: true);
+                Console.Error.WriteLine($"{program} did not exit in time");
+                break;
+            }
+        }
+        process.WaitForExit();
+        try { Directory.Delete(config, recursive: true); }
+        catch (IOException) { }
+        return new Run(painted, peakKb / 1024.0, frameMs, percent, openMs);
+    }
+
+    private static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    private static double RunSim(string game, int players, int games, int? workers)
+    {
+        var start = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["sim", "--games", games.ToString(CultureInfo.InvariantCulture), "--players", players.ToString(CultureInfo.InvariantCulture)])
             start.ArgumentList.Add(a);
+        if (workers is { } w)
+        {
+            start.ArgumentList.Add("--workers");
+            start.ArgumentList.Add(w.ToString(CultureInfo.InvariantCulture));
+        }
         using var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -184,11 +254,23 @@ public static partial class Program
         if (GamesPerSecond().Match(output) is not { Success: true } m)
         {
             Console.Error.WriteLine($"sim with {players} players failed:\n{output}");
-            return null;
+            return double.NaN;
         }
-        Console.WriteLine($"  sim {players} players: {m.Groups[1].Value} games/s{(process.ExitCode == 0 ? "" : " (with violations!)")}");
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        Console.WriteLine($"  sim {players} players, {(workers == 1 ? "one worker" : "all cores")}: {m.Groups[1].Value} games/s{(process.ExitCode == 0 ? "" : " (with violations!)")}");
+        return Parse(m.Groups[1].Value);
     }
+
+    private static void Xdotool(string arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
+        foreach (var a in arguments.Split(' ')) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     private static long ReadHighWater(string status)
     {
@@ -201,62 +283,5 @@ public static partial class Program
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return 0;
-    }
-
-    private static string? FindGame()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Durak.slnx"))) continue;
-            foreach (var configuration in (string[])["Release", "Debug"])
-            {
-                var dll = Path.Combine(dir.FullName, "src", "Durak", "bin", configuration, "net10.0", "durak.dll");
-                if (File.Exists(dll)) return dll;
-            }
-        }
-        return null;
-    }
-}
-
-/// <summary>The X display to run on: the one in DISPLAY, or an Xvfb of our own for as long as we run.</summary>
-public sealed class VirtualDisplay : IDisposable
-{
-    private readonly Process? _server;
-
-    private VirtualDisplay(string name, Process? server)
-    {
-        Name = name;
-        _server = server;
-    }
-
-    public string Name { get; }
-    public bool Owned => _server != null;
-
-    public static VirtualDisplay Ensure()
-    {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
-        // -displayfd: Xvfb picks a free display and writes its number once it accepts clients.
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
-            start.ArgumentList.Add(a);
-        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var number = server.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(number))
-        {
-            server.Kill();
-            throw new InvalidOperationException("Xvfb gave no display number");
-        }
-        return new VirtualDisplay(":" + number.Trim(), server);
-    }
-
-    public void Dispose()
-    {
-        if (_server == null) return;
-        try { _server.Kill(); _server.WaitForExit(); }
-        catch (InvalidOperationException) { }
-        _server.Dispose();
     }
 }

@@ -90,6 +90,7 @@ public static class WindowHost
         var (costFromFrame, costFromDrawn) = (0, 0);
         var costRestarted = false;
         var waited = false;
+        Scene? shown = null;
         Stopwatch? costClock = null;
         while (true)
         {
@@ -115,6 +116,13 @@ public static class WindowHost
             {
                 runtime.Render();
                 drawn++;
+                if (runtime.Scenes.Active != shown)
+                {
+                    // How long a screen the player asked for took to appear.
+                    if (shown != null && runtime.Events.LastPressTimestamp is { } press)
+                        Log.Info($"Screen \"{runtime.Scenes.Active.Name}\" presented {Stopwatch.GetElapsedTime(press).TotalMilliseconds:0.0} ms after the press that opened it");
+                    shown = runtime.Scenes.Active;
+                }
             }
             else
             {

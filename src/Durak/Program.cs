@@ -12,7 +12,8 @@ public static class Program
     private static readonly string Usage =
         "Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS] [--capture FILE] [--record FILE] [--verbose]\n" +
         "       durak --install-desktop-entry | --uninstall-desktop-entry\n" +
-        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE] [--workers N]\n" +
+        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE] [--workers N] [--rules-only [--policy random]]\n" +
+        "       durak check-record FILE\n" +
         $"Screens for --scene: {string.Join(", ", GameScreens.Names)}";
 
     public static int Main(string[] args)
@@ -56,9 +57,17 @@ public static class Program
             CustomParser = r => WholeNumber(r) ?? 0,
         };
         var worker = new Option<string?>("--worker") { Hidden = true };
+        var rulesOnly = new Option<bool>("--rules-only") { Description = "Play through the rules alone: no table, no pauses" };
+        var policy = new Option<string?>("--policy") { Description = "With --rules-only: \"random\" puts every seat on random legal play" };
         var sim = new Command("sim", "Play games headless as fast as possible and check the rules in every frame")
         {
-            games, players, transfer, deck52, simSeed, simRecord, workers, worker,
+            games, players, transfer, deck52, simSeed, simRecord, workers, worker, rulesOnly, policy,
+        };
+
+        var recordFile = new Argument<string>("FILE") { Description = "A game record: JSON lines as --record writes them" };
+        var checkRecord = new Command("check-record", "Replay a game record through the rules: ok for each game, or the first event that breaks one")
+        {
+            recordFile,
         };
 
         var root = new RootCommand("Durak, the card game: one human against one to five computer opponents.")
@@ -66,9 +75,11 @@ public static class Program
             dataDir, seed, developer, scene, exitAfter, capture, record, verbose, installEntry, uninstallEntry,
         };
         root.Subcommands.Add(sim);
+        root.Subcommands.Add(checkRecord);
         // The commands run below; actions only make them valid on their own (and give --help its text).
         root.SetAction(_ => 0);
         sim.SetAction(_ => 0);
+        checkRecord.SetAction(_ => 0);
 
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -76,12 +87,18 @@ public static class Program
         if (args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
             return parse.Invoke();
 
+        if (parse.CommandResult.Command == checkRecord)
+            return CheckRecordCommand.Run(parse.GetValue(recordFile)!);
+
         if (parse.CommandResult.Command == sim)
         {
             var count = parse.GetValue(players);
             if (count is < 2 or > 6) return BadArguments([$"--players must be 2 to 6, not {count}"]);
             if (parse.GetValue(games) < 1) return BadArguments(["--games must be 1 or more"]);
             if (parse.GetValue(workers) < 1) return BadArguments([$"--workers must be 1 or more, not {parse.GetValue(workers)}"]);
+            var policyName = parse.GetValue(policy);
+            if (policyName != null && policyName != "random") return BadArguments([$"--policy must be random, not {policyName}"]);
+            if (policyName != null && !parse.GetValue(rulesOnly)) return BadArguments(["--policy needs --rules-only"]);
             var simOptions = new SimulationOptions
             {
                 Games = parse.GetValue(games),
@@ -89,6 +106,8 @@ public static class Program
                 Transfer = parse.GetValue(transfer) ? true : null,
                 Deck52 = parse.GetValue(deck52) ? true : null,
                 Seed = parse.GetValue(simSeed),
+                RulesOnly = parse.GetValue(rulesOnly),
+                AllRandom = policyName == "random",
             };
             if (parse.GetValue(worker) is { } range)
             {

@@ -18,7 +18,8 @@ internal static class SimCommand
     {
         workers = Math.Clamp(workers, 1, Math.Max(1, options.Games));
         var clock = Stopwatch.StartNew();
-        var games = workers == 1 ? RunHere(options, recordPath) : RunInWorkers(options, recordPath, workers);
+        var games = options.RulesOnly ? RunRulesOnly(options, recordPath, workers)
+            : workers == 1 ? RunHere(options, recordPath) : RunInWorkers(options, recordPath, workers);
         Console.Write(Simulator.Summary(games, clock.Elapsed));
         return games.Any(g => g.Problems.Count > 0) ? 1 : 0;
     }
@@ -30,6 +31,60 @@ internal static class SimCommand
         var bar = new ProgressBar(options.Games);
         simulator.Progress += (done, _) => bar.Show(done);
         return simulator.Run(options, record);
+    }
+
+    /// <summary>
+    /// Rules-only games need no engine, so they share one process: one thread a worker, each playing a
+    /// contiguous range of games into its own record file, joined in game order at the end.
+    /// </summary>
+    private static List<SimulatedGame> RunRulesOnly(SimulationOptions options, string? recordPath, int workers)
+    {
+        var dir = recordPath == null ? null : Directory.CreateTempSubdirectory("durak-sim-");
+        try
+        {
+            var results = new List<SimulatedGame>[workers];
+            var done = 0;
+            var per = options.Games / workers;
+            var extra = options.Games % workers;
+            var threads = new List<Thread>();
+            var first = 0;
+            for (var w = 0; w < workers; w++)
+            {
+                var (worker, from, count) = (w, first, per + (w < extra ? 1 : 0));
+                first += count;
+                var thread = new Thread(() =>
+                {
+                    var games = results[worker] = new List<SimulatedGame>(count);
+                    using var record = dir == null ? null : new StreamWriter(Path.Combine(dir.FullName, $"record-{worker}.jsonl")) { NewLine = "\n" };
+                    for (var i = from; i < from + count; i++)
+                    {
+                        games.Add(RulesSimulator.PlayOne(options, i, record));
+                        Interlocked.Increment(ref done);
+                    }
+                }) { IsBackground = true };
+                thread.Start();
+                threads.Add(thread);
+            }
+            var bar = new ProgressBar(options.Games);
+            while (threads.Any(t => t.IsAlive))
+            {
+                bar.Show(Volatile.Read(ref done));
+                Thread.Sleep(100);
+            }
+            bar.Show(options.Games);
+            if (dir != null)
+            {
+                using var output = Program.OpenRecord(recordPath);
+                for (var w = 0; w < workers && output != null; w++)
+                    using (var input = File.OpenRead(Path.Combine(dir.FullName, $"record-{w}.jsonl"))) input.CopyTo(output.BaseStream);
+            }
+            return results.SelectMany(r => r).ToList();
+        }
+        finally
+        {
+            try { dir?.Delete(recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>A worker: plays games [first, first + count) and writes one result line per game.</summary>

@@ -73,6 +73,9 @@ public sealed class GameWindowTests
             ["sim", "--games", "3", "--workers", "0"],
             ["sim", "--games", "3", "--workers", "-2"],
             ["sim", "--games", "3", "--worker", "nonsense"],
+            ["sim", "--games", "3", "--policy", "random"],
+            ["sim", "--games", "3", "--rules-only", "--policy", "clever"],
+            ["check-record"],
         ];
         foreach (var arguments in badArguments)
         {
@@ -178,10 +181,39 @@ public sealed class GameWindowTests
             var lines = File.ReadAllLines(record);
             Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"start\",\"seed\":", StringComparison.Ordinal)));
             Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"end\"", StringComparison.Ordinal)));
+            var check = GameProcess.Run(["check-record", record], Timeout);
+            Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
+            Assert.Contains("game 4 (seed 80): ok", check.Stdout);
+            Assert.EndsWith("4 games: 4 ok, 0 broke a rule\n", check.Stdout);
         }
         finally
         {
             File.Delete(record);
         }
+    }
+
+    [Fact]
+    public void TheRulesOnlySimulatorsRecordPassesTheCheckerWhichNamesTheLineOfAChangedCard()
+    {
+        using var dir = new TempDir();
+        var record = dir.File("rules.jsonl");
+        var run = GameProcess.Run(["sim", "--rules-only", "--games", "200", "--workers", "3", "--seed", "9", "--record", record], Timeout);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        Assert.Contains("games: 200\n", run.Stdout);
+        Assert.Contains("violations: 0", run.Stdout);
+        Assert.True(GameProcess.Run(["check-record", record], Timeout).ExitCode == 0);
+
+        var lines = File.ReadAllLines(record);
+        var beat = Array.FindIndex(lines, l => l.StartsWith("{\"e\":\"beat\"", StringComparison.Ordinal));
+        lines[beat] = System.Text.RegularExpressions.Regex.Replace(lines[beat], "\"card\":\"[^\"]+\"", "\"card\":\"2C\"");
+        File.WriteAllLines(record, lines);
+        var check = GameProcess.Run(["check-record", record], Timeout);
+        Assert.Equal(1, check.ExitCode);
+        Assert.Contains($"game 1 (seed 9): line {beat + 1}: ", check.Stdout);
+        Assert.Contains("199 ok, 1 broke a rule", check.Stdout);
+
+        var missing = GameProcess.Run(["check-record", dir.File("none.jsonl")], Timeout);
+        Assert.Equal(2, missing.ExitCode);
+        Assert.Contains("cannot read the record", missing.Stderr);
     }
 }

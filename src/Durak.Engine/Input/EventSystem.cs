@@ -19,6 +19,9 @@ public sealed class EventSystem
     internal EventSystem(EngineRuntime runtime) => _runtime = runtime;
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+
+    /// <summary>When the last press arrived (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), or null.</summary>
+    public long? LastPressTimestamp { get; private set; }
     public bool IsPointerHeld { get; private set; }
     public List<Key> KeysDown { get; } = [];
 
@@ -44,6 +47,7 @@ public sealed class EventSystem
 
     private void Press()
     {
+        LastPressTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         if (IsPointerHeld) Release();
         IsPointerHeld = true;
         var hit = _runtime.Renderer.HitTest(PointerPosition);

@@ -89,16 +89,12 @@ public abstract class AbstractPlayer : Component
 
     public void SetOnStartTurnCardCount() => OnStartTurnCardCount = AllCards.Count;
 
-    /// <summary>The laying test of the table, asked on behalf of this seat.</summary>
-    public bool CheckThrowCardOnBoard(Card card) => Table.CheckThrowCardOnBoard(card);
+    /// <summary>May this seat lay the card now: as the defender a transfer, otherwise by the table's laying test.</summary>
+    public bool CheckThrowCardOnBoard(Card card) => Table.CheckThrowCardOnBoard(card, this);
 
     /// <summary>May <paramref name="beatCard"/> beat the attacking card <paramref name="beatedCard"/>?</summary>
-    public bool CheckCanBeatCard(Card? beatedCard, Card beatCard)
-    {
-        if (beatedCard == null) return false;
-        if (beatedCard.Suit == beatCard.Suit && beatCard.Rank > beatedCard.Rank) return true;
-        return beatedCard.Suit != Table.Trump && beatCard.Suit == Table.Trump;
-    }
+    public bool CheckCanBeatCard(Card? beatedCard, Card beatCard) =>
+        beatedCard != null && beatCard.Value.Beats(beatedCard.Value, Table.Trump);
 
     public void ShowForwardIndicator()
     {

@@ -1,9 +1,8 @@
 namespace Durak.Game;
 
 /// <summary>
-/// The computer seat. It decides from its hand, the board, the trump and one other seat's hand size, with no
-/// randomness and no memory: opens with the non-trump rank it holds most of, beats with non-trumps before
-/// trumps, throws in and transfers non-trumps only, and pauses before every card so the table can follow.
+/// The computer seat: its choices are the <see cref="NormalPolicy"/>'s, asked with what this seat sees of
+/// the table; the seat carries them out and pauses before every card so the table can follow.
 /// </summary>
 public sealed class HardAI : AbstractPlayer
 {
@@ -15,12 +14,11 @@ public sealed class HardAI : AbstractPlayer
     // Evaluation
 
     /// <summary>The opening card: the first card of the largest (then lowest) non-trump rank; else the lowest trump.</summary>
-    public Card GetWorstCard()
-    {
-        var usual = AllCards.Where(c => c.Suit != Trump).OrderBy(c => c.Rank).ToList();
-        if (usual.Count > 0) return Largest(usual.GroupBy(c => c.Rank))!.First();
-        return AllCards.Where(c => c.Suit == Trump).OrderBy(c => c.Rank).First();
-    }
+    public Card GetWorstCard() => Table.CardOf(NormalPolicy.WorstCard(Values(AllCards), Trump));
+
+    private static Durak.Rules.Card[] Values(List<Card> cards) => cards.Select(c => c.Value).ToArray();
+
+    private SeatView View(Phase phase) => Table.ViewOf(this, phase);
 
     /// <summary>
     /// The cards of <paramref name="AllBeatCards"/> that may beat <paramref name="beatedCard"/>, non-trumps and
@@ -44,25 +42,9 @@ public sealed class HardAI : AbstractPlayer
     /// </summary>
     public override Task<bool> CheckCanBeatCards(List<Card> beatedCards)
     {
-        var reserve = AllCards.ToList();
-        foreach (var beated in beatedCards)
-        {
-            var (usual, trump) = SelectionUsialAndTrumpCards(beated, reserve, true);
-            if (usual.Count > 0)
-            {
-                reserve.Remove(usual[0]);
-            }
-            else if (trump.Count > 0)
-            {
-                reserve.Remove(trump[0]);
-            }
-            else
-            {
-                ShowTakeCardPanel();
-                return Task.FromResult(false);
-            }
-        }
-        return Task.FromResult(true);
+        if (NormalPolicy.CanBeatAll(View(Phase.DefenceAll), Values(beatedCards))) return Task.FromResult(true);
+        ShowTakeCardPanel();
+        return Task.FromResult(false);
     }
 
     /// <summary>Does <paramref name="beatCard"/> hold a beater for each card, first fit? Uses up the beaters it picks.</summary>
@@ -103,14 +85,8 @@ public sealed class HardAI : AbstractPlayer
     /// <summary>Opens an attack with the worst card, or continues it with the first card of the hand that fits.</summary>
     public override async Task<bool> TryThrowCardOnBoard()
     {
-        if (Table.AllPlayingCards.Count == 0)
-            return AllCards.Count > 0 && await TryThrowCardOnBoard(GetWorstCard(), true);
-        foreach (var card in AllCards.ToList())
-        {
-            if (await TryThrowCardOnBoard(card, true)) return true;
-            if (Table.GameIsFinished) return false;
-        }
-        return false;
+        var choice = NormalPolicy.ChooseAttack(View(Phase.Attack));
+        return !choice.IsNone && await TryThrowCardOnBoard(Table.CardOf(choice), true);
     }
 
     /// <summary>
@@ -119,23 +95,14 @@ public sealed class HardAI : AbstractPlayer
     /// </summary>
     public override async Task<bool> TryBeatCardAsync(Card beatedCard)
     {
-        var (usual, trump) = SelectionUsialAndTrumpCards(beatedCard, AllCards, true);
-        Card beating;
-        if (usual.Count > 0)
-        {
-            var favourite = Largest(AllCards.GroupBy(c => c.Rank))!;
-            beating = usual.FirstOrDefault(favourite.Contains) ?? usual[0];
-        }
-        else if (trump.Count > 0)
-        {
-            beating = trump[0];
-        }
-        else
+        var choice = NormalPolicy.ChooseBeat(View(Phase.Defence), beatedCard.Value);
+        if (choice.IsNone)
         {
             ReceiveCards = true;
             ShowTakeCardPanel();
             return false;
         }
+        var beating = Table.CardOf(choice);
         CarryToBoard(beating);
         AllCards.Remove(beating);
         if (Table.CheckNeedToDelay()) await Wait(BeatDelay);
@@ -153,14 +120,10 @@ public sealed class HardAI : AbstractPlayer
     /// <summary>Throws in (or, as defender, transfers) one non-trump card, if the seat that would answer can take it.</summary>
     public override async Task<bool> TryTossingCard()
     {
-        var target = Table.GetNextNextMovePlayer();
-        if (target.AllCards.Count < Table.AllPlayingCards.Count + 1) return false;
-        foreach (var card in AllCards.Where(c => c.Suit != Trump).ToList())
-        {
-            if (await TryThrowCardOnBoard(card, true)) return true;
-            if (Table.GameIsFinished) return false;
-        }
-        return false;
+        var choice = Table.GetNextMovePlayer() == this
+            ? NormalPolicy.ChooseTransfer(View(Phase.Transfer))
+            : NormalPolicy.ChooseThrowIn(View(Phase.ThrowIn));
+        return !choice.IsNone && await TryThrowCardOnBoard(Table.CardOf(choice), true);
     }
 
     /// <summary>As the attacker of a defender who takes: adds cards until none fits.</summary>
@@ -169,23 +132,14 @@ public sealed class HardAI : AbstractPlayer
         while (await TryTossingCard()) { }
     }
 
-    /// <summary>As another seat, for a defender who takes: tries each non-trump card once.</summary>
+    /// <summary>As another seat, for a defender who takes: adds its non-trump cards that fit, in hand order.</summary>
     public override async Task TryTossingCardAsync()
     {
-        foreach (var card in AllCards.Where(c => c.Suit != Trump).ToList())
+        while (!Table.GameIsFinished && NormalPolicy.ChooseAdd(View(Phase.Adding)) is { IsNone: false } choice)
         {
-            if (await TryThrowCardOnBoard(card, false)) await Wait(AfterAddedCardDelay);
-            if (Table.GameIsFinished) return;
+            if (!await TryThrowCardOnBoard(Table.CardOf(choice), false)) return;
+            await Wait(AfterAddedCardDelay);
         }
-    }
-
-    /// <summary>The earliest of the largest groups.</summary>
-    private static IGrouping<Rank, Card>? Largest(IEnumerable<IGrouping<Rank, Card>> groups)
-    {
-        IGrouping<Rank, Card>? choice = null;
-        foreach (var group in groups)
-            if (group.Count() > (choice?.Count() ?? 0)) choice = group;
-        return choice;
     }
 
     private static void CarryToBoard(Card card)

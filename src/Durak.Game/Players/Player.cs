@@ -174,15 +174,8 @@ public sealed class Player : AbstractPlayer
         return laid;
     }
 
-    /// <summary>May the human lay any card now?</summary>
-    public bool CheckTossingCard()
-    {
-        var table = Table;
-        if (GlobalSettingsManager.Instance.isTransferGame &&
-            table.GetNextNextMovePlayer().AllCards.Count == table.AllPlayingCards.Count)
-            return false;
-        return AllCards.Any(CheckThrowCardOnBoard);
-    }
+    /// <summary>May the human lay any card now (a transfer when it defends)?</summary>
+    public bool CheckTossingCard() => AllCards.Any(CheckThrowCardOnBoard);
 
     /// <summary>Spaces the hand so that all its cards fit its area, overlapping once they must.</summary>
     public void UpdateCardsDeckLayout(Card card)

@@ -2,16 +2,14 @@ namespace Durak.Game;
 
 /// <summary>
 /// Rules that must hold through every game, checked from the table's events and after every frame: each card
-/// in exactly one place, at most six pairs, beating cards only on open pairs, laid cards of ranks on the board
-/// unless they open the attack, hands refilled to six while the stock lasts, and a bounded number of attacks.
+/// in exactly one place, and every event one the rules allow (each lay, beat, transfer and take, the refills
+/// in the table's order, the seats going out, the result, the next roles), within a bounded number of attacks.
 /// </summary>
 public sealed class GameChecks : IDisposable
 {
     public const int MaxAttacks = 1000;
 
-    private readonly List<Card> _open = [];
-    private readonly HashSet<Rank> _ranks = [];
-    private bool _attackEnded;
+    private readonly Referee _referee = new();
     private LevelManager? _table;
 
     public GameChecks() => LevelManager.EventRaised += OnEvent;
@@ -35,45 +33,44 @@ public sealed class GameChecks : IDisposable
     private void OnEvent(LevelManager table, TableEvent e)
     {
         _table = table;
-        switch (e)
+        if (e is GameStarted)
         {
-            case GameStarted:
-                _open.Clear();
-                _ranks.Clear();
-                Attacks = 0;
-                End = null;
-                break;
-            case CardLaid laid:
-                if (_ranks.Count > 0 && !_ranks.Contains(laid.Card.Rank))
-                    Add($"{laid.Seat} laid {laid.Card}, a rank not on the board");
-                if (table.AllPlayingCards.Count > 6) Add("more than six pairs on the board");
-                _open.Add(laid.Card);
-                _ranks.Add(laid.Card.Rank);
-                break;
-            case CardBeaten beaten:
-                if (!_open.Remove(beaten.On)) Add($"{beaten.Card} beat {beaten.On}, which was not an open pair");
-                _ranks.Add(beaten.Card.Rank);
-                break;
-            case BoardDiscarded:
-            case BoardTaken:
-                _open.Clear();
-                _ranks.Clear();
-                _attackEnded = true;
-                break;
-            case RolesShown:
-                Attacks++;
-                if (Attacks > MaxAttacks) Add($"the game ran past {MaxAttacks} attacks");
-                if (_attackEnded && table.CardsDeck.Count > 0)
-                    foreach (var entry in table.TupleAllPlayers)
-                        if (entry.Player.AllCards.Count < 6)
-                            Add($"{entry.PlayerType} holds {entry.Player.AllCards.Count} cards while the stock lasts");
-                _attackEnded = false;
-                break;
-            case GameEnded ended:
-                End = ended;
-                break;
+            Attacks = 0;
+            End = null;
         }
+        if (e is RolesShown && ++Attacks == MaxAttacks + 1) Add($"the game ran past {MaxAttacks} attacks");
+        if (e is GameEnded ended) End = ended;
+        if (_referee.IsOver && e is not GameStarted) return;
+        if (Judge(table, e) is { } problem) Add($"{Describe(e)}: {problem}");
     }
+
+    private string? Judge(LevelManager table, TableEvent e) => e switch
+    {
+        GameStarted s => _referee.Start(table.Rules, s.Players, s.Trump,
+            s.Hands.Select(h => (IReadOnlyList<Durak.Rules.Card>)h.Select(c => c.Value).ToList()).ToList(), s.Stock.Select(c => c.Value).ToList()),
+        CardLaid l => _referee.Lay((int)l.Seat, l.Card.Value),
+        CardBeaten b => _referee.Beat((int)b.Seat, b.Card.Value, b.On.Value),
+        BoardTaken t => _referee.Take((int)t.Seat, t.Cards.Select(c => c.Value).ToArray()),
+        BoardDiscarded d => _referee.Discard(d.Cards.Select(c => c.Value).ToArray()),
+        CardDrawn d => _referee.Draw((int)d.Seat, d.Card.Value),
+        SeatOut o => _referee.Out((int)o.Seat),
+        RolesShown r => _referee.Roles((int)r.Attacker, (int)r.Defender),
+        GameEnded { Result: not GameResult.Stopped } g => _referee.End(g.Result.ToOutcome(), g.Seat is { } seat ? (int)seat : -1),
+        _ => null,
+    };
+
+    private static string Describe(TableEvent e) => e switch
+    {
+        CardLaid l => $"{l.Seat} laid {l.Card}",
+        CardBeaten b => $"{b.Seat} beat {b.On} with {b.Card}",
+        BoardTaken t => $"{t.Seat} took the board",
+        BoardDiscarded => "the board was discarded",
+        CardDrawn d => $"{d.Seat} drew {d.Card}",
+        SeatOut o => $"{o.Seat} went out",
+        RolesShown r => $"roles {r.Attacker}>{r.Defender}",
+        GameEnded g => $"the game ended ({g.Result})",
+        _ => "the deal",
+    };
 
     public void Dispose() => LevelManager.EventRaised -= OnEvent;
 }

@@ -13,6 +13,12 @@ public sealed record SimulationOptions
     public int Seed { get; init; } = 1;
     public string AssetsDir { get; init; } = EngineOptions.DefaultAssetsDir();
 
+    /// <summary>Play through the rules alone, without the table (see <see cref="RulesSimulator"/>).</summary>
+    public bool RulesOnly { get; init; }
+
+    /// <summary>In a rules-only game, every seat plays random legal moves (else only seat 0 does).</summary>
+    public bool AllRandom { get; init; }
+
     /// <summary>The table of game <paramref name="index"/>: players, variant and deck.</summary>
     public (int Players, bool Transfer, bool Deck52) GameSetup(int index) => (
         Players ?? 2 + index % 5,

@@ -137,17 +137,11 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
 
     public void OnPointerExit(PointerEventData e) => IsPointerOver = false;
 
-    /// <summary>Rank then suit letter: "10H", "QS", "6D".</summary>
-    public string Code => RankCode(Rank) + "HDCS"[(int)Suit];
+    /// <summary>The card as the rules see it.</summary>
+    public Durak.Rules.Card Value => new(Suit, Rank);
 
-    public static string RankCode(Rank rank) => rank switch
-    {
-        Rank.Jack => "J",
-        Rank.Queen => "Q",
-        Rank.King => "K",
-        Rank.Ace => "A",
-        _ => ((int)rank + 2).ToString(System.Globalization.CultureInfo.InvariantCulture),
-    };
+    /// <summary>Rank then suit letter: "10H", "QS", "6D".</summary>
+    public string Code => Value.Code;
 
     public override string ToString() => Code;
 }

@@ -12,17 +12,27 @@ public sealed partial class LevelManager
     /// <summary>True while the defender takes the board up card by card.</summary>
     public bool IsTakingUp { get; private set; }
 
-    /// <summary>May <paramref name="card"/> be laid now as an attacking or thrown-in card?</summary>
+    /// <summary>
+    /// The laying test: may <paramref name="card"/> be laid now as an attacking or thrown-in card? Any card opens
+    /// an attack; later cards need a rank on the board, and the attack may not outgrow six cards or the
+    /// defender's hand at the start of its defence.
+    /// </summary>
     public bool CheckThrowCardOnBoard(Card card)
     {
-        if (AllPlayingCards.Count == 0) return true;
-        if (AllPlayingCards.Count > 5) return false;
-        var defender = AllPlayers[(int)GetNextPlayerType(MovePlayerType)];
-        if (defender.AllCards.Count == 0) return false;
-        if (AllPlayingCards.Count >= defender.OnStartTurnCardCount) return false;
-        foreach (var pair in AllPlayingCards)
-            if (pair.AttackingCard.Rank == card.Rank || pair.BeatingCard?.Rank == card.Rank) return true;
-        return false;
+        var state = RulesState();
+        return state.Pairs == 0 || state.MayAdd(state.Attacker, card.Value);
+    }
+
+    /// <summary>
+    /// May <paramref name="seat"/> lay <paramref name="card"/> now? For the defender that is a transfer; for
+    /// every other seat the laying test, and the seat must be one that may add cards.
+    /// </summary>
+    public bool CheckThrowCardOnBoard(Card card, AbstractPlayer seat)
+    {
+        var state = RulesState();
+        var id = (int)seat.PlayerType;
+        if (state.Pairs == 0) return id == state.Attacker;
+        return id == state.Defender ? state.MayTransfer(card.Value) : state.MayAdd(id, card.Value);
     }
 
     public void ThrowCardOnBoard(Card card, AbstractPlayer player)

@@ -7,8 +7,6 @@ namespace Durak.Game;
 // still in the game.
 public sealed partial class LevelManager
 {
-    private const int HandSize = 6;
-
     public async Task ToggleTurn()
     {
         await GetMovePlayer().OnTransmitTurn();
@@ -28,7 +26,7 @@ public sealed partial class LevelManager
     public async Task HandleToggleTurn(PlayerType playerType)
     {
         var defenderName = GetNextPlayerType(playerType).ToString();
-        if (AllPlayingCards.Any(p => p.BeatingCard == null))
+        if (RulesState().OpenPairs > 0)
         {
             Log.Info(defenderName + " gives up");
             await TakeTurnNextPlayerIfNotBeated();
@@ -42,37 +40,37 @@ public sealed partial class LevelManager
 
     public async Task TakeTurnNextPlayerIfBeated()
     {
-        var defender = GetNextPlayerType(MovePlayerType);
-        if (GetPlayer(defender).AllCards.Count == 0 && CardsDeck.Count == 0)
-            MovePlayerType = defender;
-        var nextPlayerType = GetNextPlayerType(MovePlayerType);
-        var nextNextPlayerType = GetNextPlayerType(nextPlayerType);
+        // Chosen while the board still lies as it ended.
+        var next = (PlayerType)RulesState().ChosenNextAttacker();
         DealBeatedCards();
         PlayerController.Instance?.HidePassButton();
-        MovePlayerType = nextPlayerType;
-        HandleMissingCards();
-        TryHandleWin();
-        if (!GameIsFinished)
-            (nextPlayerType, nextNextPlayerType) = ChooseNextAttack(nextPlayerType);
-        await HandleTurnIfBeatedAsync(1, nextPlayerType, nextNextPlayerType);
+        MovePlayerType = next;
+        await FinishAttack(next);
     }
 
     public async Task TakeTurnNextPlayerIfNotBeated()
     {
+        var next = (PlayerType)RulesState().ChosenNextAttacker();
         var defender = GetNextPlayerType(MovePlayerType);
-        var attacker = GetNextPlayerType(defender);
-        if (GetPlayer(attacker).AllCards.Count == 0 && CardsDeck.Count == 0)
-            attacker = GetNextPlayerType(attacker);
-        var newDefender = GetNextPlayerType(attacker);
         await ReturnAllCardsToAbstractPlayerAsync(GetPlayer(defender));
         PlayerController.Instance?.HidePassButton();
-        MovePlayerType = attacker;
+        MovePlayerType = next;
+        await FinishAttack(next);
+    }
+
+    // The refill, the seats that leave and the result, then the next attack between seats still playing.
+    private async Task FinishAttack(PlayerType chosen)
+    {
         HandleMissingCards();
         TryHandleWin();
+        var defender = GetNextPlayerTypeOrSelf(chosen);
         if (!GameIsFinished)
-            (attacker, newDefender) = ChooseNextAttack(attacker);
-        await HandleTurnIfNotBeatedAsync(1, attacker, newDefender);
+            (chosen, defender) = ChooseNextAttack(chosen);
+        await AnnounceNextAttack(1, chosen, defender);
     }
+
+    // A finished game names no next attack; the announcement then stops after its pause.
+    private PlayerType GetNextPlayerTypeOrSelf(PlayerType seat) => IsInGame(seat) ? GetNextPlayerType(seat) : seat;
 
     /// <summary>Makes the chosen attacker (or the seat after it, if it has left) the attacker of the next attack.</summary>
     private (PlayerType Attacker, PlayerType Defender) ChooseNextAttack(PlayerType chosen)
@@ -97,20 +95,31 @@ public sealed partial class LevelManager
         GetPlayer(attacker).TakeTurn();
     }
 
-    /// <summary>Every seat still in the game draws up to six, in seat order from the first seat.</summary>
+    /// <summary>Every seat still in the game draws up to six, in the rules' order (seat order from the first seat).</summary>
     public void HandleMissingCards()
-    {
-        foreach (var entry in TupleAllPlayers.ToList())
-            HandleMissingCardFromAbstractPlayer(entry.Player);
-    }
-
-    public void HandleMissingCardFromAbstractPlayer(AbstractPlayer player)
     {
         // A finished game's seats take no card (AddCard ignores it), so none may leave the stock.
         if (GameIsFinished) return;
-        if (player.AllCards.Count > HandSize - 1) return;
-        var missing = HandSize - player.AllCards.Count;
-        for (var i = 0; i < missing; i++)
+        var state = RulesState();
+        var draws = new TableChanges();
+        state.Observer = draws;
+        state.RefillHands();
+        state.Observer = null;
+        foreach (var (seat, value) in draws.Draws)
+        {
+            var card = CardOf(value);
+            CardsDeck.Remove(card);
+            CheckGetLastCardFromDeck();
+            AllPlayers[seat].AddCard(card);
+            RaiseEvent(new CardDrawn((PlayerType)seat, card));
+        }
+    }
+
+    /// <summary>Refills one seat up to six while the stock lasts.</summary>
+    public void HandleMissingCardFromAbstractPlayer(AbstractPlayer player)
+    {
+        if (GameIsFinished) return;
+        for (var i = player.AllCards.Count; i < RuleSet.HandSize; i++)
         {
             if (!CheckGetLastCardFromDeck()) return;
             var card = GetLastCardFromDeck();
@@ -119,27 +128,26 @@ public sealed partial class LevelManager
         }
     }
 
-    /// <summary>Removes the seats whose hand is empty once the stock is empty too; true when any left.</summary>
-    public bool TryRemovePlayer()
+    /// <summary>Removes the seats the rules count as finished (hand and stock both empty); true when any left.</summary>
+    public bool TryRemovePlayer() => RemoveFinishedSeats().Removed;
+
+    private (bool Removed, Outcome Outcome, int Seat) RemoveFinishedSeats()
     {
-        if (CardsDeck.Count > 0) return false;
-        var removed = false;
-        for (var i = 0; i < TupleAllPlayers.Count;)
+        var state = RulesState();
+        var changes = new TableChanges();
+        state.Observer = changes;
+        var removed = state.RemoveFinishedSeats();
+        state.Observer = null;
+        foreach (var seat in changes.Outs)
         {
-            var entry = TupleAllPlayers[i];
-            if (entry.Player.AllCards.Count != 0)
-            {
-                i++;
-                continue;
-            }
-            var position = AllPlayers.IndexOf(entry.Player);
+            var player = AllPlayers[seat];
+            var position = AllPlayers.IndexOf(player);
             if (position >= 0 && position < PlayersHiglightedTables.Count)
                 PlayersHiglightedTables[position].SetActive(false);
-            TupleAllPlayers.RemoveAt(i);
-            removed = true;
-            RaiseEvent(new SeatOut(entry.PlayerType));
+            TupleAllPlayers.RemoveAll(e => e.Player == player);
+            RaiseEvent(new SeatOut((PlayerType)seat));
         }
-        return removed;
+        return (removed, state.Outcome, state.OutcomeSeat);
     }
 
     public void TryHandleWin()
@@ -147,20 +155,21 @@ public sealed partial class LevelManager
         // The result is decided once: a transfer that ends the game leaves its round to run out, and that
         // must neither change the result nor empty the seat list under the round.
         if (GameIsFinished) return;
-        if (!TryRemovePlayer()) return;
-        if (TupleAllPlayers.Count == 0)
+        var (removed, outcome, seat) = RemoveFinishedSeats();
+        if (!removed) return;
+        switch (outcome)
         {
-            Finish("DRAW", text => text, GameResult.Draw, null);
-        }
-        else if (TupleAllPlayers.Count == 1)
-        {
-            var loser = TupleAllPlayers[0].Player;
-            Finish("LOSER", text => text.Replace("$LOSER", loser.DisplayedName), GameResult.Loser, loser.PlayerType);
-        }
-        else if (AllPlayers[0].AllCards.Count == 0 && !IsInGame(PlayerType.LocalPlayer))
-        {
-            var human = AllPlayers[0];
-            Finish("PLAYER_IS_OUT", text => text.Replace("$PLAYER", human.DisplayedName), GameResult.PlayerOut, human.PlayerType);
+            case Outcome.Draw:
+                Finish("DRAW", text => text, GameResult.Draw, null);
+                break;
+            case Outcome.Loser:
+                var loser = AllPlayers[seat];
+                Finish("LOSER", text => text.Replace("$LOSER", loser.DisplayedName), GameResult.Loser, loser.PlayerType);
+                break;
+            case Outcome.PlayerOut:
+                var human = AllPlayers[seat];
+                Finish("PLAYER_IS_OUT", text => text.Replace("$PLAYER", human.DisplayedName), GameResult.PlayerOut, human.PlayerType);
+                break;
         }
     }
 

@@ -69,6 +69,11 @@ public sealed partial class LevelManager : Component
         HandleAwakeAllGameSingletons();
         RemoveExtraPlayers();
         InitPlayers();
+        Rules = new RuleSet
+        {
+            DeckSize = GlobalSettingsManager.Instance.is52CardsDeck ? 52 : 36,
+            Transfer = GlobalSettingsManager.Instance.isTransferGame,
+        };
         CountImage?.SetActive(true);
         CreateCardsDeck();
         ShuffleDeck();
@@ -153,24 +158,20 @@ public sealed partial class LevelManager : Component
 
     public void CreateCardsDeck()
     {
-        var full = GlobalSettingsManager.Instance.is52CardsDeck;
-        foreach (var suit in Enum.GetValues<Suit>())
+        foreach (var value in Rules.NewDeck())
         {
-            foreach (var rank in Enum.GetValues<Rank>())
-            {
-                if (!full && rank < Rank._6) continue;
-                var go = GameObject.Instantiate(CardTemplate ?? DefaultCardTemplate, CardDeckLayout?.Transform);
-                go.Transform.LocalRotation = 90f;
-                go.Transform.Anchor = new Vector2(0.5f, 0.5f);
-                go.Transform.LocalPosition = Vector3.Zero;
-                var card = go.AddComponent<Card>();
-                card.Init(suit, rank);
-                go.Name = $"Card {card.Code}";
-                CardsDeck.Add(card);
-                _allCards.Add(card);
-                card.IsBlockDrag = true;
-                card.UpdateView();
-            }
+            var go = GameObject.Instantiate(CardTemplate ?? DefaultCardTemplate, CardDeckLayout?.Transform);
+            go.Transform.LocalRotation = 90f;
+            go.Transform.Anchor = new Vector2(0.5f, 0.5f);
+            go.Transform.LocalPosition = Vector3.Zero;
+            var card = go.AddComponent<Card>();
+            card.Init(value.Suit, value.Rank);
+            go.Name = $"Card {card.Code}";
+            CardsDeck.Add(card);
+            _allCards.Add(card);
+            _cardOf[value.Index] = card;
+            card.IsBlockDrag = true;
+            card.UpdateView();
         }
     }
 
@@ -184,9 +185,12 @@ public sealed partial class LevelManager : Component
         return go;
     }
 
+    /// <summary>Puts the stock into the order of a deck shuffled by the rules with the run's generator.</summary>
     public void ShuffleDeck()
     {
-        CardsHelper.Shuffle(CardsDeck);
+        var order = Rules.Shuffled(CardsHelper.Rng);
+        CardsDeck.Clear();
+        foreach (var value in order) CardsDeck.Add(CardOf(value));
         RelayoutAllCardObjects();
     }
 
@@ -200,6 +204,7 @@ public sealed partial class LevelManager : Component
     {
         var trumpCard = CardsDeck[0];
         Trump = trumpCard.Suit;
+        TrumpCard = trumpCard.Value;
         trumpCard.Transform.LocalPosition = new Vector3(0, -30, 0);
         trumpCard.Transform.LocalRotation = 180f;
         trumpCard.IsFront = true;
@@ -211,10 +216,17 @@ public sealed partial class LevelManager : Component
         }
     }
 
+    /// <summary>The rules' deal of the stock as it lies: six cards a seat from the top, seat after seat.</summary>
     public void DealCards()
     {
-        foreach (var player in AllPlayers)
-            DealCardsForAbstractPlayer(6, player);
+        var dealt = GameState.Deal(Rules, AllPlayers.Count, CardsDeck.Select(c => c.Value).ToList());
+        for (var seat = 0; seat < AllPlayers.Count; seat++)
+            foreach (var value in dealt.Hand(seat))
+            {
+                var card = CardOf(value);
+                CardsDeck.Remove(card);
+                AllPlayers[seat].AddCard(card);
+            }
         // On screen the cards leave the stock one by one, round the table.
         for (var seat = 0; seat < AllPlayers.Count; seat++)
             for (var i = 0; i < AllPlayers[seat].AllCards.Count; i++)
@@ -246,23 +258,8 @@ public sealed partial class LevelManager : Component
     /// <summary>The holder of the lowest trump, and that card; seat 0 when nobody holds a trump.</summary>
     public (Card? Card, AbstractPlayer Player) GetFirstMovePlayerAndCard()
     {
-        Card? candidate = null;
-        var holder = AllPlayers[0];
-        foreach (var player in AllPlayers)
-        {
-            foreach (var card in player.AllCards)
-            {
-                if (candidate == null)
-                {
-                    (candidate, holder) = (card, player);
-                }
-                else if (card.Suit == Trump && (candidate.Suit != Trump || card.Rank < candidate.Rank))
-                {
-                    (candidate, holder) = (card, player);
-                }
-            }
-        }
-        return (candidate, holder);
+        var (seat, card) = RulesState().FirstAttacker();
+        return (card.IsNone ? null : CardOf(card), AllPlayers[seat]);
     }
 
     public void SetDeckImage()
@@ -306,25 +303,14 @@ public sealed partial class LevelManager : Component
 
     public bool IsInGame(PlayerType playerType) => TupleAllPlayers.Any(e => e.PlayerType == playerType);
 
-    /// <summary>The first seat after <paramref name="playerType"/>, in seat order, that is still in the game.</summary>
-    public PlayerType NextSeatInGame(PlayerType playerType)
-    {
-        for (var step = 1; step <= AllPlayers.Count; step++)
-        {
-            var candidate = (PlayerType)(((int)playerType + step) % AllPlayers.Count);
-            if (IsInGame(candidate)) return candidate;
-        }
-        throw new InvalidOperationException("TupleAllPlayers empty");
-    }
-
     /// <summary>
     /// The attacker and defender of the next attack once seats may have left: a chosen attacker that has left
     /// gives way to the next seat still in the game, and the defender is always the seat after the attacker.
     /// </summary>
     public (PlayerType Attacker, PlayerType Defender) ResolveRoles(PlayerType chosenAttacker)
     {
-        var attacker = IsInGame(chosenAttacker) ? chosenAttacker : NextSeatInGame(chosenAttacker);
-        return (attacker, GetNextPlayerType(attacker));
+        var (attacker, defender) = RulesState().ResolveRoles((int)chosenAttacker);
+        return ((PlayerType)attacker, (PlayerType)defender);
     }
 
     /// <summary>Ends the game at once: the main-menu button leaves the table through it.</summary>

@@ -25,5 +25,24 @@ public sealed record RolesShown(PlayerType Attacker, PlayerType Defender) : Tabl
 
 public enum GameResult { Loser, Draw, PlayerOut, Stopped }
 
+public static class GameResultExtensions
+{
+    public static Outcome ToOutcome(this GameResult result) => result switch
+    {
+        GameResult.Loser => Outcome.Loser,
+        GameResult.Draw => Outcome.Draw,
+        GameResult.PlayerOut => Outcome.PlayerOut,
+        _ => Outcome.None,
+    };
+
+    public static GameResult ToGameResult(this Outcome outcome) => outcome switch
+    {
+        Outcome.Loser => GameResult.Loser,
+        Outcome.Draw => GameResult.Draw,
+        Outcome.PlayerOut => GameResult.PlayerOut,
+        _ => GameResult.Stopped,
+    };
+}
+
 /// <summary>The end of a game: its result and the seat it names (the loser, the human who got out).</summary>
 public sealed record GameEnded(GameResult Result, PlayerType? Seat) : TableEvent;

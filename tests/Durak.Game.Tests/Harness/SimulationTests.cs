@@ -55,7 +55,10 @@ public sealed class SimulationTests
         return kinds;
     }
 
-    /// <summary>Ten whole games of each kind, the human seat played through the pointer by the bot.</summary>
+    /// <summary>
+    /// Ten whole games of each kind, the human seat played through the pointer by the bot; the rules are checked
+    /// in every frame and every event, and the record written replays through the record checker.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Every_game_ends_with_a_result_no_error_and_the_rules_kept_in_every_frame(bool transfer, int players, bool deck52)
@@ -68,11 +71,12 @@ public sealed class SimulationTests
             if (e is CardLaid laid && table.IsInGame(table.MovePlayerType) && laid.Seat == table.GetNextPlayerType(table.MovePlayerType)) transfers++;
         }
         LevelManager.EventRaised += CountTransfers;
+        var record = new StringWriter();
         try
         {
             for (var game = 0; game < 10; game++)
             {
-                var result = Simulator.PlayOne(options, game, null);
+                var result = Simulator.PlayOne(options, game, record);
                 AssertClean(result);
                 Assert.NotEqual(GameResult.Stopped, result.End!.Result);
             }
@@ -83,6 +87,9 @@ public sealed class SimulationTests
         }
         // The table takes its variant from the stored setting.
         Assert.Equal(transfer, transfers > 0);
+        var reports = RecordChecker.Check(new StringReader(record.ToString()));
+        Assert.Equal(10, reports.Count);
+        Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
     }
 
     [Fact]

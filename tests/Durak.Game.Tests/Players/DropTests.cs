@@ -164,6 +164,22 @@ public sealed class DropTests : HumanSeatTest
         Assert.Equal("9S 7C", HandCodes); // the question is over: it goes back
     }
 
+    [Theory]
+    [InlineData(new[] { "KH", "QH", "JH" }, true)] // the next seat can answer a board of three
+    [InlineData(new[] { "KH" }, false)]            // it could not: the human may not transfer onto it, as no seat may
+    public void A_transfer_is_offered_only_when_the_next_seat_could_answer_the_board_it_would_get(string[] nextHand, bool transfers)
+    {
+        // Seat 2 attacks the human with two sevens; seat 1 would answer a transfer.
+        Open(PlayerType.AI1, [["7D", "9S"], nextHand, ["7H", "7C", "AC"]], players: 3, transfer: true);
+        LayAndSettle(2, "7H", "7C");
+        Table.TransferTossingCard = true;
+        var question = Ask(p => p.TryTossingCard());
+        Assert.Equal(transfers, Controller.IsPlayable(C("7D")));
+        Drop("7D", Felt);
+        Assert.Equal(transfers, Answered(question));
+        Assert.Equal(transfers ? ["7H", "7C", "7D"] : ["7H", "7C"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
+    }
+
     public enum Breach { Attack, TransferThrowIn }
 
     [Theory]

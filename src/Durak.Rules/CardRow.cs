@@ -1,0 +1,53 @@
+namespace Durak.Rules;
+
+/// <summary>An ordered row of cards with a fixed capacity: a hand, the stock, the discard pile.</summary>
+public sealed class CardRow
+{
+    private readonly Card[] _cards;
+
+    public CardRow(int capacity = 52) => _cards = new Card[capacity];
+
+    public int Count { get; private set; }
+
+    public Card this[int index] => index < Count ? _cards[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public ReadOnlySpan<Card> Span => _cards.AsSpan(0, Count);
+
+    public void Add(Card card)
+    {
+        if (Count == _cards.Length) throw new InvalidOperationException("the row is full");
+        _cards[Count++] = card;
+    }
+
+    // A card is one byte: a vectorised byte search.
+    public int IndexOf(Card card) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(_cards.AsSpan(0, Count)).IndexOf(System.Runtime.CompilerServices.Unsafe.As<Card, byte>(ref card));
+
+    public bool Contains(Card card) => IndexOf(card) >= 0;
+
+    /// <summary>Removes the card keeping the order of the others; false when the row has none.</summary>
+    public bool Remove(Card card)
+    {
+        var i = IndexOf(card);
+        if (i < 0) return false;
+        Array.Copy(_cards, i + 1, _cards, i, Count - i - 1);
+        Count--;
+        return true;
+    }
+
+    public Card Pop()
+    {
+        if (Count == 0) throw new InvalidOperationException("the row is empty");
+        return _cards[--Count];
+    }
+
+    public void Clear() => Count = 0;
+
+    public void CopyFrom(CardRow other)
+    {
+        Array.Copy(other._cards, _cards, other.Count);
+        Count = other.Count;
+    }
+
+    public override string ToString() => string.Join(" ", _cards.Take(Count));
+}

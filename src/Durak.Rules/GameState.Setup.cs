@@ -1,0 +1,190 @@
+namespace Durak.Rules;
+
+// Beginning a game: the deal from a shuffled deck, or any position described card by card (a table's
+// current state, a record's start, a test's fixture); and copies for search.
+public sealed partial class GameState
+{
+    /// <summary>Shuffles a new deck with a generator seeded by <paramref name="seed"/> and deals it.</summary>
+    public static GameState Deal(RuleSet rules, int seats, int seed, IGameObserver? observer = null, int watchedSeat = 0) =>
+        Deal(rules, seats, new Random(seed), observer, watchedSeat);
+
+    /// <summary>
+    /// Shuffles a new deck with <paramref name="random"/> and deals it: the bottom card shows the trump, every
+    /// seat in turn takes six from the top, and the holder of the lowest trump attacks the seat after it.
+    /// </summary>
+    public static GameState Deal(RuleSet rules, int seats, Random random, IGameObserver? observer = null, int watchedSeat = 0) =>
+        Deal(rules, seats, rules.Shuffled(random), observer, watchedSeat);
+
+    /// <summary>Deals a shuffled deck, listed from the bottom (its first card shows the trump) to the top.</summary>
+    public static GameState Deal(RuleSet rules, int seats, IReadOnlyList<Card> deck, IGameObserver? observer = null, int watchedSeat = 0)
+    {
+        if (deck.Count != rules.DeckSize) throw new ArgumentException($"a deck of {deck.Count} cards for {rules.DeckSize}", nameof(deck));
+        var state = new GameState(rules, seats) { WatchedSeat = watchedSeat, Observer = observer };
+        foreach (var card in deck) state._stock.Add(card);
+        state.TrumpCard = deck[0];
+        state.Trump = deck[0].Suit;
+        for (var seat = 0; seat < seats; seat++)
+        {
+            state._playing[seat] = true;
+            for (var i = 0; i < RuleSet.HandSize && state._stock.Count > 0; i++) state._hands[seat].Add(state._stock.Pop());
+        }
+        observer?.Started(state);
+        var first = state.FirstAttacker().Seat;
+        state.BeginAttack(first, state.Next(first));
+        return state;
+    }
+
+    /// <summary>The holder of the lowest trump and that card; seat 0 and its first card when nobody holds one.</summary>
+    public (int Seat, Card Card) FirstAttacker()
+    {
+        var holder = 0;
+        var best = Card.None;
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            foreach (var card in Hand(seat))
+            {
+                if (best.IsNone || (card.Suit == Trump && (best.Suit != Trump || card.Rank < best.Rank)))
+                {
+                    best = card;
+                    holder = seat;
+                }
+            }
+        }
+        return (holder, best);
+    }
+
+    /// <summary>
+    /// A game at a given moment, the start of an attack unless a question is given. Cards are listed in hand
+    /// order, the stock from the bottom; the defender is the seat after the attacker.
+    /// </summary>
+    public static GameState FromPosition(Position position)
+    {
+        var state = new GameState(position.Rules, position.Hands.Count)
+        {
+            WatchedSeat = position.WatchedSeat,
+            AutoResolve = position.AutoResolve,
+        };
+        state.Load(position);
+        return state;
+    }
+
+    /// <summary>Makes this state the given position (same rules and seats), reusing its storage.</summary>
+    public void Load(Position position)
+    {
+        if (position.Rules != Rules || position.Hands.Count != Seats) throw new ArgumentException("another table", nameof(position));
+        Trump = position.Trump;
+        TrumpCard = position.TrumpCard;
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            _hands[seat].Clear();
+            foreach (var card in position.Hands[seat]) _hands[seat].Add(card);
+            _playing[seat] = position.Playing?[seat] ?? true;
+        }
+        _stock.Clear();
+        foreach (var card in position.Stock) _stock.Add(card);
+        _discard.Clear();
+        foreach (var card in position.Discard) _discard.Add(card);
+        _pairs = 0;
+        foreach (var (attacking, beating) in position.Board)
+        {
+            if (_pairs == RuleSet.MaxPairs) throw new ArgumentException("more than six pairs on the board", nameof(position));
+            _attack[_pairs] = attacking;
+            _beat[_pairs] = beating;
+            _pairs++;
+        }
+        RecountBoardRanks();
+        HasDiscarded = position.HasDiscarded ?? _discard.Count > 0;
+        Outcome = Outcome.None;
+        OutcomeSeat = -1;
+        Attacker = position.Attacker;
+        Defender = Next(position.Attacker);
+        DefenderStartHand = position.DefenderStartHand ?? _hands[Defender].Count + BeatenPairs();
+        Rounds = 1;
+        _firstMove = _pairs == 0;
+        _beatProcess = position.DefendedThisRound;
+        Ask(position.Phase, position.QuestionSeat ?? (position.Phase is Phase.Attack ? Attacker : Defender),
+            position.AskedPair ?? (position.Phase is Phase.Defence or Phase.DefenceAll or Phase.LapDefence ? FirstOpenPair() : -1));
+        LaidInQuestion = position.LaidInQuestion;
+        _laidFrom = _pairs - position.LaidInQuestion;
+    }
+
+    private int BeatenPairs()
+    {
+        var n = 0;
+        for (var i = 0; i < _pairs; i++) if (!_beat[i].IsNone) n++;
+        return n;
+    }
+
+    /// <summary>A copy to play on; it tells no observer.</summary>
+    public GameState Clone()
+    {
+        var copy = new GameState(Rules, Seats) { WatchedSeat = WatchedSeat, AutoResolve = AutoResolve };
+        copy.CopyFrom(this);
+        return copy;
+    }
+
+    /// <summary>Makes this state the same as <paramref name="other"/> (same rules and seats), without its observer.</summary>
+    public void CopyFrom(GameState other)
+    {
+        if (other.Seats != Seats || other.Rules != Rules) throw new ArgumentException("another table", nameof(other));
+        for (var seat = 0; seat < Seats; seat++) _hands[seat].CopyFrom(other._hands[seat]);
+        _stock.CopyFrom(other._stock);
+        _discard.CopyFrom(other._discard);
+        Array.Copy(other._attack, _attack, RuleSet.MaxPairs);
+        Array.Copy(other._beat, _beat, RuleSet.MaxPairs);
+        Array.Copy(other._playing, _playing, Seats);
+        Array.Copy(other._answers, _answers, RuleSet.MaxPairs);
+        _pairs = other._pairs;
+        _boardRanks = other._boardRanks;
+        Trump = other.Trump;
+        TrumpCard = other.TrumpCard;
+        Attacker = other.Attacker;
+        Defender = other.Defender;
+        DefenderStartHand = other.DefenderStartHand;
+        Outcome = other.Outcome;
+        OutcomeSeat = other.OutcomeSeat;
+        Rounds = other.Rounds;
+        HasDiscarded = other.HasDiscarded;
+        Phase = other.Phase;
+        QuestionSeat = other.QuestionSeat;
+        AskedPair = other.AskedPair;
+        LaidInQuestion = other.LaidInQuestion;
+        BeatsInQuestion = other.BeatsInQuestion;
+        _firstMove = other._firstMove;
+        _beatProcess = other._beatProcess;
+        _lapSeat = other._lapSeat;
+        _lapPass = other._lapPass;
+        _lapChange = other._lapChange;
+        _lapBeaten = other._lapBeaten;
+        _laidFrom = other._laidFrom;
+        _answerCount = other._answerCount;
+        _answerNext = other._answerNext;
+    }
+}
+
+/// <summary>A game at one moment, card by card: what <see cref="GameState.FromPosition"/> builds a state from.</summary>
+public sealed record Position
+{
+    public required RuleSet Rules { get; init; }
+    public required Suit Trump { get; init; }
+    public Card TrumpCard { get; init; }
+    /// <summary>Each seat's hand in hand order.</summary>
+    public required IReadOnlyList<IReadOnlyList<Card>> Hands { get; init; }
+    /// <summary>From the bottom (the trump card) to the top.</summary>
+    public IReadOnlyList<Card> Stock { get; init; } = [];
+    public IReadOnlyList<Card> Discard { get; init; } = [];
+    /// <summary>The pairs in laying order; <see cref="Card.None"/> for an open one.</summary>
+    public IReadOnlyList<(Card Attacking, Card Beating)> Board { get; init; } = [];
+    public IReadOnlyList<bool>? Playing { get; init; }
+    public int Attacker { get; init; }
+    public int? DefenderStartHand { get; init; }
+    public bool? HasDiscarded { get; init; }
+    public Phase Phase { get; init; } = Phase.Attack;
+    public int? QuestionSeat { get; init; }
+    public int? AskedPair { get; init; }
+    public int LaidInQuestion { get; init; }
+    /// <summary>The transfer variant: the defender has answered the board this round (no more transfers).</summary>
+    public bool DefendedThisRound { get; init; }
+    public int WatchedSeat { get; init; } = 0;
+    public bool AutoResolve { get; init; } = true;
+}

@@ -1,0 +1,15 @@
+namespace Durak.Rules;
+
+/// <summary>Hears everything that happens in a game, in order: what a record holds.</summary>
+public interface IGameObserver
+{
+    void Started(GameState state);
+    void Laid(int seat, Card card);
+    void Beaten(int seat, Card card, Card on);
+    void Taken(int seat, ReadOnlySpan<Card> cards);
+    void Discarded(ReadOnlySpan<Card> cards);
+    void Drawn(int seat, Card card);
+    void Out(int seat);
+    void Roles(int attacker, int defender);
+    void Ended(Outcome outcome, int seat);
+}

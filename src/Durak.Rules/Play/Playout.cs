@@ -1,0 +1,25 @@
+namespace Durak.Rules;
+
+/// <summary>Plays a game to its end with one policy a seat.</summary>
+public static class Playout
+{
+    /// <summary>A bound no game reaches: a game that runs past it has a fault.</summary>
+    public const int MaxMoves = 20_000;
+
+    /// <summary>Answers every question with the seat's policy until the game is over; false if it ran past the bound.</summary>
+    public static bool Run(GameState state, IReadOnlyList<IPolicy> policies, int maxMoves = MaxMoves)
+    {
+        for (var moves = 0; !state.IsOver; moves++)
+        {
+            if (moves >= maxMoves) return false;
+            if (state.NeedsResolve)
+            {
+                state.Resolve();
+                continue;
+            }
+            var seat = state.QuestionSeat;
+            state.Apply(policies[seat].Choose(new SeatView(state, seat)));
+        }
+        return true;
+    }
+}

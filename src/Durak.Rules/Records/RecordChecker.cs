@@ -1,0 +1,175 @@
+using System.Text.Json;
+
+namespace Durak.Rules;
+
+/// <summary>What the checker found in one game of a record: nothing (ok), or the first line that breaks a rule.</summary>
+public sealed record GameReport(int Game, int? Seed, int StartLine, int? BadLine, string? Why)
+{
+    public bool Ok => Why == null;
+
+    public override string ToString() =>
+        $"game {Game}{(Seed is { } s ? $" (seed {s})" : "")}: " + (Ok ? "ok" : $"line {BadLine}: {Why}");
+}
+
+/// <summary>
+/// Replays a game record (JSON lines, as the table and the simulator write them) through the rules and
+/// reports, for each game, ok or the first event that breaks a rule, with its line number and why.
+/// </summary>
+public static class RecordChecker
+{
+    public static List<GameReport> Check(TextReader reader)
+    {
+        var reports = new List<GameReport>();
+        var referee = new Referee();
+        int? seed = null;
+        var game = 0;
+        var startLine = 0;
+        int? badLine = null;
+        string? why = null;
+        var inGame = false;
+        var lineNo = 0;
+
+        void Close()
+        {
+            if (!inGame) return;
+            if (why == null && !referee.IsOver) (badLine, why) = (lineNo, "the record ends before the game does");
+            reports.Add(new GameReport(game, seed, startLine, badLine, why));
+            inGame = false;
+        }
+
+        while (reader.ReadLine() is { } line)
+        {
+            lineNo++;
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            JsonElement e;
+            string? kind;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                e = doc.RootElement.Clone();
+                kind = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("e", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+            }
+            catch (JsonException ex)
+            {
+                if (!inGame) StartBroken(lineNo, "not a JSON object: " + ex.Message);
+                else if (why == null) (badLine, why) = (lineNo, "not a JSON object: " + ex.Message);
+                continue;
+            }
+            if (kind == "start")
+            {
+                Close();
+                game++;
+                inGame = true;
+                startLine = lineNo;
+                badLine = null;
+                why = null;
+                seed = e.TryGetProperty("seed", out var s) && s.TryGetInt32(out var sv) ? sv : null;
+                why = Read(() => StartGame(referee, e));
+                if (why != null) badLine = lineNo;
+                continue;
+            }
+            if (!inGame)
+            {
+                StartBroken(lineNo, $"a \"{kind}\" event before any start");
+                continue;
+            }
+            if (why != null || referee.IsOver) continue;
+            why = Read(() => Event(referee, kind, e));
+            if (why != null) badLine = lineNo;
+        }
+        Close();
+        return reports;
+
+        void StartBroken(int at, string reason)
+        {
+            Close();
+            game++;
+            inGame = true;
+            (startLine, badLine, why, seed) = (at, at, reason, null);
+        }
+    }
+
+    // A field that is missing or of the wrong kind is a broken line, not a crash.
+    private static string? Read(Func<string?> check)
+    {
+        try
+        {
+            return check();
+        }
+        catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return "unreadable event: " + ex.Message;
+        }
+    }
+
+    private static string? StartGame(Referee referee, JsonElement e)
+    {
+        var players = e.GetProperty("players").GetInt32();
+        var deck = e.GetProperty("deck").GetInt32();
+        var rules = new RuleSet
+        {
+            DeckSize = deck,
+            Transfer = e.GetProperty("transfer").GetBoolean(),
+        };
+        var trumpText = e.GetProperty("trump").GetString();
+        if (!Enum.TryParse<Suit>(trumpText, ignoreCase: false, out var trump) || !Enum.IsDefined(trump)) return $"no trump suit \"{trumpText}\"";
+        var hands = e.GetProperty("hands").EnumerateArray().Select(h => (IReadOnlyList<Card>)Cards(h)).ToList();
+        return referee.Start(rules, players, trump, hands, Cards(e.GetProperty("stock")));
+    }
+
+    private static string? Event(Referee referee, string? kind, JsonElement e)
+    {
+        switch (kind)
+        {
+            case "attack":
+                return referee.Lay(Seat(e), CardOf(e, "card"));
+            case "beat":
+                return referee.Beat(Seat(e), CardOf(e, "card"), CardOf(e, "on"));
+            case "take":
+                return referee.Take(Seat(e), Cards(e.GetProperty("cards")).ToArray());
+            case "discard":
+                return referee.Discard(Cards(e.GetProperty("cards")).ToArray());
+            case "draw":
+                return referee.Draw(Seat(e), CardOf(e, "card"));
+            case "out":
+                return referee.Out(Seat(e));
+            case "roles":
+                return referee.Roles(e.GetProperty("attacker").GetInt32(), e.GetProperty("defender").GetInt32());
+            case "end":
+            {
+                var result = e.GetProperty("result").GetString();
+                var outcome = result switch
+                {
+                    "loser" => Outcome.Loser,
+                    "draw" => Outcome.Draw,
+                    "player_out" => Outcome.PlayerOut,
+                    _ => Outcome.None,
+                };
+                if (outcome == Outcome.None) return $"no result \"{result}\"";
+                var seat = e.GetProperty("seat");
+                return referee.End(outcome, seat.ValueKind == JsonValueKind.Null ? -1 : seat.GetInt32());
+            }
+            default:
+                return $"no event \"{kind}\"";
+        }
+    }
+
+    private static int Seat(JsonElement e) => e.GetProperty("seat").GetInt32();
+
+    private static Card CardOf(JsonElement e, string name)
+    {
+        var text = e.GetProperty(name).GetString() ?? "";
+        return Card.TryParse(text, out var card) ? card : throw new FormatException($"\"{text}\" is not a card");
+    }
+
+    private static List<Card> Cards(JsonElement array)
+    {
+        var cards = new List<Card>();
+        foreach (var item in array.EnumerateArray())
+        {
+            var text = item.GetString() ?? "";
+            cards.Add(Card.TryParse(text, out var card) ? card : throw new FormatException($"\"{text}\" is not a card"));
+        }
+        return cards;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Durak.Rules;
+
+/// <summary>
+/// Writes games as JSON lines, one object per event, in event order. Outside tools read this format: keys,
+/// their order and the card codes stay exactly as they are; new keys are only ever added.
+/// </summary>
+public sealed class RecordWriter : IGameObserver, IDisposable
+{
+    private readonly TextWriter _writer;
+    private readonly Func<int> _seed;
+    private readonly MemoryStream _buffer = new();
+    private readonly Utf8JsonWriter _json;
+
+    public RecordWriter(TextWriter writer, Func<int> seed)
+    {
+        _writer = writer;
+        _seed = seed;
+        _json = new Utf8JsonWriter(_buffer);
+    }
+
+    public void Start(int players, int deckSize, bool transfer, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock)
+    {
+        var j = _json;
+        j.WriteStartObject();
+        j.WriteString("e", "start");
+        j.WriteNumber("seed", _seed());
+        j.WriteNumber("players", players);
+        j.WriteNumber("deck", deckSize);
+        j.WriteBoolean("transfer", transfer);
+        j.WriteString("trump", trump.ToString());
+        j.WriteStartArray("hands");
+        foreach (var hand in hands) Cards(null, hand);
+        j.WriteEndArray();
+        Cards("stock", stock);
+        Finish();
+    }
+
+    public void Started(GameState state)
+    {
+        var hands = new IReadOnlyList<Card>[state.Seats];
+        for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
+        Start(state.Seats, state.Rules.DeckSize, state.Rules.Transfer, state.Trump, hands, state.Stock.ToArray());
+    }
+
+    public void Laid(int seat, Card card)
+    {
+        Begin("attack", seat);
+        _json.WriteString("card", card.Code);
+        Finish();
+    }
+
+    public void Beaten(int seat, Card card, Card on)
+    {
+        Begin("beat", seat);
+        _json.WriteString("card", card.Code);
+        _json.WriteString("on", on.Code);
+        Finish();
+    }
+
+    public void Taken(int seat, ReadOnlySpan<Card> cards)
+    {
+        Begin("take", seat);
+        Cards("cards", cards);
+        Finish();
+    }
+
+    public void Discarded(ReadOnlySpan<Card> cards)
+    {
+        _json.WriteStartObject();
+        _json.WriteString("e", "discard");
+        Cards("cards", cards);
+        Finish();
+    }
+
+    public void Drawn(int seat, Card card)
+    {
+        Begin("draw", seat);
+        _json.WriteString("card", card.Code);
+        Finish();
+    }
+
+    public void Out(int seat)
+    {
+        Begin("out", seat);
+        Finish();
+    }
+
+    public void Roles(int attacker, int defender)
+    {
+        _json.WriteStartObject();
+        _json.WriteString("e", "roles");
+        _json.WriteNumber("attacker", attacker);
+        _json.WriteNumber("defender", defender);
+        Finish();
+    }
+
+    public void Ended(Outcome outcome, int seat)
+    {
+        _json.WriteStartObject();
+        _json.WriteString("e", "end");
+        _json.WriteString("result", ResultName(outcome));
+        if (seat >= 0) _json.WriteNumber("seat", seat);
+        else _json.WriteNull("seat");
+        Finish(flush: true);
+    }
+
+    /// <summary>The record's word for a result.</summary>
+    public static string ResultName(Outcome outcome) => outcome switch
+    {
+        Outcome.Loser => "loser",
+        Outcome.Draw => "draw",
+        Outcome.PlayerOut => "player_out",
+        _ => throw new ArgumentOutOfRangeException(nameof(outcome)),
+    };
+
+    private void Begin(string kind, int seat)
+    {
+        _json.WriteStartObject();
+        _json.WriteString("e", kind);
+        _json.WriteNumber("seat", seat);
+    }
+
+    private void Cards(string? name, ReadOnlySpan<Card> cards)
+    {
+        if (name == null) _json.WriteStartArray();
+        else _json.WriteStartArray(name);
+        foreach (var card in cards) _json.WriteStringValue(card.Code);
+        _json.WriteEndArray();
+    }
+
+    private void Cards(string? name, IReadOnlyList<Card> cards)
+    {
+        if (name == null) _json.WriteStartArray();
+        else _json.WriteStartArray(name);
+        foreach (var card in cards) _json.WriteStringValue(card.Code);
+        _json.WriteEndArray();
+    }
+
+    private void Finish(bool flush = false)
+    {
+        _json.WriteEndObject();
+        _json.Flush();
+        _writer.Write(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+        _writer.Write('\n');
+        if (flush) _writer.Flush();
+        _buffer.SetLength(0);
+        _json.Reset(_buffer);
+    }
+
+    public void Dispose()
+    {
+        _writer.Flush();
+        _json.Dispose();
+    }
+}

@@ -1,0 +1,165 @@
+namespace Durak.Rules;
+
+/// <summary>
+/// Follows one game event by event and says of each whether the rules allow it: every lay, beat, transfer
+/// and take, the refills in the table's order, the seats going out, the result and the next roles. What
+/// follows the end of an attack or a transfer is worked out by the rules themselves, on a copy of the game,
+/// and compared event for event. Each call returns null when the event is allowed, else why not.
+/// </summary>
+public sealed class Referee
+{
+    private enum Kind : byte { Take, Discard, Draw, Out, Roles, End }
+
+    private readonly record struct Expected(Kind Kind, int A, int B, Card Card, int From, int Count);
+
+    private readonly Queue<Expected> _expected = new();
+    private readonly List<Card> _cards = [];
+    private readonly Follower _follower;
+    private GameState? _state;
+
+    public Referee() => _follower = new Follower(this);
+
+    public GameState? State => _state;
+
+    /// <summary>True once the game's end has been seen (events after it are not checked).</summary>
+    public bool IsOver { get; private set; }
+
+    public string? Start(RuleSet rules, int players, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock)
+    {
+        _expected.Clear();
+        _cards.Clear();
+        _state = null;
+        IsOver = false;
+        if (players is < 2 or > GameState.MaxSeats || hands.Count != players) return $"a table of {players} seats with {hands.Count} hands";
+        if (!RuleSet.IsValidDeckSize(rules.DeckSize)) return $"a deck of {rules.DeckSize} cards";
+        var seen = new HashSet<Card>();
+        foreach (var card in hands.SelectMany(h => h).Concat(stock))
+        {
+            if (card.Rank < rules.LowestRank) return $"{card} is not in a {rules.DeckSize}-card deck";
+            if (!seen.Add(card)) return $"{card} is dealt twice";
+        }
+        if (seen.Count != rules.DeckSize) return $"{seen.Count} cards dealt from a {rules.DeckSize}-card deck";
+        var dealt = Math.Min(RuleSet.HandSize, rules.DeckSize / players);
+        for (var seat = 0; seat < players; seat++)
+            if (hands[seat].Count != dealt) return $"seat {seat} was dealt {hands[seat].Count} cards";
+        // The bottom card shows the trump; when the whole deck is dealt it is the last seat's last card.
+        var bottom = stock.Count > 0 ? stock[0] : hands[^1][^1];
+        if (bottom.Suit != trump) return $"the trump is {trump} but the bottom card is {bottom}";
+        _state = GameState.FromPosition(new Position { Rules = rules, Trump = trump, TrumpCard = bottom, Hands = hands, Stock = stock, AutoResolve = false });
+        var first = _state.FirstAttacker().Seat;
+        _state.BeginAttackAt(first);
+        _expected.Enqueue(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
+        return null;
+    }
+
+    public string? Lay(int seat, Card card)
+    {
+        if (Before() is { } problem) return problem;
+        var state = _state!;
+        if (state.WhyNotLay(seat, card) is { } why) return why;
+        var transfer = state.Pairs > 0 && seat == state.Defender;
+        state.PlaceLaid(seat, card);
+        if (transfer) Settle();
+        return null;
+    }
+
+    public string? Beat(int seat, Card card, Card on)
+    {
+        if (Before() is { } problem) return problem;
+        if (_state!.WhyNotBeat(seat, card, on) is { } why) return why;
+        _state.PlaceBeaten(card, on);
+        return null;
+    }
+
+    public string? Take(int seat, ReadOnlySpan<Card> cards) => EndOfAttack() ?? Match(Kind.Take, seat, 0, Card.None, cards);
+
+    public string? Discard(ReadOnlySpan<Card> cards) => EndOfAttack() ?? Match(Kind.Discard, 0, 0, Card.None, cards);
+
+    public string? Draw(int seat, Card card) => Following() ?? Match(Kind.Draw, seat, 0, card, default);
+
+    public string? Out(int seat) => Following() ?? Match(Kind.Out, seat, 0, Card.None, default);
+
+    public string? Roles(int attacker, int defender) => Following() ?? Match(Kind.Roles, attacker, defender, Card.None, default);
+
+    public string? End(Outcome outcome, int seat) => Following() ?? Match(Kind.End, (int)outcome, seat, Card.None, default);
+
+    // The board taken up or discarded: the first event of an attack's end.
+    private string? EndOfAttack()
+    {
+        if (Before() is { } problem) return problem;
+        if (_state!.Pairs == 0) return "the attack ended with an empty board";
+        _state.EndAttackHere();
+        Settle();
+        return null;
+    }
+
+    private string? Following() => _state == null ? "no game has started" : null;
+
+    private string? Before()
+    {
+        if (_state == null) return "no game has started";
+        if (_expected.Count > 0) return "expected " + Describe(_expected.Peek());
+        return null;
+    }
+
+    // Lets the rules settle the attack or the transfer, and keeps what they did as the events to come. The
+    // state moves on at once: if the record then differs, the game is broken from there anyway.
+    private void Settle()
+    {
+        var state = _state!;
+        _cards.Clear();
+        state.Observer = _follower;
+        state.Resolve();
+        state.Observer = null;
+    }
+
+    private string? Match(Kind kind, int a, int b, Card card, ReadOnlySpan<Card> cards)
+    {
+        if (_expected.Count == 0) return $"no {Noun(kind)} due here: the attack is not over";
+        var expected = _expected.Peek();
+        if (expected.Kind != kind || expected.A != a || expected.B != b || expected.Card != card ||
+            !cards.SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cards).Slice(expected.From, expected.Count)))
+            return "expected " + Describe(expected);
+        _expected.Dequeue();
+        if (_expected.Count == 0 && _state!.IsOver) IsOver = true;
+        return null;
+    }
+
+    private static string Noun(Kind kind) => kind switch
+    {
+        Kind.Draw => "draw is",
+        Kind.Out => "seat's going out is",
+        Kind.Roles => "roles are",
+        _ => "end is",
+    };
+
+    private string Describe(Expected e) => e.Kind switch
+    {
+        Kind.Take => $"seat {e.A} to take {string.Join(" ", _cards.Skip(e.From).Take(e.Count))}",
+        Kind.Discard => $"the board to be discarded: {string.Join(" ", _cards.Skip(e.From).Take(e.Count))}",
+        Kind.Draw => $"seat {e.A} to draw {e.Card}",
+        Kind.Out => $"seat {e.A} to go out",
+        Kind.Roles => $"roles {e.A}>{e.B}",
+        _ => $"the end: {RecordWriter.ResultName((Outcome)e.A)}{(e.B >= 0 ? $" {e.B}" : "")}",
+    };
+
+    private sealed class Follower(Referee referee) : IGameObserver
+    {
+        private void Add(Kind kind, int a, int b, Card card, ReadOnlySpan<Card> cards)
+        {
+            var from = referee._cards.Count;
+            foreach (var c in cards) referee._cards.Add(c);
+            referee._expected.Enqueue(new Expected(kind, a, b, card, from, cards.Length));
+        }
+
+        public void Started(GameState state) { }
+        public void Laid(int seat, Card card) { }
+        public void Beaten(int seat, Card card, Card on) { }
+        public void Taken(int seat, ReadOnlySpan<Card> cards) => Add(Kind.Take, seat, 0, Card.None, cards);
+        public void Discarded(ReadOnlySpan<Card> cards) => Add(Kind.Discard, 0, 0, Card.None, cards);
+        public void Drawn(int seat, Card card) => Add(Kind.Draw, seat, 0, card, default);
+        public void Out(int seat) => Add(Kind.Out, seat, 0, Card.None, default);
+        public void Roles(int attacker, int defender) => Add(Kind.Roles, attacker, defender, Card.None, default);
+        public void Ended(Outcome outcome, int seat) => Add(Kind.End, (int)outcome, seat, Card.None, default);
+    }
+}

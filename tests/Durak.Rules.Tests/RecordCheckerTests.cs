@@ -1,0 +1,70 @@
+namespace Durak.Rules.Tests;
+
+public sealed class RecordCheckerTests
+{
+    private static string Game(int seed, bool transfer = false, int players = 3)
+    {
+        var record = new StringWriter();
+        using var writer = new RecordWriter(record, () => seed);
+        var random = new Random(seed);
+        var state = GameState.Deal(new RuleSet { Transfer = transfer }, players, random, writer);
+        var policies = Enumerable.Range(0, players).Select(i => i == 0 ? new RandomPolicy(random) : (IPolicy)NormalPolicy.Instance).ToList();
+        Assert.True(Playout.Run(state, policies));
+        return record.ToString();
+    }
+
+    private static List<GameReport> Check(string text) => RecordChecker.Check(new StringReader(text));
+
+    [Fact]
+    public void Every_game_of_a_record_is_ok_and_is_reported_with_its_seed()
+    {
+        var reports = Check(Game(1) + Game(2, transfer: true) + Game(3, players: 6));
+        Assert.Equal(["game 1 (seed 1): ok", "game 2 (seed 2): ok", "game 3 (seed 3): ok"], reports.Select(r => r.ToString()));
+    }
+
+    [Fact]
+    public void A_card_changed_anywhere_is_named_by_the_line_it_breaks()
+    {
+        var lines = Game(4).TrimEnd('\n').Split('\n');
+        var changed = 0;
+        for (var i = 1; i < lines.Length; i++)
+        {
+            if (!lines[i].Contains("\"card\":\"")) continue;
+            var broken = (string[])lines.Clone();
+            // A card nobody can hold in a 36-card game: that very line breaks a rule.
+            broken[i] = System.Text.RegularExpressions.Regex.Replace(broken[i], "\"card\":\"[^\"]+\"", "\"card\":\"2C\"");
+            var report = Check(string.Join('\n', broken)).Single();
+            Assert.False(report.Ok, $"line {i + 1} changed: {broken[i]}");
+            Assert.True(i + 1 == report.BadLine, $"line {i + 1} changed: {broken[i]}; reported: {report}\n{string.Join('\n', broken.Skip(i - 3).Take(6))}");
+            changed++;
+        }
+        Assert.True(changed > 20);
+    }
+
+    [Theory]
+    [InlineData("not json", "not a JSON object")]
+    [InlineData("{\"e\":\"attack\",\"seat\":0}", "unreadable event")]
+    [InlineData("{\"e\":\"attack\",\"seat\":0,\"card\":\"ZZ\"}", "is not a card")]
+    [InlineData("{\"e\":\"dance\"}", "no event \"dance\"")]
+    [InlineData("{\"e\":\"roles\",\"attacker\":1,\"defender\":2}", "no roles are due")]
+    public void A_broken_line_is_reported_not_thrown(string line, string why)
+    {
+        var lines = Game(5).TrimEnd('\n').Split('\n').ToList();
+        lines.Insert(3, line);
+        var report = Check(string.Join('\n', lines)).Single();
+        Assert.Equal(4, report.BadLine);
+        Assert.Contains(why, report.Why);
+    }
+
+    [Fact]
+    public void A_record_that_stops_before_the_end_or_events_before_any_start_are_reported()
+    {
+        var lines = Game(6).TrimEnd('\n').Split('\n');
+        var cut = Check(string.Join('\n', lines.Take(lines.Length - 5))).Single();
+        Assert.Contains("ends before the game does", cut.Why);
+        var stray = Check(lines[3] + "\n" + Game(6));
+        Assert.Equal(2, stray.Count);
+        Assert.False(stray[0].Ok);
+        Assert.True(stray[1].Ok);
+    }
+}
