@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Durak.Engine.Raylib;
@@ -52,28 +53,67 @@ public sealed partial class RaylibPlatform
     /// <summary>Where the canvas was put in the window for the last frame.</summary>
     public Letterbox CurrentLetterbox { get; private set; }
 
-    public ITexture? LoadTexture(string path)
+    /// <summary>An image in memory: raylib's pixels (with their mipmaps), or why there are none.</summary>
+    private sealed class RaylibImage(string path, RImage image, string? error) : IDecodedImage
     {
-        if (!_open || !File.Exists(path))
+        public readonly string Path = path;
+        public readonly string? Error = error;
+        private RImage _image = image;
+        private int _taken;
+
+        /// <summary>The pixels, once: whoever takes them frees them.</summary>
+        public bool TryTake(out RImage image)
         {
-            Log.Error($"Cannot load the image {path}: {(!_open ? "no window" : "no such file")}");
-            return null;
+            image = _image;
+            return Error == null && Interlocked.Exchange(ref _taken, 1) == 0;
         }
-        var image = LoadImage(path);
-        if (!IsImageValid(image))
+
+        public void Dispose()
         {
-            Log.Error($"Cannot load the image {path}");
-            return null;
+            if (TryTake(out var image)) UnloadImage(image);
+        }
+    }
+
+    // Canvas units to pixels at the largest window this machine shows: its biggest monitor, filled.
+    private float _largestScale = 1f;
+
+    public bool DecodesAhead => true;
+
+    public ITexture? LoadTexture(string path) => Upload(Decode(path, null));
+
+    public IDecodedImage Decode(string path, Vector2? drawnSize)
+    {
+        if (!File.Exists(path)) return new RaylibImage(path, default(RImage), "no such file");
+        var image = LoadImage(path);
+        if (!IsImageValid(image)) return new RaylibImage(path, default(RImage), "not a readable image");
+        // No larger than drawn in the largest window: a card drawn 100 units wide needs no 250-pixel texture
+        // on a 1280-pixel screen; it only costs memory and sampling.
+        if (drawnSize is { } size)
+        {
+            var (w, h) = ((int)MathF.Ceiling(size.X * _largestScale), (int)MathF.Ceiling(size.Y * _largestScale));
+            if (w > 0 && h > 0 && w < image.Width && h < image.Height) ImageResize(ref image, w, h);
         }
         // Cards are drawn well below their source size; without mipmaps they shimmer and alias. Made on
         // the CPU: raylib's resize weighs colour by alpha, so transparent corners do not bleed a dark rim
         // into the smaller levels, and software GL (Xvfb) takes many times longer for the same work.
         ImageMipmaps(ref image);
-        var texture = LoadTextureFromImage(image);
-        UnloadImage(image);
+        return new RaylibImage(path, image, null);
+    }
+
+    public ITexture? Upload(IDecodedImage decoded)
+    {
+        if (decoded is not RaylibImage image) return null;
+        if (!_open || image.Error != null || !image.TryTake(out var pixels))
+        {
+            Log.Error($"Cannot load the image {image.Path}: {(!_open ? "no window" : image.Error ?? "already used")}");
+            decoded.Dispose();
+            return null;
+        }
+        var texture = LoadTextureFromImage(pixels);
+        UnloadImage(pixels);
         if (!IsTextureValid(texture))
         {
-            Log.Error($"Cannot make a texture of the image {path}");
+            Log.Error($"Cannot make a texture of the image {image.Path}");
             return null;
         }
         SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -82,6 +122,19 @@ public sealed partial class RaylibPlatform
         var wrapped = new RaylibTexture(texture);
         _textures.Add(wrapped);
         return wrapped;
+    }
+
+    /// <summary>How many pixels a canvas unit takes at most: in a window filling the largest monitor.</summary>
+    private void MeasureLargestScale()
+    {
+        var dpi = GetWindowScaleDPI();
+        var scale = 1f;
+        for (var m = 0; m < GetMonitorCount(); m++)
+        {
+            var fit = Math.Min(GetMonitorWidth(m) * Math.Max(dpi.X, 1f) / Screen.CanvasWidth, GetMonitorHeight(m) * Math.Max(dpi.Y, 1f) / Screen.CanvasHeight);
+            if (fit > scale) scale = fit;
+        }
+        _largestScale = scale;
     }
 
     public void UnloadTexture(ITexture texture)

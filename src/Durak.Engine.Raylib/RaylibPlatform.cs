@@ -54,6 +54,7 @@ public sealed partial class RaylibPlatform : IPlatform
         // Escape belongs to the game (it backs out of screens), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetIcon(iconPath);
+        MeasureLargestScale();
         OpenAudio();
         OpenInput();
         return true;

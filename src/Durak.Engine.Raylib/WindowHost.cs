@@ -22,6 +22,8 @@ public static class WindowHost
     private const float FrameAfterWait = 1f / 60;
     // The longest wait for input, for a safety net's sake: a still window wakes this often.
     private static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(1);
+    // What a still frame may spend on textures of images decoded ahead.
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
 
     /// <summary>Returns the process exit code.</summary>
     public static int Run(EngineOptions options, Action<EngineRuntime> registerScreens, string startScene) =>
@@ -126,6 +128,8 @@ public static class WindowHost
             }
             else
             {
+                // Still frames make textures of what was decoded ahead, a little at a time.
+                runtime.Assets.UploadAhead(UploadBudget);
                 var idle = runtime.IdleFor(LongestWait);
                 if (exitAfter is { } end && sinceFirstFrame != null)
                     idle = TimeSpan.FromTicks(Math.Min(idle.Ticks, Math.Max(0, TimeSpan.FromSeconds(end).Ticks - sinceFirstFrame.Elapsed.Ticks)));

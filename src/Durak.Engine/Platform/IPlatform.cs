@@ -12,6 +12,12 @@ public interface ITexture
     int Height { get; }
 }
 
+/// <summary>
+/// An image read and decoded, not yet a texture: made on any thread, turned into a texture (and its pixels
+/// released) on the main thread, or let go with <see cref="IDisposable.Dispose"/> on any thread.
+/// </summary>
+public interface IDecodedImage : IDisposable;
+
 /// <summary>A font the graphics backend owns.</summary>
 public interface IFont;
 
@@ -27,6 +33,20 @@ public enum TextAlign { Left, Center, Right }
 public interface IGraphicsBackend
 {
     ITexture? LoadTexture(string path);
+
+    /// <summary>
+    /// Reads and decodes an image, at most as large as it is drawn (<paramref name="drawnSize"/> canvas units
+    /// at the largest window this machine can show; null keeps the file's size). Any thread, and it logs
+    /// nothing: a file that is no image gives one that <see cref="Upload"/> reports.
+    /// </summary>
+    IDecodedImage Decode(string path, Vector2? drawnSize);
+
+    /// <summary>Makes a texture of a decoded image and releases its pixels (null, with an error line, for a bad one); the main thread.</summary>
+    ITexture? Upload(IDecodedImage image);
+
+    /// <summary>Whether decoding is worth a thread of its own (a backend that only reads sizes says no).</summary>
+    bool DecodesAhead { get; }
+
     void UnloadTexture(ITexture texture);
     IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints);
 

@@ -17,6 +17,21 @@ public static class TableScreen
     private static readonly Vector2 StockAt = new(105, 405);
     private static readonly Vector2 DiscardAt = new(100, 150);
 
+    public static readonly Vector2 TrumpSignSize = new(96, 96);
+    private static readonly Vector2 RoleSignSize = new(40, 40);
+
+    /// <summary>Starts decoding what a table shows off the main thread (the card set, the felt, the signs).</summary>
+    public static void DecodeAhead()
+    {
+        CardsetsLoader.DecodeAhead();
+        Assets.DecodeAhead(FeltSprite);
+        Assets.DecodeAhead("TrumpSign", TrumpSignSize);
+        Assets.DecodeAhead("UI/attacker", RoleSignSize);
+        Assets.DecodeAhead("UI/defender", RoleSignSize);
+    }
+
+    private const string FeltSprite = "UI/felt";
+
     public static void BuildTwo() => Build(2);
     public static void BuildThree() => Build(3);
     public static void BuildFourToSix() => Build(6);
@@ -36,7 +51,7 @@ public static class TableScreen
         PersistentServices.Add();
         var root = UiKit.ScreenRoot("Table");
         var felt = root.AddComponent<Image>();
-        felt.Sprite = Assets.LoadSprite("UI/felt");
+        felt.Sprite = Assets.LoadSprite(FeltSprite);
         felt.Color = felt.Sprite == null ? UiKit.Felt : Color.White;
         felt.RaycastTarget = false;
         var r = root.Transform;
@@ -62,7 +77,8 @@ public static class TableScreen
 
         var players = new List<AbstractPlayer>();
         var plates = new List<GameObject>();
-        var sprites = (Attacker: Assets.LoadSprite("UI/attacker"), Defender: Assets.LoadSprite("UI/defender"));
+        var sprites = (Attacker: EngineRuntime.Current.Assets.LoadSprite("UI/attacker", RoleSignSize),
+            Defender: EngineRuntime.Current.Assets.LoadSprite("UI/defender", RoleSignSize));
 
         // Seats in list order; a list position the table will remove gets a hidden stand-in.
         var human = BuildHumanSeat(r, sprites, out var humanPlate);
@@ -217,7 +233,7 @@ public static class TableScreen
         var shadow = UiKit.Panel("StockShadow", root, At(StockAt.X + 4, StockAt.Y - 6), new Vector2(146, 106), new Color(0, 0, 0, 70), 10);
         shadow.RaycastTarget = false;
         picture = shadow.GameObject;
-        trumpSign = UiKit.Picture("TrumpSign", root, At(StockAt.X, StockAt.Y), new Vector2(96, 96), null);
+        trumpSign = UiKit.Picture("TrumpSign", root, At(StockAt.X, StockAt.Y), TrumpSignSize, null);
         // Once the stock is gone, the sign alone tells the trump suit: say so.
         UiKit.Label("Caption", trumpSign.Transform, new Vector2(0, -64), new Vector2(140, 28), "TABLE_TRUMP", 20, bold: true).Shadow = UiKit.Shadow;
         var stock = UiKit.Node("Stock", root, At(StockAt.X, StockAt.Y), CardSize);
