@@ -47,7 +47,7 @@ public sealed partial class GameState
     public int DefenderStartHand { get; private set; }
 
     /// <summary>The seat whose going out ends the game (the human's at the table), or -1.</summary>
-    public int WatchedSeat { get; init; } = 0;
+    public int WatchedSeat { get; set; } = 0;
 
     /// <summary>Applying the last answer of an attack or a transfer also settles it (off at the table, which paces it).</summary>
     public bool AutoResolve { get; init; } = true;
