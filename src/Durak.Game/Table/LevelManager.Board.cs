@@ -136,7 +136,8 @@ public sealed partial class LevelManager
         if (BeatedCards != null) card.Transform.SetParent(BeatedCards.Transform, worldPositionStays: true);
         card.Transform.Rotation = 0;
         FullSize(card);
-        card.TargetPosition = DiscardCorner;
+        // The pile is where the screen put its object; a zero target means none to a card, hence the corner's nudge.
+        card.TargetPosition = BeatedCards is { } pile && pile.Transform.Position != Vector3.Zero ? pile.Transform.Position : DiscardCorner;
         card.IsFront = false;
         card.IsBlockDrag = true;
         card.UpdateView();
