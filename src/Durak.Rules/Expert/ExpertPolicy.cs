@@ -32,6 +32,9 @@ public sealed record ExpertOptions
 /// </summary>
 public sealed class ExpertPolicy : IPolicy
 {
+    // Far beyond a real game's length: everyday play that goes round in circles is cut off there, undecided.
+    private const int RolloutMoves = 1000;
+
     private readonly ExpertOptions _options;
     private readonly Random _random;
     private readonly Determinizer _determinizer = new();
@@ -147,7 +150,7 @@ public sealed class ExpertPolicy : IPolicy
         {
             _play!.CopyFrom(_world!);
             _play.Apply(_candidates[c]);
-            Playout.Run(_play, _rollout);
+            Playout.Run(_play, _rollout, RolloutMoves);
             played[c] = Value(_play, view.Seat);
             order[c] = c;
         }
@@ -174,7 +177,7 @@ public sealed class ExpertPolicy : IPolicy
             {
                 _play!.CopyFrom(_world!);
                 _play.Apply(_candidates[c]);
-                Playout.Run(_play, _rollout);
+                Playout.Run(_play, _rollout, RolloutMoves);
                 _scores[c] += Value(_play, view.Seat);
             }
             if (deadline != 0 && Stopwatch.GetTimestamp() > deadline) break;
