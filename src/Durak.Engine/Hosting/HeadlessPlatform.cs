@@ -104,6 +104,9 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     public List<(int Width, int Height)> WindowSizeRequests { get; } = [];
+
+    public string WindowTitle { get; private set; } = "";
+    public void SetWindowTitle(string title) => WindowTitle = title;
     public void Dispose() { }
 
     internal static byte[] BlankPng(int width, int height)

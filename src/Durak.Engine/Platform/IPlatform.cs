@@ -112,6 +112,9 @@ public interface ISystemBackend
     /// size the window opens at.
     /// </summary>
     void SetWindowSize(int width, int height);
+
+    /// <summary>Names the window; asked before it opens, it is the name it opens with.</summary>
+    void SetWindowTitle(string title);
 }
 
 /// <summary>Everything a host needs from the machine it runs on.</summary>

@@ -7,7 +7,7 @@ namespace Durak.Game;
 /// The three table screens, laid out for a 1280 x 720 canvas above the 60-unit banner strip: the human's
 /// hand along the bottom, the computer seats in an arc over the top in seat order (seat 1 at the human's
 /// left), the stock at the left with the trump card crosswise under it, six board slots across the middle,
-/// the discard corner at the lower left (under the banner).
+/// the discard pile in the lower-left corner, whole above the banner and left of the hand.
 /// </summary>
 public static class TableScreen
 {
@@ -15,6 +15,7 @@ public static class TableScreen
     private const float ComputerCardScale = 0.6f;
     private static readonly Vector2 HumanHand = new(640, 140);
     private static readonly Vector2 StockAt = new(105, 405);
+    private static readonly Vector2 DiscardAt = new(100, 150);
 
     public static readonly Vector2 TrumpSignSize = new(96, 96);
     private static readonly Vector2 RoleSignSize = new(40, 40);
@@ -63,7 +64,7 @@ public static class TableScreen
 
         var playArea = UiKit.Panel("PlayArea", r, At(700, 405), new Vector2(880, 186), new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
-        var discard = UiKit.Node("BeatedCards", r, At(0, 0) , Vector2.Zero);
+        var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
 
         // Which computer seats the six-seat screen fills for four, five and six players: the table removes
         // list positions 4 (and 3) so that seat ids stay equal to positions.
