@@ -75,6 +75,9 @@ public sealed partial class GameState
             case Phase.Transfer:
                 foreach (var card in Hand(seat))
                     if (MayTransfer(card)) moves[n++] = Move.TransferWith(card);
+                if (Rules.ShowTrumpTransfer)
+                    foreach (var card in Hand(seat))
+                        if (MayShow(card)) moves[n++] = Move.Show(card);
                 moves[n++] = Move.Pass;
                 break;
             case Phase.Defence:
@@ -108,6 +111,8 @@ public sealed partial class GameState
                 };
             case MoveKind.Transfer:
                 return Phase == Phase.Transfer && _hands[seat].Contains(move.Card) && MayTransfer(move.Card);
+            case MoveKind.Show:
+                return Phase == Phase.Transfer && _hands[seat].Contains(move.Card) && MayShow(move.Card);
             case MoveKind.Beat:
                 return IsDefenceQuestion && move.Pair >= 0 && move.Pair < _pairs && _beat[move.Pair].IsNone &&
                        _hands[seat].Contains(move.Card) && CanBeat(_attack[move.Pair], move.Card);
@@ -170,7 +175,8 @@ public sealed partial class GameState
                     AskDefenceAll();
                     break;
                 }
-                LayCard(seat, move.Card);
+                if (move.Kind == MoveKind.Show) ShowTrump(seat, move.Card);
+                else LayCard(seat, move.Card);
                 Phase = Phase.PassOn;
                 if (AutoResolve) Resolve();
                 break;
@@ -333,7 +339,7 @@ public sealed partial class GameState
 
     /// <summary>
     /// Settles an ended attack (the board to the discard pile or to the defender, refills, seats out, the
-    /// result, the next roles) or a transfer (the roles move on one seat).
+    /// result, the next roles) or a transfer, laid or shown (the roles move on one seat).
     /// </summary>
     public void Resolve()
     {

@@ -10,8 +10,7 @@ public static class RulesSimulator
     public static SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record)
     {
         var seed = options.Seed + index;
-        var (players, transfer, deck52) = options.GameSetup(index);
-        var rules = new RuleSet { DeckSize = deck52 ? 52 : 36, Transfer = transfer };
+        var (players, rules) = options.GameSetup(index);
         var checks = new CheckingObserver();
         using var writer = record == null ? null : new RecordWriter(record, () => seed);
         IGameObserver observer = writer == null ? checks : new BothObservers(writer, checks);
@@ -28,6 +27,6 @@ public static class RulesSimulator
         var end = state.IsOver
             ? new GameEnded(state.Outcome.ToGameResult(), state.OutcomeSeat >= 0 ? (PlayerType)state.OutcomeSeat : null)
             : null;
-        return new SimulatedGame(seed, players, transfer, deck52, end, state.Rounds, problems);
+        return new SimulatedGame(seed, players, rules, end, state.Rounds, problems);
     }
 }
