@@ -236,15 +236,18 @@ public sealed partial class GameState
     public void RefillHands()
     {
         for (var seat = 0; seat < Seats; seat++)
+            if (_playing[seat]) RefillHand(seat);
+    }
+
+    /// <summary>One seat draws from the top of the stock up to six, while the stock lasts.</summary>
+    public void RefillHand(int seat)
+    {
+        var hand = _hands[seat];
+        while (hand.Count < RuleSet.HandSize && _stock.Count > 0)
         {
-            if (!_playing[seat]) continue;
-            var hand = _hands[seat];
-            while (hand.Count < RuleSet.HandSize && _stock.Count > 0)
-            {
-                var card = _stock.Pop();
-                hand.Add(card);
-                Observer?.Drawn(seat, card);
-            }
+            var card = _stock.Pop();
+            hand.Add(card);
+            Observer?.Drawn(seat, card);
         }
     }
 

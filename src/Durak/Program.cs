@@ -134,6 +134,7 @@ public static class Program
         };
         var host = new WindowHostOptions
         {
+            Prepare = GameScreens.Prepare,
             CapturePath = parse.GetValue(capture) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
         };
         // Before the window opens, so that it opens at the size it had last time, with its name.
