@@ -49,7 +49,7 @@ public sealed partial class GameState
     public int DefenderStartHand { get; private set; }
 
     /// <summary>The seat whose going out ends the game (the human's at the table), or -1.</summary>
-    public int WatchedSeat { get; init; } = 0;
+    public int WatchedSeat { get; set; } = 0;
 
     /// <summary>Applying the last answer of an attack or a transfer also settles it (off at the table, which paces it).</summary>
     public bool AutoResolve { get; init; } = true;
@@ -260,15 +260,18 @@ public sealed partial class GameState
     public void RefillHands()
     {
         for (var seat = 0; seat < Seats; seat++)
+            if (_playing[seat]) RefillHand(seat);
+    }
+
+    /// <summary>One seat draws from the top of the stock up to six, while the stock lasts.</summary>
+    public void RefillHand(int seat)
+    {
+        var hand = _hands[seat];
+        while (hand.Count < RuleSet.HandSize && _stock.Count > 0)
         {
-            if (!_playing[seat]) continue;
-            var hand = _hands[seat];
-            while (hand.Count < RuleSet.HandSize && _stock.Count > 0)
-            {
-                var card = _stock.Pop();
-                hand.Add(card);
-                Observer?.Drawn(seat, card);
-            }
+            var card = _stock.Pop();
+            hand.Add(card);
+            Observer?.Drawn(seat, card);
         }
     }
 

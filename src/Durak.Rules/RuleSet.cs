@@ -87,11 +87,17 @@ public sealed record RuleSet
     public Card[] NewDeck()
     {
         var deck = new Card[DeckSize];
+        FillNewDeck(deck);
+        return deck;
+    }
+
+    /// <summary>Writes the deck in its order before the shuffle into <paramref name="deck"/> (<see cref="DeckSize"/> cards).</summary>
+    public void FillNewDeck(Span<Card> deck)
+    {
         var i = 0;
-        foreach (var suit in Enum.GetValues<Suit>())
+        for (var suit = Suit.Hearts; suit <= Suit.Spades; suit++)
             for (var rank = LowestRank; rank <= Rank.Ace; rank++)
                 deck[i++] = new Card(suit, rank);
-        return deck;
     }
 
     /// <summary>A new deck shuffled with <paramref name="random"/>.</summary>

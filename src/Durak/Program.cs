@@ -137,10 +137,11 @@ public static class Program
         };
         var host = new WindowHostOptions
         {
+            Prepare = GameScreens.Prepare,
             CapturePath = parse.GetValue(capture) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
         };
-        // Before the window opens, so that it opens at the size it had last time.
-        EngineRuntime.Created += _ => DesktopWindow.RestoreSize();
+        // Before the window opens, so that it opens at the size it had last time, with its name.
+        EngineRuntime.Created += _ => DesktopWindow.BeforeOpen();
         using var recording = OpenRecord(parse.GetValue(record));
         using var recorder = recording == null ? null : new GameRecorder(recording, () => EngineRuntime.Current.Seed);
         return WindowHost.Run(options, GameScreens.Register, options.StartScene ?? "_MainMenu", host);

@@ -55,10 +55,11 @@ internal static class SimCommand
                 var thread = new Thread(() =>
                 {
                     var games = results[worker] = new List<SimulatedGame>(count);
+                    var simulator = new RulesSimulator();
                     using var record = dir == null ? null : new StreamWriter(Path.Combine(dir.FullName, $"record-{worker}.jsonl")) { NewLine = "\n" };
                     for (var i = from; i < from + count; i++)
                     {
-                        games.Add(RulesSimulator.PlayOne(options, i, record));
+                        games.Add(simulator.PlayOne(options, i, record));
                         Interlocked.Increment(ref done);
                     }
                 }) { IsBackground = true };

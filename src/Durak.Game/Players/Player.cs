@@ -36,9 +36,7 @@ public sealed class Player : AbstractPlayer
 
     public override bool TryBeatCard(Card beatedCard, Card beatCard)
     {
-        if (!CheckCanBeatCard(beatedCard, beatCard)) return false;
-        // Only an open attacking card can take it, and only a card of this hand can beat for this seat.
-        if (!AllCards.Contains(beatCard) || !Table.GetAllNotBeatCard().Contains(beatedCard)) return false;
+        if (!Table.CheckBeatCardOnBoard(beatedCard, beatCard, this)) return false;
         AllCards.Remove(beatCard);
         LeaveHand(beatCard);
         Table.BeatCardOnBoard(beatedCard, beatCard);

@@ -211,7 +211,6 @@ public sealed class PlayerController : Component
         foreach (var hit in hits)
         {
             if (hit.GameObject.GetComponent<Card>() is not { } beatedCard) continue;
-            if (!table.AllPlayingCards.Any(p => p.AttackingCard == beatedCard && p.BeatingCard == null)) continue;
             if (!human.TryBeatCard(beatedCard, card)) continue;
             if (table.GetAllNotBeatCard().Count == 0) allBeaten.TrySetResult(true);
             answer.TrySetResult(true);
@@ -358,12 +357,7 @@ public sealed class PlayerController : Component
         if (Human is not { } human || Table is not { } table || !human.AllCards.Contains(card)) return false;
         // A look must never fail: the laying test needs the attacker to be in the turn order.
         if (!table.IsInGame(table.MovePlayerType)) return false;
-        if (CanBeatCard)
-        {
-            foreach (var pair in table.AllPlayingCards)
-                if (pair.BeatingCard == null && human.CheckCanBeatCard(pair.AttackingCard, card)) return true;
-            return false;
-        }
+        if (CanBeatCard) return table.OpenCardsBeatenBy(card, human).Any();
         return (CanThrowCard || CanTossingCard) && human.CheckThrowCardOnBoard(card);
     }
 

@@ -14,6 +14,16 @@ public static class GameScreens
     /// <summary>Every screen a run may start on.</summary>
     public static readonly IReadOnlyList<string> Names = [MainMenu, Settings, Game2Players, Game3Players, Game4to6Players];
 
+    /// <summary>
+    /// Starts, off the main thread, what the first screen needs and the window's opening need not wait for:
+    /// the translations, the fonts, the menu's background.
+    /// </summary>
+    public static void Prepare(EngineRuntime runtime)
+    {
+        GameFonts.Prepare(runtime.Assets);
+        if ((runtime.Options.StartScene ?? MainMenu) == MainMenu) runtime.Assets.DecodeAhead(MainMenuScreen.BackgroundSprite, null);
+    }
+
     public static void Register(EngineRuntime runtime)
     {
         GameFonts.Load();

@@ -51,6 +51,7 @@ public static class MainMenuScreen
 
         LanguageButtons(t);
         AudioToggles(t);
+        root.AddComponent<DecodeTableAhead>();
     }
 
     /// <summary>Music in the top-right corner, sound in the bottom-left one above the banner.</summary>

@@ -38,13 +38,12 @@ public sealed class HumanBot(HeadlessHost host, Random random)
         var options = new List<(Card Card, Vector2 Target)>();
         if (controller.CanBeatCard)
         {
-            for (var i = 0; i < table.AllPlayingCards.Count; i++)
+            var beatable = human.AllCards.ToDictionary(card => card, card => table.OpenCardsBeatenBy(card, human).ToList());
+            foreach (var pair in table.AllPlayingCards)
             {
-                var pair = table.AllPlayingCards[i];
-                if (pair.BeatingCard != null) continue;
                 var at = pair.AttackingCard.Transform.Position;
                 foreach (var card in human.AllCards)
-                    if (human.CheckCanBeatCard(pair.AttackingCard, card)) options.Add((card, new Vector2(at.X, at.Y)));
+                    if (beatable[card].Contains(pair.AttackingCard)) options.Add((card, new Vector2(at.X, at.Y)));
             }
         }
         else

@@ -206,7 +206,7 @@ public sealed partial class LevelManager : Component
         trumpCard.UpdateView();
         if (TrumpSuit != null)
         {
-            TrumpSuit.Sprite = Assets.LoadSprite("TrumpSign/" + Trump);
+            TrumpSuit.Sprite = EngineRuntime.Current.Assets.LoadSprite("TrumpSign/" + Trump, TableScreen.TrumpSignSize);
             TrumpSuit.GameObject.SetActive(false);
         }
     }

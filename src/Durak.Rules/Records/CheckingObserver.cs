@@ -7,18 +7,16 @@ public sealed class CheckingObserver : IGameObserver
 
     public List<string> Problems { get; } = [];
 
+    /// <summary>Ready for another game.</summary>
+    public void Clear() => Problems.Clear();
+
     // The description is made only for an event that breaks a rule.
     private void Judge<T>(string? problem, T what, Func<T, string> describe)
     {
         if (problem != null && Problems.Count < 20) Problems.Add($"{describe(what)}: {problem}");
     }
 
-    public void Started(GameState state)
-    {
-        var hands = new IReadOnlyList<Card>[state.Seats];
-        for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        Judge(_referee.Start(state.Rules, state.Seats, state.Trump, hands, state.Stock.ToArray()), 0, _ => "the deal");
-    }
+    public void Started(GameState state) => _referee.Start(state);
 
     public void Laid(int seat, Card card) => Judge(_referee.Lay(seat, card), (seat, card), e => $"seat {e.seat} laid {e.card}");
     public void Shown(int seat, Card card) => Judge(_referee.Show(seat, card), (seat, card), e => $"seat {e.seat} showed {e.card}");

@@ -52,6 +52,22 @@ public sealed class Referee
         return null;
     }
 
+    /// <summary>Follows a game the rules themselves dealt (nothing to check in the deal), reusing this referee's state.</summary>
+    public void Start(GameState dealt)
+    {
+        _expected.Clear();
+        _cards.Clear();
+        IsOver = false;
+        if (_state == null || _state.Rules != dealt.Rules || _state.Seats != dealt.Seats) _state = dealt.Clone();
+        else _state.CopyFrom(dealt);
+        _state.Observer = null;
+        _state.WatchedSeat = dealt.WatchedSeat;
+        // The deal is told before the first attack begins; the state moves on to it, and its roles must follow.
+        var first = _state.FirstAttacker().Seat;
+        _state.BeginAttackAt(first);
+        _expected.Enqueue(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
+    }
+
     public string? Lay(int seat, Card card)
     {
         if (Before() is { } problem) return problem;
