@@ -147,16 +147,18 @@ public sealed class HardAI : AbstractPlayer
     /// <summary>How long a shown trump stays face up in a computer's hand.</summary>
     public const int ShownTrumpMilliseconds = 2000;
 
-    /// <summary>The shown trump is turned face up and lifted out of the fan for a while.</summary>
+    /// <summary>The shown trump is turned face up and drawn out of the fan, towards the table, for a while.</summary>
     public override void RevealShownTrump(Card card)
     {
         card.IsFront = true;
         card.Lift = ShownTrumpLift;
+        card.GameObject.DrawOnTop = true;
         card.UpdateView();
         _ = HideShownTrumpLater(card);
     }
 
-    private const float ShownTrumpLift = 40f;
+    // The computer seats sit along the top edge: down is towards the table.
+    private const float ShownTrumpLift = -70f;
 
     private async Task HideShownTrumpLater(Card card)
     {
@@ -169,6 +171,7 @@ public sealed class HardAI : AbstractPlayer
             return;
         }
         card.Lift = 0;
+        card.GameObject.DrawOnTop = false;
         // It may have left the hand since (laid, or the game ended); a card still held shows its back again.
         if (!AllCards.Contains(card)) return;
         card.IsFront = DeveloperManager.Instance?.developerMode ?? false;
