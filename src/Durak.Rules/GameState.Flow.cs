@@ -195,31 +195,18 @@ public sealed partial class GameState
                 _beatProcess = true;
                 Ask(Phase.Attack, Attacker);
                 break;
+            case Phase.AddForTaker or Phase.Adding or Phase.ThrowIn when move.Kind == MoveKind.Lay:
+                // These questions stay open for more cards.
+                LayCard(seat, move.Card);
+                LaidInQuestion++;
+                break;
             case Phase.AddForTaker:
-                if (move.Kind == MoveKind.Lay)
-                {
-                    LayCard(seat, move.Card);
-                    LaidInQuestion++;
-                    break;
-                }
                 AskAdding(Next(Defender));
                 break;
             case Phase.Adding:
-                if (move.Kind == MoveKind.Lay)
-                {
-                    LayCard(seat, move.Card);
-                    LaidInQuestion++;
-                    break;
-                }
                 AskAdding(Next(seat));
                 break;
             case Phase.ThrowIn:
-                if (move.Kind == MoveKind.Lay)
-                {
-                    LayCard(seat, move.Card);
-                    LaidInQuestion++;
-                    break;
-                }
                 EndThrowInQuestion(answered: move.Kind == MoveKind.Done);
                 break;
             case Phase.LapDefence:
