@@ -33,6 +33,7 @@ public sealed partial class GameState
         foreach (var card in deck) _stock.Add(card);
         _pairs = 0;
         _boardRanks = 0;
+        _shownTrumps = 0;
         TrumpCard = deck[0];
         Trump = deck[0].Suit;
         Outcome = Outcome.None;
@@ -109,6 +110,12 @@ public sealed partial class GameState
             _pairs++;
         }
         RecountBoardRanks();
+        _shownTrumps = 0;
+        foreach (var card in position.ShownTrumps)
+        {
+            if (card.Suit != position.Trump) throw new ArgumentException($"{card} was shown but is no trump", nameof(position));
+            _shownTrumps |= card.RankBit;
+        }
         HasDiscarded = position.HasDiscarded ?? _discard.Count > 0;
         Outcome = Outcome.None;
         OutcomeSeat = -1;
@@ -152,6 +159,7 @@ public sealed partial class GameState
         Array.Copy(other._answers, _answers, RuleSet.MaxPairs);
         _pairs = other._pairs;
         _boardRanks = other._boardRanks;
+        _shownTrumps = other._shownTrumps;
         Trump = other.Trump;
         TrumpCard = other.TrumpCard;
         Attacker = other.Attacker;
@@ -192,6 +200,8 @@ public sealed record Position
     /// <summary>The pairs in laying order; <see cref="Card.None"/> for an open one.</summary>
     public IReadOnlyList<(Card Attacking, Card Beating)> Board { get; init; } = [];
     public IReadOnlyList<bool>? Playing { get; init; }
+    /// <summary>The trumps shown so far to pass attacks on (each may be shown once a game).</summary>
+    public IReadOnlyList<Card> ShownTrumps { get; init; } = [];
     public int Attacker { get; init; }
     public int? DefenderStartHand { get; init; }
     public bool? HasDiscarded { get; init; }

@@ -128,6 +128,13 @@ public static class TableScreen
         pass.OnClick.AddListener(controller.ClickOnPass);
         pass.GameObject.SetActive(false);
 
+        // Above the pass button, while the human may pass an attack on by showing a trump (a house rule).
+        var show = UiKit.Button("ShowTrumpButton", r, At(1150, HumanHand.Y + 76), new Vector2(210, 56), null, 26);
+        controller.ShowTrumpButton = show;
+        controller.textShowTrumpButton = show.GameObject.GetComponentInChildren<Text>();
+        show.OnClick.AddListener(controller.ClickOnShowTrump);
+        show.GameObject.SetActive(false);
+
         var result = BuildResultWindow(r, scenes, out var resultText);
 
         var table = new GameObject("LevelManager", r).AddComponent<LevelManager>();
