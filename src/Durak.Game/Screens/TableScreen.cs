@@ -114,6 +114,8 @@ public static class TableScreen
             new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop));
 
         var scenes = root.AddComponent<ChangeScene>();
+        // Awake before the table deals, so that it hears the game start.
+        root.AddComponent<StatisticsKeeper>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
 
