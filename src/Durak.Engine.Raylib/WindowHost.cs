@@ -7,6 +7,12 @@ public sealed record WindowHostOptions
 {
     /// <summary>Saves the canvas here once, a few frames in (after the first frames have settled).</summary>
     public string? CapturePath { get; init; }
+
+    /// <summary>
+    /// Runs before the window opens (which on software GL takes a tenth of a second): it may start work off
+    /// the main thread that the first screen needs, such as fonts and images.
+    /// </summary>
+    public Action<EngineRuntime>? Prepare { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window until it is closed or the app quits.</summary>
@@ -45,6 +51,7 @@ public static class WindowHost
         try
         {
             runtime = new EngineRuntime(options, platform, TimeProvider.System);
+            host.Prepare?.Invoke(runtime);
             if (!platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png")))
             {
                 Log.Error("Cannot open the window: raylib could not make one (see the lines above)");

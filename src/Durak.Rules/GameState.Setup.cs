@@ -35,6 +35,7 @@ public sealed partial class GameState
         foreach (var card in deck) _stock.Add(card);
         _pairs = 0;
         _boardRanks = 0;
+        _shownTrumps = 0;
         TrumpCard = deck[0];
         Trump = deck[0].Suit;
         Outcome = Outcome.None;
@@ -111,6 +112,12 @@ public sealed partial class GameState
             _pairs++;
         }
         RecountBoardRanks();
+        _shownTrumps = 0;
+        foreach (var card in position.ShownTrumps)
+        {
+            if (card.Suit != position.Trump) throw new ArgumentException($"{card} was shown but is no trump", nameof(position));
+            _shownTrumps |= card.RankBit;
+        }
         HasDiscarded = position.HasDiscarded ?? _discard.Count > 0;
         Outcome = Outcome.None;
         OutcomeSeat = -1;
@@ -198,7 +205,7 @@ public sealed partial class GameState
     /// </summary>
     internal ulong Key()
     {
-        var h = Mix(0x9E3779B97F4A7C15UL ^ (ulong)_stock.Count);
+        var h = Mix(0x9E3779B97F4A7C15UL ^ (ulong)_stock.Count ^ (ulong)_shownTrumps << 8);
         for (var seat = 0; seat < Seats; seat++)
         {
             var hand = 0UL;
@@ -237,6 +244,7 @@ public sealed partial class GameState
         Array.Copy(other._answers, _answers, RuleSet.MaxPairs);
         _pairs = other._pairs;
         _boardRanks = other._boardRanks;
+        _shownTrumps = other._shownTrumps;
         Trump = other.Trump;
         TrumpCard = other.TrumpCard;
         Attacker = other.Attacker;
@@ -277,6 +285,8 @@ public sealed record Position
     /// <summary>The pairs in laying order; <see cref="Card.None"/> for an open one.</summary>
     public IReadOnlyList<(Card Attacking, Card Beating)> Board { get; init; } = [];
     public IReadOnlyList<bool>? Playing { get; init; }
+    /// <summary>The trumps shown so far to pass attacks on (each may be shown once a game).</summary>
+    public IReadOnlyList<Card> ShownTrumps { get; init; } = [];
     public int Attacker { get; init; }
     public int? DefenderStartHand { get; init; }
     public bool? HasDiscarded { get; init; }

@@ -26,7 +26,7 @@ internal sealed class ArenaCommand
         {
             Command = new Command("arena", "Play two computer styles or outside programs against each other on the rules alone"),
         };
-        foreach (var option in play.All) arena.Command.Options.Add(option);
+        play.AddTo(arena.Command);
         arena.Command.Options.Add(arena._a);
         arena.Command.Options.Add(arena._b);
         arena.Command.Options.Add(arena._timing);
@@ -35,7 +35,7 @@ internal sealed class ArenaCommand
 
     public IEnumerable<string> Problems(ParseResult parse)
     {
-        foreach (var problem in _play.Problems(parse)) yield return problem;
+        foreach (var problem in _play.Problems(parse, parse.GetValue(_play.Players) ?? 2)) yield return problem;
         foreach (var option in (Option<string>[])[_a, _b])
             if (Contender.Parse(parse.GetValue(option) ?? "", out var problem) == null) yield return $"{option.Name}: {problem}";
     }
@@ -47,7 +47,7 @@ internal sealed class ArenaCommand
             A = Contender.Parse(parse.GetValue(_a)!, out _)!,
             B = Contender.Parse(parse.GetValue(_b)!, out _)!,
             Players = parse.GetValue(_play.Players) ?? 2,
-            Rules = _play.Rules(parse),
+            Rules = _play.Table(parse),
             Games = parse.GetValue(_play.Games),
             Seed = parse.GetValue(_play.Seed),
             Workers = parse.GetValue(_play.Workers),

@@ -6,14 +6,13 @@ namespace Durak;
 
 /// <summary>
 /// The options every command that plays games headless shares (sim, arena): how many games from which seed,
-/// the table, and how many workers. A new table rule is added here once and read in <see cref="Rules"/>.
+/// the table's rules (<see cref="RuleOptions"/>), and how many workers.
 /// </summary>
 internal sealed class PlayOptions
 {
     public required Option<int> Games { get; init; }
     public required Option<int?> Players { get; init; }
-    public required Option<bool> Transfer { get; init; }
-    public required Option<bool> Deck52 { get; init; }
+    public required RuleOptions Rules { get; init; }
     public required Option<int> Seed { get; init; }
     public required Option<int> Workers { get; init; }
 
@@ -35,8 +34,7 @@ internal sealed class PlayOptions
                 Description = sim ? "Players at the table, 2 to 6 (default: each count in turn)" : "Players at the table, 2 to 6 (default 2)",
                 CustomParser = wholeNumber,
             },
-            Transfer = new Option<bool>("--transfer") { Description = sim ? "Only the transfer variant (default: both in turn)" : "The transfer variant" },
-            Deck52 = new Option<bool>("--deck52") { Description = sim ? "Only the 52-card deck (default: both in turn)" : "The 52-card deck" },
+            Rules = new RuleOptions(takesTurns: sim),
             Seed = new Option<int>("--seed")
             {
                 Description = "Seed of the first game; game i has seed S + i",
@@ -54,20 +52,25 @@ internal sealed class PlayOptions
         return options;
     }
 
-    public IEnumerable<Option> All => [Games, Players, Transfer, Deck52, Seed, Workers];
+    public void AddTo(Command command)
+    {
+        foreach (var option in (Option[])[Games, Players, Seed, Workers]) command.Options.Add(option);
+        Rules.AddTo(command);
+    }
 
-    /// <summary>What is wrong with the values given, or nothing.</summary>
-    public IEnumerable<string> Problems(ParseResult parse)
+    /// <summary>What is wrong with the values given, or nothing; <paramref name="players"/> is the count the table will have, if known.</summary>
+    public IEnumerable<string> Problems(ParseResult parse, int? players = null)
     {
         if (parse.GetValue(Players) is { } count and (< 2 or > 6)) yield return $"--players must be 2 to 6, not {count}";
         if (parse.GetValue(Games) < 1) yield return "--games must be 1 or more";
         if (parse.GetValue(Workers) < 1) yield return $"--workers must be 1 or more, not {parse.GetValue(Workers)}";
+        foreach (var problem in Rules.Errors(parse, players ?? parse.GetValue(Players))) yield return problem;
     }
 
-    /// <summary>The rules of the table the options ask for (a choice left open takes the classic rule).</summary>
-    public RuleSet Rules(ParseResult parse) => new()
+    /// <summary>The rules of one table: the choices made, and for a choice left open the classic rule.</summary>
+    public RuleSet Table(ParseResult parse)
     {
-        DeckSize = parse.GetValue(Deck52) ? 52 : 36,
-        Transfer = parse.GetValue(Transfer),
-    };
+        var (transfer, deck, houseRules) = Rules.Read(parse);
+        return houseRules.ForTable(deck ?? 36, transfer ?? false);
+    }
 }

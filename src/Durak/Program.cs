@@ -12,9 +12,9 @@ public static class Program
     private static readonly string Usage =
         "Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS] [--capture FILE] [--record FILE] [--verbose]\n" +
         "       durak --install-desktop-entry | --uninstall-desktop-entry\n" +
-        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE] [--workers N] [--rules-only [--policy random]]\n" +
+        "       durak sim --games N [--players 2..6] " + RuleOptions.Usage + " [--seed S] [--record FILE] [--workers N] [--rules-only [--policy random]]\n" +
         "       durak check-record FILE\n" +
-        "       durak arena --a PLAYER --b PLAYER [--players N] [--transfer] [--deck52] [--games G] [--seed S] [--workers W] [--timing]\n" +
+        "       durak arena --a PLAYER --b PLAYER [--players N] " + RuleOptions.Usage + " [--games G] [--seed S] [--workers W] [--timing]\n" +
         "         (a PLAYER is random, easy, normal, expert or cmd:\"COMMAND\")\n" +
         $"Screens for --scene: {string.Join(", ", GameScreens.Names)}";
 
@@ -42,7 +42,14 @@ public static class Program
         var uninstallEntry = new Option<bool>("--uninstall-desktop-entry") { Description = "Take the game off the desktop's menu again" };
 
         var play = PlayOptions.Create(sim: true, WholeNumber);
+        var rules = play.Rules;
         var simRecord = new Option<string?>("--record") { Description = "Write every game as JSON lines to this file" };
+        var workers = new Option<int>("--workers")
+        {
+            Description = "Worker processes to share the games out to, 1 or more (default: one per core)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+            CustomParser = r => WholeNumber(r) ?? 0,
+        };
         var worker = new Option<string?>("--worker") { Hidden = true };
         var rulesOnly = new Option<bool>("--rules-only") { Description = "Play through the rules alone: no table, no pauses" };
         var policy = new Option<string?>("--policy") { Description = "With --rules-only: \"random\" puts every seat on random legal play" };
@@ -50,7 +57,7 @@ public static class Program
         {
             simRecord, worker, rulesOnly, policy,
         };
-        foreach (var option in play.All) sim.Options.Add(option);
+        play.AddTo(sim);
 
         var arena = ArenaCommand.Create(WholeNumber);
 
@@ -88,15 +95,18 @@ public static class Program
         if (parse.CommandResult.Command == sim)
         {
             if (play.Problems(parse).ToList() is { Count: > 0 } problems) return BadArguments(problems);
+            var count = parse.GetValue(play.Players);
             var policyName = parse.GetValue(policy);
             if (policyName != null && policyName != "random") return BadArguments([$"--policy must be random, not {policyName}"]);
             if (policyName != null && !parse.GetValue(rulesOnly)) return BadArguments(["--policy needs --rules-only"]);
+            var (transferOnly, deck, houseRules) = rules.Read(parse);
             var simOptions = new SimulationOptions
             {
                 Games = parse.GetValue(play.Games),
-                Players = parse.GetValue(play.Players),
-                Transfer = parse.GetValue(play.Transfer) ? true : null,
-                Deck52 = parse.GetValue(play.Deck52) ? true : null,
+                Players = count,
+                Transfer = transferOnly,
+                Deck = deck,
+                HouseRules = houseRules,
                 Seed = parse.GetValue(play.Seed),
                 RulesOnly = parse.GetValue(rulesOnly),
                 AllRandom = policyName == "random",
@@ -126,6 +136,7 @@ public static class Program
         };
         var host = new WindowHostOptions
         {
+            Prepare = GameScreens.Prepare,
             CapturePath = parse.GetValue(capture) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
         };
         // Before the window opens, so that it opens at the size it had last time, with its name.

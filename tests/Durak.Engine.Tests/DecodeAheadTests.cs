@@ -56,6 +56,8 @@ public sealed class DecodeAheadTests : EngineTest, IDisposable
         public ITexture? LoadTexture(string path) => Upload(Decode(path, null));
         public void UnloadTexture(ITexture texture) => Unloaded.Add(texture);
         public IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints) => null;
+        public IPreparedFont PrepareFont(string path, IReadOnlyCollection<int> codepoints) => throw new NotSupportedException();
+        public IFont? LoadFont(IPreparedFont font) => null;
         public Vector2 MeasureText(IFont? font, string text, float fontSize) => Vector2.Zero;
         public void BeginFrame(Color background) { }
         public void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint) { }

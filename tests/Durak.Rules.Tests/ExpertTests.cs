@@ -90,7 +90,7 @@ public sealed class ExpertTests
     }
 
     [Fact]
-    public void The_memory_keeps_taken_cards_and_the_trump_card_in_the_hand_that_got_them_until_they_are_played()
+    public void The_memory_keeps_taken_shown_and_the_turned_trump_card_in_the_hand_that_got_them_until_they_are_played()
     {
         var memory = new SeatMemory(0);
         var feed = memory.Feed;
@@ -100,8 +100,10 @@ public sealed class ExpertTests
         feed.Drawn(2, Card.Parse("AD")); // not the last: nobody learns it
         feed.Drawn(1, Card.Parse("6S")); // the last card is the turned trump card
         feed.Laid(1, Card.Parse("7H"));
+        feed.Shown(2, Card.Parse("9S")); // shown to pass an attack on, and kept
         Assert.Equal(SeatMemory.Bit(Card.Parse("9H")) | SeatMemory.Bit(Card.Parse("6S")), memory.Known(1));
-        Assert.Equal(0UL, memory.Known(0) | memory.Known(2));
+        Assert.Equal(SeatMemory.Bit(Card.Parse("9S")), memory.Known(2));
+        Assert.Equal(0UL, memory.Known(0));
     }
 
     /// <summary>A two-seat endgame, the stock gone, every other card discarded, the expert in seat 0.</summary>

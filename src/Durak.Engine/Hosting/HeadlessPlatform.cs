@@ -51,6 +51,14 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void UnloadTexture(ITexture texture) { }
     public IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints) => null;
+
+    private sealed class NoFont : IPreparedFont
+    {
+        public void Dispose() { }
+    }
+
+    public IPreparedFont PrepareFont(string path, IReadOnlyCollection<int> codepoints) => new NoFont();
+    public IFont? LoadFont(IPreparedFont font) => null;
     public Vector2 MeasureText(IFont? font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
     /// <summary>The lines of text the last frame drew, with their font sizes.</summary>
     public List<(string Text, float Size)> DrawnTexts { get; } = [];

@@ -55,6 +55,8 @@ public sealed class AssetStore
     private readonly Dictionary<string, (int Width, int Height)> _sizes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<Decoded>> _ahead = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _decodedAhead = new();
+    private readonly Dictionary<string, Task<IPreparedFont>> _fontsAhead = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task> _madeAhead = new(StringComparer.Ordinal);
     private readonly List<Sprite>? _kept;
     private readonly IGraphicsBackend _graphics;
     private readonly IAudioBackend _audio;
@@ -87,11 +89,31 @@ public sealed class AssetStore
     /// </summary>
     public T Made<T>(string key, Func<T> make) where T : class
     {
-        if (!IsShared) return make();
-        if (_made.TryGetValue(key, out var value) && value is T cached) return cached;
-        var made = make();
-        _made[key] = made;
+        if (IsShared && _made.TryGetValue(key, out var value) && value is T cached) return cached;
+        var made = _madeAhead.Remove(key, out var ahead) && ahead is Task<T> task ? task.Result : make();
+        if (IsShared) _made[key] = made;
         return made;
+    }
+
+    /// <summary>
+    /// Starts making on the thread pool what <see cref="Made{T}"/> will be asked for under
+    /// <paramref name="key"/> (<paramref name="make"/> must touch no engine state: it runs beside the main thread).
+    /// </summary>
+    public Task<T> MakeAhead<T>(string key, Func<T> make) where T : class
+    {
+        var task = Task.Run(make);
+        _madeAhead[key] = task;
+        return task;
+    }
+
+    /// <summary>
+    /// Starts reading and rasterizing a font on the thread pool, for the <see cref="LoadFont"/> of the same
+    /// path; <paramref name="codepoints"/> runs there too.
+    /// </summary>
+    public void PrepareFontAhead(string path, Func<IReadOnlyCollection<int>> codepoints)
+    {
+        if (FullPath(path) is not { } file || !File.Exists(file)) return; // said when it is loaded
+        _fontsAhead[path] = Task.Run(() => _graphics.PrepareFont(file, codepoints()));
     }
 
     /// <summary>The full path of a file under assets/, refusing paths that leave the folder.</summary>
@@ -322,6 +344,7 @@ public sealed class AssetStore
 
     private FontAsset ReadFont(string path, IReadOnlyCollection<int> codepoints)
     {
+        if (_fontsAhead.Remove(path, out var ahead)) return new FontAsset(path, _graphics.LoadFont(ahead.Result));
         var file = FullPath(path);
         if (file == null || !File.Exists(file))
         {

@@ -18,6 +18,9 @@ public interface ITexture
 /// </summary>
 public interface IDecodedImage : IDisposable;
 
+/// <summary>A font read and rasterized, not yet uploaded: made on any thread, loaded on the main thread.</summary>
+public interface IPreparedFont : IDisposable;
+
 /// <summary>A font the graphics backend owns.</summary>
 public interface IFont;
 
@@ -49,6 +52,12 @@ public interface IGraphicsBackend
 
     void UnloadTexture(ITexture texture);
     IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints);
+
+    /// <summary>Reads and rasterizes a font for <see cref="LoadFont(IPreparedFont)"/>; any thread, logging nothing.</summary>
+    IPreparedFont PrepareFont(string path, IReadOnlyCollection<int> codepoints);
+
+    /// <summary>Makes a prepared font usable and logs what went wrong preparing it; the main thread.</summary>
+    IFont? LoadFont(IPreparedFont font);
 
     /// <summary>Width and height of one line of text in canvas units.</summary>
     Vector2 MeasureText(IFont? font, string text, float fontSize);

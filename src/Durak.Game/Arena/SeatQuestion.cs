@@ -35,6 +35,10 @@ public static class SeatQuestion
             j.WriteStartObject("rules");
             j.WriteNumber("deck", view.Rules.DeckSize);
             j.WriteBoolean("transfer", view.Rules.Transfer);
+            if (view.Rules.FirstBoutLimit is { } limit) j.WriteNumber("firstBoutLimit", limit);
+            else j.WriteNull("firstBoutLimit");
+            j.WriteString("throwIn", RuleSet.ThrowInName(view.Rules.ThrowIn));
+            j.WriteBoolean("showTrumpTransfer", view.Rules.ShowTrumpTransfer);
             j.WriteEndObject();
             j.WriteString("trump", view.Trump.ToString());
             j.WriteString("trumpCard", view.TrumpCard.Code);

@@ -122,8 +122,9 @@ public sealed class Player : AbstractPlayer
 
     public override async Task<bool> TryTossingCard()
     {
-        var canLay = CheckTossingCard();
         var defendMySelf = Table.GetNextMovePlayer() == this;
+        // The defender may also be able to pass the attack on by showing a trump (a house rule).
+        var canLay = CheckTossingCard() || (defendMySelf && Table.TransferTossingCard && Table.ShowableTrump(this) != null);
         if (GameOver || !canLay || Table.GetMovePlayer() == this) return false;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T(defendMySelf ? "DONT_TRANSFER" : "DONT_ATTACK"));
@@ -143,6 +144,14 @@ public sealed class Player : AbstractPlayer
             controller.textPassButton.Value = LocalizationService.T("PASS");
         controller.CanTossingCard = false;
         return result;
+    }
+
+    /// <summary>Shows a trump to pass the attack on, if the table takes it now; it stays in the hand.</summary>
+    public bool TryShowTrump(Card card)
+    {
+        if (!Table.CheckShowTrump(card, this)) return false;
+        Table.ShowTrump(card, this);
+        return true;
     }
 
     /// <summary>The attacker's cards for a taker: asked again after each laid card that answered it.</summary>

@@ -4,14 +4,14 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// The "Settings" screen: players count and card set (buttons that cycle), the transfer variant and the
-/// 52-card deck (switches), music and sound on the left; example cards on the right; the way back below.
-/// The bottom strip stays free for the banner.
+/// The "Settings" screen: players count, card set and deck (buttons that cycle), the transfer variant (a
+/// switch), music and sound on the left; the house rules (switches) and example cards on the right; the way
+/// back below. The bottom strip stays free for the banner.
 /// </summary>
 public static class SettingsScreen
 {
     public const int ExampleCardCount = 5;
-    public static readonly Vector2 CardSize = new(100, 140);
+    public static readonly Vector2 CardSize = new(72, 100);
 
     private static readonly Vector2 PanelSize = new(580, 430);
     private const float PanelY = 10f;
@@ -48,17 +48,29 @@ public static class SettingsScreen
         controller.TransferGameToggle = transfer;
         transfer.OnValueChanged.AddListener(controller.ToggleTransferGame);
 
-        var deck = Switch("ToggleDeck52", left, -90, "SETTINGS_DECK52");
-        controller.Is52CardsDeckToggle = deck;
-        deck.OnValueChanged.AddListener(controller.Toggle52CardsDeck);
+        RowLabel("DeckLabel", left, -90, "SETTINGS_DECK");
+        var deck = UiKit.Button("ButtonDeck", left, new Vector2(ControlX, -90), ControlSize, null, 26f);
+        controller.DeckSizeText = LabelOf(deck);
+        deck.OnClick.AddListener(controller.OnClickDeckSize);
 
         var audioSize = new Vector2(250, 58);
         UiKit.Button("ButtonMusic", left, new Vector2(-135, -170), audioSize, null, 26f).GameObject.AddComponent<MusicToggleButton>();
         UiKit.Button("ButtonSound", left, new Vector2(135, -170), audioSize, null, 26f).GameObject.AddComponent<SoundToggleButton>();
 
-        var right = Panel("Examples", r, new Vector2(310, PanelY));
-        UiKit.Label("ExamplesLabel", right, new Vector2(0, 150), new Vector2(540, 50), "SETTINGS_EXAMPLES", 30f, UiKit.Gold);
-        var row = UiKit.Node("ExampleCards", right, new Vector2(0, -15), new Vector2(540, CardSize.Y));
+        var right = Panel("HouseRules", r, new Vector2(310, PanelY));
+        UiKit.Label("HouseRulesLabel", right, new Vector2(0, 178), new Vector2(540, 44), "SETTINGS_HOUSE_RULES", 30f, UiKit.Gold);
+        var firstBout = Switch("ToggleFirstBout", right, 118, "SETTINGS_FIRST_BOUT", HouseLabelWidth);
+        controller.FirstBoutToggle = firstBout;
+        firstBout.OnValueChanged.AddListener(controller.ToggleFirstBout);
+        var neighbours = Switch("ToggleNeighbours", right, 56, "SETTINGS_NEIGHBOURS", HouseLabelWidth);
+        controller.NeighboursToggle = neighbours;
+        neighbours.OnValueChanged.AddListener(controller.ToggleNeighbours);
+        var showTrump = Switch("ToggleShowTrump", right, -6, "SETTINGS_SHOW_TRUMP", HouseLabelWidth);
+        controller.ShowTrumpToggle = showTrump;
+        showTrump.OnValueChanged.AddListener(controller.ToggleShowTrump);
+
+        UiKit.Label("ExamplesLabel", right, new Vector2(0, -66), new Vector2(540, 34), "SETTINGS_EXAMPLES", 24f, UiKit.Gold);
+        var row = UiKit.Node("ExampleCards", right, new Vector2(0, -145), new Vector2(540, CardSize.Y));
         row.AddComponent<HorizontalLayout>().Spacing = 8f;
         for (var i = 1; i <= ExampleCardCount; i++)
             UiKit.Picture("ExampleCard" + i, row.Transform, Vector2.Zero, CardSize, null);
@@ -81,14 +93,21 @@ public static class SettingsScreen
     private static void RowLabel(string name, Transform parent, float y, string term) =>
         UiKit.Label(name, parent, new Vector2(RowLabelX, y), LabelSize, term, 28f).Align = TextAlign.Left;
 
+    // The house rules' labels are longer: they take the row up to the box.
+    private const float HouseLabelWidth = 440f;
+
     /// <summary>A labelled on/off box; the whole row takes the click.</summary>
-    private static Toggle Switch(string name, Transform parent, float y, string term)
+    private static Toggle Switch(string name, Transform parent, float y, string term, float? labelWidth = null)
     {
         var width = PanelSize.X - 30;
-        var go = UiKit.Node(name, parent, new Vector2(0, y), new Vector2(width, 62));
+        var go = UiKit.Node(name, parent, new Vector2(0, y), new Vector2(width, 58));
         go.AddComponent<Image>().Color = Color.Clear;
         var toggle = go.AddComponent<Toggle>();
-        UiKit.Label("Label", go.Transform, new Vector2(RowLabelX, 0), LabelSize, term, 28f).Align = TextAlign.Left;
+        var labelSize = labelWidth is { } w ? new Vector2(w, LabelSize.Y) : LabelSize;
+        var left = RowLabelX - LabelSize.X / 2;
+        var label = UiKit.Label("Label", go.Transform, new Vector2(left + labelSize.X / 2, 0), labelSize, term, 28f);
+        label.Align = TextAlign.Left;
+        label.ShrinkToFit = labelWidth != null;
         var box = UiKit.Panel("Box", go.Transform, new Vector2(ControlX + ControlSize.X / 2 - 28, 0), new Vector2(54, 54), UiKit.FeltDark, 12f);
         box.Outline = UiKit.Gold;
         box.OutlineWidth = 3f;

@@ -114,6 +114,8 @@ public static class TableScreen
             new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop));
 
         var scenes = root.AddComponent<ChangeScene>();
+        // Awake before the table deals, so that it hears the game start.
+        root.AddComponent<StatisticsKeeper>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
 
@@ -127,6 +129,13 @@ public static class TableScreen
         controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
         pass.OnClick.AddListener(controller.ClickOnPass);
         pass.GameObject.SetActive(false);
+
+        // Above the pass button, while the human may pass an attack on by showing a trump (a house rule).
+        var show = UiKit.Button("ShowTrumpButton", r, At(1150, HumanHand.Y + 76), new Vector2(210, 56), null, 26);
+        controller.ShowTrumpButton = show;
+        controller.textShowTrumpButton = show.GameObject.GetComponentInChildren<Text>();
+        show.OnClick.AddListener(controller.ClickOnShowTrump);
+        show.GameObject.SetActive(false);
 
         var result = BuildResultWindow(r, scenes, out var resultText);
 

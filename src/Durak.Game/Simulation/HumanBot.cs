@@ -5,7 +5,7 @@ namespace Durak.Game;
 
 /// <summary>
 /// Plays the human seat through the pointer, as a person would: when a question is open it drags a legal
-/// card onto the table or onto an attacking card, or presses the pass button, choosing at random from its
+/// card onto the table or onto an attacking card, presses the pass button or shows a trump, choosing at random from its
 /// own seeded generator. One gesture takes three frames (press, move, release).
 /// </summary>
 public sealed class HumanBot(HeadlessHost host, Random random)
@@ -50,6 +50,18 @@ public sealed class HumanBot(HeadlessHost host, Random random)
         {
             foreach (var card in human.AllCards)
                 if (human.CheckThrowCardOnBoard(card)) options.Add((card, FreeFelt));
+        }
+        // A trump may be shown to pass the attack on (a house rule): the bot waits for its button, then half
+        // the time it shows it.
+        if (controller.ShowTrumpButton is { } show && controller.CanTossingCard && table.ShowableTrump(table.AllPlayers[0]) != null)
+        {
+            if (!show.GameObject.ActiveInHierarchy) return;
+            if (random.NextDouble() < 0.5)
+            {
+                var at = show.Transform.Position;
+                Click(new Vector2(at.X, at.Y));
+                return;
+            }
         }
         var canPass = controller.IsPassButtonShown;
         if (canPass && (options.Count == 0 || random.NextDouble() < PassChance))

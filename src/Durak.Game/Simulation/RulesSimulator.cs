@@ -16,8 +16,7 @@ public sealed class RulesSimulator
     public SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record)
     {
         var seed = options.Seed + index;
-        var (players, transfer, deck52) = options.GameSetup(index);
-        var rules = RulesFor(deck52 ? 52 : 36, transfer);
+        var (players, rules) = options.GameSetup(index);
         if (!_states.TryGetValue((rules, players), out var state)) _states[(rules, players)] = state = new GameState(rules, players);
         _checks.Clear();
         using var writer = record == null ? null : new RecordWriter(record, () => seed);
@@ -37,11 +36,6 @@ public sealed class RulesSimulator
         var end = state.IsOver
             ? new GameEnded(state.Outcome.ToGameResult(), state.OutcomeSeat >= 0 ? (PlayerType)state.OutcomeSeat : null)
             : null;
-        return new SimulatedGame(seed, players, transfer, deck52, end, state.Rounds, problems);
+        return new SimulatedGame(seed, players, rules, end, state.Rounds, problems);
     }
-
-    private static readonly RuleSet[] Rules =
-        [new() { DeckSize = 36 }, new() { DeckSize = 36, Transfer = true }, new() { DeckSize = 52 }, new() { DeckSize = 52, Transfer = true }];
-
-    private static RuleSet RulesFor(int deck, bool transfer) => Rules[(deck == 52 ? 2 : 0) + (transfer ? 1 : 0)];
 }

@@ -69,11 +69,7 @@ public sealed partial class LevelManager : Component
         HandleAwakeAllGameSingletons();
         RemoveExtraPlayers();
         InitPlayers();
-        Rules = new RuleSet
-        {
-            DeckSize = GlobalSettingsManager.Instance.is52CardsDeck ? 52 : 36,
-            Transfer = GlobalSettingsManager.Instance.isTransferGame,
-        };
+        Rules = GlobalSettingsManager.Instance.Rules;
         CountImage?.SetActive(true);
         CreateCardsDeck();
         ShuffleDeck();
@@ -81,8 +77,7 @@ public sealed partial class LevelManager : Component
         DealCards();
         CheckGetLastCardFromDeck();
         FoolWindow?.SetActive(false);
-        RaiseEvent(new GameStarted(AllPlayers.Count, CardsDeck.Count + AllPlayers.Sum(p => p.AllCards.Count),
-            GlobalSettingsManager.Instance.isTransferGame, Trump,
+        RaiseEvent(new GameStarted(AllPlayers.Count, Rules, Trump,
             AllPlayers.Select(p => (IReadOnlyList<Card>)p.AllCards.ToList()).ToList(), CardsDeck.ToList()));
 
         var (_, first) = GetFirstMovePlayerAndCard();
@@ -98,7 +93,7 @@ public sealed partial class LevelManager : Component
     {
         GameIsFinished = false;
         if (!StartRoundLoop) return;
-        Game game = GlobalSettingsManager.Instance.isTransferGame ? new TransferGame() : new ClassicGame();
+        Game game = Rules.Transfer ? new TransferGame() : new ClassicGame();
         game.StartGame();
     }
 

@@ -2,7 +2,7 @@ namespace Durak.Rules;
 
 /// <summary>
 /// What one seat remembers of a game beyond what lies open: the cards it saw go into other hands (a board
-/// taken, the turned trump card drawn last) and not played since. It is told only what the whole table
+/// taken, the turned trump card drawn last, a trump shown to pass an attack on) and not played since. It is told only what the whole table
 /// sees; <see cref="Feed"/> passes a game's events on with the cards others draw left out.
 /// </summary>
 public sealed class SeatMemory
@@ -47,6 +47,12 @@ public sealed class SeatMemory
         foreach (var card in cards) _known[seat] |= Bit(card);
     }
 
+    /// <summary>A trump shown to pass an attack on: it stays in the hand, now known.</summary>
+    public void Showed(int seat, Card card)
+    {
+        if (seat != Seat) _known[seat] |= Bit(card);
+    }
+
     /// <summary>A seat drew a card from the stock; the last one is the turned trump card, seen by all.</summary>
     public void Drew(int seat)
     {
@@ -59,6 +65,7 @@ public sealed class SeatMemory
     {
         public void Started(GameState state) => memory.Begin(state.TrumpCard, state.StockCount);
         public void Laid(int seat, Card card) => memory.Played(seat, card);
+        public void Shown(int seat, Card card) => memory.Showed(seat, card);
         public void Beaten(int seat, Card card, Card on) => memory.Played(seat, card);
         public void Taken(int seat, ReadOnlySpan<Card> cards) => memory.Took(seat, cards);
         public void Discarded(ReadOnlySpan<Card> cards) { }
