@@ -88,6 +88,7 @@ public abstract class Game
             if (paced && CheckNeedToDelay()) await Wait(1000);
             if (paced) Log.Info("HandleTossingPlayer" + TossingPlayerType.ToDisplayedName());
             var before = Table.AllPlayingCards.Count;
+            Table.Lap = new ThrowInLap((int)TossingPlayerType, pass, changeTossingPlayer, beatCardOnBoard);
             var answered = await HandleTossingPlayer(GetPlayer(TossingPlayerType));
             // The human's throw-in question stays open for any number of cards and the pass button ends it
             // (false): the cards laid meanwhile must still be answered, or the defender would take them unasked.
@@ -103,9 +104,15 @@ public abstract class Game
             }
             else
             {
-                foreach (var card in answered ? [CurrentCard()] : laidMeanwhile)
+                List<Card> answers = answered ? [CurrentCard()] : laidMeanwhile;
+                foreach (var card in answers)
                 {
                     if (paced) Log.Info("TryBeatCardOnBoard" + TossingPlayerType.ToDisplayedName());
+                    Table.Lap = new ThrowInLap((int)TossingPlayerType, pass, changeTossingPlayer, beatCardOnBoard)
+                    {
+                        Answers = answers.Select(Table.PairOf).ToList(),
+                        AnswerNext = answers.IndexOf(card),
+                    };
                     if (!await TryBeatCardOnBoard(GetNextMovePlayer(), card))
                     {
                         pass = true;
@@ -124,6 +131,8 @@ public abstract class Game
                 TossingPlayerType = GetNextPlayerType(TossingPlayerType);
             }
         }
+        // Outside a lap a defence is the attack's own.
+        Table.Lap = null;
     }
 
     /// <summary>The open attacking card the defender answers next; a seat that said it laid one has laid one.</summary>

@@ -70,6 +70,7 @@ public sealed partial class LevelManager : Component
         RemoveExtraPlayers();
         InitPlayers();
         Rules = GlobalSettingsManager.Instance.Rules;
+        Level = GlobalSettingsManager.Instance.Level;
         CountImage?.SetActive(true);
         CreateCardsDeck();
         ShuffleDeck();
@@ -78,7 +79,7 @@ public sealed partial class LevelManager : Component
         CheckGetLastCardFromDeck();
         FoolWindow?.SetActive(false);
         RaiseEvent(new GameStarted(AllPlayers.Count, Rules, Trump,
-            AllPlayers.Select(p => (IReadOnlyList<Card>)p.AllCards.ToList()).ToList(), CardsDeck.ToList()));
+            AllPlayers.Select(p => (IReadOnlyList<Card>)p.AllCards.ToList()).ToList(), CardsDeck.ToList()) { Level = Level });
 
         var (_, first) = GetFirstMovePlayerAndCard();
         MovePlayerType = first.PlayerType;

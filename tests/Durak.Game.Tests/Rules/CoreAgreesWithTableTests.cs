@@ -12,10 +12,11 @@ public sealed class CoreAgreesWithTableTests : TableTest
 
     protected override EngineOptions OptionsFor(string dataDir) => base.OptionsFor(dataDir) with { Seed = _seed };
 
-    private string PlayAtTable(int seed, int players, RuleSet rules)
+    private string PlayAtTable(int seed, int players, RuleSet rules, Level level = Level.Normal)
     {
         _seed = seed;
         Restart();
+        Prefs.SetInt(GlobalSettingsManager.AiLevelKey, (int)level);
         GameScreens.Register(Host.Runtime);
         Host.AfterFrame += CheckCards;
         var record = new StringWriter();
@@ -30,6 +31,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
         old.AllCards.Clear();
         Table.AllPlayers[0] = seat;
         Table.TupleAllPlayers[0] = new SeatEntry(seat.PlayerType, seat);
+        seat.JoinAtDeal();
         Host.Step();
         var loop = Host.Run((rules.Transfer ? new TransferGame() : (Game)new ClassicGame()).PlayAsync);
         for (var i = 0; i < 100_000 && !loop.IsCompleted; i++) Host.StepToNextWait(2.5f);
@@ -41,12 +43,27 @@ public sealed class CoreAgreesWithTableTests : TableTest
         return end < 0 ? text : text[..(text.IndexOf('\n', end) + 1)];
     }
 
-    private static string PlayInCore(int seed, int players, RuleSet rules)
+    private static string PlayInCore(int seed, int players, RuleSet rules, Level level = Level.Normal)
     {
         var record = new StringWriter();
-        using var writer = new RecordWriter(record, () => seed);
-        var state = GameState.Deal(rules, players, new Random(seed), writer);
-        Assert.True(Playout.Run(state, Enumerable.Repeat<IPolicy>(NormalPolicy.Instance, players).ToList()));
+        using var writer = new RecordWriter(record, () => seed) { Level = level };
+        var policies = new List<IPolicy>();
+        IGameObserver observer = writer;
+        for (var seat = 0; seat < players; seat++)
+        {
+            if (level == Level.Expert)
+            {
+                var expert = new ExpertPolicy(seat, ExpertPolicy.SeedFor(seed, seat), HardAI.ExpertAtTable);
+                observer = new BothObservers(observer, expert.Feed);
+                policies.Add(expert);
+            }
+            else
+            {
+                policies.Add(level == Level.Easy ? EasyPolicy.Instance : NormalPolicy.Instance);
+            }
+        }
+        var state = GameState.Deal(rules, players, new Random(seed), observer);
+        Assert.True(Playout.Run(state, policies));
         return record.ToString();
     }
 
@@ -80,12 +97,45 @@ public sealed class CoreAgreesWithTableTests : TableTest
     public void Both_write_the_same_record_under_the_house_rules(int players, int deck, int? limit, ThrowInRule throwIn, bool show) =>
         BothWriteTheSameRecord(players, new RuleSet { DeckSize = deck, Transfer = show, FirstBoutLimit = limit, ThrowIn = throwIn, ShowTrumpTransfer = show });
 
-    private void BothWriteTheSameRecord(int players, RuleSet rules)
+    public static TheoryData<Level, int, int, bool> Levels()
     {
-        for (var seed = 1; seed <= 10; seed++)
+        var kinds = new TheoryData<Level, int, int, bool>();
+        foreach (var level in new[] { Level.Easy, Level.Expert })
         {
-            var table = PlayAtTable(seed, players, rules).Split('\n');
-            var core = PlayInCore(seed, players, rules).Split('\n');
+            kinds.Add(level, 2, 36, false);
+            kinds.Add(level, 3, 36, true);
+            kinds.Add(level, 4, 52, false);
+            kinds.Add(level, 5, 36, true);
+            kinds.Add(level, 4, 24, false);
+        }
+        return kinds;
+    }
+
+    /// <summary>The other levels too: the table puts each question to the level's policy as the core's round does.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_plays_the_same_game_at_the_table_as_in_the_core(Level level, int players, int deck, bool transfer)
+    {
+        var atTable = HardAI.ExpertAtTable;
+        // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the two.
+        HardAI.ExpertAtTable = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
+        try
+        {
+            var rules = new RuleSet { DeckSize = deck, Transfer = transfer, ShowTrumpTransfer = transfer && players == 3 };
+            BothWriteTheSameRecord(players, rules, level, seeds: 3);
+        }
+        finally
+        {
+            HardAI.ExpertAtTable = atTable;
+        }
+    }
+
+    private void BothWriteTheSameRecord(int players, RuleSet rules, Level level = Level.Normal, int seeds = 10)
+    {
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            var table = PlayAtTable(seed, players, rules, level).Split('\n');
+            var core = PlayInCore(seed, players, rules, level).Split('\n');
             for (var i = 0; i < Math.Min(table.Length, core.Length); i++)
                 Assert.True(table[i] == core[i], $"seed {seed}, line {i + 1}:\n table {table[i]}\n core  {core[i]}");
             Assert.Equal(table.Length, core.Length);
