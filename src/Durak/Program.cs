@@ -92,6 +92,8 @@ public static class Program
 
         if (parse.CommandResult.Command == sim)
         {
+            // The window runs without tiered recompilation; the simulator's hot loops need it.
+            if (!SimCommand.HasTiering) return SimCommand.RunWithTiering(args);
             var count = parse.GetValue(players);
             if (count is < 2 or > 6) return BadArguments([$"--players must be 2 to 6, not {count}"]);
             if (parse.GetValue(games) < 1) return BadArguments(["--games must be 1 or more"]);
