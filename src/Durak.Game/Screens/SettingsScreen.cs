@@ -5,7 +5,8 @@ namespace Durak.Game;
 
 /// <summary>
 /// The "Settings" screen: players count and card set (buttons that cycle), the transfer variant and the
-/// 52-card deck (switches), music and sound on the left; example cards on the right; the way back below.
+/// 52-card deck (switches), music and sound on the left; example cards and the table's choices (hand order,
+/// pace, large cards) on the right; the way back below.
 /// The bottom strip stays free for the banner.
 /// </summary>
 public static class SettingsScreen
@@ -57,15 +58,39 @@ public static class SettingsScreen
         UiKit.Button("ButtonSound", left, new Vector2(135, -170), audioSize, null, 26f).GameObject.AddComponent<SoundToggleButton>();
 
         var right = Panel("Examples", r, new Vector2(310, PanelY));
-        UiKit.Label("ExamplesLabel", right, new Vector2(0, 150), new Vector2(540, 50), "SETTINGS_EXAMPLES", 30f, UiKit.Gold);
-        var row = UiKit.Node("ExampleCards", right, new Vector2(0, -15), new Vector2(540, CardSize.Y));
+        UiKit.Label("ExamplesLabel", right, new Vector2(0, 180), new Vector2(540, 40), "SETTINGS_EXAMPLES", 26f, UiKit.Gold);
+        // The examples drawn smaller, to leave room for the table's own choices below them.
+        var row = UiKit.Node("ExampleCards", right, new Vector2(0, 100), new Vector2(540 / ExampleScale, CardSize.Y));
+        row.Transform.LocalScale = ExampleScale;
         row.AddComponent<HorizontalLayout>().Spacing = 8f;
         for (var i = 1; i <= ExampleCardCount; i++)
             UiKit.Picture("ExampleCard" + i, row.Transform, Vector2.Zero, CardSize, null);
         controller.exampleCardsRoot = row.Transform;
+        TableChoices(root, right);
 
         var back = UiKit.Button("ButtonBack", r, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
         back.OnClick.AddListener(nav.OnClick_Back);
+    }
+
+    private const float ExampleScale = 0.7f;
+
+    /// <summary>Hand order and pace (buttons that cycle) and large cards (a switch), under the examples.</summary>
+    private static void TableChoices(GameObject root, Transform panel)
+    {
+        var choices = root.AddComponent<TableSettingsController>();
+        RowLabel("HandOrderLabel", panel, 10, "SETTINGS_HAND_ORDER");
+        var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 10), ControlSize, null, 26f);
+        choices.HandOrderText = LabelOf(order);
+        order.OnClick.AddListener(choices.OnClickHandOrder);
+
+        RowLabel("PaceLabel", panel, -70, "SETTINGS_PACE");
+        var pace = UiKit.Button("ButtonPace", panel, new Vector2(ControlX, -70), ControlSize, null, 26f);
+        choices.PaceText = LabelOf(pace);
+        pace.OnClick.AddListener(choices.OnClickPace);
+
+        var large = Switch("ToggleLargeCards", panel, -150, "SETTINGS_LARGE_CARDS");
+        choices.LargeCardsToggle = large;
+        large.OnValueChanged.AddListener(choices.ToggleLargeCards);
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)

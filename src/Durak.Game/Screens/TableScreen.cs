@@ -13,7 +13,7 @@ public static class TableScreen
 {
     public static readonly Vector2 CardSize = new(100, 140);
     private const float ComputerCardScale = 0.6f;
-    private static readonly Vector2 HumanHand = new(640, 140);
+    private static readonly Vector2 HandAt = new(640, 140);
     private static readonly Vector2 StockAt = new(105, 405);
 
     public static void BuildTwo() => Build(2);
@@ -90,6 +90,7 @@ public static class TableScreen
             slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 410), CardSize).Transform);
 
         var controller = new GameObject("PlayerController", r).AddComponent<PlayerController>();
+        controller.GameObject.AddComponent<TableKeys>();
         var neutral = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
         // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
         controller.PlayerCardZone = DropZone<PlayerCardZone>("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop));
@@ -104,8 +105,15 @@ public static class TableScreen
         hint.Shadow = UiKit.Shadow;
         hint.ShrinkToFit = true;
         hint.GameObject.AddComponent<QuestionHint>();
+        var humanHand = human.CardDeckLayout!.GetComponent<HumanHand>()!;
+        humanHand.Above.Add(hint.Transform);
 
-        var pass = UiKit.Button("PassButton", r, At(1150, HumanHand.Y), new Vector2(210, 76), null, 30, primary: true);
+        // Cycles the hand's order, as the S key does.
+        var order = UiKit.Button("ButtonHandOrder", r, At(1150, 214), new Vector2(180, 36), null, 18);
+        humanHand.OrderLabel = order.GameObject.GetComponentInChildren<Text>();
+        order.OnClick.AddListener(HumanHand.CycleOrder);
+
+        var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
         controller.PassButton = pass;
         controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
         pass.OnClick.AddListener(controller.ClickOnPass);
@@ -160,18 +168,25 @@ public static class TableScreen
 
     private static Player BuildHumanSeat(Transform root, (Sprite? Attacker, Sprite? Defender) sprites, out GameObject plate)
     {
-        var platePanel = UiKit.Panel("Plate 0", root, At(HumanHand.X, HumanHand.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
+        var platePanel = UiKit.Panel("Plate 0", root, At(HandAt.X, HandAt.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
         platePanel.RaycastTarget = false;
         plate = platePanel.GameObject;
         var seat = new GameObject("Seat 0 (you)", root);
         var player = seat.AddComponent<Player>();
         player.PlayerType = PlayerType.LocalPlayer;
-        var hand = UiKit.Node("Hand", root, HumanHand - new Vector2(640, 360), new Vector2(800, 140));
+        var hand = UiKit.Node("Hand", root, HandAt - new Vector2(640, 360), new Vector2(800, 140));
         hand.AddComponent<HorizontalLayout>();
+        var shown = hand.AddComponent<HumanHand>();
+        shown.Seat = player;
+        shown.Plate = platePanel.Transform;
         player.CardDeckLayout = hand;
         player.PlayerNamePanel = UiKit.Label("Name", root, At(640, 232), new Vector2(300, 30), fontSize: 22, bold: true);
         player.PlayerNamePanel.Shadow = UiKit.Shadow;
         player.RoleIndicator = RoleSign(root, At(520, 232));
+        var marks = seat.AddComponent<SeatMarks>();
+        (marks.Seat, marks.Plate, marks.PlateRadius) = (player, platePanel.Transform, 24);
+        marks.Tag = SaidTag(root, At(765, 232), out marks.TagText);
+        shown.Above.AddRange([player.PlayerNamePanel.Transform, player.RoleIndicator.Transform, marks.Tag.Transform]);
         (player.attacker, player.defender) = sprites;
         return player;
     }
@@ -194,6 +209,9 @@ public static class TableScreen
         ai.PlayerNamePanel = UiKit.Label("Name", seat.Transform, new Vector2(12, -56), new Vector2(190, 30), fontSize: 21, bold: true);
         ai.PlayerNamePanel.Shadow = UiKit.Shadow;
         ai.RoleIndicator = RoleSign(seat.Transform, new Vector2(-98, -56));
+        var marks = seat.AddComponent<SeatMarks>();
+        (marks.Seat, marks.Plate, marks.PlateRadius) = (ai, seat.Transform, 20);
+        marks.Tag = SaidTag(seat.Transform, new Vector2(84, -56), out marks.TagText);
         (ai.attacker, ai.defender) = sprites;
         var takes = UiKit.Panel("TakeCards", seat.Transform, new Vector2(0, 16), new Vector2(150, 44), UiKit.Danger.WithAlpha(0.92f), 14);
         takes.RaycastTarget = false;
@@ -202,6 +220,18 @@ public static class TableScreen
         takes.GameObject.SetActive(false);
         ai.TakeCards = takes.GameObject;
         return ai;
+    }
+
+    /// <summary>The small tag that says a seat passed or is done with this attack (hidden until then).</summary>
+    private static GameObject SaidTag(Transform parent, Vector2 at, out Text text)
+    {
+        var tag = UiKit.Panel("SaidTag", parent, at, new Vector2(66, 26), UiKit.FeltDark.WithAlpha(0.92f), 13);
+        tag.Outline = UiKit.Gold.WithAlpha(0.6f);
+        tag.RaycastTarget = false;
+        text = UiKit.Label("Text", tag.Transform, Vector2.Zero, new Vector2(60, 22), fontSize: 16, color: UiKit.Cream, bold: true);
+        text.ShrinkToFit = true;
+        tag.GameObject.SetActive(false);
+        return tag.GameObject;
     }
 
     private static Image RoleSign(Transform parent, Vector2 at)

@@ -9,6 +9,7 @@ public sealed partial class LevelManager
 {
     public async Task ToggleTurn()
     {
+        EndQuestions();
         await GetMovePlayer().OnTransmitTurn();
         var controller = PlayerController.Instance;
         if (controller is { PassButtonPushed: true })
@@ -185,6 +186,7 @@ public sealed partial class LevelManager
 
     public void HighlightTurnIndicator(AbstractPlayer forwardPlayer, AbstractPlayer defenderPlayer)
     {
+        EndQuestions();
         foreach (var player in AllPlayers) player.HideTurnIndicator();
         forwardPlayer.ShowForwardIndicator();
         defenderPlayer.ShowDefenderIndicator();

@@ -59,8 +59,8 @@ public sealed partial class LevelManager : Component
 
     internal void RaiseEvent(TableEvent e) => EventRaised?.Invoke(this, e);
 
-    /// <summary>A wait on the engine clock that ends quietly when the table screen goes.</summary>
-    internal Task Wait(int milliseconds) => Time.Delay(milliseconds, ScreenToken);
+    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes.</summary>
+    internal Task Wait(int milliseconds) => Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
 
     protected override void Awake()
     {
@@ -230,7 +230,7 @@ public sealed partial class LevelManager : Component
         // On screen the cards leave the stock one by one, round the table.
         for (var seat = 0; seat < AllPlayers.Count; seat++)
             for (var i = 0; i < AllPlayers[seat].AllCards.Count; i++)
-                AllPlayers[seat].AllCards[i].HoldShownPlace(DealStepSeconds * (i * AllPlayers.Count + seat));
+                AllPlayers[seat].AllCards[i].HoldShownPlace(Pacing.Seconds(DealStepSeconds) * (i * AllPlayers.Count + seat));
     }
 
     private const float DealStepSeconds = 0.045f;
