@@ -116,7 +116,7 @@ public sealed class PlayerController : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) && PassButton is { } button && button.GameObject.ActiveInHierarchy)
+        if (Input.GetKeyDown(Key.Space) && !LeaveQuestion.IsAsked && PassButton is { } button && button.GameObject.ActiveInHierarchy)
             button.Click();
         UpdateHandLook();
     }

@@ -20,7 +20,7 @@ public sealed class TableKeys : Component
     protected override void Update()
     {
         if (PlayerController.Instance is not { } controller || Table is not { } table || table.AllPlayers.Count == 0 ||
-            table.AllPlayers[0] is not Player human)
+            table.AllPlayers[0] is not Player human || LeaveQuestion.IsAsked)
             return;
         if (controller.Selected is { } chosen && !human.AllCards.Contains(chosen)) controller.Selected = null;
         if (Input.GetKeyDown(Key.S)) HumanHand.CycleOrder();

@@ -28,6 +28,7 @@ public static class SettingsScreen
         var r = root.Transform;
         UiKit.Backdrop(r, MainMenuScreen.BackgroundSprite);
         var nav = root.AddComponent<ChangeScene>();
+        root.AddComponent<BackOnEscape>().Scenes = nav;
 
         UiKit.Label("Title", r, new Vector2(0, 298), new Vector2(900, 80), "SETTINGS_TITLE", 60f, UiKit.Gold, bold: true)
             .Shadow = UiKit.Shadow;

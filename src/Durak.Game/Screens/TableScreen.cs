@@ -99,7 +99,6 @@ public static class TableScreen
 
         var scenes = root.AddComponent<ChangeScene>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
-        menu.OnClick.AddListener(scenes.OnClick_MainMenu);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
         hint.Shadow = UiKit.Shadow;
@@ -119,7 +118,9 @@ public static class TableScreen
         pass.OnClick.AddListener(controller.ClickOnPass);
         pass.GameObject.SetActive(false);
 
-        var result = BuildResultWindow(r, scenes, out var resultText);
+        var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
+        var leave = BuildLeaveQuestion(root, scenes);
+        menu.OnClick.AddListener(leave.Ask);
 
         var table = new GameObject("LevelManager", r).AddComponent<LevelManager>();
         table.CardTemplate = CardTemplate;
@@ -131,6 +132,7 @@ public static class TableScreen
         table.NeutralCardParent = neutral;
         table.FoolWindow = result;
         table.FoolText = resultText;
+        table.OutOrderText = outOrder;
         table.TrumpSuit = trumpSign;
         table.AllPlayers = players;
         table.PlayersHiglightedTables = plates;
@@ -222,6 +224,27 @@ public static class TableScreen
         return ai;
     }
 
+    /// <summary>"Leave this game?" with Leave and Stay, drawn above everything like the result window.</summary>
+    private static LeaveQuestion BuildLeaveQuestion(GameObject root, ChangeScene scenes)
+    {
+        var backdrop = UiKit.Panel("LeaveQuestion", root.Transform, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 120), 0);
+        backdrop.GameObject.DrawOnTop = true;
+        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(560, 260), UiKit.FeltDark, 28);
+        window.Outline = UiKit.Gold;
+        window.OutlineWidth = 3;
+        UiKit.Label("Title", window.Transform, new Vector2(0, 70), new Vector2(500, 50), "LEAVE_TITLE", 36, UiKit.Gold, bold: true);
+        UiKit.Label("Text", window.Transform, new Vector2(0, 12), new Vector2(500, 40), "LEAVE_TEXT", 24).Wrap = true;
+        // On the screen's root, which is always active: it hears Esc while the window is hidden.
+        var question = root.AddComponent<LeaveQuestion>();
+        (question.Window, question.Scenes) = (backdrop.GameObject, scenes);
+        var leave = UiKit.Button("ButtonLeave", window.Transform, new Vector2(-130, -72), new Vector2(220, 60), "LEAVE_YES", 26);
+        leave.OnClick.AddListener(question.Leave);
+        // Staying is the safe answer, so it is the prominent one.
+        var stay = UiKit.Button("ButtonStay", window.Transform, new Vector2(130, -72), new Vector2(220, 60), "LEAVE_NO", 26, primary: true);
+        stay.OnClick.AddListener(question.Stay);
+        return question;
+    }
+
     /// <summary>The small tag that says a seat passed or is done with this attack (hidden until then).</summary>
     private static GameObject SaidTag(Transform parent, Vector2 at, out Text text)
     {
@@ -258,20 +281,23 @@ public static class TableScreen
         return stock;
     }
 
-    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text)
+    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text, out Text outOrder)
     {
         // The table dims behind the window and takes no more presses: the game is over.
         var backdrop = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 110), 0);
         backdrop.GameObject.DrawOnTop = true;
-        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(660, 320), UiKit.FeltDark, 28);
+        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(660, 380), UiKit.FeltDark, 28);
         window.Outline = UiKit.Gold;
         window.OutlineWidth = 3;
-        UiKit.Label("Title", window.Transform, new Vector2(0, 110), new Vector2(600, 50), "RESULT_TITLE", 40, UiKit.Gold, bold: true);
-        text = UiKit.Label("FoolText", window.Transform, new Vector2(0, 25), new Vector2(600, 100), fontSize: 32);
+        UiKit.Label("Title", window.Transform, new Vector2(0, 140), new Vector2(600, 50), "RESULT_TITLE", 40, UiKit.Gold, bold: true);
+        text = UiKit.Label("FoolText", window.Transform, new Vector2(0, 60), new Vector2(600, 90), fontSize: 32);
         text.Wrap = true;
-        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -100), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
+        // Who went out, in order: the seats that left together share a place.
+        outOrder = UiKit.Label("OutOrder", window.Transform, new Vector2(0, -25), new Vector2(600, 60), fontSize: 22, color: UiKit.Cream);
+        outOrder.Wrap = true;
+        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -130), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
-        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -100), new Vector2(260, 64), "RESULT_MENU", 26);
+        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;

@@ -30,6 +30,7 @@ public sealed partial class LevelManager : Component
     public Text? CountCardInDeckText;
     public GameObject? FoolWindow;
     public Text? FoolText;
+    public Text? OutOrderText;
     public Image? TrumpSuit;
     public int countInPlayer;
     public bool IsMouseUpInPalayerZone;
@@ -326,6 +327,7 @@ public sealed partial class LevelManager : Component
         GameIsFinished = true;
         FoolWindow?.SetActive(true);
         if (FoolText != null) FoolText.Value = LocalizationService.T("GAME_STOPPED");
+        if (OutOrderText != null) OutOrderText.Value = "";
         RaiseEvent(new GameEnded(GameResult.Stopped, null));
     }
 }
