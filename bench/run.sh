@@ -10,4 +10,14 @@ cd "$(dirname "$0")/.."
 case $(uname -m) in x86_64) rid=linux-x64 ;; aarch64 | arm64) rid=linux-arm64 ;; esac
 dotnet publish bench/Durak.BareWindow -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
   -o artifacts/bare-window -nologo -v q >/dev/null
-dotnet run -c Release --project bench/Durak.Bench -- --root . "$@"
+# The rules-only simulator is held against a bare rules reference when one is at hand (it is not part of
+# the project: it is built from a copy, outside the repository).
+reference=()
+if [ -d ../shared/bench/bare-rules ]; then
+  scratch=$(mktemp -d)
+  cp -r ../shared/bench/bare-rules "$scratch/" && chmod -R u+w "$scratch"
+  if dotnet build "$scratch/bare-rules" -c Release -o "$scratch/out" -nologo -v q >/dev/null 2>&1; then
+    reference=(--bare-rules "$scratch/out/bare-rules.dll")
+  fi
+fi
+dotnet run -c Release --project bench/Durak.Bench -- --root . "${reference[@]}" "$@"

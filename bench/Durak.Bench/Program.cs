@@ -36,6 +36,7 @@ public static partial class Program
     public static int Main(string[] args)
     {
         var runs = 5;
+        string? bareRules = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -43,6 +44,7 @@ public static partial class Program
             {
                 case "--runs": runs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--root": _root = Path.GetFullPath(Value()); break;
+                case "--bare-rules": bareRules = Path.GetFullPath(Value()); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 2;
@@ -144,6 +146,20 @@ public static partial class Program
         for (var players = 2; players <= 6; players++)
             table.Info($"Simulator, {players} players, all cores (1000 games)", RunSim(game, players, games: 1000, workers: null), "games/s");
 
+        // The rules-only simulator, one worker, every seat on random legal play, against the bare rules
+        // reference (the same rules and random play in one plain loop) when it is at hand.
+        for (var players = 2; players <= 6; players++)
+        {
+            var rules = RunSim(game, players, games: 200_000, workers: 1, "--rules-only", "--policy", "random");
+            if (players is 2 or 6 && bareRules != null)
+                table.Higher($"Rules-only simulator: {players} seats, random play, one worker", rules, "games/s",
+                    "bare rules reference", BareRules(bareRules, players), 0.50);
+            else if (players is 2 or 6)
+                table.Skipped($"Rules-only simulator: {players} seats against the bare rules", "the reference is not at hand");
+            if (players is not (2 or 6) || bareRules == null)
+                table.Info($"Rules-only simulator, {players} seats, random play, one worker", rules, "games/s");
+        }
+
         Console.WriteLine();
         table.Print(Console.Out);
         return 0;
@@ -236,10 +252,26 @@ public static partial class Program
 
     private static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
-    private static double RunSim(string game, int players, int games, int? workers)
+    [GeneratedRegex(@"games/s=(\d+)")]
+    private static partial Regex BareGamesPerSecond();
+
+    /// <summary>The bare rules reference's games a second on one thread.</summary>
+    private static double BareRules(string dll, int players)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in (string[])[dll, players.ToString(CultureInfo.InvariantCulture), "200000"]) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (BareGamesPerSecond().Match(output) is not { Success: true } m) return double.NaN;
+        Console.WriteLine($"  bare rules reference {players} players: {m.Groups[1].Value} games/s");
+        return Parse(m.Groups[1].Value);
+    }
+
+    private static double RunSim(string game, int players, int games, int? workers, params string[] extra)
     {
         var start = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["sim", "--games", games.ToString(CultureInfo.InvariantCulture), "--players", players.ToString(CultureInfo.InvariantCulture)])
+        foreach (var a in (string[])["sim", "--games", games.ToString(CultureInfo.InvariantCulture), "--players", players.ToString(CultureInfo.InvariantCulture), .. extra])
             start.ArgumentList.Add(a);
         if (workers is { } w)
         {
@@ -256,7 +288,7 @@ public static partial class Program
             Console.Error.WriteLine($"sim with {players} players failed:\n{output}");
             return double.NaN;
         }
-        Console.WriteLine($"  sim {players} players, {(workers == 1 ? "one worker" : "all cores")}: {m.Groups[1].Value} games/s{(process.ExitCode == 0 ? "" : " (with violations!)")}");
+        Console.WriteLine($"  sim {string.Join(' ', extra)} {players} players, {(workers == 1 ? "one worker" : "all cores")}: {m.Groups[1].Value} games/s{(process.ExitCode == 0 ? "" : " (with violations!)")}");
         return Parse(m.Groups[1].Value);
     }
 

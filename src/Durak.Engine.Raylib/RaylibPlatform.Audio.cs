@@ -26,27 +26,23 @@ public sealed partial class RaylibPlatform
         public readonly RaylibSound Data = data;
         public readonly bool Loop = loop;
         public Sound Alias;
-        public Music Music;
+        public StreamFeeder.Stream? Stream;
         public bool Ended;
     }
 
     private readonly List<RaylibSound> _sounds = [];
     private readonly List<RaylibVoice> _voices = [];
+    private StreamFeeder? _feeder;
     private bool _audio;
 
     public bool IsAvailable => _audio;
 
-    // A stream holds two of raylib's buffers (a thirtieth of a second each by default): it must be fed
-    // before both have played. Sounds only need their end noticed, which may come a little late.
-    private static readonly TimeSpan StreamFeedEvery = TimeSpan.FromMilliseconds(25);
+    // Streams are fed by a thread of their own; sounds and streams only need their end noticed, which may
+    // come a little late.
     private static readonly TimeSpan SoundEndCheckEvery = TimeSpan.FromMilliseconds(100);
 
     /// <summary>How long the sound can go without <see cref="Update"/>.</summary>
-    private TimeSpan AudioIdle()
-    {
-        if (!_audio || _voices.Count == 0) return TimeSpan.MaxValue;
-        return _voices.Any(v => v.Data.Streamed) ? StreamFeedEvery : SoundEndCheckEvery;
-    }
+    private TimeSpan AudioIdle() => !_audio || _voices.Count == 0 ? TimeSpan.MaxValue : SoundEndCheckEvery;
 
     private void OpenAudio()
     {
@@ -57,6 +53,7 @@ public sealed partial class RaylibPlatform
         SetTraceLogLevel(TraceLogLevel.Warning);
         _audio = IsAudioDeviceReady();
         if (!_audio) Log.Warning("No audio device; the game runs silent");
+        else _feeder = new StreamFeeder();
     }
 
     public ISoundData? Load(string path, bool streamed)
@@ -135,15 +132,15 @@ public sealed partial class RaylibPlatform
         var level = Math.Clamp(volume, 0f, 1f);
         if (s.Streamed)
         {
-            voice.Music = LoadMusicStream(s.Path);
-            if (!IsMusicValid(voice.Music))
+            var music = LoadMusicStream(s.Path);
+            if (!IsMusicValid(music))
             {
                 Log.Error($"Cannot play the sound {s.Path}");
                 return null;
             }
-            voice.Music.Looping = loop;
-            SetMusicVolume(voice.Music, level);
-            PlayMusicStream(voice.Music);
+            music.Looping = loop;
+            SetMusicVolume(music, level);
+            voice.Stream = _feeder!.Play(music);
         }
         else
         {
@@ -166,17 +163,16 @@ public sealed partial class RaylibPlatform
 
     public bool IsPlaying(IVoice voice) => voice is RaylibVoice { Ended: false };
 
-    /// <summary>Feeds the streams and retires voices that have run out; once a frame.</summary>
+    /// <summary>Retires voices that have run out and starts looping sounds again; once a frame.</summary>
     public void Update()
     {
         if (!_audio) return;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.Data.Streamed)
+            if (v.Stream != null)
             {
-                UpdateMusicStream(v.Music);
-                if (IsMusicStreamPlaying(v.Music)) continue;
+                if (!v.Stream.Finished) continue;
             }
             else if (IsSoundPlaying(v.Alias))
             {
@@ -193,13 +189,12 @@ public sealed partial class RaylibPlatform
         }
     }
 
-    private static void End(RaylibVoice v)
+    private void End(RaylibVoice v)
     {
         v.Ended = true;
-        if (v.Data.Streamed)
+        if (v.Stream != null)
         {
-            StopMusicStream(v.Music);
-            UnloadMusicStream(v.Music);
+            _feeder!.Unload(v.Stream);
         }
         else
         {
@@ -211,6 +206,8 @@ public sealed partial class RaylibPlatform
     private void CloseAudio()
     {
         if (!_audio) return;
+        // No more feeding from here on: the streams are unloaded on this thread.
+        _feeder?.Dispose();
         foreach (var v in _voices) End(v);
         _voices.Clear();
         foreach (var s in _sounds)

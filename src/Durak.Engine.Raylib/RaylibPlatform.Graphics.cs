@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Durak.Engine.Raylib;
@@ -46,34 +47,71 @@ public sealed partial class RaylibPlatform
     private readonly List<RaylibTexture> _textures = [];
     private readonly List<RaylibFont> _fonts = [];
     private Color _background = Color.Black;
-    private RenderTexture2D _canvas;
-    private bool _hasCanvas;
 
     /// <summary>Where the canvas was put in the window for the last frame.</summary>
     public Letterbox CurrentLetterbox { get; private set; }
 
-    public ITexture? LoadTexture(string path)
+    /// <summary>An image in memory: raylib's pixels (with their mipmaps), or why there are none.</summary>
+    private sealed class RaylibImage(string path, RImage image, string? error) : IDecodedImage
     {
-        if (!_open || !File.Exists(path))
+        public readonly string Path = path;
+        public readonly string? Error = error;
+        private RImage _image = image;
+        private int _taken;
+
+        /// <summary>The pixels, once: whoever takes them frees them.</summary>
+        public bool TryTake(out RImage image)
         {
-            Log.Error($"Cannot load the image {path}: {(!_open ? "no window" : "no such file")}");
-            return null;
+            image = _image;
+            return Error == null && Interlocked.Exchange(ref _taken, 1) == 0;
         }
-        var image = LoadImage(path);
-        if (!IsImageValid(image))
+
+        public void Dispose()
         {
-            Log.Error($"Cannot load the image {path}");
-            return null;
+            if (TryTake(out var image)) UnloadImage(image);
+        }
+    }
+
+    // Canvas units to pixels at the largest window this machine shows: its biggest monitor, filled.
+    private float _largestScale = 1f;
+
+    public bool DecodesAhead => true;
+
+    public ITexture? LoadTexture(string path) => Upload(Decode(path, null));
+
+    public IDecodedImage Decode(string path, Vector2? drawnSize)
+    {
+        if (!File.Exists(path)) return new RaylibImage(path, default(RImage), "no such file");
+        var image = LoadImage(path);
+        if (!IsImageValid(image)) return new RaylibImage(path, default(RImage), "not a readable image");
+        // No larger than drawn in the largest window: a card drawn 100 units wide needs no 250-pixel texture
+        // on a 1280-pixel screen; it only costs memory and sampling.
+        if (drawnSize is { } size)
+        {
+            var (w, h) = ((int)MathF.Ceiling(size.X * _largestScale), (int)MathF.Ceiling(size.Y * _largestScale));
+            if (w > 0 && h > 0 && w < image.Width && h < image.Height) ImageResize(ref image, w, h);
         }
         // Cards are drawn well below their source size; without mipmaps they shimmer and alias. Made on
         // the CPU: raylib's resize weighs colour by alpha, so transparent corners do not bleed a dark rim
         // into the smaller levels, and software GL (Xvfb) takes many times longer for the same work.
         ImageMipmaps(ref image);
-        var texture = LoadTextureFromImage(image);
-        UnloadImage(image);
+        return new RaylibImage(path, image, null);
+    }
+
+    public ITexture? Upload(IDecodedImage decoded)
+    {
+        if (decoded is not RaylibImage image) return null;
+        if (!_open || image.Error != null || !image.TryTake(out var pixels))
+        {
+            Log.Error($"Cannot load the image {image.Path}: {(!_open ? "no window" : image.Error ?? "already used")}");
+            decoded.Dispose();
+            return null;
+        }
+        var texture = LoadTextureFromImage(pixels);
+        UnloadImage(pixels);
         if (!IsTextureValid(texture))
         {
-            Log.Error($"Cannot make a texture of the image {path}");
+            Log.Error($"Cannot make a texture of the image {image.Path}");
             return null;
         }
         SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -84,6 +122,19 @@ public sealed partial class RaylibPlatform
         return wrapped;
     }
 
+    /// <summary>How many pixels a canvas unit takes at most: in a window filling the largest monitor.</summary>
+    private void MeasureLargestScale()
+    {
+        var dpi = GetWindowScaleDPI();
+        var scale = 1f;
+        for (var m = 0; m < GetMonitorCount(); m++)
+        {
+            var fit = Math.Min(GetMonitorWidth(m) * Math.Max(dpi.X, 1f) / Screen.CanvasWidth, GetMonitorHeight(m) * Math.Max(dpi.Y, 1f) / Screen.CanvasHeight);
+            if (fit > scale) scale = fit;
+        }
+        _largestScale = scale;
+    }
+
     public void UnloadTexture(ITexture texture)
     {
         if (texture is not RaylibTexture t || t.Unloaded) return;
@@ -92,12 +143,42 @@ public sealed partial class RaylibPlatform
         if (_open) RL.UnloadTexture(t.Texture);
     }
 
-    public IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints)
+    /// <summary>A font's glyphs rasterized and its atlas built (with mipmaps), not yet a texture; or why not.</summary>
+    private sealed unsafe class RaylibPreparedFont(string path) : IPreparedFont
     {
-        if (!_open || !File.Exists(path))
+        public readonly string Path = path;
+        public readonly List<string> Errors = [];
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public RImage Atlas;
+        private int _taken;
+
+        public bool TryTake() => Glyphs != null && Interlocked.Exchange(ref _taken, 1) == 0;
+
+        public void Dispose()
         {
-            Log.Error($"Cannot load the font {path}: {(!_open ? "no window" : "no such file")}");
-            return null;
+            if (!TryTake()) return;
+            UnloadFontData(Glyphs, Count);
+            MemFree(Recs);
+            UnloadImage(Atlas);
+        }
+    }
+
+    public IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints) => LoadFont(PrepareFont(path, codepoints));
+
+    /// <summary>
+    /// What LoadFontEx does before the upload, on any thread: the glyphs rasterized, the atlas built and its
+    /// mipmaps made on the CPU (software GL spends a sixth of a second on its first mipmap). Its complaints
+    /// wait for <see cref="LoadFont(IPreparedFont)"/>.
+    /// </summary>
+    public unsafe IPreparedFont PrepareFont(string path, IReadOnlyCollection<int> codepoints)
+    {
+        var prepared = new RaylibPreparedFont(path);
+        if (!File.Exists(path))
+        {
+            prepared.Errors.Add($"Cannot load the font {path}: no such file");
+            return prepared;
         }
         var wanted = (codepoints ?? [])
             .Where(c => c >= 32 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF))
@@ -106,66 +187,76 @@ public sealed partial class RaylibPlatform
             .ToArray();
         if (wanted.Length == 0)
         {
-            Log.Error($"No usable codepoints asked of the font {path}; loading the Latin letters only");
+            prepared.Errors.Add($"No usable codepoints asked of the font {path}; loading the Latin letters only");
             wanted = Enumerable.Range(32, 95).ToArray();
         }
         else if (wanted.Length > MaxCodepoints)
         {
-            Log.Error($"{wanted.Length} codepoints asked of the font {path}; loading the first {MaxCodepoints}");
+            prepared.Errors.Add($"{wanted.Length} codepoints asked of the font {path}; loading the first {MaxCodepoints}");
             wanted = wanted[..MaxCodepoints];
         }
-        var font = BuildFont(path, wanted);
-        if (font is not { } loaded)
-        {
-            Log.Error($"Cannot load the font {path}");
-            return null;
-        }
-        var wrapped = new RaylibFont(loaded);
-        _fonts.Add(wrapped);
-        return wrapped;
-    }
-
-    /// <summary>
-    /// What LoadFontEx does, with the atlas's mipmaps made on the CPU before upload (software GL spends
-    /// a sixth of a second on its first mipmap), and no quiet fallback to the built-in font.
-    /// </summary>
-    private static unsafe Font? BuildFont(string path, int[] codepoints)
-    {
         byte[] file;
         try { file = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot read the font {path}: {ex.Message}");
-            return null;
+            prepared.Errors.Add($"Cannot read the font {path}: {ex.Message}");
+            prepared.Errors.Add($"Cannot load the font {path}");
+            return prepared;
         }
-        if (!LooksLikeFont(file)) return null;
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* wanted = codepoints)
-            glyphs = LoadFontData(data, file.Length, FontBaseSize, wanted, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
+        GlyphInfo* glyphs = null;
+        if (LooksLikeFont(file))
+            fixed (byte* data = file)
+            fixed (int* chars = wanted)
+                glyphs = LoadFontData(data, file.Length, FontBaseSize, chars, wanted.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            prepared.Errors.Add($"Cannot load the font {path}");
+            return prepared;
+        }
         Rectangle* recs = null;
-        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, FontPadding, 0);
+        var atlas = GenImageFontAtlas(glyphs, &recs, wanted.Length, FontBaseSize, FontPadding, 0);
         if (!IsImageValid(atlas) || recs == null)
         {
-            UnloadFontData(glyphs, codepoints.Length);
+            UnloadFontData(glyphs, wanted.Length);
             if (IsImageValid(atlas)) UnloadImage(atlas);
-            return null;
+            prepared.Errors.Add($"Cannot load the font {path}");
+            return prepared;
         }
         ImageMipmaps(ref atlas);
-        var texture = LoadTextureFromImage(atlas);
-        UnloadImage(atlas);
+        prepared.Glyphs = glyphs;
+        prepared.Recs = recs;
+        prepared.Count = wanted.Length;
+        prepared.Atlas = atlas;
+        return prepared;
+    }
+
+    /// <summary>Uploads a prepared font's atlas (main thread) and says what went wrong preparing it.</summary>
+    public unsafe IFont? LoadFont(IPreparedFont font)
+    {
+        if (font is not RaylibPreparedFont prepared) return null;
+        foreach (var error in prepared.Errors) Log.Error(error);
+        if (!_open)
+        {
+            Log.Error($"Cannot load the font {prepared.Path}: no window");
+            prepared.Dispose();
+            return null;
+        }
+        if (!prepared.TryTake()) return null;
+        var texture = LoadTextureFromImage(prepared.Atlas);
+        UnloadImage(prepared.Atlas);
         // Trilinear: text is drawn at every size from the 96-pixel glyphs, and must stay smooth while it scales.
         SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new Font
+        var wrapped = new RaylibFont(new Font
         {
             BaseSize = FontBaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = prepared.Count,
             GlyphPadding = FontPadding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
-        };
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        });
+        _fonts.Add(wrapped);
+        return wrapped;
     }
 
     /// <summary>
@@ -229,14 +320,14 @@ public sealed partial class RaylibPlatform
             _ops.Add(new DrawOp(OpKind.Text, font as RaylibFont, text, topLeft, default, 0, color, 0, fontSize));
     }
 
-    /// <summary>Draws the frame into the canvas texture and shows it, letterboxed; raylib polls input here.</summary>
-    public void EndFrame() => Present(redraw: true);
+    /// <summary>Draws the frame into the window, letterboxed, and shows it; raylib polls input here.</summary>
+    public void EndFrame() => Present();
 
     /// <summary>
-    /// A frame in which nothing changed: the canvas is not drawn again (at once after a resize it is). The
-    /// window then waits for input, for at most <paramref name="idle"/> or until <see cref="WakeUp"/>, instead
-    /// of polling at the frame rate. A wait that an event ended (a move, an expose, a resize) shows the
-    /// canvas again next frame, which heals what a covering window left. Without a way to wake the wait the
+    /// A frame in which nothing changed: nothing is drawn (after a resize the last frame is, at the new size).
+    /// The window then waits for input, for at most <paramref name="idle"/> or until <see cref="WakeUp"/>,
+    /// instead of polling at the frame rate. A wait that an event ended (a move, an expose, a resize) shows
+    /// the last frame again next time, which heals what a covering window left. Without a way to wake the wait the
     /// input is polled at the frame rate and the window refreshed now and then. Returns whether it waited.
     /// </summary>
     public bool SkipFrame(TimeSpan idle)
@@ -245,7 +336,7 @@ public sealed partial class RaylibPlatform
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         if (box != CurrentLetterbox || _presentNext)
         {
-            Present(redraw: box != CurrentLetterbox);
+            Present();
             return false;
         }
         idle = Min(Min(idle, AudioIdle()), InputIdle());
@@ -261,7 +352,7 @@ public sealed partial class RaylibPlatform
         }
         if (_waker == null && ++_skipped >= RefreshEverySkippedFrames)
         {
-            Present(redraw: false);
+            Present();
             return false;
         }
         PollInputEvents();
@@ -285,33 +376,32 @@ public sealed partial class RaylibPlatform
     private bool _presentNext;
     private double _lastPresentTime;
 
-    private void Present(bool redraw)
+    /// <summary>
+    /// Draws the frame's calls straight into the window, letterboxed, and shows it. No canvas texture in
+    /// between: that cost a full-window pass a frame and a window-sized texture and depth buffer. A frame
+    /// shown again (an expose, a resize) replays the same calls.
+    /// </summary>
+    private void Present()
     {
         if (!_open) return;
         _skipped = 0;
         _presentNext = false;
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         CurrentLetterbox = box;
-        if (!box.IsEmpty && (redraw || !_hasCanvas))
-        {
-            EnsureCanvas(box.Width, box.Height);
-            DrawCanvas(_canvas, box.Scale);
-        }
         BeginDrawing();
         ClearBackground(RColor.Black);
-        if (_hasCanvas && !box.IsEmpty)
-            DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, box.Width, -box.Height), new Vector2(box.X, box.Y), RColor.White);
+        if (!box.IsEmpty)
+        {
+            BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRaylib(_background));
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(box.X, box.Y, 0);
+            DrawOps(box.Scale, box.Height);
+            Rlgl.PopMatrix();
+            EndScissorMode();
+        }
         EndDrawing();
         _lastPresentTime = GetTime();
-    }
-
-    private void EnsureCanvas(int width, int height)
-    {
-        if (_hasCanvas && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return;
-        if (_hasCanvas) UnloadRenderTexture(_canvas);
-        _canvas = LoadRenderTexture(width, height);
-        _hasCanvas = IsRenderTextureValid(_canvas);
-        if (!_hasCanvas) Log.Error($"Cannot make a {width} x {height} canvas texture");
     }
 
     /// <summary>Replays the frame's draw calls into <paramref name="target"/>, <paramref name="scale"/> pixels a unit.</summary>
@@ -319,15 +409,19 @@ public sealed partial class RaylibPlatform
     {
         BeginTextureMode(target);
         ClearBackground(ToRaylib(_background));
-        // Straight "over" for colour, but alpha adds up to opaque: the default would leave the canvas
-        // see-through wherever something translucent was drawn, and the window's black would show.
+        DrawOps(scale, target.Texture.Height);
+        EndTextureMode();
+    }
+
+    private void DrawOps(Vector2 scale, int height)
+    {
+        // Straight "over" for colour, but alpha adds up to opaque: the default would leave a capture
+        // see-through wherever something translucent was drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        var height = target.Texture.Height;
         foreach (var op in _ops)
             Draw(op, scale, height);
         EndBlendMode();
-        EndTextureMode();
     }
 
     private static void Draw(in DrawOp op, Vector2 scale, int height)
@@ -519,8 +613,6 @@ public sealed partial class RaylibPlatform
         _textures.Clear();
         foreach (var f in _fonts) UnloadFont(f.Font);
         _fonts.Clear();
-        if (_hasCanvas) UnloadRenderTexture(_canvas);
-        _hasCanvas = false;
         _ops.Clear();
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class RaylibPlatform : IPlatform
     private bool _open;
     private bool _disposed;
     private (int Width, int Height)? _openSize;
+    private string? _title;
 
     public RuntimePlatform Platform { get; } =
         OperatingSystem.IsLinux() ? RuntimePlatform.Linux
@@ -45,12 +46,15 @@ public sealed partial class RaylibPlatform : IPlatform
         // Without a window every further raylib call would crash.
         if (!IsWindowReady()) return false;
         _open = true;
+        // Made as "Durak", the window keeps that as its class (what desktop entries match) in every language.
+        if (_title != null) Raylib_cs.Raylib.SetWindowTitle(_title);
         SetWindowMinSize(320, 180);
         if (_openSize != null) FitOpenSize(width, height);
         SetTargetFPS(60);
         // Escape belongs to the game (it backs out of screens), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetIcon(iconPath);
+        MeasureLargestScale();
         OpenAudio();
         OpenInput();
         return true;
@@ -88,6 +92,12 @@ public sealed partial class RaylibPlatform : IPlatform
         var scale = GetWindowScaleDPI();
         Raylib_cs.Raylib.SetWindowSize(
             (int)MathF.Round(width / Math.Max(scale.X, 1f)), (int)MathF.Round(height / Math.Max(scale.Y, 1f)));
+    }
+
+    public void SetWindowTitle(string title)
+    {
+        _title = title;
+        if (_open) Raylib_cs.Raylib.SetWindowTitle(title);
     }
 
     /// <summary>A size asked before opening may not suit this display: scale it, and keep it on the monitor.</summary>

@@ -7,6 +7,12 @@ public sealed record WindowHostOptions
 {
     /// <summary>Saves the canvas here once, a few frames in (after the first frames have settled).</summary>
     public string? CapturePath { get; init; }
+
+    /// <summary>
+    /// Runs before the window opens (which on software GL takes a tenth of a second): it may start work off
+    /// the main thread that the first screen needs, such as fonts and images.
+    /// </summary>
+    public Action<EngineRuntime>? Prepare { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window until it is closed or the app quits.</summary>
@@ -22,6 +28,8 @@ public static class WindowHost
     private const float FrameAfterWait = 1f / 60;
     // The longest wait for input, for a safety net's sake: a still window wakes this often.
     private static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(1);
+    // What a still frame may spend on textures of images decoded ahead.
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
 
     /// <summary>Returns the process exit code.</summary>
     public static int Run(EngineOptions options, Action<EngineRuntime> registerScreens, string startScene) =>
@@ -43,6 +51,7 @@ public static class WindowHost
         try
         {
             runtime = new EngineRuntime(options, platform, TimeProvider.System);
+            host.Prepare?.Invoke(runtime);
             if (!platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png")))
             {
                 Log.Error("Cannot open the window: raylib could not make one (see the lines above)");
@@ -126,6 +135,8 @@ public static class WindowHost
             }
             else
             {
+                // Still frames make textures of what was decoded ahead, a little at a time.
+                runtime.Assets.UploadAhead(UploadBudget);
                 var idle = runtime.IdleFor(LongestWait);
                 if (exitAfter is { } end && sinceFirstFrame != null)
                     idle = TimeSpan.FromTicks(Math.Min(idle.Ticks, Math.Max(0, TimeSpan.FromSeconds(end).Ticks - sinceFirstFrame.Elapsed.Ticks)));

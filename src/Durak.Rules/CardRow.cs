@@ -19,9 +19,14 @@ public sealed class CardRow
         _cards[Count++] = card;
     }
 
-    // A card is one byte: a vectorised byte search.
-    public int IndexOf(Card card) =>
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(_cards.AsSpan(0, Count)).IndexOf(System.Runtime.CompilerServices.Unsafe.As<Card, byte>(ref card));
+    public int IndexOf(Card card)
+    {
+        // Rows are short: a plain loop beats a vectorised search here.
+        var cards = _cards;
+        for (var i = 0; i < Count; i++)
+            if (cards[i] == card) return i;
+        return -1;
+    }
 
     public bool Contains(Card card) => IndexOf(card) >= 0;
 

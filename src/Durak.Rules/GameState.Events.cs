@@ -25,6 +25,22 @@ public sealed partial class GameState
         return null;
     }
 
+    /// <summary>Why <paramref name="seat"/> may not pass the attack on by showing <paramref name="card"/>, or null if it may.</summary>
+    public string? WhyNotShow(int seat, Card card)
+    {
+        if (!Rules.Transfer || !Rules.ShowTrumpTransfer) return $"seat {seat} showed {card}, but these rules have no transfer by showing a trump";
+        if (seat != Defender) return $"seat {seat} showed {card}, but seat {Defender} defends";
+        if (!_hands[seat].Contains(card)) return $"seat {seat} does not hold {card}";
+        if (_pairs == 0) return $"seat {seat} showed {card} before any attack";
+        if (card.Suit != Trump) return $"seat {seat} showed {card}, which is no trump ({Trump} are)";
+        if (card.Rank != _attack[0].Rank) return $"seat {seat} showed {card}, which is not the attack's rank";
+        if (WasShown(card)) return $"seat {seat} showed {card}, which was shown before";
+        if (BeatenPairs() > 0) return $"seat {seat} showed {card} on a board already beaten in part";
+        var next = Next(Defender);
+        if (_hands[next].Count < _pairs) return $"seat {seat} showed {card} to pass on to seat {next}, which holds {_hands[next].Count} cards for {_pairs} attacking cards";
+        return null;
+    }
+
     /// <summary>Why the defender may not beat <paramref name="on"/> with <paramref name="card"/>, or null if it may.</summary>
     public string? WhyNotBeat(int seat, Card card, Card on)
     {
@@ -44,6 +60,13 @@ public sealed partial class GameState
         LayCard(seat, card);
         if (transfer) Phase = Phase.PassOn;
         else Phase = Phase.Attack;
+    }
+
+    /// <summary>A trump shown as checked by <see cref="WhyNotShow"/>: the roles are to move on.</summary>
+    internal void PlaceShown(int seat, Card card)
+    {
+        ShowTrump(seat, card);
+        Phase = Phase.PassOn;
     }
 
     internal void PlaceBeaten(Card card, Card on) => BeatCardOn(PairOf(on), card);

@@ -75,6 +75,9 @@ public sealed partial class GameState
             case Phase.Transfer:
                 foreach (var card in Hand(seat))
                     if (MayTransfer(card)) moves[n++] = Move.TransferWith(card);
+                if (Rules.ShowTrumpTransfer)
+                    foreach (var card in Hand(seat))
+                        if (MayShow(card)) moves[n++] = Move.Show(card);
                 moves[n++] = Move.Pass;
                 break;
             case Phase.Defence:
@@ -108,6 +111,8 @@ public sealed partial class GameState
                 };
             case MoveKind.Transfer:
                 return Phase == Phase.Transfer && _hands[seat].Contains(move.Card) && MayTransfer(move.Card);
+            case MoveKind.Show:
+                return Phase == Phase.Transfer && _hands[seat].Contains(move.Card) && MayShow(move.Card);
             case MoveKind.Beat:
                 return IsDefenceQuestion && move.Pair >= 0 && move.Pair < _pairs && _beat[move.Pair].IsNone &&
                        _hands[seat].Contains(move.Card) && CanBeat(_attack[move.Pair], move.Card);
@@ -170,7 +175,8 @@ public sealed partial class GameState
                     AskDefenceAll();
                     break;
                 }
-                LayCard(seat, move.Card);
+                if (move.Kind == MoveKind.Show) ShowTrump(seat, move.Card);
+                else LayCard(seat, move.Card);
                 Phase = Phase.PassOn;
                 if (AutoResolve) Resolve();
                 break;
@@ -189,31 +195,18 @@ public sealed partial class GameState
                 _beatProcess = true;
                 Ask(Phase.Attack, Attacker);
                 break;
+            case Phase.AddForTaker or Phase.Adding or Phase.ThrowIn when move.Kind == MoveKind.Lay:
+                // These questions stay open for more cards.
+                LayCard(seat, move.Card);
+                LaidInQuestion++;
+                break;
             case Phase.AddForTaker:
-                if (move.Kind == MoveKind.Lay)
-                {
-                    LayCard(seat, move.Card);
-                    LaidInQuestion++;
-                    break;
-                }
                 AskAdding(Next(Defender));
                 break;
             case Phase.Adding:
-                if (move.Kind == MoveKind.Lay)
-                {
-                    LayCard(seat, move.Card);
-                    LaidInQuestion++;
-                    break;
-                }
                 AskAdding(Next(seat));
                 break;
             case Phase.ThrowIn:
-                if (move.Kind == MoveKind.Lay)
-                {
-                    LayCard(seat, move.Card);
-                    LaidInQuestion++;
-                    break;
-                }
                 EndThrowInQuestion(answered: move.Kind == MoveKind.Done);
                 break;
             case Phase.LapDefence:
@@ -333,7 +326,7 @@ public sealed partial class GameState
 
     /// <summary>
     /// Settles an ended attack (the board to the discard pile or to the defender, refills, seats out, the
-    /// result, the next roles) or a transfer (the roles move on one seat).
+    /// result, the next roles) or a transfer, laid or shown (the roles move on one seat).
     /// </summary>
     public void Resolve()
     {

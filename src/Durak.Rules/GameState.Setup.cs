@@ -18,20 +18,37 @@ public sealed partial class GameState
     /// <summary>Deals a shuffled deck, listed from the bottom (its first card shows the trump) to the top.</summary>
     public static GameState Deal(RuleSet rules, int seats, IReadOnlyList<Card> deck, IGameObserver? observer = null, int watchedSeat = 0)
     {
-        if (deck.Count != rules.DeckSize) throw new ArgumentException($"a deck of {deck.Count} cards for {rules.DeckSize}", nameof(deck));
-        var state = new GameState(rules, seats) { WatchedSeat = watchedSeat, Observer = observer };
-        foreach (var card in deck) state._stock.Add(card);
-        state.TrumpCard = deck[0];
-        state.Trump = deck[0].Suit;
-        for (var seat = 0; seat < seats; seat++)
-        {
-            state._playing[seat] = true;
-            for (var i = 0; i < RuleSet.HandSize && state._stock.Count > 0; i++) state._hands[seat].Add(state._stock.Pop());
-        }
-        observer?.Started(state);
-        var first = state.FirstAttacker().Seat;
-        state.BeginAttack(first, state.Next(first));
+        var state = new GameState(rules, seats) { WatchedSeat = watchedSeat };
+        state.Redeal(deck, observer);
         return state;
+    }
+
+    /// <summary>Starts this state over with a deal of <paramref name="deck"/> (bottom first): games in a row reuse one state.</summary>
+    public void Redeal(IReadOnlyList<Card> deck, IGameObserver? observer = null)
+    {
+        if (deck.Count != Rules.DeckSize) throw new ArgumentException($"a deck of {deck.Count} cards for {Rules.DeckSize}", nameof(deck));
+        Observer = observer;
+        _stock.Clear();
+        _discard.Clear();
+        foreach (var card in deck) _stock.Add(card);
+        _pairs = 0;
+        _boardRanks = 0;
+        _shownTrumps = 0;
+        TrumpCard = deck[0];
+        Trump = deck[0].Suit;
+        Outcome = Outcome.None;
+        OutcomeSeat = -1;
+        Rounds = 0;
+        HasDiscarded = false;
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            _playing[seat] = true;
+            _hands[seat].Clear();
+            for (var i = 0; i < RuleSet.HandSize && _stock.Count > 0; i++) _hands[seat].Add(_stock.Pop());
+        }
+        observer?.Started(this);
+        var first = FirstAttacker().Seat;
+        BeginAttack(first, Next(first));
     }
 
     /// <summary>The holder of the lowest trump and that card; seat 0 and its first card when nobody holds one.</summary>
@@ -93,6 +110,12 @@ public sealed partial class GameState
             _pairs++;
         }
         RecountBoardRanks();
+        _shownTrumps = 0;
+        foreach (var card in position.ShownTrumps)
+        {
+            if (card.Suit != position.Trump) throw new ArgumentException($"{card} was shown but is no trump", nameof(position));
+            _shownTrumps |= card.RankBit;
+        }
         HasDiscarded = position.HasDiscarded ?? _discard.Count > 0;
         Outcome = Outcome.None;
         OutcomeSeat = -1;
@@ -136,6 +159,7 @@ public sealed partial class GameState
         Array.Copy(other._answers, _answers, RuleSet.MaxPairs);
         _pairs = other._pairs;
         _boardRanks = other._boardRanks;
+        _shownTrumps = other._shownTrumps;
         Trump = other.Trump;
         TrumpCard = other.TrumpCard;
         Attacker = other.Attacker;
@@ -176,6 +200,8 @@ public sealed record Position
     /// <summary>The pairs in laying order; <see cref="Card.None"/> for an open one.</summary>
     public IReadOnlyList<(Card Attacking, Card Beating)> Board { get; init; } = [];
     public IReadOnlyList<bool>? Playing { get; init; }
+    /// <summary>The trumps shown so far to pass attacks on (each may be shown once a game).</summary>
+    public IReadOnlyList<Card> ShownTrumps { get; init; } = [];
     public int Attacker { get; init; }
     public int? DefenderStartHand { get; init; }
     public bool? HasDiscarded { get; init; }

@@ -20,10 +20,12 @@ public sealed partial class GameState
     private readonly bool[] _playing;
     private int _pairs;
     private int _boardRanks; // a bit for every rank on the board
+    private int _shownTrumps; // a bit for the rank of every trump shown to pass an attack on
 
     public GameState(RuleSet rules, int seats)
     {
         if (seats is < 2 or > MaxSeats) throw new ArgumentOutOfRangeException(nameof(seats), "a table seats 2 to 6");
+        if (seats > rules.MaxSeats) throw new ArgumentOutOfRangeException(nameof(seats), $"a {rules.DeckSize}-card deck seats 2 to {rules.MaxSeats}");
         Rules = rules;
         Seats = seats;
         _hands = new CardRow[seats];
@@ -47,7 +49,7 @@ public sealed partial class GameState
     public int DefenderStartHand { get; private set; }
 
     /// <summary>The seat whose going out ends the game (the human's at the table), or -1.</summary>
-    public int WatchedSeat { get; init; } = 0;
+    public int WatchedSeat { get; set; } = 0;
 
     /// <summary>Applying the last answer of an attack or a transfer also settles it (off at the table, which paces it).</summary>
     public bool AutoResolve { get; init; } = true;
@@ -176,6 +178,21 @@ public sealed partial class GameState
         return _pairs + 1 <= PairLimit && _hands[Next(Defender)].Count >= _pairs + 1;
     }
 
+    /// <summary>Has this trump been shown to pass an attack on (once a game each)?</summary>
+    public bool WasShown(Card card) => card.Suit == Trump && (_shownTrumps & card.RankBit) != 0;
+
+    /// <summary>
+    /// May the defender pass the attack on by showing <paramref name="card"/> (the house rule)? A trump of the
+    /// attack's rank not shown before, nothing beaten yet, and the next seat holds as many cards as the board.
+    /// </summary>
+    public bool MayShow(Card card)
+    {
+        if (!Rules.Transfer || !Rules.ShowTrumpTransfer || _pairs == 0) return false;
+        if (card.Suit != Trump || card.Rank != _attack[0].Rank || WasShown(card)) return false;
+        for (var i = 0; i < _pairs; i++) if (!_beat[i].IsNone) return false;
+        return _hands[Next(Defender)].Count >= _pairs;
+    }
+
     // ---- Changes every path shares ----
 
     private void LayCard(int seat, Card card)
@@ -186,6 +203,13 @@ public sealed partial class GameState
         _pairs++;
         _boardRanks |= card.RankBit;
         Observer?.Laid(seat, card);
+    }
+
+    private void ShowTrump(int seat, Card card)
+    {
+        if (!_hands[seat].Contains(card)) throw new InvalidOperationException($"seat {seat} does not hold {card}");
+        _shownTrumps |= card.RankBit;
+        Observer?.Shown(seat, card);
     }
 
     private void BeatCardOn(int pair, Card card)
@@ -236,15 +260,18 @@ public sealed partial class GameState
     public void RefillHands()
     {
         for (var seat = 0; seat < Seats; seat++)
+            if (_playing[seat]) RefillHand(seat);
+    }
+
+    /// <summary>One seat draws from the top of the stock up to six, while the stock lasts.</summary>
+    public void RefillHand(int seat)
+    {
+        var hand = _hands[seat];
+        while (hand.Count < RuleSet.HandSize && _stock.Count > 0)
         {
-            if (!_playing[seat]) continue;
-            var hand = _hands[seat];
-            while (hand.Count < RuleSet.HandSize && _stock.Count > 0)
-            {
-                var card = _stock.Pop();
-                hand.Add(card);
-                Observer?.Drawn(seat, card);
-            }
+            var card = _stock.Pop();
+            hand.Add(card);
+            Observer?.Drawn(seat, card);
         }
     }
 

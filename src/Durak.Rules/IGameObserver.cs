@@ -5,6 +5,10 @@ public interface IGameObserver
 {
     void Started(GameState state);
     void Laid(int seat, Card card);
+
+    /// <summary>The defender passed the attack on by showing a trump, which stays in its hand.</summary>
+    void Shown(int seat, Card card) { }
+
     void Beaten(int seat, Card card, Card on);
     void Taken(int seat, ReadOnlySpan<Card> cards);
     void Discarded(ReadOnlySpan<Card> cards);

@@ -14,6 +14,8 @@ public enum MoveKind : byte
     Pass,
     /// <summary>End a throw-in question after laying: the defender answers what was laid.</summary>
     Done,
+    /// <summary>Pass the attack on by showing a trump of its rank, which stays in the hand (a house rule).</summary>
+    Show,
 }
 
 /// <summary>One answer to the open question. <see cref="Pair"/> is the board pair a beat covers.</summary>
@@ -21,6 +23,7 @@ public readonly record struct Move(MoveKind Kind, Card Card, sbyte Pair)
 {
     public static Move Lay(Card card) => new(MoveKind.Lay, card, -1);
     public static Move TransferWith(Card card) => new(MoveKind.Transfer, card, -1);
+    public static Move Show(Card card) => new(MoveKind.Show, card, -1);
     public static Move Beat(int pair, Card card) => new(MoveKind.Beat, card, (sbyte)pair);
     public static Move Take => new(MoveKind.Take, Card.None, -1);
     public static Move Pass => new(MoveKind.Pass, Card.None, -1);
@@ -30,6 +33,7 @@ public readonly record struct Move(MoveKind Kind, Card Card, sbyte Pair)
     {
         MoveKind.Lay => "lay " + Card,
         MoveKind.Transfer => "transfer " + Card,
+        MoveKind.Show => "show " + Card,
         MoveKind.Beat => $"beat pair {Pair} with {Card}",
         _ => Kind.ToString().ToLowerInvariant(),
     };
@@ -56,7 +60,7 @@ public enum Phase : byte
     LapDefence,
     /// <summary>The attack is over; the board goes to the discard pile or to the defender.</summary>
     EndOfAttack,
-    /// <summary>A transfer card lies on the board; the roles move on one seat.</summary>
+    /// <summary>A transfer card lies on the board (or a trump was shown); the roles move on one seat.</summary>
     PassOn,
     Over,
 }

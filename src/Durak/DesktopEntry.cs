@@ -26,8 +26,7 @@ internal static class DesktopEntry
             Directory.CreateDirectory(Path.GetDirectoryName(IconPath)!);
             File.Copy(icon, IconPath, overwrite: true);
             Directory.CreateDirectory(Path.GetDirectoryName(EntryPath)!);
-            var (exe, prefix) = SimCommand.SelfCommand();
-            File.WriteAllText(EntryPath, Text(Path.Combine(assets, "Localization"), [exe, .. prefix]), new UTF8Encoding(false));
+            File.WriteAllText(EntryPath, Text(Path.Combine(assets, "Localization"), Command()), new UTF8Encoding(false));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -57,6 +56,15 @@ internal static class DesktopEntry
         }
         Console.WriteLine(removed.Count == 0 ? $"No desktop entry to remove at {EntryPath}" : $"Removed {string.Join(" and ", removed)}");
         return 0;
+    }
+
+    /// <summary>What starts this game: the checkout's launcher when it started this run, else this very program.</summary>
+    private static string[] Command()
+    {
+        if (Environment.GetEnvironmentVariable("DURAK_LAUNCHER") is { Length: > 0 } launcher && File.Exists(launcher))
+            return [Path.GetFullPath(launcher)];
+        var (exe, prefix) = SimCommand.SelfCommand();
+        return [exe, .. prefix];
     }
 
     /// <summary>The entry's text; <paramref name="command"/> is the program and the arguments that start the game.</summary>

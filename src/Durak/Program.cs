@@ -12,7 +12,7 @@ public static class Program
     private static readonly string Usage =
         "Usage: durak [--data-dir DIR] [--seed N] [--developer] [--scene NAME] [--exit-after SECONDS] [--capture FILE] [--record FILE] [--verbose]\n" +
         "       durak --install-desktop-entry | --uninstall-desktop-entry\n" +
-        "       durak sim --games N [--players 2..6] [--transfer] [--deck52] [--seed S] [--record FILE] [--workers N] [--rules-only [--policy random]]\n" +
+        "       durak sim --games N [--players 2..6] " + RuleOptions.Usage + " [--seed S] [--record FILE] [--workers N] [--rules-only [--policy random]]\n" +
         "       durak check-record FILE\n" +
         $"Screens for --scene: {string.Join(", ", GameScreens.Names)}";
 
@@ -41,8 +41,7 @@ public static class Program
 
         var games = new Option<int>("--games") { Description = "How many games to play", Required = true, CustomParser = r => WholeNumber(r) ?? 0 };
         var players = new Option<int?>("--players") { Description = "Players at the table, 2 to 6 (default: each count in turn)", CustomParser = WholeNumber };
-        var transfer = new Option<bool>("--transfer") { Description = "Only the transfer variant (default: both in turn)" };
-        var deck52 = new Option<bool>("--deck52") { Description = "Only the 52-card deck (default: both in turn)" };
+        var rules = new RuleOptions();
         var simSeed = new Option<int>("--seed")
         {
             Description = "Seed of the first game; game i has seed S + i",
@@ -61,8 +60,9 @@ public static class Program
         var policy = new Option<string?>("--policy") { Description = "With --rules-only: \"random\" puts every seat on random legal play" };
         var sim = new Command("sim", "Play games headless as fast as possible and check the rules in every frame")
         {
-            games, players, transfer, deck52, simSeed, simRecord, workers, worker, rulesOnly, policy,
+            games, players, simSeed, simRecord, workers, worker, rulesOnly, policy,
         };
+        rules.AddTo(sim);
 
         var recordFile = new Argument<string>("FILE") { Description = "A game record: JSON lines as --record writes them" };
         var checkRecord = new Command("check-record", "Replay a game record through the rules: ok for each game, or the first event that breaks one")
@@ -99,12 +99,15 @@ public static class Program
             var policyName = parse.GetValue(policy);
             if (policyName != null && policyName != "random") return BadArguments([$"--policy must be random, not {policyName}"]);
             if (policyName != null && !parse.GetValue(rulesOnly)) return BadArguments(["--policy needs --rules-only"]);
+            if (rules.Errors(parse, count).ToList() is { Count: > 0 } ruleErrors) return BadArguments(ruleErrors);
+            var (transferOnly, deck, houseRules) = rules.Read(parse);
             var simOptions = new SimulationOptions
             {
                 Games = parse.GetValue(games),
                 Players = count,
-                Transfer = parse.GetValue(transfer) ? true : null,
-                Deck52 = parse.GetValue(deck52) ? true : null,
+                Transfer = transferOnly,
+                Deck = deck,
+                HouseRules = houseRules,
                 Seed = parse.GetValue(simSeed),
                 RulesOnly = parse.GetValue(rulesOnly),
                 AllRandom = policyName == "random",
@@ -134,10 +137,11 @@ public static class Program
         };
         var host = new WindowHostOptions
         {
+            Prepare = GameScreens.Prepare,
             CapturePath = parse.GetValue(capture) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
         };
-        // Before the window opens, so that it opens at the size it had last time.
-        EngineRuntime.Created += _ => DesktopWindow.RestoreSize();
+        // Before the window opens, so that it opens at the size it had last time, with its name.
+        EngineRuntime.Created += _ => DesktopWindow.BeforeOpen();
         using var recording = OpenRecord(parse.GetValue(record));
         using var recorder = recording == null ? null : new GameRecorder(recording, () => EngineRuntime.Current.Seed);
         return WindowHost.Run(options, GameScreens.Register, options.StartScene ?? "_MainMenu", host);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Durak.Game;
+using Durak.Rules;
 
 namespace Durak;
 
@@ -11,8 +12,7 @@ namespace Durak;
 /// </summary>
 internal static class SimCommand
 {
-    private sealed record GameResultLine(int Seed, int Players, bool Transfer, bool Deck52, string? Result, int? Seat,
-        int Attacks, List<string> Problems);
+    private sealed record GameResultLine(int Seed, string? Result, int? Seat, int Attacks, List<string> Problems);
 
     public static int Run(SimulationOptions options, string? recordPath, int workers)
     {
@@ -55,10 +55,11 @@ internal static class SimCommand
                 var thread = new Thread(() =>
                 {
                     var games = results[worker] = new List<SimulatedGame>(count);
+                    var simulator = new RulesSimulator();
                     using var record = dir == null ? null : new StreamWriter(Path.Combine(dir.FullName, $"record-{worker}.jsonl")) { NewLine = "\n" };
                     for (var i = from; i < from + count; i++)
                     {
-                        games.Add(RulesSimulator.PlayOne(options, i, record));
+                        games.Add(simulator.PlayOne(options, i, record));
                         Interlocked.Increment(ref done);
                     }
                 }) { IsBackground = true };
@@ -95,7 +96,7 @@ internal static class SimCommand
         for (var i = first; i < first + count; i++)
         {
             var g = Simulator.PlayOne(options, i, record);
-            results.WriteLine(JsonSerializer.Serialize(new GameResultLine(g.Seed, g.Players, g.Transfer, g.Deck52,
+            results.WriteLine(JsonSerializer.Serialize(new GameResultLine(g.Seed,
                 g.End?.Result.ToString(), g.End?.Seat is { } s ? (int)s : null, g.Attacks, g.Problems.ToList())));
         }
         return 0;
@@ -136,13 +137,15 @@ internal static class SimCommand
             foreach (var (process, results, _) in processes)
             {
                 if (process.ExitCode != 0)
-                    games.Add(new SimulatedGame(-1, 0, false, false, null, 0, [$"a worker failed with exit code {process.ExitCode}"]));
+                    games.Add(new SimulatedGame(-1, 0, RuleSet.Classic, null, 0, [$"a worker failed with exit code {process.ExitCode}"]));
                 if (!File.Exists(results)) continue;
                 foreach (var line in File.ReadLines(results))
                 {
                     var r = JsonSerializer.Deserialize<GameResultLine>(line)!;
                     var end = r.Result is { } res ? new GameEnded(Enum.Parse<GameResult>(res), r.Seat is { } s ? (PlayerType)s : null) : null;
-                    games.Add(new SimulatedGame(r.Seed, r.Players, r.Transfer, r.Deck52, end, r.Attacks, r.Problems));
+                    // The game's table follows from its number, as it did in the worker.
+                    var (players, rules) = options.GameSetup(r.Seed - options.Seed);
+                    games.Add(new SimulatedGame(r.Seed, players, rules, end, r.Attacks, r.Problems));
                 }
             }
             if (recordPath != null)
@@ -169,8 +172,7 @@ internal static class SimCommand
         yield return "--seed";
         yield return o.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (o.Players is { } p) { yield return "--players"; yield return p.ToString(System.Globalization.CultureInfo.InvariantCulture); }
-        if (o.Transfer == true) yield return "--transfer";
-        if (o.Deck52 == true) yield return "--deck52";
+        foreach (var a in RuleOptions.Arguments(o.Transfer, o.Deck, o.HouseRules)) yield return a;
         yield return "--worker";
         yield return $"{first}:{count}:{results}";
         if (record != null) { yield return "--record"; yield return record; }

@@ -10,7 +10,8 @@ internal static class Fixture
 
     public static GameState At(string[] hands, string board = "", string stock = "", int attacker = 0,
         bool transfer = false, Suit trump = Suit.Spades, Phase phase = Phase.Attack, int? start = null, int deck = 36,
-        int? firstBoutLimit = null, ThrowInRule throwIn = ThrowInRule.All, bool[]? playing = null, string discard = "", int watched = 0)
+        int? firstBoutLimit = null, ThrowInRule throwIn = ThrowInRule.All, bool[]? playing = null, string discard = "", int watched = 0,
+        int? question = null)
     {
         var pairs = board.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => p.Split('/'))
@@ -27,6 +28,7 @@ internal static class Fixture
             Attacker = attacker,
             DefenderStartHand = start,
             Phase = phase,
+            QuestionSeat = question,
             Playing = playing,
             WatchedSeat = watched,
         });

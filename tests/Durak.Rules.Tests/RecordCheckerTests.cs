@@ -2,12 +2,12 @@ namespace Durak.Rules.Tests;
 
 public sealed class RecordCheckerTests
 {
-    private static string Game(int seed, bool transfer = false, int players = 3)
+    private static string Game(int seed, bool transfer = false, int players = 3, RuleSet? rules = null)
     {
         var record = new StringWriter();
         using var writer = new RecordWriter(record, () => seed);
         var random = new Random(seed);
-        var state = GameState.Deal(new RuleSet { Transfer = transfer }, players, random, writer);
+        var state = GameState.Deal(rules ?? new RuleSet { Transfer = transfer }, players, random, writer);
         var policies = Enumerable.Range(0, players).Select(i => i == 0 ? new RandomPolicy(random) : (IPolicy)NormalPolicy.Instance).ToList();
         Assert.True(Playout.Run(state, policies));
         return record.ToString();
@@ -66,5 +66,62 @@ public sealed class RecordCheckerTests
         Assert.Equal(2, stray.Count);
         Assert.False(stray[0].Ok);
         Assert.True(stray[1].Ok);
+    }
+
+    private static readonly RuleSet AllHouseRules = new()
+    {
+        DeckSize = 24, Transfer = true, FirstBoutLimit = 5, ThrowIn = ThrowInRule.Neighbours, ShowTrumpTransfer = true,
+    };
+
+    public static TheoryData<RuleSet, int, string> HouseRules() => new()
+    {
+        { new RuleSet { DeckSize = 24 }, 4, "\"deck\":24," },
+        { new RuleSet { FirstBoutLimit = 5 }, 3, ",\"firstBoutLimit\":5}" },
+        { new RuleSet { ThrowIn = ThrowInRule.Neighbours }, 5, ",\"throwIn\":\"neighbours\"}" },
+        { new RuleSet { Transfer = true, ShowTrumpTransfer = true }, 3, ",\"showTrumpTransfer\":true}" },
+        { AllHouseRules, 3, "]],\"stock\":[\"" }, // and after the stock, in this order:
+    };
+
+    [Theory]
+    [MemberData(nameof(HouseRules))]
+    public void Records_of_every_house_rule_say_it_on_their_start_line_and_pass_the_checker(RuleSet rules, int players, string field)
+    {
+        var games = string.Concat(Enumerable.Range(1, 30).Select(seed => Game(seed, players: players, rules: rules)));
+        Assert.All(games.Split('\n').Where(l => l.StartsWith("{\"e\":\"start\"", StringComparison.Ordinal)), line => Assert.Contains(field, line));
+        Assert.All(Check(games), r => Assert.True(r.Ok, r.ToString()));
+        if (rules.ShowTrumpTransfer) Assert.Contains("{\"e\":\"show\",", games);
+    }
+
+    [Fact]
+    public void The_house_rules_follow_the_stock_only_when_they_differ_from_todays_game()
+    {
+        var today = Game(1).Split('\n')[0];
+        Assert.EndsWith("]}", today);
+        Assert.DoesNotContain("firstBoutLimit", today);
+        Assert.EndsWith("],\"firstBoutLimit\":5,\"throwIn\":\"neighbours\",\"showTrumpTransfer\":true}", Game(1, rules: AllHouseRules).Split('\n')[0]);
+    }
+
+    public static TheoryData<RuleSet, int, string, string, string> ClaimedRules() => new()
+    {
+        // Played by one set of rules, claimed on the start line to be another: the checker holds the game to the claim.
+        { new RuleSet { Transfer = true, ShowTrumpTransfer = true }, 3, ",\"showTrumpTransfer\":true", "", "no transfer by showing a trump" },
+        { RuleSet.Classic, 5, "]}", "],\"throwIn\":\"neighbours\"}", "may not throw in" },
+        { RuleSet.Classic, 3, "]}", "],\"firstBoutLimit\":3}", "the limit" },
+        { new RuleSet { DeckSize = 24 }, 4, "\"deck\":24", "\"deck\":30", "cannot be played: a deck of 30 cards" },
+        { RuleSet.Classic, 3, "]}", "],\"throwIn\":\"some\"}", "no throw-in rule \"some\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClaimedRules))]
+    public void A_game_that_breaks_the_rules_its_start_line_claims_is_reported(RuleSet played, int players, string from, string to, string why)
+    {
+        var broken = Enumerable.Range(1, 40).Select(seed =>
+        {
+            var lines = Game(seed, players: players, rules: played).TrimEnd('\n').Split('\n');
+            lines[0] = lines[0].Replace(from, to, StringComparison.Ordinal);
+            return Check(string.Join('\n', lines)).Single();
+        }).Where(r => !r.Ok).ToList();
+        Assert.NotEmpty(broken);
+        Assert.All(broken, r => Assert.Contains(why, r.Why));
     }
 }

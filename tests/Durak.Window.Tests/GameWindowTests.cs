@@ -75,6 +75,11 @@ public sealed class GameWindowTests
             ["sim", "--games", "3", "--worker", "nonsense"],
             ["sim", "--games", "3", "--policy", "random"],
             ["sim", "--games", "3", "--rules-only", "--policy", "clever"],
+            ["sim", "--games", "3", "--deck", "40"],
+            ["sim", "--games", "3", "--deck", "24", "--players", "5"],
+            ["sim", "--games", "3", "--deck", "24", "--deck52"],
+            ["sim", "--games", "3", "--first-bout-limit", "9"],
+            ["sim", "--games", "3", "--throw-in", "everyone"],
             ["check-record"],
         ];
         foreach (var arguments in badArguments)
@@ -175,11 +180,15 @@ public sealed class GameWindowTests
         var record = Path.Combine(Path.GetTempPath(), $"durak-record-{Guid.NewGuid():N}.jsonl");
         try
         {
-            var run = GameProcess.Run(["sim", "--games", "4", "--workers", "2", "--seed", "77", "--record", record], Timeout);
+            // The workers play by the house rules asked for too.
+            var run = GameProcess.Run(["sim", "--games", "4", "--workers", "2", "--seed", "77", "--record", record,
+                "--deck", "24", "--first-bout-limit", "--throw-in", "neighbours", "--show-trump-transfer", "--transfer"], Timeout);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
             Assert.Contains("violations: 0", run.Stdout);
             var lines = File.ReadAllLines(record);
-            Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"start\",\"seed\":", StringComparison.Ordinal)));
+            Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"start\",\"seed\":", StringComparison.Ordinal)
+                && l.Contains("\"deck\":24,\"transfer\":true,", StringComparison.Ordinal)
+                && l.EndsWith("],\"firstBoutLimit\":5,\"throwIn\":\"neighbours\",\"showTrumpTransfer\":true}", StringComparison.Ordinal)));
             Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"end\"", StringComparison.Ordinal)));
             var check = GameProcess.Run(["check-record", record], Timeout);
             Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);

@@ -21,7 +21,7 @@ public sealed record EngineOptions
 
     public bool WriteLogFile { get; init; } = true;
 
-    /// <summary>Whether the preferences are written on the way out (the simulator's games keep nothing).</summary>
+    /// <summary>Whether the preferences and the game's other files are written (the simulator's games keep nothing).</summary>
     public bool SavePreferences { get; init; } = true;
 
     /// <summary>Every log line on the terminal too, not only warnings, errors and answers to the user.</summary>

@@ -48,6 +48,8 @@ public sealed class EngineRuntime : IDisposable
         if (options.WriteLogFile && dataDirReady) Logger.OpenFile(Path.Combine(options.DataDir, "durak.log"));
         Store = new KeyValueStore(Path.Combine(options.DataDir, "preferences.json"));
         Assets = assets ?? new AssetStore(options.AssetsDir, platform, platform);
+        // An image decoded ahead on the pool wakes a host that waits for input, to make it a texture.
+        Assets.DecodedAhead = () => Context.Post(static _ => { }, null);
         var seed = options.Seed ?? Environment.TickCount;
         Random = new Random(seed);
         Seed = seed;
@@ -104,7 +106,7 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public TimeSpan IdleFor(TimeSpan longest)
     {
-        if (_frameRequested || Context.Pending > 0) return TimeSpan.Zero;
+        if (_frameRequested || Context.Pending > 0 || Assets.HasUploadsAhead) return TimeSpan.Zero;
         var idle = Routines.Idle(longest, Clock);
         if (Delays.NextDue is { } due)
         {

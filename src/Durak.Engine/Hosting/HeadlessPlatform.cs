@@ -36,8 +36,29 @@ public sealed class HeadlessPlatform : IPlatform
     public ITexture? LoadTexture(string path) =>
         AssetStore.TryReadPngSize(path, out var w, out var h) ? new HeadlessTexture(w, h) : null;
 
+    private sealed record HeadlessImage(int Width, int Height) : IDecodedImage
+    {
+        public void Dispose() { }
+    }
+
+    public IDecodedImage Decode(string path, Vector2? drawnSize) =>
+        AssetStore.TryReadPngSize(path, out var w, out var h) ? new HeadlessImage(w, h) : new HeadlessImage(0, 0);
+
+    public ITexture? Upload(IDecodedImage image) =>
+        image is HeadlessImage { Width: > 0 } i ? new HeadlessTexture(i.Width, i.Height) : null;
+
+    public bool DecodesAhead => false;
+
     public void UnloadTexture(ITexture texture) { }
     public IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints) => null;
+
+    private sealed class NoFont : IPreparedFont
+    {
+        public void Dispose() { }
+    }
+
+    public IPreparedFont PrepareFont(string path, IReadOnlyCollection<int> codepoints) => new NoFont();
+    public IFont? LoadFont(IPreparedFont font) => null;
     public Vector2 MeasureText(IFont? font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
     /// <summary>The lines of text the last frame drew, with their font sizes.</summary>
     public List<(string Text, float Size)> DrawnTexts { get; } = [];
@@ -83,6 +104,9 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     public List<(int Width, int Height)> WindowSizeRequests { get; } = [];
+
+    public string WindowTitle { get; private set; } = "";
+    public void SetWindowTitle(string title) => WindowTitle = title;
     public void Dispose() { }
 
     internal static byte[] BlankPng(int width, int height)

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Numerics;
 
 namespace Durak.Engine;
 
@@ -50,6 +52,11 @@ public sealed class AssetStore
     private readonly Dictionary<string, object> _made = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _listings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontAsset> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Width, int Height)> _sizes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<Decoded>> _ahead = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> _decodedAhead = new();
+    private readonly Dictionary<string, Task<IPreparedFont>> _fontsAhead = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task> _madeAhead = new(StringComparer.Ordinal);
     private readonly List<Sprite>? _kept;
     private readonly IGraphicsBackend _graphics;
     private readonly IAudioBackend _audio;
@@ -82,11 +89,31 @@ public sealed class AssetStore
     /// </summary>
     public T Made<T>(string key, Func<T> make) where T : class
     {
-        if (!IsShared) return make();
-        if (_made.TryGetValue(key, out var value) && value is T cached) return cached;
-        var made = make();
-        _made[key] = made;
+        if (IsShared && _made.TryGetValue(key, out var value) && value is T cached) return cached;
+        var made = _madeAhead.Remove(key, out var ahead) && ahead is Task<T> task ? task.Result : make();
+        if (IsShared) _made[key] = made;
         return made;
+    }
+
+    /// <summary>
+    /// Starts making on the thread pool what <see cref="Made{T}"/> will be asked for under
+    /// <paramref name="key"/> (<paramref name="make"/> must touch no engine state: it runs beside the main thread).
+    /// </summary>
+    public Task<T> MakeAhead<T>(string key, Func<T> make) where T : class
+    {
+        var task = Task.Run(make);
+        _madeAhead[key] = task;
+        return task;
+    }
+
+    /// <summary>
+    /// Starts reading and rasterizing a font on the thread pool, for the <see cref="LoadFont"/> of the same
+    /// path; <paramref name="codepoints"/> runs there too.
+    /// </summary>
+    public void PrepareFontAhead(string path, Func<IReadOnlyCollection<int>> codepoints)
+    {
+        if (FullPath(path) is not { } file || !File.Exists(file)) return; // said when it is loaded
+        _fontsAhead[path] = Task.Run(() => _graphics.PrepareFont(file, codepoints()));
     }
 
     /// <summary>The full path of a file under assets/, refusing paths that leave the folder.</summary>
@@ -97,20 +124,34 @@ public sealed class AssetStore
         return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    public Sprite? LoadSprite(string path)
+    /// <summary>An image file's own size (from its header; zero when unreadable) and its pixels, decoded.</summary>
+    private readonly record struct Decoded(int Width, int Height, IDecodedImage? Image);
+
+    /// <summary>Told, on a pool thread, when an image decoded ahead is ready to become a texture.</summary>
+    public Action? DecodedAhead { get; set; }
+
+    /// <summary>Whether images decoded ahead wait for <see cref="UploadAhead"/>.</summary>
+    public bool HasUploadsAhead => !_decodedAhead.IsEmpty;
+
+    public Sprite? LoadSprite(string path) => LoadSprite(path, null);
+
+    /// <summary>An image drawn at most <paramref name="drawnSize"/> canvas units large; its texture is no larger than that needs.</summary>
+    public Sprite? LoadSprite(string path, Vector2? drawnSize)
     {
         if (_sprites.TryGetValue(path, out var weak) && weak.TryGetTarget(out var cached)) return cached;
-        var file = FindFile(path, ImageExtensions);
+        var file = _textures.ContainsKey(path) || _ahead.ContainsKey(path) ? "" : FindFile(path, ImageExtensions);
         if (file == null)
         {
             Log.Error($"Missing image \"{path}\" under {Root}");
             return null;
         }
-        return LoadSpriteFile(path, file);
+        return LoadSpriteFile(path, file, drawnSize);
     }
 
+    public List<Sprite> LoadAllSprites(string folder) => LoadAllSprites(folder, null);
+
     /// <summary>All images in a folder, in file-name order; empty (with an error line) when there is none.</summary>
-    public List<Sprite> LoadAllSprites(string folder)
+    public List<Sprite> LoadAllSprites(string folder, Vector2? drawnSize)
     {
         var files = ListFiles(folder, ImageExtensions);
         if (files.Count == 0)
@@ -118,36 +159,114 @@ public sealed class AssetStore
         var list = new List<Sprite>(files.Count);
         foreach (var file in files)
         {
-            var key = folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file);
+            var key = KeyOf(folder, file);
             if (_sprites.TryGetValue(key, out var weak) && weak.TryGetTarget(out var cached)) list.Add(cached);
-            else if (LoadSpriteFile(key, file) is { } sprite) list.Add(sprite);
+            else if (LoadSpriteFile(key, file, drawnSize) is { } sprite) list.Add(sprite);
         }
         return list;
     }
 
-    private Sprite? LoadSpriteFile(string key, string file)
+    /// <summary>
+    /// Starts reading and decoding images on the thread pool before they are asked for: the image at
+    /// <paramref name="path"/>, or all in that folder. They become textures a few at a time in frames with
+    /// nothing else to do (<see cref="UploadAhead"/>), or when they are loaded, whichever comes first. A
+    /// backend for which decoding is no work loads them only when asked.
+    /// </summary>
+    public void DecodeAhead(string path, Vector2? drawnSize)
     {
-        ITexture? texture = null;
-        int width, height;
-        if (_textures.TryGetValue(key, out var existing))
+        if (!_graphics.DecodesAhead) return;
+        var files = FullPath(path) is { } dir && Directory.Exists(dir)
+            ? ListFiles(path, ImageExtensions).Select(f => (Key: KeyOf(path, f), File: f))
+            : FindFile(path, ImageExtensions) is { } one ? [(Key: path, File: one)] : [];
+        foreach (var (key, file) in files)
         {
-            texture = existing;
-            (width, height) = (existing.Width, existing.Height);
+            if (_textures.ContainsKey(key) || _ahead.ContainsKey(key)) continue;
+            _ahead[key] = Task.Run(() =>
+            {
+                var decoded = Decode(file, drawnSize);
+                _decodedAhead.Enqueue(key);
+                DecodedAhead?.Invoke();
+                return decoded;
+            });
         }
-        else
+    }
+
+    /// <summary>
+    /// Makes textures of images decoded ahead until <paramref name="budget"/> is spent; true while more are
+    /// ready. On the main thread, in frames that have nothing else to do.
+    /// </summary>
+    public bool UploadAhead(TimeSpan budget)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_decodedAhead.TryDequeue(out var key))
         {
-            if (!TryReadPngSize(file, out width, out height))
+            // Gone: loaded meanwhile, or released.
+            if (_ahead.Remove(key, out var task)) Upload(key, task.Result);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget) break;
+        }
+        return HasUploadsAhead;
+    }
+
+    /// <summary>
+    /// Releases the textures of every image in a folder (drawn no more from now on) and forgets what is being
+    /// decoded of it: the folder's sprites must not be drawn again.
+    /// </summary>
+    public int Release(string folder)
+    {
+        var prefix = folder.TrimEnd('/') + "/";
+        var released = 0;
+        foreach (var key in _textures.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList())
+        {
+            _graphics.UnloadTexture(_textures[key]);
+            _textures.Remove(key);
+            released++;
+        }
+        foreach (var key in _ahead.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList())
+        {
+            _ahead.Remove(key, out var task);
+            // Its pixels are let go once decoded; it never becomes a texture.
+            task!.ContinueWith(t => t.Result.Image?.Dispose(), TaskScheduler.Default);
+        }
+        foreach (var key in _sprites.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList())
+        {
+            _sprites.Remove(key);
+            _sizes.Remove(key);
+        }
+        _kept?.RemoveAll(sprite => sprite.Path.StartsWith(prefix, StringComparison.Ordinal));
+        return released;
+    }
+
+    private static string KeyOf(string folder, string file) => folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file);
+
+    private Decoded Decode(string file, Vector2? drawnSize) =>
+        TryReadPngSize(file, out var width, out var height)
+            ? new Decoded(width, height, _graphics.Decode(file, drawnSize))
+            : new Decoded(0, 0, null);
+
+    private Sprite? LoadSpriteFile(string key, string file, Vector2? drawnSize)
+    {
+        if (!_textures.ContainsKey(key))
+        {
+            var decoded = _ahead.Remove(key, out var task) ? task.Result : Decode(file, drawnSize);
+            if (decoded.Image == null)
             {
                 Log.Error($"Image \"{key}\" is not a readable PNG");
                 return null;
             }
-            texture = _graphics.LoadTexture(file);
-            if (texture != null) _textures[key] = texture;
+            Upload(key, decoded);
         }
+        var texture = _textures.GetValueOrDefault(key);
+        var (width, height) = _sizes.TryGetValue(key, out var size) ? size : (texture?.Width ?? 0, texture?.Height ?? 0);
         var sprite = new Sprite(key, width, height, texture);
         _sprites[key] = new WeakReference<Sprite>(sprite);
         _kept?.Add(sprite);
         return sprite;
+    }
+
+    private void Upload(string key, Decoded decoded)
+    {
+        _sizes[key] = (decoded.Width, decoded.Height);
+        if (decoded.Image is { } image && _graphics.Upload(image) is { } texture) _textures[key] = texture;
     }
 
     public AudioClip? LoadClip(string path)
@@ -225,6 +344,7 @@ public sealed class AssetStore
 
     private FontAsset ReadFont(string path, IReadOnlyCollection<int> codepoints)
     {
+        if (_fontsAhead.Remove(path, out var ahead)) return new FontAsset(path, _graphics.LoadFont(ahead.Result));
         var file = FullPath(path);
         if (file == null || !File.Exists(file))
         {
@@ -306,6 +426,9 @@ public static class Assets
     private static AssetStore Store => EngineRuntime.Current.Assets;
     public static Sprite? LoadSprite(string path) => Store.LoadSprite(path);
     public static List<Sprite> LoadAllSprites(string folder) => Store.LoadAllSprites(folder);
+    public static List<Sprite> LoadAllSprites(string folder, Vector2? drawnSize) => Store.LoadAllSprites(folder, drawnSize);
+    public static void DecodeAhead(string path, Vector2? drawnSize = null) => Store.DecodeAhead(path, drawnSize);
+    public static int Release(string folder) => Store.Release(folder);
     public static AudioClip? LoadClip(string path) => Store.LoadClip(path);
     public static List<AudioClip> LoadAllClips(string folder) => Store.LoadAllClips(folder);
     public static string? LoadText(string path) => Store.LoadText(path);

@@ -12,6 +12,15 @@ public interface ITexture
     int Height { get; }
 }
 
+/// <summary>
+/// An image read and decoded, not yet a texture: made on any thread, turned into a texture (and its pixels
+/// released) on the main thread, or let go with <see cref="IDisposable.Dispose"/> on any thread.
+/// </summary>
+public interface IDecodedImage : IDisposable;
+
+/// <summary>A font read and rasterized, not yet uploaded: made on any thread, loaded on the main thread.</summary>
+public interface IPreparedFont : IDisposable;
+
 /// <summary>A font the graphics backend owns.</summary>
 public interface IFont;
 
@@ -27,8 +36,28 @@ public enum TextAlign { Left, Center, Right }
 public interface IGraphicsBackend
 {
     ITexture? LoadTexture(string path);
+
+    /// <summary>
+    /// Reads and decodes an image, at most as large as it is drawn (<paramref name="drawnSize"/> canvas units
+    /// at the largest window this machine can show; null keeps the file's size). Any thread, and it logs
+    /// nothing: a file that is no image gives one that <see cref="Upload"/> reports.
+    /// </summary>
+    IDecodedImage Decode(string path, Vector2? drawnSize);
+
+    /// <summary>Makes a texture of a decoded image and releases its pixels (null, with an error line, for a bad one); the main thread.</summary>
+    ITexture? Upload(IDecodedImage image);
+
+    /// <summary>Whether decoding is worth a thread of its own (a backend that only reads sizes says no).</summary>
+    bool DecodesAhead { get; }
+
     void UnloadTexture(ITexture texture);
     IFont? LoadFont(string path, IReadOnlyCollection<int> codepoints);
+
+    /// <summary>Reads and rasterizes a font for <see cref="LoadFont(IPreparedFont)"/>; any thread, logging nothing.</summary>
+    IPreparedFont PrepareFont(string path, IReadOnlyCollection<int> codepoints);
+
+    /// <summary>Makes a prepared font usable and logs what went wrong preparing it; the main thread.</summary>
+    IFont? LoadFont(IPreparedFont font);
 
     /// <summary>Width and height of one line of text in canvas units.</summary>
     Vector2 MeasureText(IFont? font, string text, float fontSize);
@@ -83,6 +112,9 @@ public interface ISystemBackend
     /// size the window opens at.
     /// </summary>
     void SetWindowSize(int width, int height);
+
+    /// <summary>Names the window; asked before it opens, it is the name it opens with.</summary>
+    void SetWindowTitle(string title);
 }
 
 /// <summary>Everything a host needs from the machine it runs on.</summary>

@@ -5,6 +5,9 @@ public static class App
 {
     private static readonly string[] AllowedSchemes = ["http", "https", "file"];
 
+    // Longer than web servers take, and than one argument of a program may be on Linux.
+    public const int MaxAddressLength = 8192;
+
     /// <summary>The app's own writable data folder.</summary>
     public static string DataPath => EngineRuntime.Current.Options.DataDir;
 
@@ -18,6 +21,11 @@ public static class App
     /// </summary>
     public static bool OpenUrl(string address)
     {
+        if (address.Length > MaxAddressLength)
+        {
+            Log.Error($"Refused to open {Log.Quote(address)}: an address is at most {MaxAddressLength} characters long");
+            return false;
+        }
         if (!TryParseSafe(address, out var uri))
         {
             Log.Error($"Refused to open {Log.Quote(address)}: only http, https and file addresses are opened");
@@ -75,4 +83,7 @@ public static class Screen
 
     /// <summary>Resizes the window (pixels); before it opens, sets the size it opens at.</summary>
     public static void SetWindowSize(int width, int height) => EngineRuntime.Current.Platform.SetWindowSize(width, height);
+
+    /// <summary>The window's name in the desktop's task bar and title bar.</summary>
+    public static void SetTitle(string title) => EngineRuntime.Current.Platform.SetWindowTitle(title);
 }

@@ -13,9 +13,6 @@ namespace Durak.Engine;
 /// </summary>
 public sealed class KeyValueStore
 {
-    // Another copy holding the lock is in the middle of its own write, which takes milliseconds.
-    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
-
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly string _path;
@@ -73,7 +70,7 @@ public sealed class KeyValueStore
         if (_changed.Count == 0) return;
         try
         {
-            using (TakeLock())
+            using (AtomicFile.Lock(_path))
             {
                 // A file that cannot be read now is not overwritten: its values would be lost. Without a usable
                 // file, this copy's own values are all there is.
@@ -87,7 +84,7 @@ public sealed class KeyValueStore
                 var obj = new JsonObject();
                 foreach (var (k, v) in onDisk.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                     obj[k] = v?.DeepClone();
-                WriteAtomically(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                AtomicFile.Write(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             }
             _changed.Clear();
             _writeFailed = false;
@@ -98,43 +95,6 @@ public sealed class KeyValueStore
                 Log.Error($"Cannot save preferences to {_path} ({ex.Message}); keeping them in memory");
             _writeFailed = true;
         }
-    }
-
-    /// <summary>Keeps other copies of the game out of the read, merge and write of the file.</summary>
-    private FileStream TakeLock()
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
-        Directory.CreateDirectory(dir);
-        var lockPath = Path.Combine(dir, Path.GetFileName(_path) + ".lock");
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            try
-            {
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException ex) when (IsHeldElsewhere(ex) && waited.Elapsed < LockPatience)
-            {
-                Thread.Sleep(5);
-            }
-        }
-    }
-
-    /// <summary>The error of a file that another process holds locked (EWOULDBLOCK on Linux, a sharing violation on Windows).</summary>
-    internal static bool IsHeldElsewhere(IOException ex) => ex.HResult is 11 or 35 or unchecked((int)0x80070020);
-
-    internal static void WriteAtomically(string path, string content)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, Path.GetFileName(path) + ".tmp");
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = Encoding.UTF8.GetBytes(content);
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 
     private void Load()
@@ -195,20 +155,11 @@ public sealed class KeyValueStore
         }
         catch (JsonException ex)
         {
-            var aside = KeepAside(path);
+            var aside = AtomicFile.KeepAside(path);
             Log.Error($"Preferences {path} are unreadable ({ex.Message}); kept aside as {aside}, using the defaults");
             return null;
         }
         return values;
-    }
-
-    private static string KeepAside(string path)
-    {
-        var aside = path + ".bad";
-        for (var i = 2; File.Exists(aside); i++) aside = $"{path}.bad{i}";
-        try { File.Move(path, aside); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"(not moved: {ex.Message})"; }
-        return aside;
     }
 }
 

@@ -52,7 +52,7 @@ public sealed class Logger : IDisposable
                 _file = new StreamWriter(stream) { AutoFlush = true };
                 FilePath = name;
             }
-            catch (IOException ex) when (KeyValueStore.IsHeldElsewhere(ex))
+            catch (IOException ex) when (AtomicFile.IsHeldElsewhere(ex))
             {
                 continue;
             }

@@ -11,7 +11,7 @@ public sealed class LocalizationService
 {
     public const string LanguageKey = "language";
     public const string DefaultLanguage = "EN";
-    private const string Folder = "Localization";
+    public const string Folder = "Localization";
 
     private static LocalizationService? instance;
 
@@ -23,7 +23,7 @@ public sealed class LocalizationService
 
     private LocalizationService()
     {
-        _languages = Assets.Made(Folder, LoadLanguages);
+        _languages = LoadLanguages();
         var stored = Prefs.GetString(LanguageKey, DefaultLanguage);
         if (_languages.ContainsKey(stored)) _current = stored;
         else Log.Error($"Unknown language \"{stored}\" in the preferences; using {DefaultLanguage}");
@@ -88,10 +88,12 @@ public sealed class LocalizationService
     }
 
     /// <summary>Every character any translation uses, for loading the font.</summary>
-    public SortedSet<int> Codepoints()
+    public SortedSet<int> Codepoints() => CodepointsOf(_languages.Values);
+
+    public static SortedSet<int> CodepointsOf(IEnumerable<Dictionary<string, string>> languages)
     {
         var set = new SortedSet<int>();
-        foreach (var texts in _languages.Values)
+        foreach (var texts in languages)
             foreach (var text in texts.Values)
                 for (var i = 0; i < text.Length; i++)
                 {
@@ -102,28 +104,55 @@ public sealed class LocalizationService
         return set;
     }
 
-    private static Dictionary<string, Dictionary<string, string>> LoadLanguages()
+    /// <summary>The translations found, and what was wrong with the files.</summary>
+    public sealed record Translations(Dictionary<string, Dictionary<string, string>> Languages, List<string> Errors)
     {
-        var languages = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
-        var dir = Assets.FullPath(Folder);
+        internal int Reported;
+    }
+
+    /// <summary>Reads every language file of a folder; touches nothing else, so it may run on any thread.</summary>
+    public static Translations ReadLanguages(string? dir)
+    {
+        var translations = new Translations(new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal), []);
         if (dir == null || !Directory.Exists(dir))
         {
-            Log.Error($"No translations under {Folder}");
-            return languages;
+            translations.Errors.Add($"No translations under {Folder}");
+            return translations;
         }
         foreach (var file in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
         {
             var code = Path.GetFileNameWithoutExtension(file);
             try
             {
-                var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
-                if (texts != null) languages[code] = new Dictionary<string, string>(texts, StringComparer.Ordinal);
+                var texts = JsonSerializer.Deserialize(File.ReadAllText(file), TranslationsJson.Default.DictionaryStringString);
+                if (texts != null) translations.Languages[code] = new Dictionary<string, string>(texts, StringComparer.Ordinal);
             }
             catch (Exception ex) when (ex is JsonException or IOException)
             {
-                Log.Error($"Translations {Path.GetFileName(file)} are unreadable: {ex.Message}");
+                translations.Errors.Add($"Translations {Path.GetFileName(file)} are unreadable: {ex.Message}");
             }
         }
-        return languages;
+        return translations;
+    }
+
+    /// <summary>The translations under assets/, read ahead if <see cref="ReadAhead"/> started them.</summary>
+    private static Dictionary<string, Dictionary<string, string>> LoadLanguages()
+    {
+        var translations = Assets.Made(Folder, () => ReadLanguages(Assets.FullPath(Folder)));
+        // Said once per store: a shared one reads its files once.
+        if (Interlocked.Exchange(ref translations.Reported, 1) == 0)
+            foreach (var error in translations.Errors) Log.Error(error);
+        return translations.Languages;
+    }
+
+    /// <summary>Starts reading the translations off the main thread; before the window opens.</summary>
+    public static Task<Translations> ReadAhead(AssetStore assets)
+    {
+        var dir = assets.FullPath(Folder);
+        return assets.MakeAhead(Folder, () => ReadLanguages(dir));
     }
 }
+
+/// <summary>The translation files' shape, for a reader made at build time (no reflection at start-up).</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class TranslationsJson : System.Text.Json.Serialization.JsonSerializerContext;

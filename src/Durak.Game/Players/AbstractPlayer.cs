@@ -64,6 +64,9 @@ public abstract class AbstractPlayer : Component
 
     public abstract Task<bool> CheckCanBeatCards(List<Card> cards);
 
+    /// <summary>The seat has shown <paramref name="card"/> to pass an attack on: let the table see it.</summary>
+    public virtual void RevealShownTrump(Card card) { }
+
     public virtual Task OnTransmitTurn() => Task.CompletedTask;
 
     public virtual Task OnBeatCard() => Task.CompletedTask;

@@ -117,13 +117,65 @@ public sealed class HardAI : AbstractPlayer
             await TryBeatCardAsync(card);
     }
 
-    /// <summary>Throws in (or, as defender, transfers) one non-trump card, if the seat that would answer can take it.</summary>
+    /// <summary>
+    /// Throws in (or, as defender, transfers) one non-trump card, if the seat that would answer can take it;
+    /// a defender with no card to transfer shows a trump of the attack's rank where the house rule allows it.
+    /// </summary>
     public override async Task<bool> TryTossingCard()
     {
-        var choice = Table.GetNextMovePlayer() == this
-            ? NormalPolicy.ChooseTransfer(View(Phase.Transfer))
-            : NormalPolicy.ChooseThrowIn(View(Phase.ThrowIn));
-        return !choice.IsNone && await TryThrowCardOnBoard(Table.CardOf(choice), true);
+        if (Table.GetNextMovePlayer() != this)
+        {
+            var thrown = NormalPolicy.ChooseThrowIn(View(Phase.ThrowIn));
+            return !thrown.IsNone && await TryThrowCardOnBoard(Table.CardOf(thrown), true);
+        }
+        var transfer = NormalPolicy.ChooseTransfer(View(Phase.Transfer));
+        if (!transfer.IsNone) return await TryThrowCardOnBoard(Table.CardOf(transfer), true);
+        var shown = NormalPolicy.ChooseShow(View(Phase.Transfer));
+        return !shown.IsNone && await TryShowTrump(Table.CardOf(shown));
+    }
+
+    /// <summary>Shows the trump after the thinking pause, if the table still takes it.</summary>
+    private async Task<bool> TryShowTrump(Card card)
+    {
+        if (!Table.CheckShowTrump(card, this)) return false;
+        await Wait(GlobalSettingsManager.Instance.DefaultAIActionDelay);
+        if (Table.GameIsFinished) return false;
+        Table.ShowTrump(card, this);
+        return true;
+    }
+
+    /// <summary>How long a shown trump stays face up in a computer's hand.</summary>
+    public const int ShownTrumpMilliseconds = 2000;
+
+    /// <summary>The shown trump is turned face up and drawn out of the fan, towards the table, for a while.</summary>
+    public override void RevealShownTrump(Card card)
+    {
+        card.IsFront = true;
+        card.Lift = ShownTrumpLift;
+        card.GameObject.DrawOnTop = true;
+        card.UpdateView();
+        _ = HideShownTrumpLater(card);
+    }
+
+    // The computer seats sit along the top edge: down is towards the table.
+    private const float ShownTrumpLift = -70f;
+
+    private async Task HideShownTrumpLater(Card card)
+    {
+        try
+        {
+            await Wait(ShownTrumpMilliseconds);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        card.Lift = 0;
+        card.GameObject.DrawOnTop = false;
+        // It may have left the hand since (laid, or the game ended); a card still held shows its back again.
+        if (!AllCards.Contains(card)) return;
+        card.IsFront = DeveloperManager.Instance?.developerMode ?? false;
+        card.UpdateView();
     }
 
     /// <summary>As the attacker of a defender who takes: adds cards until none fits.</summary>

@@ -36,9 +36,7 @@ public sealed class Player : AbstractPlayer
 
     public override bool TryBeatCard(Card beatedCard, Card beatCard)
     {
-        if (!CheckCanBeatCard(beatedCard, beatCard)) return false;
-        // Only an open attacking card can take it, and only a card of this hand can beat for this seat.
-        if (!AllCards.Contains(beatCard) || !Table.GetAllNotBeatCard().Contains(beatedCard)) return false;
+        if (!Table.CheckBeatCardOnBoard(beatedCard, beatCard, this)) return false;
         AllCards.Remove(beatCard);
         LeaveHand(beatCard);
         Table.BeatCardOnBoard(beatedCard, beatCard);
@@ -124,8 +122,9 @@ public sealed class Player : AbstractPlayer
 
     public override async Task<bool> TryTossingCard()
     {
-        var canLay = CheckTossingCard();
         var defendMySelf = Table.GetNextMovePlayer() == this;
+        // The defender may also be able to pass the attack on by showing a trump (a house rule).
+        var canLay = CheckTossingCard() || (defendMySelf && Table.TransferTossingCard && Table.ShowableTrump(this) != null);
         if (GameOver || !canLay || Table.GetMovePlayer() == this) return false;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T(defendMySelf ? "DONT_TRANSFER" : "DONT_ATTACK"));
@@ -145,6 +144,14 @@ public sealed class Player : AbstractPlayer
             controller.textPassButton.Value = LocalizationService.T("PASS");
         controller.CanTossingCard = false;
         return result;
+    }
+
+    /// <summary>Shows a trump to pass the attack on, if the table takes it now; it stays in the hand.</summary>
+    public bool TryShowTrump(Card card)
+    {
+        if (!Table.CheckShowTrump(card, this)) return false;
+        Table.ShowTrump(card, this);
+        return true;
     }
 
     /// <summary>The attacker's cards for a taker: asked again after each laid card that answered it.</summary>

@@ -19,6 +19,11 @@ public sealed class PlayerController : Component
     public GameObject? PlayingZone;
     public Button? PassButton;
     public Text? textPassButton;
+
+    /// <summary>Shown beside the pass button while the human, defending, may pass the attack on by showing a trump.</summary>
+    public Button? ShowTrumpButton;
+    public Text? textShowTrumpButton;
+    private Card? _showable;
     private bool _canThrowCard;
     private bool _canBeatCard;
     private bool _canTossingCard;
@@ -118,7 +123,49 @@ public sealed class PlayerController : Component
     {
         if (Input.GetKeyDown(Key.Space) && !LeaveQuestion.IsAsked && PassButton is { } button && button.GameObject.ActiveInHierarchy)
             button.Click();
+        UpdateShowTrumpButton();
         UpdateHandLook();
+    }
+
+    // ---- Show a trump (a house rule) ----
+
+    /// <summary>The trump the show button would show now: while the transfer question is open and its button is up.</summary>
+    public Card? ShowableTrump()
+    {
+        if (!CanTossingCard || !IsPassButtonShown || Human is not { } human || Table is not { } table) return null;
+        if (!table.TransferTossingCard || !table.IsInGame(table.MovePlayerType) || table.GetNextMovePlayer() != human) return null;
+        return table.ShowableTrump(human);
+    }
+
+    private void UpdateShowTrumpButton()
+    {
+        if (ShowTrumpButton == null) return;
+        var card = ShowableTrump();
+        if (card != _showable && card != null && textShowTrumpButton != null)
+            textShowTrumpButton.Value = LocalizationService.T("SHOW_TRUMP").Replace("$CARD", CardName(card));
+        _showable = card;
+        if (ShowTrumpButton.GameObject.ActiveSelf != (card != null)) ShowTrumpButton.GameObject.SetActive(card != null);
+    }
+
+    /// <summary>A card as a player reads it: rank and suit sign, "9♠".</summary>
+    public static string CardName(Card card) =>
+        Durak.Rules.Card.RankCode(card.Rank) + card.Suit switch
+        {
+            Suit.Hearts => "♥",
+            Suit.Diamonds => "♦",
+            Suit.Clubs => "♣",
+            _ => "♠",
+        };
+
+    /// <summary>The show button: the trump is shown and the transfer question is answered, as a laid transfer card answers it.</summary>
+    public void ClickOnShowTrump()
+    {
+        var answer = TossingAwaiter;
+        if (ShowableTrump() is not { } card || Human is not { } human || !IsAnswerable(answer, nameof(TossingAwaiter))) return;
+        Sounds.Instance?.PlayClickSound();
+        if (!human.TryShowTrump(card)) return;
+        HidePassButton();
+        Complete(answer, true, nameof(TossingAwaiter));
     }
 
     // ---- Drag ----
@@ -354,6 +401,7 @@ public sealed class PlayerController : Component
         CancelPendingShow();
         _passShown = false;
         RefreshPassButton();
+        ShowTrumpButton?.GameObject.SetActive(false);
     }
 
     private void SetPassButton(string name)
@@ -396,12 +444,9 @@ public sealed class PlayerController : Component
         if (Human is not { } human || Table is not { } table || !human.AllCards.Contains(card)) return false;
         // A look must never fail: the laying test needs the attacker to be in the turn order.
         if (!table.IsInGame(table.MovePlayerType)) return false;
-        if (CanBeatCard || IsTransferQuestion)
-        {
-            foreach (var pair in table.AllPlayingCards)
-                if (pair.BeatingCard == null && human.CheckCanBeatCard(pair.AttackingCard, card)) return true;
-            if (CanBeatCard) return false;
-        }
+        if (CanBeatCard) return table.OpenCardsBeatenBy(card, human).Any();
+        // While a transfer is offered, a card that beats is played as well as one that transfers.
+        if (IsTransferQuestion && table.OpenCardsBeatenBy(card, human).Any()) return true;
         return (CanThrowCard || CanTossingCard) && human.CheckThrowCardOnBoard(card);
     }
 

@@ -16,11 +16,14 @@ public sealed class GameRecorder : IDisposable
         switch (e)
         {
             case GameStarted s:
-                _writer.Start(s.Players, s.DeckSize, s.Transfer, s.Trump,
+                _writer.Start(s.Players, s.Rules, s.Trump,
                     s.Hands.Select(h => (IReadOnlyList<Durak.Rules.Card>)Values(h)).ToList(), Values(s.Stock));
                 break;
             case CardLaid l:
                 _writer.Laid((int)l.Seat, l.Card.Value);
+                break;
+            case TrumpShown shown:
+                _writer.Shown((int)shown.Seat, shown.Card.Value);
                 break;
             case CardBeaten b:
                 _writer.Beaten((int)b.Seat, b.Card.Value, b.On.Value);

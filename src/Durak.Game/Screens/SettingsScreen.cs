@@ -4,15 +4,15 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// The "Settings" screen: players count and card set (buttons that cycle), the transfer variant and the
-/// 52-card deck (switches), music and sound on the left; example cards and the table's choices (hand order,
-/// pace, large cards) on the right; the way back below.
-/// The bottom strip stays free for the banner.
+/// The "Settings" screen, in two pages chosen by tabs under the title. The game: players count, card set and
+/// deck (buttons that cycle), the transfer variant (a switch), music and sound on the left; the house rules
+/// (switches) and example cards on the right. At the table: hand order and pace (buttons that cycle) and large
+/// cards (a switch). The way back below; Esc goes back too. The bottom strip stays free for the banner.
 /// </summary>
 public static class SettingsScreen
 {
     public const int ExampleCardCount = 5;
-    public static readonly Vector2 CardSize = new(100, 140);
+    public static readonly Vector2 CardSize = new(72, 100);
 
     private static readonly Vector2 PanelSize = new(580, 430);
     private const float PanelY = 10f;
@@ -30,10 +30,16 @@ public static class SettingsScreen
         var nav = root.AddComponent<ChangeScene>();
         root.AddComponent<BackOnEscape>().Scenes = nav;
 
-        UiKit.Label("Title", r, new Vector2(0, 298), new Vector2(900, 80), "SETTINGS_TITLE", 60f, UiKit.Gold, bold: true)
+        UiKit.Label("Title", r, new Vector2(0, 314), new Vector2(900, 64), "SETTINGS_TITLE", 54f, UiKit.Gold, bold: true)
             .Shadow = UiKit.Shadow;
 
         var controller = root.AddComponent<SettingsController>();
+
+        var gamePage = UiKit.Node("PageGame", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
+        var tablePage = UiKit.Node("PageTable", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
+        Tabs(root, gamePage.GameObject, tablePage.GameObject);
+        TablePage(root, tablePage);
+        r = gamePage;
 
         var left = Panel("Options", r, new Vector2(-310, PanelY));
         RowLabel("PlayersLabel", left, 150, "SETTINGS_PLAYERS");
@@ -50,46 +56,66 @@ public static class SettingsScreen
         controller.TransferGameToggle = transfer;
         transfer.OnValueChanged.AddListener(controller.ToggleTransferGame);
 
-        var deck = Switch("ToggleDeck52", left, -90, "SETTINGS_DECK52");
-        controller.Is52CardsDeckToggle = deck;
-        deck.OnValueChanged.AddListener(controller.Toggle52CardsDeck);
+        RowLabel("DeckLabel", left, -90, "SETTINGS_DECK");
+        var deck = UiKit.Button("ButtonDeck", left, new Vector2(ControlX, -90), ControlSize, null, 26f);
+        controller.DeckSizeText = LabelOf(deck);
+        deck.OnClick.AddListener(controller.OnClickDeckSize);
 
         var audioSize = new Vector2(250, 58);
         UiKit.Button("ButtonMusic", left, new Vector2(-135, -170), audioSize, null, 26f).GameObject.AddComponent<MusicToggleButton>();
         UiKit.Button("ButtonSound", left, new Vector2(135, -170), audioSize, null, 26f).GameObject.AddComponent<SoundToggleButton>();
 
-        var right = Panel("Examples", r, new Vector2(310, PanelY));
-        UiKit.Label("ExamplesLabel", right, new Vector2(0, 180), new Vector2(540, 40), "SETTINGS_EXAMPLES", 26f, UiKit.Gold);
-        // The examples drawn smaller, to leave room for the table's own choices below them.
-        var row = UiKit.Node("ExampleCards", right, new Vector2(0, 100), new Vector2(540 / ExampleScale, CardSize.Y));
-        row.Transform.LocalScale = ExampleScale;
+        var right = Panel("HouseRules", r, new Vector2(310, PanelY));
+        UiKit.Label("HouseRulesLabel", right, new Vector2(0, 178), new Vector2(540, 44), "SETTINGS_HOUSE_RULES", 30f, UiKit.Gold);
+        var firstBout = Switch("ToggleFirstBout", right, 118, "SETTINGS_FIRST_BOUT", HouseLabelWidth);
+        controller.FirstBoutToggle = firstBout;
+        firstBout.OnValueChanged.AddListener(controller.ToggleFirstBout);
+        var neighbours = Switch("ToggleNeighbours", right, 56, "SETTINGS_NEIGHBOURS", HouseLabelWidth);
+        controller.NeighboursToggle = neighbours;
+        neighbours.OnValueChanged.AddListener(controller.ToggleNeighbours);
+        var showTrump = Switch("ToggleShowTrump", right, -6, "SETTINGS_SHOW_TRUMP", HouseLabelWidth);
+        controller.ShowTrumpToggle = showTrump;
+        showTrump.OnValueChanged.AddListener(controller.ToggleShowTrump);
+
+        UiKit.Label("ExamplesLabel", right, new Vector2(0, -66), new Vector2(540, 34), "SETTINGS_EXAMPLES", 24f, UiKit.Gold);
+        var row = UiKit.Node("ExampleCards", right, new Vector2(0, -145), new Vector2(540, CardSize.Y));
         row.AddComponent<HorizontalLayout>().Spacing = 8f;
         for (var i = 1; i <= ExampleCardCount; i++)
             UiKit.Picture("ExampleCard" + i, row.Transform, Vector2.Zero, CardSize, null);
         controller.exampleCardsRoot = row.Transform;
-        TableChoices(root, right);
 
-        var back = UiKit.Button("ButtonBack", r, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
+        var back = UiKit.Button("ButtonBack", root.Transform, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
         back.OnClick.AddListener(nav.OnClick_Back);
     }
 
-    private const float ExampleScale = 0.7f;
+    /// <summary>The two tabs under the title; the game's page is shown first.</summary>
+    private static void Tabs(GameObject root, GameObject gamePage, GameObject tablePage)
+    {
+        var pages = root.AddComponent<SettingsPages>();
+        var row = UiKit.Row("Tabs", root.Transform, new Vector2(0, 257), new Vector2(500, 42), 12).Transform;
+        var game = UiKit.Button("TabGame", row, Vector2.Zero, new Vector2(240, 42), "SETTINGS_TAB_GAME", 22f);
+        var table = UiKit.Button("TabTable", row, Vector2.Zero, new Vector2(240, 42), "SETTINGS_TAB_TABLE", 22f);
+        pages.Pages = [(game, gamePage), (table, tablePage)];
+        game.OnClick.AddListener(() => pages.Show(0));
+        table.OnClick.AddListener(() => pages.Show(1));
+    }
 
-    /// <summary>Hand order and pace (buttons that cycle) and large cards (a switch), under the examples.</summary>
-    private static void TableChoices(GameObject root, Transform panel)
+    /// <summary>The table's own choices: hand order and pace (buttons that cycle) and large cards (a switch).</summary>
+    private static void TablePage(GameObject root, Transform page)
     {
         var choices = root.AddComponent<TableSettingsController>();
-        RowLabel("HandOrderLabel", panel, 10, "SETTINGS_HAND_ORDER");
-        var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 10), ControlSize, null, 26f);
+        var panel = Panel("TableChoices", page, new Vector2(0, PanelY));
+        RowLabel("HandOrderLabel", panel, 110, "SETTINGS_HAND_ORDER");
+        var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 110), ControlSize, null, 26f);
         choices.HandOrderText = LabelOf(order);
         order.OnClick.AddListener(choices.OnClickHandOrder);
 
-        RowLabel("PaceLabel", panel, -70, "SETTINGS_PACE");
-        var pace = UiKit.Button("ButtonPace", panel, new Vector2(ControlX, -70), ControlSize, null, 26f);
+        RowLabel("PaceLabel", panel, 30, "SETTINGS_PACE");
+        var pace = UiKit.Button("ButtonPace", panel, new Vector2(ControlX, 30), ControlSize, null, 26f);
         choices.PaceText = LabelOf(pace);
         pace.OnClick.AddListener(choices.OnClickPace);
 
-        var large = Switch("ToggleLargeCards", panel, -150, "SETTINGS_LARGE_CARDS");
+        var large = Switch("ToggleLargeCards", panel, -50, "SETTINGS_LARGE_CARDS");
         choices.LargeCardsToggle = large;
         large.OnValueChanged.AddListener(choices.ToggleLargeCards);
     }
@@ -107,14 +133,21 @@ public static class SettingsScreen
     private static void RowLabel(string name, Transform parent, float y, string term) =>
         UiKit.Label(name, parent, new Vector2(RowLabelX, y), LabelSize, term, 28f).Align = TextAlign.Left;
 
+    // The house rules' labels are longer: they take the row up to the box.
+    private const float HouseLabelWidth = 440f;
+
     /// <summary>A labelled on/off box; the whole row takes the click.</summary>
-    private static Toggle Switch(string name, Transform parent, float y, string term)
+    private static Toggle Switch(string name, Transform parent, float y, string term, float? labelWidth = null)
     {
         var width = PanelSize.X - 30;
-        var go = UiKit.Node(name, parent, new Vector2(0, y), new Vector2(width, 62));
+        var go = UiKit.Node(name, parent, new Vector2(0, y), new Vector2(width, 58));
         go.AddComponent<Image>().Color = Color.Clear;
         var toggle = go.AddComponent<Toggle>();
-        UiKit.Label("Label", go.Transform, new Vector2(RowLabelX, 0), LabelSize, term, 28f).Align = TextAlign.Left;
+        var labelSize = labelWidth is { } w ? new Vector2(w, LabelSize.Y) : LabelSize;
+        var left = RowLabelX - LabelSize.X / 2;
+        var label = UiKit.Label("Label", go.Transform, new Vector2(left + labelSize.X / 2, 0), labelSize, term, 28f);
+        label.Align = TextAlign.Left;
+        label.ShrinkToFit = labelWidth != null;
         var box = UiKit.Panel("Box", go.Transform, new Vector2(ControlX + ControlSize.X / 2 - 28, 0), new Vector2(54, 54), UiKit.FeltDark, 12f);
         box.Outline = UiKit.Gold;
         box.OutlineWidth = 3f;

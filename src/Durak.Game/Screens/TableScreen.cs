@@ -7,7 +7,7 @@ namespace Durak.Game;
 /// The three table screens, laid out for a 1280 x 720 canvas above the 60-unit banner strip: the human's
 /// hand along the bottom, the computer seats in an arc over the top in seat order (seat 1 at the human's
 /// left), the stock at the left with the trump card crosswise under it, six board slots across the middle,
-/// the discard corner at the lower left (under the banner).
+/// the discard pile in the lower-left corner, whole above the banner and left of the hand.
 /// </summary>
 public static class TableScreen
 {
@@ -15,6 +15,22 @@ public static class TableScreen
     private const float ComputerCardScale = 0.6f;
     private static readonly Vector2 HandAt = new(640, 140);
     private static readonly Vector2 StockAt = new(105, 405);
+    private static readonly Vector2 DiscardAt = new(100, 150);
+
+    public static readonly Vector2 TrumpSignSize = new(96, 96);
+    private static readonly Vector2 RoleSignSize = new(40, 40);
+
+    /// <summary>Starts decoding what a table shows off the main thread (the card set, the felt, the signs).</summary>
+    public static void DecodeAhead()
+    {
+        CardsetsLoader.DecodeAhead();
+        Assets.DecodeAhead(FeltSprite);
+        Assets.DecodeAhead("TrumpSign", TrumpSignSize);
+        Assets.DecodeAhead("UI/attacker", RoleSignSize);
+        Assets.DecodeAhead("UI/defender", RoleSignSize);
+    }
+
+    private const string FeltSprite = "UI/felt";
 
     public static void BuildTwo() => Build(2);
     public static void BuildThree() => Build(3);
@@ -35,7 +51,7 @@ public static class TableScreen
         PersistentServices.Add();
         var root = UiKit.ScreenRoot("Table");
         var felt = root.AddComponent<Image>();
-        felt.Sprite = Assets.LoadSprite("UI/felt");
+        felt.Sprite = Assets.LoadSprite(FeltSprite);
         felt.Color = felt.Sprite == null ? UiKit.Felt : Color.White;
         felt.RaycastTarget = false;
         var r = root.Transform;
@@ -48,7 +64,7 @@ public static class TableScreen
 
         var playArea = UiKit.Panel("PlayArea", r, At(700, 405), new Vector2(880, 186), new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
-        var discard = UiKit.Node("BeatedCards", r, At(0, 0) , Vector2.Zero);
+        var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
 
         // Which computer seats the six-seat screen fills for four, five and six players: the table removes
         // list positions 4 (and 3) so that seat ids stay equal to positions.
@@ -61,7 +77,8 @@ public static class TableScreen
 
         var players = new List<AbstractPlayer>();
         var plates = new List<GameObject>();
-        var sprites = (Attacker: Assets.LoadSprite("UI/attacker"), Defender: Assets.LoadSprite("UI/defender"));
+        var sprites = (Attacker: EngineRuntime.Current.Assets.LoadSprite("UI/attacker", RoleSignSize),
+            Defender: EngineRuntime.Current.Assets.LoadSprite("UI/defender", RoleSignSize));
 
         // Seats in list order; a list position the table will remove gets a hidden stand-in.
         var human = BuildHumanSeat(r, sprites, out var humanPlate);
@@ -98,6 +115,8 @@ public static class TableScreen
             new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop));
 
         var scenes = root.AddComponent<ChangeScene>();
+        // Awake before the table deals, so that it hears the game start.
+        root.AddComponent<StatisticsKeeper>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
@@ -107,9 +126,10 @@ public static class TableScreen
         var humanHand = human.CardDeckLayout!.GetComponent<HumanHand>()!;
         humanHand.Above.Add(hint.Transform);
 
-        // Cycles the hand's order, as the S key does.
-        var order = UiKit.Button("ButtonHandOrder", r, At(1150, 214), new Vector2(180, 36), null, 18);
+        // Cycles the hand's order, as the S key does; over the hand's left end, level with the seat's name.
+        var order = UiKit.Button("ButtonHandOrder", r, At(330, 232), new Vector2(160, 32), null, 17);
         humanHand.OrderLabel = order.GameObject.GetComponentInChildren<Text>();
+        humanHand.Above.Add(order.Transform);
         order.OnClick.AddListener(HumanHand.CycleOrder);
 
         var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
@@ -117,6 +137,13 @@ public static class TableScreen
         controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
         pass.OnClick.AddListener(controller.ClickOnPass);
         pass.GameObject.SetActive(false);
+
+        // Above the pass button, while the human may pass an attack on by showing a trump (a house rule).
+        var show = UiKit.Button("ShowTrumpButton", r, At(1150, HandAt.Y + 76), new Vector2(210, 56), null, 26);
+        controller.ShowTrumpButton = show;
+        controller.textShowTrumpButton = show.GameObject.GetComponentInChildren<Text>();
+        show.OnClick.AddListener(controller.ClickOnShowTrump);
+        show.GameObject.SetActive(false);
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
         var leave = BuildLeaveQuestion(root, scenes);
@@ -269,7 +296,7 @@ public static class TableScreen
         var shadow = UiKit.Panel("StockShadow", root, At(StockAt.X + 4, StockAt.Y - 6), new Vector2(146, 106), new Color(0, 0, 0, 70), 10);
         shadow.RaycastTarget = false;
         picture = shadow.GameObject;
-        trumpSign = UiKit.Picture("TrumpSign", root, At(StockAt.X, StockAt.Y), new Vector2(96, 96), null);
+        trumpSign = UiKit.Picture("TrumpSign", root, At(StockAt.X, StockAt.Y), TrumpSignSize, null);
         // Once the stock is gone, the sign alone tells the trump suit: say so.
         UiKit.Label("Caption", trumpSign.Transform, new Vector2(0, -64), new Vector2(140, 28), "TABLE_TRUMP", 20, bold: true).Shadow = UiKit.Shadow;
         var stock = UiKit.Node("Stock", root, At(StockAt.X, StockAt.Y), CardSize);

@@ -24,6 +24,8 @@ public sealed class ChangeScene : Component
 
     public void OnClick_Settings() => Load(GameScreens.Settings);
 
+    public void OnClick_Statistics() => Load(GameScreens.Statistics);
+
     /// <summary>Back to the menu, leaving any game state alone.</summary>
     public void OnClick_Back() => Load(GameScreens.MainMenu);
 

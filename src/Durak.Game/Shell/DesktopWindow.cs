@@ -3,8 +3,8 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// What desktop players expect of the window: F11 switches fullscreen, and the window keeps its size from
-/// one run to the next. One lives across screens.
+/// What desktop players expect of the window: F11 switches fullscreen, the window keeps its size from one
+/// run to the next, and its title is the game's name in the current language. One lives across screens.
 /// </summary>
 public sealed class DesktopWindow : Component
 {
@@ -20,6 +20,18 @@ public sealed class DesktopWindow : Component
     private static DesktopWindow? instance;
     private (int Width, int Height) _remembered;
     private double? _saveAt;
+
+    /// <summary>The term of the game's name, which is the window's title.</summary>
+    public const string TitleTerm = "MENU_TITLE";
+
+    /// <summary>Before the window opens: the size it had last time, and the game's name in the current language.</summary>
+    public static void BeforeOpen()
+    {
+        RestoreSize();
+        ShowTitle();
+    }
+
+    private static void ShowTitle() => Screen.SetTitle(LocalizationService.T(TitleTerm));
 
     /// <summary>Asks for the stored size before the window opens; a size that cannot be right is ignored.</summary>
     public static void RestoreSize()
@@ -49,6 +61,8 @@ public sealed class DesktopWindow : Component
         instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         _remembered = StoredSize() ?? (Screen.Width, Screen.Height);
+        ShowTitle();
+        LocalizationService.Instance.LanguageChanged += ShowTitle;
     }
 
     protected override void Update()
@@ -81,6 +95,7 @@ public sealed class DesktopWindow : Component
     {
         if (instance != this) return;
         instance = null;
+        LocalizationService.Instance.LanguageChanged -= ShowTitle;
         // The app is ending (nothing else removes this object): the engine saves the store after this.
         Remember();
         if (_saveAt != null) Prefs.Save();

@@ -4,16 +4,21 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// Drives the settings screen: players count, card set, transfer variant and 52-card deck, each stored at
-/// once and used by the next table, and a few random example cards of the current set and deck.
+/// Drives the settings screen: players count, card set, transfer variant, deck and the house rules, each
+/// stored at once and used by the next table, and a few random example cards of the current set and deck.
 /// </summary>
 public sealed class SettingsController : Component
 {
     public Text? PlayersCountText;
     public Text? CardSkinNumberText;
     public Toggle? TransferGameToggle;
-    public Toggle? Is52CardsDeckToggle;
+    public Text? DeckSizeText;
+    public Toggle? FirstBoutToggle;
+    public Toggle? NeighboursToggle;
+    public Toggle? ShowTrumpToggle;
     public Transform? exampleCardsRoot;
+
+    private static readonly Color Dimmed = new(150, 160, 150);
 
     private static GlobalSettingsManager Manager => GlobalSettingsManager.Instance;
 
@@ -25,19 +30,45 @@ public sealed class SettingsController : Component
         PopulateExampleCards();
         // Without notifying: the stored values are already right, and a second draw of examples would waste one.
         TransferGameToggle?.SetIsOnWithoutNotify(Manager.isTransferGame);
-        Is52CardsDeckToggle?.SetIsOnWithoutNotify(Manager.is52CardsDeck);
-        LocalizationService.Instance.LanguageChanged += ShowCardset;
+        FirstBoutToggle?.SetIsOnWithoutNotify(Manager.FirstBoutLimit != null);
+        NeighboursToggle?.SetIsOnWithoutNotify(Manager.ThrowIn == ThrowInRule.Neighbours);
+        ShowTrumpToggle?.SetIsOnWithoutNotify(Manager.ShowTrumpTransfer);
+        ShowDeckSize();
+        ShowShowTrumpPlays();
+        LocalizationService.Instance.LanguageChanged += ShowTranslatedValues;
         AdMobAds.ShowInterstitial();
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= ShowCardset;
+    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= ShowTranslatedValues;
 
+    private void ShowTranslatedValues()
+    {
+        ShowCardset();
+        ShowDeckSize();
+    }
+
+    /// <summary>Two up to the most the deck seats, then two again.</summary>
     public void OnClickPlayersCount()
     {
-        if (Manager.PlayersCount > 5) Manager.ResetPlayersCount();
+        if (Manager.PlayersCount >= Manager.MaxPlayers) Manager.ResetPlayersCount();
         else Manager.IncrementPlayerCount();
         ShowPlayersCount();
     }
+
+    /// <summary>24, 36, 52 cards, round; the players count shown follows what the deck seats.</summary>
+    public void OnClickDeckSize()
+    {
+        Manager.CycleDeckSize();
+        ShowDeckSize();
+        ShowPlayersCount();
+        PopulateExampleCards();
+    }
+
+    public void ToggleFirstBout(bool on) => Manager.SetFirstBoutLimit(on);
+
+    public void ToggleNeighbours(bool on) => Manager.SetThrowIn(on ? ThrowInRule.Neighbours : ThrowInRule.All);
+
+    public void ToggleShowTrump(bool on) => Manager.SetShowTrumpTransfer(on);
 
     public void OnClickCardSkin()
     {
@@ -46,15 +77,13 @@ public sealed class SettingsController : Component
         PopulateExampleCards();
     }
 
-    public void ToggleTransferGame(bool isTransferGame) => Manager.SetTransferGameState(isTransferGame);
-
-    public void Toggle52CardsDeck(bool is52CardsDeck)
+    public void ToggleTransferGame(bool isTransferGame)
     {
-        Manager.SetIs52CardsDeckState(is52CardsDeck);
-        PopulateExampleCards();
+        Manager.SetTransferGameState(isTransferGame);
+        ShowShowTrumpPlays();
     }
 
-    /// <summary>Random faces of the current set on every image below the root; a 36-card deck starts at six.</summary>
+    /// <summary>Random faces of the current set on every image below the root, from the deck's lowest rank.</summary>
     public void PopulateExampleCards()
     {
         if (exampleCardsRoot == null) return;
@@ -62,7 +91,7 @@ public sealed class SettingsController : Component
         foreach (var image in exampleCardsRoot.GameObject.GetComponentsInChildren<Image>())
         {
             var suit = (Suit)random.Next(Enum.GetValues<Suit>().Length);
-            var lowest = Manager.is52CardsDeck ? (int)Rank._2 : (int)Rank._6;
+            var lowest = (int)new RuleSet { DeckSize = Manager.DeckSize }.LowestRank;
             var rank = (Rank)random.Next(lowest, Enum.GetValues<Rank>().Length);
             image.Sprite = CardsetsLoader.GetCardSprite(suit, rank);
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1} {2}", image.GameObject.Name, rank, suit));
@@ -84,6 +113,18 @@ public sealed class SettingsController : Component
         if (PlayersCountText != null) PlayersCountText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", Manager.PlayersCount);
     }
 
+    private void ShowDeckSize()
+    {
+        if (DeckSizeText != null) DeckSizeText.Value = LocalizationService.T("SETTINGS_DECK_" + Manager.DeckSize.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // Showing a trump is a kind of transfer: without the transfer variant its switch is drawn dimmed.
+    private void ShowShowTrumpPlays()
+    {
+        if (ShowTrumpToggle?.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } label)
+            label.Color = Manager.isTransferGame ? UiKit.Cream : Dimmed;
+    }
+
     private void ShowCardset()
     {
         if (CardSkinNumberText == null) return;
@@ -98,8 +139,9 @@ public sealed class SettingsController : Component
         foreach (var (field, value) in new (string, object?)[]
                  {
                      (nameof(PlayersCountText), PlayersCountText), (nameof(CardSkinNumberText), CardSkinNumberText),
-                     (nameof(TransferGameToggle), TransferGameToggle), (nameof(Is52CardsDeckToggle), Is52CardsDeckToggle),
-                     (nameof(exampleCardsRoot), exampleCardsRoot),
+                     (nameof(TransferGameToggle), TransferGameToggle), (nameof(DeckSizeText), DeckSizeText),
+                     (nameof(FirstBoutToggle), FirstBoutToggle), (nameof(NeighboursToggle), NeighboursToggle),
+                     (nameof(ShowTrumpToggle), ShowTrumpToggle), (nameof(exampleCardsRoot), exampleCardsRoot),
                  })
             if (value == null) Log.Error($"{field} is not set on {this}; that part of the settings screen does nothing");
     }

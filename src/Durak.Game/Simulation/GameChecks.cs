@@ -46,9 +46,10 @@ public sealed class GameChecks : IDisposable
 
     private string? Judge(LevelManager table, TableEvent e) => e switch
     {
-        GameStarted s => _referee.Start(table.Rules, s.Players, s.Trump,
+        GameStarted s => _referee.Start(s.Rules, s.Players, s.Trump,
             s.Hands.Select(h => (IReadOnlyList<Durak.Rules.Card>)h.Select(c => c.Value).ToList()).ToList(), s.Stock.Select(c => c.Value).ToList()),
         CardLaid l => _referee.Lay((int)l.Seat, l.Card.Value),
+        TrumpShown t => _referee.Show((int)t.Seat, t.Card.Value),
         CardBeaten b => _referee.Beat((int)b.Seat, b.Card.Value, b.On.Value),
         BoardTaken t => _referee.Take((int)t.Seat, t.Cards.Select(c => c.Value).ToArray()),
         BoardDiscarded d => _referee.Discard(d.Cards.Select(c => c.Value).ToArray()),
@@ -62,6 +63,7 @@ public sealed class GameChecks : IDisposable
     private static string Describe(TableEvent e) => e switch
     {
         CardLaid l => $"{l.Seat} laid {l.Card}",
+        TrumpShown t => $"{t.Seat} showed {t.Card}",
         CardBeaten b => $"{b.Seat} beat {b.On} with {b.Card}",
         BoardTaken t => $"{t.Seat} took the board",
         BoardDiscarded => "the board was discarded",

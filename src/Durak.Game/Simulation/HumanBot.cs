@@ -5,7 +5,7 @@ namespace Durak.Game;
 
 /// <summary>
 /// Plays the human seat through the pointer, as a person would: when a question is open it drags a legal
-/// card onto the table or onto an attacking card, or presses the pass button, choosing at random from its
+/// card onto the table or onto an attacking card, presses the pass button or shows a trump, choosing at random from its
 /// own seeded generator. One gesture takes three frames (press, move, release).
 /// </summary>
 public sealed class HumanBot(HeadlessHost host, Random random)
@@ -42,6 +42,18 @@ public sealed class HumanBot(HeadlessHost host, Random random)
         // plays the same at every pace.
         if (!_passing)
         {
+            // A trump may be shown to pass the attack on (a house rule): the bot waits for its button, then half
+            // the time it shows it.
+            if (controller.ShowTrumpButton is { } show && controller.CanTossingCard && table.ShowableTrump(table.AllPlayers[0]) != null)
+            {
+                if (!show.GameObject.ActiveInHierarchy) return;
+                if (random.NextDouble() < 0.5)
+                {
+                    var at = show.Transform.Position;
+                    Click(new Vector2(at.X, at.Y));
+                    return;
+                }
+            }
             var options = Options(controller, table);
             var mayPass = controller.CanBeatCard || controller.CanTossingCard || table.AllPlayingCards.Count > 0;
             if (mayPass && (options.Count == 0 || random.NextDouble() < PassChance))
@@ -74,13 +86,12 @@ public sealed class HumanBot(HeadlessHost host, Random random)
         var options = new List<(Card Card, Vector2 Target)>();
         if (controller.CanBeatCard)
         {
-            for (var i = 0; i < table.AllPlayingCards.Count; i++)
+            var beatable = human.AllCards.ToDictionary(card => card, card => table.OpenCardsBeatenBy(card, human).ToList());
+            foreach (var pair in table.AllPlayingCards)
             {
-                var pair = table.AllPlayingCards[i];
-                if (pair.BeatingCard != null) continue;
                 var at = pair.AttackingCard.Transform.Position;
                 foreach (var card in human.AllCards)
-                    if (human.CheckCanBeatCard(pair.AttackingCard, card)) options.Add((card, new Vector2(at.X, at.Y)));
+                    if (beatable[card].Contains(pair.AttackingCard)) options.Add((card, new Vector2(at.X, at.Y)));
             }
         }
         else

@@ -3,31 +3,39 @@ namespace Durak.Game;
 /// <summary>
 /// Plays whole games through the rules alone: no scene, no clock, no pauses. Seat 0 plays random legal
 /// moves and the computer seats the <see cref="NormalPolicy"/> (or every seat random); every event is
-/// checked by a <see cref="Referee"/>. Game i has the seed Seed + i, as in the table's simulator.
+/// checked by a <see cref="Referee"/>. Game i has the seed Seed + i, as in the table's simulator. One
+/// instance plays one game at a time and reuses its state from game to game.
 /// </summary>
-public static class RulesSimulator
+public sealed class RulesSimulator
 {
-    public static SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record)
+    private readonly Dictionary<(RuleSet Rules, int Players), GameState> _states = [];
+    private readonly CheckingObserver _checks = new();
+    private readonly Durak.Rules.Card[] _deck = new Durak.Rules.Card[52];
+    private readonly IPolicy[] _policies = new IPolicy[GameState.MaxSeats];
+
+    public SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record)
     {
         var seed = options.Seed + index;
-        var (players, transfer, deck52) = options.GameSetup(index);
-        var rules = new RuleSet { DeckSize = deck52 ? 52 : 36, Transfer = transfer };
-        var checks = new CheckingObserver();
+        var (players, rules) = options.GameSetup(index);
+        if (!_states.TryGetValue((rules, players), out var state)) _states[(rules, players)] = state = new GameState(rules, players);
+        _checks.Clear();
         using var writer = record == null ? null : new RecordWriter(record, () => seed);
-        IGameObserver observer = writer == null ? checks : new BothObservers(writer, checks);
-        // One generator deals (the table's shuffle for this seed) and then plays the random seats.
+        // One generator shuffles (the table's shuffle for this seed) and then plays the random seats.
         var generator = new Random(seed);
-        var state = GameState.Deal(rules, players, generator, observer);
+        var deck = new ArraySegment<Durak.Rules.Card>(_deck, 0, rules.DeckSize);
+        rules.FillNewDeck(deck);
+        RuleSet.Shuffle(deck, generator);
+        state.Redeal(deck, writer == null ? _checks : new BothObservers(writer, _checks));
         var random = new RandomPolicy(generator);
-        var policies = new IPolicy[players];
         for (var seat = 0; seat < players; seat++)
-            policies[seat] = seat == 0 || options.AllRandom ? random : NormalPolicy.Instance;
-        var ended = Playout.Run(state, policies);
-        var problems = checks.Problems.ToList();
+            _policies[seat] = seat == 0 || options.AllRandom ? random : NormalPolicy.Instance;
+        var ended = Playout.Run(state, _policies);
+        state.Observer = null;
+        var problems = _checks.Problems.ToList();
         if (!ended) problems.Add($"the game ran past {Playout.MaxMoves} moves");
         var end = state.IsOver
             ? new GameEnded(state.Outcome.ToGameResult(), state.OutcomeSeat >= 0 ? (PlayerType)state.OutcomeSeat : null)
             : null;
-        return new SimulatedGame(seed, players, transfer, deck52, end, state.Rounds, problems);
+        return new SimulatedGame(seed, players, rules, end, state.Rounds, problems);
     }
 }

@@ -9,7 +9,13 @@ public sealed record SimulationOptions
     public int Games { get; init; } = 100;
     public int? Players { get; init; }
     public bool? Transfer { get; init; }
-    public bool? Deck52 { get; init; }
+
+    /// <summary>24, 36 or 52 cards; unset, 36 and 52 take turns.</summary>
+    public int? Deck { get; init; }
+
+    /// <summary>The house rules of every game (first bout, who throws in, showing a trump); deck and variant are set per game.</summary>
+    public RuleSet HouseRules { get; init; } = RuleSet.Classic;
+
     public int Seed { get; init; } = 1;
     public string AssetsDir { get; init; } = EngineOptions.DefaultAssetsDir();
 
@@ -22,18 +28,29 @@ public sealed record SimulationOptions
     /// <summary>Preferences put into the store before the table opens (pace, hand order, card size...).</summary>
     public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
 
-    /// <summary>The table of game <paramref name="index"/>: players, variant and deck.</summary>
-    public (int Players, bool Transfer, bool Deck52) GameSetup(int index) => (
-        Players ?? 2 + index % 5,
-        Transfer ?? (index / 5) % 2 == 1,
-        Deck52 ?? (index / 10) % 2 == 1);
+    /// <summary>The table of game <paramref name="index"/>: players and rules (its deck and variant among them).</summary>
+    public (int Players, RuleSet Rules) GameSetup(int index)
+    {
+        var deck = Deck ?? ((index / 10) % 2 == 1 ? 52 : 36);
+        var transfer = Transfer ?? (index / 5) % 2 == 1;
+        // Seat counts take turns over those the deck can seat.
+        var players = Players ?? 2 + index % (RuleSet.MaxSeatsFor(deck) - 1);
+        return (players, HouseRules.ForTable(deck, transfer));
+    }
 }
 
 /// <summary>The outcome of one simulated game.</summary>
-public sealed record SimulatedGame(int Seed, int Players, bool Transfer, bool Deck52, GameEnded? End, int Attacks,
+public sealed record SimulatedGame(int Seed, int Players, RuleSet Rules, GameEnded? End, int Attacks,
     IReadOnlyList<string> Problems)
 {
-    public string Replay => $"--seed {Seed} --games 1 --players {Players}{(Transfer ? " --transfer" : "")}{(Deck52 ? " --deck52" : "")}";
+    public bool Transfer => Rules.Transfer;
+
+    /// <summary>The sim command's options that play this game again.</summary>
+    public string Replay => $"--seed {Seed} --games 1 --players {Players}{(Transfer ? " --transfer" : "")}" +
+        (Rules.DeckSize == 36 ? "" : $" --deck {Rules.DeckSize}") +
+        (Rules.FirstBoutLimit is { } limit ? $" --first-bout-limit {limit}" : "") +
+        (Rules.ThrowIn == ThrowInRule.All ? "" : " --throw-in " + RuleSet.ThrowInName(Rules.ThrowIn)) +
+        (Rules.ShowTrumpTransfer ? " --show-trump-transfer" : "");
 }
 
 /// <summary>
@@ -63,7 +80,7 @@ public sealed class Simulator
         Action<HeadlessHost>? afterFrame = null, Func<HeadlessHost, bool>? beforeFrame = null)
     {
         var seed = options.Seed + index;
-        var (players, transfer, deck52) = options.GameSetup(index);
+        var (players, rules) = options.GameSetup(index);
         var dir = Path.Combine(Path.GetTempPath(), "durak-sim-" + Guid.NewGuid().ToString("N"));
         using var checks = new GameChecks();
         using var recorder = record == null ? null : new GameRecorder(record, () => seed);
@@ -75,8 +92,7 @@ public sealed class Simulator
             Card.EaseSeconds = 0;
             GameScreens.Register(host.Runtime);
             Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
-            Prefs.SetInt(GlobalSettingsManager.TransferGameKey, transfer ? 1 : 0);
-            Prefs.SetInt(GlobalSettingsManager.Is52CardsDeckKey, deck52 ? 1 : 0);
+            GlobalSettingsManager.StoreRules(rules);
             // Through the store, not the settings: those write each change to disk at once.
             Prefs.SetInt(Settings.MusicKey, 0);
             Prefs.SetInt(Settings.SoundKey, 0);
@@ -108,7 +124,7 @@ public sealed class Simulator
             var problems = checks.Problems.ToList();
             if (checks.End == null && !left && problems.Count == 0) problems.Add("the game did not end");
             problems.AddRange(host.Errors.Take(5).Select(e => "error line: " + e));
-            return new SimulatedGame(seed, players, transfer, deck52, checks.End, checks.Attacks, problems);
+            return new SimulatedGame(seed, players, rules, checks.End, checks.Attacks, problems);
         }
         finally
         {

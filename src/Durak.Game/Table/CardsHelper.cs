@@ -14,14 +14,5 @@ public static class CardsHelper
     /// <summary>Fisher–Yates from the end, with the run's generator.</summary>
     public static void Shuffle<T>(IList<T> list) => Shuffle(list, Rng);
 
-    public static void Shuffle<T>(IList<T> list, Random rng)
-    {
-        var n = list.Count;
-        while (n > 1)
-        {
-            var k = rng.Next(n);
-            n--;
-            (list[k], list[n]) = (list[n], list[k]);
-        }
-    }
+    public static void Shuffle<T>(IList<T> list, Random rng) => RuleSet.Shuffle(list, rng);
 }

@@ -31,10 +31,21 @@ public static class CardsetsLoader
         return cardSprites != null && index < cardSprites.Count ? cardSprites[index] : null;
     }
 
+    /// <summary>The largest size a card is drawn at (the table's and the settings' cards); textures need no more.</summary>
+    public static readonly System.Numerics.Vector2 DrawnSize = TableScreen.CardSize;
+
+    /// <summary>Starts decoding the chosen set off the main thread, so that a table opens without waiting for it.</summary>
+    public static void DecodeAhead() => Assets.DecodeAhead("CardSets/" + KnownOrDefault(GlobalSettingsManager.Instance.Cardset), DrawnSize);
+
+    private static string KnownOrDefault(string set) => GlobalSettingsManager.cardsets.Contains(set) ? set : DefaultSet;
+
     public static void LoadCardsetIfNeeded()
     {
         var wanted = GlobalSettingsManager.Instance.Cardset;
         if (cardSprites != null && loadedCardset == wanted) return;
+        // One set at a time: the one shown before goes (its cards are given the new faces next).
+        if (loadedCardset != null && KnownOrDefault(loadedCardset) != KnownOrDefault(wanted))
+            Assets.Release("CardSets/" + KnownOrDefault(loadedCardset));
         Assets.UnloadUnused();
         loadedCardset = wanted;
         // The name comes from the preferences and becomes part of a path: only known sets are loaded.
@@ -55,7 +66,7 @@ public static class CardsetsLoader
 
     private static List<Sprite> LoadSet(string name)
     {
-        var sprites = Assets.LoadAllSprites("CardSets/" + name);
+        var sprites = Assets.LoadAllSprites("CardSets/" + name, DrawnSize);
         if (sprites.Count < ImagesPerSet)
             Log.Error($"Card set \"{name}\" holds {sprites.Count} of {ImagesPerSet} images");
         return sprites;

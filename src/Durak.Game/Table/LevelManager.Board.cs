@@ -35,6 +35,24 @@ public sealed partial class LevelManager
         return id == state.Defender ? state.MayTransfer(card.Value) : state.MayAdd(id, card.Value);
     }
 
+    /// <summary>
+    /// May <paramref name="seat"/> beat <paramref name="attacking"/> with <paramref name="card"/> now: the seat
+    /// defends, holds the card, the attacking card lies open on the board and the card beats it?
+    /// </summary>
+    public bool CheckBeatCardOnBoard(Card attacking, Card card, AbstractPlayer seat) =>
+        RulesState().WhyNotBeat((int)seat.PlayerType, card.Value, attacking.Value) == null;
+
+    /// <summary>The open attacking cards <paramref name="seat"/> may beat with <paramref name="card"/> now, in board order.</summary>
+    public IEnumerable<Card> OpenCardsBeatenBy(Card card, AbstractPlayer seat)
+    {
+        var state = RulesState();
+        var id = (int)seat.PlayerType;
+        var beatable = new List<Card>();
+        foreach (var pair in AllPlayingCards)
+            if (state.WhyNotBeat(id, card.Value, pair.AttackingCard.Value) == null) beatable.Add(pair.AttackingCard);
+        return beatable;
+    }
+
     public void ThrowCardOnBoard(Card card, AbstractPlayer player)
     {
         var slot = AllPlayingCards.Count;
@@ -118,7 +136,8 @@ public sealed partial class LevelManager
         if (BeatedCards != null) card.Transform.SetParent(BeatedCards.Transform, worldPositionStays: true);
         card.Transform.Rotation = 0;
         FullSize(card);
-        card.TargetPosition = DiscardCorner;
+        // The pile is where the screen put its object; a zero target means none to a card, hence the corner's nudge.
+        card.TargetPosition = BeatedCards is { } pile && pile.Transform.Position != Vector3.Zero ? pile.Transform.Position : DiscardCorner;
         card.IsFront = false;
         card.IsBlockDrag = true;
         card.UpdateView();

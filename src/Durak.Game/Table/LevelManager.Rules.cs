@@ -1,3 +1,5 @@
+using Durak.Engine;
+
 namespace Durak.Game;
 
 // The table asks the rules for every decision: what may be laid, beaten or transferred, the deal, the first
@@ -7,8 +9,9 @@ public sealed partial class LevelManager
     private readonly Card?[] _cardOf = new Card?[52];
     private GameState? _rulesState;
     private Position? _position;
+    private readonly List<Durak.Rules.Card> _shownTrumps = [];
 
-    /// <summary>The rules this table plays by: its deck and its variant.</summary>
+    /// <summary>The rules this table plays by: its deck, its variant and the house rules.</summary>
     public RuleSet Rules { get; private set; } = RuleSet.Classic;
 
     /// <summary>The card turned up under the stock at the deal (it is drawn last).</summary>
@@ -68,6 +71,7 @@ public sealed partial class LevelManager
             DefenderStartHand = AllPlayers[NextSeatOf(attacker)].OnStartTurnCardCount,
             Phase = phase,
             QuestionSeat = questionSeat,
+            ShownTrumps = _shownTrumps,
         });
         return state;
 
@@ -91,4 +95,28 @@ public sealed partial class LevelManager
     /// <summary>What <paramref name="seat"/> sees of the table now, the open question being <paramref name="phase"/>.</summary>
     public SeatView ViewOf(AbstractPlayer seat, Phase phase) =>
         new(RulesState(phase, (int)seat.PlayerType), (int)seat.PlayerType);
+
+    /// <summary>May <paramref name="seat"/>, defending, pass the attack on by showing <paramref name="card"/> now?</summary>
+    public bool CheckShowTrump(Card card, AbstractPlayer seat)
+    {
+        if (!Rules.ShowTrumpTransfer || !seat.AllCards.Contains(card)) return false;
+        var state = RulesState();
+        return (int)seat.PlayerType == state.Defender && state.MayShow(card.Value);
+    }
+
+    /// <summary>The card of the seat's hand it may show to pass the attack on, if any.</summary>
+    public Card? ShowableTrump(AbstractPlayer seat) =>
+        Rules.ShowTrumpTransfer ? seat.AllCards.FirstOrDefault(card => CheckShowTrump(card, seat)) : null;
+
+    /// <summary>
+    /// The defender passes the attack on by showing a trump of its rank: every seat sees it and it goes back
+    /// into the hand; the round then moves the roles on as for a laid transfer.
+    /// </summary>
+    public void ShowTrump(Card card, AbstractPlayer seat)
+    {
+        _shownTrumps.Add(card.Value);
+        Log.Info($"{seat.PlayerType} shows {card.Rank} {card.Suit}");
+        seat.RevealShownTrump(card);
+        RaiseEvent(new TrumpShown(seat.PlayerType, card));
+    }
 }

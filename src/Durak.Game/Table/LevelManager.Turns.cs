@@ -97,14 +97,20 @@ public sealed partial class LevelManager
     }
 
     /// <summary>Every seat still in the game draws up to six, in the rules' order (seat order from the first seat).</summary>
-    public void HandleMissingCards()
+    public void HandleMissingCards() => Refill(state => state.RefillHands());
+
+    /// <summary>Refills one seat up to six while the stock lasts.</summary>
+    public void HandleMissingCardFromAbstractPlayer(AbstractPlayer player) => Refill(state => state.RefillHand((int)player.PlayerType));
+
+    // The rules draw on a snapshot; the table hands the same cards out, one by one.
+    private void Refill(Action<GameState> draw)
     {
         // A finished game's seats take no card (AddCard ignores it), so none may leave the stock.
         if (GameIsFinished) return;
         var state = RulesState();
         var draws = new TableChanges();
         state.Observer = draws;
-        state.RefillHands();
+        draw(state);
         state.Observer = null;
         foreach (var (seat, value) in draws.Draws)
         {
@@ -113,19 +119,6 @@ public sealed partial class LevelManager
             CheckGetLastCardFromDeck();
             AllPlayers[seat].AddCard(card);
             RaiseEvent(new CardDrawn((PlayerType)seat, card));
-        }
-    }
-
-    /// <summary>Refills one seat up to six while the stock lasts.</summary>
-    public void HandleMissingCardFromAbstractPlayer(AbstractPlayer player)
-    {
-        if (GameIsFinished) return;
-        for (var i = player.AllCards.Count; i < RuleSet.HandSize; i++)
-        {
-            if (!CheckGetLastCardFromDeck()) return;
-            var card = GetLastCardFromDeck();
-            player.AddCard(card);
-            RaiseEvent(new CardDrawn(player.PlayerType, card));
         }
     }
 

@@ -70,11 +70,7 @@ public sealed partial class LevelManager : Component
         HandleAwakeAllGameSingletons();
         RemoveExtraPlayers();
         InitPlayers();
-        Rules = new RuleSet
-        {
-            DeckSize = GlobalSettingsManager.Instance.is52CardsDeck ? 52 : 36,
-            Transfer = GlobalSettingsManager.Instance.isTransferGame,
-        };
+        Rules = GlobalSettingsManager.Instance.Rules;
         CountImage?.SetActive(true);
         CreateCardsDeck();
         ShuffleDeck();
@@ -82,8 +78,7 @@ public sealed partial class LevelManager : Component
         DealCards();
         CheckGetLastCardFromDeck();
         FoolWindow?.SetActive(false);
-        RaiseEvent(new GameStarted(AllPlayers.Count, CardsDeck.Count + AllPlayers.Sum(p => p.AllCards.Count),
-            GlobalSettingsManager.Instance.isTransferGame, Trump,
+        RaiseEvent(new GameStarted(AllPlayers.Count, Rules, Trump,
             AllPlayers.Select(p => (IReadOnlyList<Card>)p.AllCards.ToList()).ToList(), CardsDeck.ToList()));
 
         var (_, first) = GetFirstMovePlayerAndCard();
@@ -99,7 +94,7 @@ public sealed partial class LevelManager : Component
     {
         GameIsFinished = false;
         if (!StartRoundLoop) return;
-        Game game = GlobalSettingsManager.Instance.isTransferGame ? new TransferGame() : new ClassicGame();
+        Game game = Rules.Transfer ? new TransferGame() : new ClassicGame();
         game.StartGame();
     }
 
@@ -212,7 +207,7 @@ public sealed partial class LevelManager : Component
         trumpCard.UpdateView();
         if (TrumpSuit != null)
         {
-            TrumpSuit.Sprite = Assets.LoadSprite("TrumpSign/" + Trump);
+            TrumpSuit.Sprite = EngineRuntime.Current.Assets.LoadSprite("TrumpSign/" + Trump, TableScreen.TrumpSignSize);
             TrumpSuit.GameObject.SetActive(false);
         }
     }

@@ -3,9 +3,16 @@ namespace Durak.Game;
 /// <summary>What happens at the table, in order, for records and checks.</summary>
 public abstract record TableEvent;
 
-/// <summary>After the deal: the hands in seat order and the stock, bottom (trump card) first.</summary>
-public sealed record GameStarted(int Players, int DeckSize, bool Transfer, Suit Trump,
-    IReadOnlyList<IReadOnlyList<Card>> Hands, IReadOnlyList<Card> Stock) : TableEvent;
+/// <summary>After the deal: the rules, the hands in seat order and the stock, bottom (trump card) first.</summary>
+public sealed record GameStarted(int Players, RuleSet Rules, Suit Trump,
+    IReadOnlyList<IReadOnlyList<Card>> Hands, IReadOnlyList<Card> Stock) : TableEvent
+{
+    public int DeckSize => Rules.DeckSize;
+    public bool Transfer => Rules.Transfer;
+}
+
+/// <summary>The defender passed the attack on by showing a trump of its rank (a house rule); the card stays in its hand.</summary>
+public sealed record TrumpShown(PlayerType Seat, Card Card) : TableEvent;
 
 /// <summary>Any card laid on the board as an attacking card: opening, further, thrown-in, transfer, added.</summary>
 public sealed record CardLaid(PlayerType Seat, Card Card) : TableEvent;

@@ -3,7 +3,8 @@ namespace Durak.Rules;
 /// <summary>
 /// The computer's everyday style, from its hand, the board, the trump and one other seat's hand size, with no
 /// randomness and no memory: opens with the non-trump rank it holds most of, beats with non-trumps before
-/// trumps, throws in and transfers non-trumps only.
+/// trumps, throws in and transfers non-trumps only, and shows a trump to pass an attack on (where the house
+/// rule allows it) rather than defend.
 /// </summary>
 public sealed class NormalPolicy : IPolicy
 {
@@ -24,7 +25,8 @@ public sealed class NormalPolicy : IPolicy
             case Phase.DefenceAll:
                 return ChooseDefenceAll(view);
             case Phase.Transfer:
-                return ChooseTransfer(view) is { IsNone: false } transfer ? Move.TransferWith(transfer) : Move.Pass;
+                if (ChooseTransfer(view) is { IsNone: false } transfer) return Move.TransferWith(transfer);
+                return ChooseShow(view) is { IsNone: false } shown ? Move.Show(shown) : Move.Pass;
             case Phase.ThrowIn:
                 if (view.LaidInQuestion > 0) return Move.Done;
                 return ChooseThrowIn(view) is { IsNone: false } thrown ? Move.Lay(thrown) : Move.Pass;
@@ -185,6 +187,18 @@ public sealed class NormalPolicy : IPolicy
         if (view.Pairs >= view.DefenderStartHand) return Card.None;
         foreach (var card in view.Hand)
             if (card.Suit != view.Trump && view.MayTransfer(card)) return card;
+        return Card.None;
+    }
+
+    /// <summary>
+    /// Where the house rule allows it and no card is laid to transfer: the trump to show, which passes the
+    /// attack on at no cost to the hand (it is shown only instead of defending).
+    /// </summary>
+    public static Card ChooseShow(in SeatView view)
+    {
+        if (!view.Rules.ShowTrumpTransfer) return Card.None;
+        foreach (var card in view.Hand)
+            if (view.MayShow(card)) return card;
         return Card.None;
     }
 

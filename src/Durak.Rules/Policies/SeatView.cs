@@ -35,6 +35,8 @@ public readonly struct SeatView(GameState state, int seat)
     public bool IsRankOnBoard(Rank rank) => _state.IsRankOnBoard(rank);
     public bool MayAdd(Card card) => _state.MayAdd(Seat, card);
     public bool MayTransfer(Card card) => _state.MayTransfer(card);
+    public bool MayShow(Card card) => _state.MayShow(card);
+    public bool WasShown(Card card) => _state.WasShown(card);
     public bool CanBeat(Card attacking, Card card) => _state.CanBeat(attacking, card);
 
     /// <summary>The legal moves of the open question, when it is this seat's.</summary>

@@ -7,20 +7,19 @@ public sealed class CheckingObserver : IGameObserver
 
     public List<string> Problems { get; } = [];
 
+    /// <summary>Ready for another game.</summary>
+    public void Clear() => Problems.Clear();
+
     // The description is made only for an event that breaks a rule.
     private void Judge<T>(string? problem, T what, Func<T, string> describe)
     {
         if (problem != null && Problems.Count < 20) Problems.Add($"{describe(what)}: {problem}");
     }
 
-    public void Started(GameState state)
-    {
-        var hands = new IReadOnlyList<Card>[state.Seats];
-        for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        Judge(_referee.Start(state.Rules, state.Seats, state.Trump, hands, state.Stock.ToArray()), 0, _ => "the deal");
-    }
+    public void Started(GameState state) => _referee.Start(state);
 
     public void Laid(int seat, Card card) => Judge(_referee.Lay(seat, card), (seat, card), e => $"seat {e.seat} laid {e.card}");
+    public void Shown(int seat, Card card) => Judge(_referee.Show(seat, card), (seat, card), e => $"seat {e.seat} showed {e.card}");
     public void Beaten(int seat, Card card, Card on) => Judge(_referee.Beat(seat, card, on), (seat, card, on), e => $"seat {e.seat} beat {e.on} with {e.card}");
     public void Taken(int seat, ReadOnlySpan<Card> cards) => Judge(_referee.Take(seat, cards), seat, s => $"seat {s} took the board");
     public void Discarded(ReadOnlySpan<Card> cards) => Judge(_referee.Discard(cards), 0, _ => "the board was discarded");
@@ -35,6 +34,7 @@ public sealed class BothObservers(IGameObserver first, IGameObserver second) : I
 {
     public void Started(GameState state) { first.Started(state); second.Started(state); }
     public void Laid(int seat, Card card) { first.Laid(seat, card); second.Laid(seat, card); }
+    public void Shown(int seat, Card card) { first.Shown(seat, card); second.Shown(seat, card); }
     public void Beaten(int seat, Card card, Card on) { first.Beaten(seat, card, on); second.Beaten(seat, card, on); }
     public void Taken(int seat, ReadOnlySpan<Card> cards) { first.Taken(seat, cards); second.Taken(seat, cards); }
     public void Discarded(ReadOnlySpan<Card> cards) { first.Discarded(cards); second.Discarded(cards); }

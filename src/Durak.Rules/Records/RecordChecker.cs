@@ -106,10 +106,16 @@ public static class RecordChecker
     {
         var players = e.GetProperty("players").GetInt32();
         var deck = e.GetProperty("deck").GetInt32();
+        // House rules are there only when they differ from today's game.
+        var throwInName = e.TryGetProperty("throwIn", out var t) ? t.GetString() : "all";
+        if (!RuleSet.TryParseThrowIn(throwInName, out var throwIn)) return $"no throw-in rule \"{throwInName}\"";
         var rules = new RuleSet
         {
             DeckSize = deck,
             Transfer = e.GetProperty("transfer").GetBoolean(),
+            FirstBoutLimit = e.TryGetProperty("firstBoutLimit", out var limit) ? limit.GetInt32() : null,
+            ThrowIn = throwIn,
+            ShowTrumpTransfer = e.TryGetProperty("showTrumpTransfer", out var show) && show.GetBoolean(),
         };
         var trumpText = e.GetProperty("trump").GetString();
         if (!Enum.TryParse<Suit>(trumpText, ignoreCase: false, out var trump) || !Enum.IsDefined(trump)) return $"no trump suit \"{trumpText}\"";
@@ -123,6 +129,8 @@ public static class RecordChecker
         {
             case "attack":
                 return referee.Lay(Seat(e), CardOf(e, "card"));
+            case "show":
+                return referee.Show(Seat(e), CardOf(e, "card"));
             case "beat":
                 return referee.Beat(Seat(e), CardOf(e, "card"), CardOf(e, "on"));
             case "take":

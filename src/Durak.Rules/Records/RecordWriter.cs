@@ -21,20 +21,30 @@ public sealed class RecordWriter : IGameObserver, IDisposable
         _json = new Utf8JsonWriter(_buffer);
     }
 
-    public void Start(int players, int deckSize, bool transfer, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock)
+    public void Start(int players, int deckSize, bool transfer, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock) =>
+        Start(players, new RuleSet { DeckSize = deckSize, Transfer = transfer }, trump, hands, stock);
+
+    /// <summary>
+    /// The start line. The house rules follow the stock, each only when it differs from today's game, so a
+    /// record of today's rules stays as it always was and a record without them means today's rules.
+    /// </summary>
+    public void Start(int players, RuleSet rules, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock)
     {
         var j = _json;
         j.WriteStartObject();
         j.WriteString("e", "start");
         j.WriteNumber("seed", _seed());
         j.WriteNumber("players", players);
-        j.WriteNumber("deck", deckSize);
-        j.WriteBoolean("transfer", transfer);
+        j.WriteNumber("deck", rules.DeckSize);
+        j.WriteBoolean("transfer", rules.Transfer);
         j.WriteString("trump", trump.ToString());
         j.WriteStartArray("hands");
         foreach (var hand in hands) Cards(null, hand);
         j.WriteEndArray();
         Cards("stock", stock);
+        if (rules.FirstBoutLimit is { } limit) j.WriteNumber("firstBoutLimit", limit);
+        if (rules.ThrowIn != ThrowInRule.All) j.WriteString("throwIn", RuleSet.ThrowInName(rules.ThrowIn));
+        if (rules.ShowTrumpTransfer) j.WriteBoolean("showTrumpTransfer", true);
         Finish();
     }
 
@@ -42,12 +52,19 @@ public sealed class RecordWriter : IGameObserver, IDisposable
     {
         var hands = new IReadOnlyList<Card>[state.Seats];
         for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        Start(state.Seats, state.Rules.DeckSize, state.Rules.Transfer, state.Trump, hands, state.Stock.ToArray());
+        Start(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray());
     }
 
     public void Laid(int seat, Card card)
     {
         Begin("attack", seat);
+        _json.WriteString("card", card.Code);
+        Finish();
+    }
+
+    public void Shown(int seat, Card card)
+    {
+        Begin("show", seat);
         _json.WriteString("card", card.Code);
         Finish();
     }

@@ -2,7 +2,7 @@ namespace Durak.Rules;
 
 /// <summary>
 /// Follows one game event by event and says of each whether the rules allow it: every lay, beat, transfer
-/// and take, the refills in the table's order, the seats going out, the result and the next roles. What
+/// (laid or shown) and take, the refills in the table's order, the seats going out, the result and the next roles. What
 /// follows the end of an attack or a transfer is worked out by the rules themselves, on a copy of the game,
 /// and compared event for event. Each call returns null when the event is allowed, else why not.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed class Referee
         _state = null;
         IsOver = false;
         if (players is < 2 or > GameState.MaxSeats || hands.Count != players) return $"a table of {players} seats with {hands.Count} hands";
-        if (!RuleSet.IsValidDeckSize(rules.DeckSize)) return $"a deck of {rules.DeckSize} cards";
+        if (rules.WhyNot(players) is { } unplayable) return "rules that cannot be played: " + unplayable;
         var seen = new HashSet<Card>();
         foreach (var card in hands.SelectMany(h => h).Concat(stock))
         {
@@ -52,6 +52,22 @@ public sealed class Referee
         return null;
     }
 
+    /// <summary>Follows a game the rules themselves dealt (nothing to check in the deal), reusing this referee's state.</summary>
+    public void Start(GameState dealt)
+    {
+        _expected.Clear();
+        _cards.Clear();
+        IsOver = false;
+        if (_state == null || _state.Rules != dealt.Rules || _state.Seats != dealt.Seats) _state = dealt.Clone();
+        else _state.CopyFrom(dealt);
+        _state.Observer = null;
+        _state.WatchedSeat = dealt.WatchedSeat;
+        // The deal is told before the first attack begins; the state moves on to it, and its roles must follow.
+        var first = _state.FirstAttacker().Seat;
+        _state.BeginAttackAt(first);
+        _expected.Enqueue(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
+    }
+
     public string? Lay(int seat, Card card)
     {
         if (Before() is { } problem) return problem;
@@ -60,6 +76,16 @@ public sealed class Referee
         var transfer = state.Pairs > 0 && seat == state.Defender;
         state.PlaceLaid(seat, card);
         if (transfer) Settle();
+        return null;
+    }
+
+    /// <summary>The defender passes the attack on by showing a trump (the house rule); the roles move on.</summary>
+    public string? Show(int seat, Card card)
+    {
+        if (Before() is { } problem) return problem;
+        if (_state!.WhyNotShow(seat, card) is { } why) return why;
+        _state.PlaceShown(seat, card);
+        Settle();
         return null;
     }
 

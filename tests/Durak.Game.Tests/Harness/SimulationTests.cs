@@ -63,7 +63,7 @@ public sealed class SimulationTests
     [MemberData(nameof(Kinds))]
     public void Every_game_ends_with_a_result_no_error_and_the_rules_kept_in_every_frame(bool transfer, int players, bool deck52)
     {
-        var options = Options with { Seed = 7000 + 100 * players + (transfer ? 10 : 0) + (deck52 ? 1 : 0), Players = players, Transfer = transfer, Deck52 = deck52 };
+        var options = Options with { Seed = 7000 + 100 * players + (transfer ? 10 : 0) + (deck52 ? 1 : 0), Players = players, Transfer = transfer, Deck = deck52 ? 52 : 36 };
         var transfers = 0;
         void CountTransfers(LevelManager table, TableEvent e)
         {
@@ -90,6 +90,31 @@ public sealed class SimulationTests
         var reports = RecordChecker.Check(new StringReader(record.ToString()));
         Assert.Equal(10, reports.Count);
         Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
+    }
+
+    public static TheoryData<int, int, int?, ThrowInRule, bool> HouseRules() => new()
+    {
+        { 4, 24, 5, ThrowInRule.Neighbours, true },
+        { 3, 24, null, ThrowInRule.All, true },
+        { 5, 52, 5, ThrowInRule.Neighbours, false },
+    };
+
+    /// <summary>The human seat plays the house rules through the pointer too (it shows trumps with the show button).</summary>
+    [Theory]
+    [MemberData(nameof(HouseRules))]
+    public void Games_under_the_house_rules_keep_them_in_every_frame_and_replay_through_the_checker(int players, int deck, int? limit, ThrowInRule throwIn, bool transfer)
+    {
+        var options = Options with
+        {
+            Seed = 8000 + players, Players = players, Deck = deck, Transfer = transfer ? true : null,
+            HouseRules = new RuleSet { FirstBoutLimit = limit, ThrowIn = throwIn, ShowTrumpTransfer = true },
+        };
+        var record = new StringWriter();
+        for (var game = 0; game < 10; game++) AssertClean(Simulator.PlayOne(options, game, record));
+        var reports = RecordChecker.Check(new StringReader(record.ToString()));
+        Assert.Equal(10, reports.Count);
+        Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
+        if (transfer) Assert.Contains("{\"e\":\"show\",\"seat\":", record.ToString());
     }
 
     [Fact]

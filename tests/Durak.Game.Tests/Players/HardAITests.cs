@@ -11,9 +11,11 @@ public sealed class HardAITests : TableTest
         codes.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(C).ToList();
 
     /// <summary>A table where the given seats hold these hands; every other seat gets six unrelated cards.</summary>
-    private void Deal(int players, PlayerType attacker, params (int Seat, string Hand)[] hands)
+    private void Deal(int players, PlayerType attacker, params (int Seat, string Hand)[] hands) => Deal(null, players, attacker, hands);
+
+    private void Deal(RuleSet? rules, int players, PlayerType attacker, params (int Seat, string Hand)[] hands)
     {
-        OpenTable(players);
+        OpenTable(players, transfer: rules?.Transfer ?? false, rules: rules);
         Table.MovePlayerType = attacker;
         var given = hands.SelectMany(h => h.Hand.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToHashSet();
         var spare = Table.AllDeckCards.Select(c => c.Code).Where(c => !given.Contains(c)).ToList();
@@ -202,6 +204,26 @@ public sealed class HardAITests : TableTest
         Assert.Equal(laid, answer);
         Assert.Equal(ms, took, 0);
         Assert.Equal(laid ? 3 : 2, Table.AllPlayingCards.Count);
+    }
+
+    [Theory]
+    [InlineData("9S 7D", true)]     // no nine to lay: it shows the nine of trumps
+    [InlineData("9S 9D 7D", false)] // a nine to lay: it transfers with that, as without the rule
+    public void A_defender_with_no_card_to_transfer_shows_its_trump_of_the_rank_face_up_for_a_while(string hand, bool shows)
+    {
+        Deal(new RuleSet { Transfer = true, ShowTrumpTransfer = true }, 2, PlayerType.LocalPlayer, (0, "9H KC QC"), (1, hand));
+        Lay(0, "9H");
+        Table.TransferTossingCard = true;
+        var (answer, took) = Ask(() => Ai().TryTossingCard());
+        Assert.True(answer);
+        Assert.Equal(300, took, 0);
+        Assert.Equal(shows ? 1 : 2, Table.AllPlayingCards.Count);
+        Assert.Equal(shows, C("9S").IsFront);
+        Assert.Equal(shows, C("9S").GameObject.DrawOnTop);
+        Host.StepFor(HardAI.ShownTrumpMilliseconds / 1000f + 0.1f);
+        Assert.False(C("9S").IsFront);
+        Assert.False(C("9S").GameObject.DrawOnTop);
+        Assert.Contains(C("9S"), Ai().AllCards);
     }
 
     [Fact]

@@ -18,9 +18,9 @@ public abstract class HumanSeatTest : TableTest
     protected bool PassShown => Controller.IsPassButtonShown;
 
     /// <summary>A table of <paramref name="players"/> in a known state, <paramref name="attacker"/> attacking.</summary>
-    protected void Open(PlayerType attacker, string[][] hands, int players = 2, bool transfer = false, Suit trump = Suit.Spades)
+    protected void Open(PlayerType attacker, string[][] hands, int players = 2, bool transfer = false, Suit trump = Suit.Spades, RuleSet? rules = null)
     {
-        OpenTable(players, transfer: transfer);
+        OpenTable(players, transfer: transfer, rules: rules);
         Table.MovePlayerType = attacker;
         Rig(trump, hands, "AD");
         Human.UpdateCardsDeckLayout(Human.AllCards[0]);

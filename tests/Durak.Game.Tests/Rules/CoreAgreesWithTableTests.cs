@@ -12,7 +12,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
 
     protected override EngineOptions OptionsFor(string dataDir) => base.OptionsFor(dataDir) with { Seed = _seed };
 
-    private string PlayAtTable(int seed, int players, bool transfer, bool deck52)
+    private string PlayAtTable(int seed, int players, RuleSet rules)
     {
         _seed = seed;
         Restart();
@@ -20,7 +20,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
         Host.AfterFrame += CheckCards;
         var record = new StringWriter();
         using var recorder = new GameRecorder(record, () => seed);
-        OpenTable(players, deck52, transfer);
+        OpenTable(players, transfer: rules.Transfer, rules: rules);
         // The human seat becomes a computer seat with the same places and cards.
         var old = Seat(0);
         var seat = new GameObject("Computer seat 0", Table.Transform).AddComponent<HardAI>();
@@ -31,7 +31,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
         Table.AllPlayers[0] = seat;
         Table.TupleAllPlayers[0] = new SeatEntry(seat.PlayerType, seat);
         Host.Step();
-        var loop = Host.Run((transfer ? new TransferGame() : (Game)new ClassicGame()).PlayAsync);
+        var loop = Host.Run((rules.Transfer ? new TransferGame() : (Game)new ClassicGame()).PlayAsync);
         for (var i = 0; i < 100_000 && !loop.IsCompleted; i++) Host.StepToNextWait(2.5f);
         Assert.True(loop.IsCompleted, "the table's game did not end");
         // A transfer that ends the game leaves its round to run out behind the result window; the record's
@@ -41,10 +41,9 @@ public sealed class CoreAgreesWithTableTests : TableTest
         return end < 0 ? text : text[..(text.IndexOf('\n', end) + 1)];
     }
 
-    private static string PlayInCore(int seed, int players, bool transfer, bool deck52)
+    private static string PlayInCore(int seed, int players, RuleSet rules)
     {
         var record = new StringWriter();
-        var rules = new RuleSet { DeckSize = deck52 ? 52 : 36, Transfer = transfer };
         using var writer = new RecordWriter(record, () => seed);
         var state = GameState.Deal(rules, players, new Random(seed), writer);
         Assert.True(Playout.Run(state, Enumerable.Repeat<IPolicy>(NormalPolicy.Instance, players).ToList()));
@@ -63,12 +62,30 @@ public sealed class CoreAgreesWithTableTests : TableTest
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Both_write_the_same_record(int players, bool transfer, bool deck52)
+    public void Both_write_the_same_record(int players, bool transfer, bool deck52) =>
+        BothWriteTheSameRecord(players, new RuleSet { DeckSize = deck52 ? 52 : 36, Transfer = transfer });
+
+    public static TheoryData<int, int, int?, ThrowInRule, bool> HouseRules() => new()
+    {
+        { 4, 24, null, ThrowInRule.All, false },
+        { 3, 24, 5, ThrowInRule.Neighbours, true },
+        { 5, 36, 5, ThrowInRule.All, false },
+        { 6, 36, null, ThrowInRule.Neighbours, false },
+        { 4, 52, null, ThrowInRule.Neighbours, true },
+        { 2, 36, 5, ThrowInRule.All, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HouseRules))]
+    public void Both_write_the_same_record_under_the_house_rules(int players, int deck, int? limit, ThrowInRule throwIn, bool show) =>
+        BothWriteTheSameRecord(players, new RuleSet { DeckSize = deck, Transfer = show, FirstBoutLimit = limit, ThrowIn = throwIn, ShowTrumpTransfer = show });
+
+    private void BothWriteTheSameRecord(int players, RuleSet rules)
     {
         for (var seed = 1; seed <= 10; seed++)
         {
-            var table = PlayAtTable(seed, players, transfer, deck52).Split('\n');
-            var core = PlayInCore(seed, players, transfer, deck52).Split('\n');
+            var table = PlayAtTable(seed, players, rules).Split('\n');
+            var core = PlayInCore(seed, players, rules).Split('\n');
             for (var i = 0; i < Math.Min(table.Length, core.Length); i++)
                 Assert.True(table[i] == core[i], $"seed {seed}, line {i + 1}:\n table {table[i]}\n core  {core[i]}");
             Assert.Equal(table.Length, core.Length);

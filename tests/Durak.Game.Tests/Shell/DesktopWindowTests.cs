@@ -26,6 +26,20 @@ public sealed class DesktopWindowTests : EngineTest
     }
 
     [Fact]
+    public void The_window_is_named_after_the_game_in_the_current_language()
+    {
+        Assert.Equal("Durak", Host.Platform.WindowTitle);
+        LocalizationService.Instance.SetLanguage("RU");
+        Assert.Equal("Дурак", Host.Platform.WindowTitle);
+        LocalizationService.Instance.SetLanguage("UK");
+        Assert.Equal("Дурень", Host.Platform.WindowTitle);
+        // The next run's window opens with it.
+        Restart();
+        DesktopWindow.BeforeOpen();
+        Assert.Equal("Дурень", Host.Platform.WindowTitle);
+    }
+
+    [Fact]
     public void A_resized_window_opens_at_that_size_next_time()
     {
         Host.Platform.WindowSize = (1500, 800);

@@ -44,6 +44,38 @@ public sealed class LinkTests : ScratchScreenTest
         Assert.Contains(why, Assert.Single(errors));
     }
 
+    public static TheoryData<string> HostileAddresses => new()
+    {
+        "https://example.org/a\nERROR forged line",
+        "javascript:alert(1)\r\nOpening https://example.org/",
+        "https://example.org/" + new string('a', 200_000),
+        "Privacy/" + new string('b', 200_000) + ".html",
+        "Privacy/privacy\0policy.html",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileAddresses))]
+    public void A_refused_address_is_logged_in_one_line_of_sane_length(string link)
+    {
+        ExpectError("Refused to open");
+        ExpectError("Missing page");
+        Scratch.Write(LinkSettings.FileName, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["storeAppId"] = "org.durak.desktop", ["publisherStoreName"] = "Durak Team", ["publisherSite"] = "https://example.org/durak",
+            ["patreon"] = link, ["privacyPolicy"] = "Privacy/privacy-policy.html",
+        }));
+        OpenMenu();
+        var before = Host.Lines.Count;
+        Press("ButtonPatreon");
+
+        Assert.Empty(Opened);
+        var said = Assert.Single(Host.Lines.Skip(before), l => l.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Error, said.Level);
+        Assert.DoesNotContain('\n', said.Text);
+        Assert.DoesNotContain('\r', said.Text);
+        Assert.True(said.Text.Length < 600, $"{said.Text.Length} characters");
+    }
+
     [Fact]
     public void An_address_with_shell_characters_is_handed_on_as_one_address()
     {
@@ -99,6 +131,33 @@ public sealed class LinkTests : ScratchScreenTest
         Assert.Contains(error, Assert.Single(errors));
         Assert.Empty(Opened);
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
+    }
+
+    [Theory]
+    [InlineData("EN", "")]
+    [InlineData("RU", "#ru")]
+    [InlineData("UK", "#uk")]
+    [InlineData("DE", "#de")]
+    public void The_privacy_page_opens_at_the_part_in_the_current_language(string language, string part)
+    {
+        WriteLinks();
+        OpenMenu();
+        LocalizationService.Instance.SetLanguage(language);
+        Press("ButtonPrivacyPolicy");
+        var page = Assert.Single(Opened);
+        Assert.Equal(part, page.Fragment);
+        Assert.EndsWith("Privacy/privacy-policy.html", page.AbsolutePath);
+    }
+
+    [Fact]
+    public void A_page_without_a_part_in_the_current_language_opens_at_its_top()
+    {
+        Scratch.Write("Privacy/privacy-policy.html", "<html><body><section id=\"de\">Kurz</section></body></html>");
+        WriteLinks();
+        OpenMenu();
+        LocalizationService.Instance.SetLanguage("RU");
+        Press("ButtonPrivacyPolicy");
+        Assert.Equal("", Assert.Single(Opened).Fragment);
     }
 
     [Fact]

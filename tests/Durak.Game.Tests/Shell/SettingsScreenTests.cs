@@ -85,23 +85,55 @@ public sealed partial class SettingsScreenTests : EngineTest
     }
 
     [Fact]
-    public void A_36_card_deck_shows_only_six_to_ace_and_the_52_card_switch_draws_anew_from_two()
+    public void The_deck_button_cycles_24_36_52_and_the_examples_are_drawn_anew_from_the_decks_lowest_rank()
     {
         Open();
-        for (var i = 0; i < 40; i++) Controller.PopulateExampleCards();
-        var small = Examples();
-        Assert.Equal(41 * SettingsScreen.ExampleCardCount, small.Count);
-        Assert.All(small, e => Assert.InRange(e.Rank, Rank._6, Rank.Ace));
-        Assert.Equal(4, small.Select(e => e.Suit).Distinct().Count());
-        Assert.Equal(9, small.Select(e => e.Rank).Distinct().Count());
+        Assert.Equal(LocalizationService.T("SETTINGS_DECK_36"), ButtonLabel("ButtonDeck"));
+        foreach (var (size, lowest, ranks) in new[] { (52, Rank._2, 13), (24, Rank._9, 6), (36, Rank._6, 9) })
+        {
+            var before = Host.Lines.Count;
+            Host.ClickObject("ButtonDeck");
+            Assert.Equal(LocalizationService.T("SETTINGS_DECK_" + size), ButtonLabel("ButtonDeck"));
+            Assert.Equal(size, Prefs.GetInt("deckSize", 0));
+            Assert.Equal(size == 52 ? 1 : 0, Prefs.GetInt("is52CardsDeck", -1));
+            Assert.Equal(SettingsScreen.ExampleCardCount, Examples(before).Count);
+            for (var i = 0; i < 40; i++) Controller.PopulateExampleCards();
+            Assert.All(Examples(before), e => Assert.InRange(e.Rank, lowest, Rank.Ace));
+            Assert.Equal(ranks, Examples(before).Select(e => e.Rank).Distinct().Count());
+        }
+    }
 
-        var before = Host.Lines.Count;
-        Host.ClickObject("ToggleDeck52");
-        Assert.Equal(1, Prefs.GetInt("is52CardsDeck", 0));
-        Assert.Equal(SettingsScreen.ExampleCardCount, Examples(before).Count);
-        for (var i = 0; i < 40; i++) Controller.PopulateExampleCards();
-        Assert.Contains(Examples(before), e => e.Rank < Rank._6);
-        Assert.Equal(13, Examples(before).Select(e => e.Rank).Distinct().Count());
+    [Theory]
+    [InlineData(6, 24, "4", new[] { "2", "3", "4", "2" })]
+    [InlineData(3, 24, "3", new[] { "4", "2", "3", "4" })]
+    [InlineData(6, 36, "6", new[] { "2", "3", "4", "5" })]
+    public void A_deck_too_small_for_the_stored_players_shows_and_seats_the_most_it_seats(int stored, int deck, string shown, string[] presses)
+    {
+        Prefs.SetInt("playersCount", stored);
+        Prefs.SetInt("deckSize", deck);
+        Open();
+        Assert.Equal(shown, ButtonLabel("ButtonPlayers"));
+        Assert.Equal(int.Parse(shown), GlobalSettingsManager.Instance.PlayersCount);
+        var labels = new List<string>();
+        foreach (var _ in presses)
+        {
+            Host.ClickObject("ButtonPlayers");
+            labels.Add(ButtonLabel("ButtonPlayers"));
+        }
+        Assert.Equal(presses, labels);
+    }
+
+    [Fact]
+    public void The_stored_players_count_comes_back_with_a_deck_that_seats_it()
+    {
+        Prefs.SetInt("playersCount", 6);
+        Prefs.SetInt("deckSize", 52);
+        Open();
+        Host.ClickObject("ButtonDeck"); // 24 cards
+        Assert.Equal("4", ButtonLabel("ButtonPlayers"));
+        Host.ClickObject("ButtonDeck"); // 36
+        Assert.Equal("6", ButtonLabel("ButtonPlayers"));
+        Assert.Equal(6, Prefs.GetInt("playersCount"));
     }
 
     [Fact]
@@ -148,25 +180,49 @@ public sealed partial class SettingsScreenTests : EngineTest
         Assert.StartsWith("CardSets/default/", Object("ExampleCard1").GetComponent<Image>()!.Sprite!.Path);
     }
 
+    private static readonly string[] Switches = ["ToggleTransfer", "ToggleFirstBout", "ToggleNeighbours", "ToggleShowTrump"];
+
     [Fact]
     public void The_switches_open_at_the_stored_settings_without_writing_or_drawing_twice()
     {
-        Prefs.SetInt("isTransferGame", 1);
-        Prefs.SetInt("is52CardsDeck", 1);
+        GlobalSettingsManager.StoreRules(new RuleSet { Transfer = true, FirstBoutLimit = 5, ThrowIn = ThrowInRule.Neighbours, ShowTrumpTransfer = true });
         Open();
-        foreach (var name in new[] { "ToggleTransfer", "ToggleDeck52" })
+        foreach (var name in Switches)
         {
             var toggle = Object(name).GetComponent<Toggle>()!;
-            Assert.True(toggle.IsOn);
+            Assert.True(toggle.IsOn, name);
             Assert.True(toggle.Checkmark!.ActiveSelf);
         }
         Assert.Equal(SettingsScreen.ExampleCardCount, Examples().Count);
 
-        Host.ClickObject("ToggleTransfer");
-        Host.ClickObject("ToggleDeck52");
+        foreach (var name in Switches) Host.ClickObject(name);
         Restart();
-        Assert.False(GlobalSettingsManager.Instance.isTransferGame);
-        Assert.False(GlobalSettingsManager.Instance.is52CardsDeck);
+        Assert.Equal(RuleSet.Classic, GlobalSettingsManager.Instance.Rules);
+    }
+
+    [Fact]
+    public void The_house_rule_switches_make_the_rules_of_the_next_table()
+    {
+        Open();
+        foreach (var name in Switches) Host.ClickObject(name);
+        Host.ClickObject("ButtonDeck");
+        Restart();
+        Assert.Equal(new RuleSet { DeckSize = 52, Transfer = true, FirstBoutLimit = 5, ThrowIn = ThrowInRule.Neighbours, ShowTrumpTransfer = true },
+            GlobalSettingsManager.Instance.Rules);
+    }
+
+    [Theory]
+    [InlineData("deckSize", 40, "Stored deck size 40")]
+    [InlineData("firstBoutLimit", 9, "Stored first bout limit 9")]
+    public void A_damaged_stored_rule_gives_one_warning_and_the_default_game(string key, int value, string warning)
+    {
+        Prefs.SetInt(key, value);
+        Prefs.SetString("throwIn", "everybody");
+        Assert.Equal(RuleSet.Classic, GlobalSettingsManager.Instance.Rules);
+        Assert.Single(Host.Lines, l => l.Text.Contains(warning, StringComparison.Ordinal));
+        Assert.Single(Host.Lines, l => l.Text.Contains("Stored throw-in rule \"everybody\"", StringComparison.Ordinal));
+        Assert.Equal(RuleSet.Classic, GlobalSettingsManager.Instance.Rules);
+        Assert.Equal(2, Host.Lines.Count(l => l.Text.StartsWith("Stored ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public sealed class TableSettingsTests : EngineTest
         if (!Host.Runtime.Scenes.Exists(GameScreens.Settings)) GameScreens.Register(Host.Runtime);
         Host.Load(GameScreens.Settings);
         Host.Step();
+        Host.ClickObject("TabTable");
+        Host.Step();
     }
 
     private string Label(string button) => Host.FindObject(button)!.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value;

@@ -79,7 +79,7 @@ public sealed class BoardTests : TableTest
     }
 
     [Fact]
-    public void The_discard_sends_every_card_face_down_to_the_corner_and_empties_the_board_at_once()
+    public void The_discard_sends_every_card_face_down_to_the_pile_and_empties_the_board_at_once()
     {
         OpenTable(2);
         Table.MovePlayerType = PlayerType.LocalPlayer;
@@ -92,8 +92,11 @@ public sealed class BoardTests : TableTest
         foreach (var code in new[] { "7H", "8H" })
         {
             Assert.False(C(code).IsFront);
-            Assert.Equal(new Vector3(0.1f, 0, 0), C(code).Transform.Position);
             Assert.Same(Table.BeatedCards!.Transform, C(code).Transform.Parent);
+            // The pile lies whole on the table: inside the canvas, above the banner, left of the hand's plate.
+            var (at, half) = (C(code).Transform.Position, TableScreen.CardSize / 2);
+            Assert.InRange(at.X - half.X, 0, 210 - 2 * half.X);
+            Assert.InRange(at.Y - half.Y, UiKit.BannerHeight, Screen.CanvasHeight);
         }
     }
 

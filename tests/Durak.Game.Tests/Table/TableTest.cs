@@ -16,11 +16,10 @@ public abstract class TableTest : EngineTest
     protected AbstractPlayer Seat(int id) => Table.AllPlayers[id];
 
     /// <summary>Opens the table for a number of players; without <paramref name="loop"/> nobody plays by itself.</summary>
-    protected void OpenTable(int players, bool deck52 = false, bool transfer = false, bool loop = false)
+    protected void OpenTable(int players, bool deck52 = false, bool transfer = false, bool loop = false, RuleSet? rules = null)
     {
         Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
-        Prefs.SetInt(GlobalSettingsManager.Is52CardsDeckKey, deck52 ? 1 : 0);
-        Prefs.SetInt(GlobalSettingsManager.TransferGameKey, transfer ? 1 : 0);
+        GlobalSettingsManager.StoreRules((rules ?? RuleSet.Classic).ForTable(rules?.DeckSize is { } size and not 36 ? size : deck52 ? 52 : 36, transfer));
         Host.Load(players switch { 2 => "Game2Players", 3 => "Game3Players", _ => "Game4to6Players" });
         Table.StartRoundLoop = loop;
         Host.Step();
