@@ -30,6 +30,7 @@ public sealed partial class LevelManager : Component
     public Text? CountCardInDeckText;
     public GameObject? FoolWindow;
     public Text? FoolText;
+    public Text? OutOrderText;
     public Image? TrumpSuit;
     public int countInPlayer;
     public bool IsMouseUpInPalayerZone;
@@ -59,8 +60,8 @@ public sealed partial class LevelManager : Component
 
     internal void RaiseEvent(TableEvent e) => EventRaised?.Invoke(this, e);
 
-    /// <summary>A wait on the engine clock that ends quietly when the table screen goes.</summary>
-    internal Task Wait(int milliseconds) => Time.Delay(milliseconds, ScreenToken);
+    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes.</summary>
+    internal Task Wait(int milliseconds) => Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
 
     protected override void Awake()
     {
@@ -226,7 +227,7 @@ public sealed partial class LevelManager : Component
         // On screen the cards leave the stock one by one, round the table.
         for (var seat = 0; seat < AllPlayers.Count; seat++)
             for (var i = 0; i < AllPlayers[seat].AllCards.Count; i++)
-                AllPlayers[seat].AllCards[i].HoldShownPlace(DealStepSeconds * (i * AllPlayers.Count + seat));
+                AllPlayers[seat].AllCards[i].HoldShownPlace(Pacing.Seconds(DealStepSeconds) * (i * AllPlayers.Count + seat));
     }
 
     private const float DealStepSeconds = 0.045f;
@@ -322,6 +323,7 @@ public sealed partial class LevelManager : Component
         GameIsFinished = true;
         FoolWindow?.SetActive(true);
         if (FoolText != null) FoolText.Value = LocalizationService.T("GAME_STOPPED");
+        if (OutOrderText != null) OutOrderText.Value = "";
         RaiseEvent(new GameEnded(GameResult.Stopped, null));
     }
 }
