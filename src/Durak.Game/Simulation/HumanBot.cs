@@ -17,6 +17,12 @@ public sealed class HumanBot(HeadlessHost host, Random random)
     /// <summary>Chance of pressing the pass button when it is shown and a card could be played too.</summary>
     public double PassChance { get; init; } = 0.2;
 
+    /// <summary>
+    /// Passes whenever the question allows it, not only once its button shows (it shows a second late while a
+    /// computer attacks): its choices then follow from the game alone, whatever the time.
+    /// </summary>
+    public bool PassesWithoutButton { get; init; }
+
     public int Moves { get; private set; }
 
     /// <summary>True while a gesture is under way: the caller should then step a single short frame.</summary>
@@ -63,9 +69,16 @@ public sealed class HumanBot(HeadlessHost host, Random random)
                 return;
             }
         }
-        var canPass = controller.IsPassButtonShown;
+        // The opening card of an attack has no pass.
+        var canPass = PassesWithoutButton ? !(controller.CanThrowCard && table.AllPlayingCards.Count == 0) : controller.IsPassButtonShown;
         if (canPass && (options.Count == 0 || random.NextDouble() < PassChance))
         {
+            if (PassesWithoutButton)
+            {
+                Moves++;
+                controller.ClickOnPass();
+                return;
+            }
             var p = controller.PassButton!.Transform.Position;
             Click(new Vector2(p.X, p.Y));
             return;
