@@ -87,6 +87,12 @@ public sealed partial class RaylibPlatform
         KeyboardKey.D => Key.D,
         KeyboardKey.F11 => Key.F11,
         KeyboardKey.F12 => Key.F12,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.S => Key.S,
+        KeyboardKey.H => Key.H,
         _ => null,
     };
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Durak.Rules;
 
 // Beginning a game: the deal from a shuffled deck, or any position described card by card (a table's
@@ -128,7 +130,30 @@ public sealed partial class GameState
         Ask(position.Phase, position.QuestionSeat ?? (position.Phase is Phase.Attack ? Attacker : Defender),
             position.AskedPair ?? (position.Phase is Phase.Defence or Phase.DefenceAll or Phase.LapDefence ? FirstOpenPair() : -1));
         LaidInQuestion = position.LaidInQuestion;
+        BeatsInQuestion = position.BeatsInQuestion;
         _laidFrom = _pairs - position.LaidInQuestion;
+        LoadLap(position.Lap);
+    }
+
+    // Without a lap given, the one a question of its phase would have begun with.
+    private void LoadLap(ThrowInLap? lap)
+    {
+        _lapSeat = lap?.Seat ?? (Phase == Phase.ThrowIn ? QuestionSeat : Next(Defender));
+        _lapPass = lap?.DefenderGaveUp ?? false;
+        _lapChange = lap?.MovesOn ?? true;
+        _lapBeaten = lap?.Beaten ?? false;
+        _answerCount = 0;
+        _answerNext = 0;
+        if (lap is { Answers.Count: > 0 })
+        {
+            if (lap.Answers.Count > RuleSet.MaxPairs) throw new ArgumentException("more answers than pairs", nameof(lap));
+            foreach (var pair in lap.Answers) _answers[_answerCount++] = (sbyte)pair;
+            _answerNext = Math.Clamp(lap.AnswerNext, 0, _answerCount - 1);
+        }
+        else if (Phase == Phase.LapDefence && AskedPair >= 0)
+        {
+            _answers[_answerCount++] = (sbyte)AskedPair;
+        }
     }
 
     private int BeatenPairs()
@@ -144,6 +169,66 @@ public sealed partial class GameState
         var copy = new GameState(Rules, Seats) { WatchedSeat = WatchedSeat, AutoResolve = AutoResolve };
         copy.CopyFrom(this);
         return copy;
+    }
+
+    /// <summary>
+    /// Makes this state <paramref name="source"/> as <paramref name="seat"/> sees it, with the cards it cannot
+    /// see replaced: each other seat's hand, in seat order, takes the next of <paramref name="hidden"/> (as many
+    /// as it holds), and the stock keeps its turned trump card at the bottom with the rest of them above it.
+    /// </summary>
+    internal void CopyAsSeen(GameState source, int seat, ReadOnlySpan<Card> hidden)
+    {
+        var needed = source.StockCount > 0 ? source.StockCount - 1 : 0;
+        for (var other = 0; other < Seats; other++)
+            if (other != seat) needed += source.HandCount(other);
+        if (hidden.Length != needed) throw new ArgumentException($"{hidden.Length} hidden cards for {needed} places", nameof(hidden));
+        CopyFrom(source);
+        var next = 0;
+        for (var other = 0; other < Seats; other++)
+        {
+            if (other == seat) continue;
+            var hand = _hands[other];
+            var count = hand.Count;
+            hand.Clear();
+            for (var i = 0; i < count; i++) hand.Add(hidden[next++]);
+        }
+        var stock = _stock.Count;
+        _stock.Clear();
+        if (stock == 0) return;
+        _stock.Add(TrumpCard);
+        while (next < hidden.Length) _stock.Add(hidden[next++]);
+    }
+
+    /// <summary>
+    /// A hash of everything that decides how the game goes on from here (the hands as sets, the board, the stock's
+    /// size, the roles and the round), for a search's table of positions already judged.
+    /// </summary>
+    internal ulong Key()
+    {
+        var h = Mix(0x9E3779B97F4A7C15UL ^ (ulong)_stock.Count ^ (ulong)_shownTrumps << 8);
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            var hand = 0UL;
+            foreach (var card in _hands[seat].Span) hand |= 1UL << card.Index;
+            h = Mix(h ^ hand ^ (_playing[seat] ? 1UL << 63 : 0));
+        }
+        for (var i = 0; i < _pairs; i++)
+            h = Mix(h ^ (ulong)(Unsafe.As<Card, byte>(ref _attack[i]) | Unsafe.As<Card, byte>(ref _beat[i]) << 8 | i << 16));
+        var round = (ulong)Phase | (ulong)(QuestionSeat + 1) << 4 | (ulong)(AskedPair + 1) << 8 | (ulong)Attacker << 12 |
+                    (ulong)Defender << 16 | (ulong)DefenderStartHand << 20 | (ulong)LaidInQuestion << 28 |
+                    (ulong)BeatsInQuestion << 34 | (ulong)_lapSeat << 40 | (ulong)_laidFrom << 44 |
+                    (_beatProcess ? 1UL << 50 : 0) | (_lapPass ? 1UL << 51 : 0) | (_lapChange ? 1UL << 52 : 0) |
+                    (_lapBeaten ? 1UL << 53 : 0) | (HasDiscarded ? 1UL << 54 : 0) | (ulong)_answerNext << 56;
+        h = Mix(h ^ round);
+        for (var i = 0; i < _answerCount; i++) h = Mix(h ^ (ulong)(_answers[i] + 1) << (i * 4));
+        return h;
+
+        static ulong Mix(ulong z)
+        {
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return z ^ (z >> 31);
+        }
     }
 
     /// <summary>Makes this state the same as <paramref name="other"/> (same rules and seats), without its observer.</summary>
@@ -209,8 +294,22 @@ public sealed record Position
     public int? QuestionSeat { get; init; }
     public int? AskedPair { get; init; }
     public int LaidInQuestion { get; init; }
+    public int BeatsInQuestion { get; init; }
     /// <summary>The transfer variant: the defender has answered the board this round (no more transfers).</summary>
     public bool DefendedThisRound { get; init; }
+    /// <summary>The throw-in lap under way (for its questions); none: the one such a question begins.</summary>
+    public ThrowInLap? Lap { get; init; }
     public int WatchedSeat { get; init; } = 0;
     public bool AutoResolve { get; init; } = true;
+}
+
+/// <summary>
+/// Where a throw-in lap stands: the seat asked, whether the defender has given up, whether the lap moves on
+/// after this seat's question (false: the seat is asked again), whether anything was beaten in this lap, and
+/// the pairs the defender answers one by one with the one it answers now.
+/// </summary>
+public sealed record ThrowInLap(int Seat, bool DefenderGaveUp = false, bool MovesOn = true, bool Beaten = false)
+{
+    public IReadOnlyList<int> Answers { get; init; } = [];
+    public int AnswerNext { get; init; }
 }

@@ -14,6 +14,8 @@ public static class Program
         "       durak --install-desktop-entry | --uninstall-desktop-entry\n" +
         "       durak sim --games N [--players 2..6] " + RuleOptions.Usage + " [--seed S] [--record FILE] [--workers N] [--rules-only [--policy random]]\n" +
         "       durak check-record FILE\n" +
+        "       durak arena --a PLAYER --b PLAYER [--players N] " + RuleOptions.Usage + " [--games G] [--seed S] [--workers W] [--timing]\n" +
+        "         (a PLAYER is random, easy, normal, expert or cmd:\"COMMAND\")\n" +
         $"Screens for --scene: {string.Join(", ", GameScreens.Names)}";
 
     public static int Main(string[] args)
@@ -39,15 +41,8 @@ public static class Program
         var installEntry = new Option<bool>("--install-desktop-entry") { Description = "Add the game to the desktop's menu (for this user)" };
         var uninstallEntry = new Option<bool>("--uninstall-desktop-entry") { Description = "Take the game off the desktop's menu again" };
 
-        var games = new Option<int>("--games") { Description = "How many games to play", Required = true, CustomParser = r => WholeNumber(r) ?? 0 };
-        var players = new Option<int?>("--players") { Description = "Players at the table, 2 to 6 (default: each count in turn)", CustomParser = WholeNumber };
-        var rules = new RuleOptions();
-        var simSeed = new Option<int>("--seed")
-        {
-            Description = "Seed of the first game; game i has seed S + i",
-            DefaultValueFactory = _ => 1,
-            CustomParser = r => WholeNumber(r) ?? 1,
-        };
+        var play = PlayOptions.Create(sim: true, WholeNumber);
+        var rules = play.Rules;
         var simRecord = new Option<string?>("--record") { Description = "Write every game as JSON lines to this file" };
         var workers = new Option<int>("--workers")
         {
@@ -60,9 +55,11 @@ public static class Program
         var policy = new Option<string?>("--policy") { Description = "With --rules-only: \"random\" puts every seat on random legal play" };
         var sim = new Command("sim", "Play games headless as fast as possible and check the rules in every frame")
         {
-            games, players, simSeed, simRecord, workers, worker, rulesOnly, policy,
+            simRecord, worker, rulesOnly, policy,
         };
-        rules.AddTo(sim);
+        play.AddTo(sim);
+
+        var arena = ArenaCommand.Create(WholeNumber);
 
         var recordFile = new Argument<string>("FILE") { Description = "A game record: JSON lines as --record writes them" };
         var checkRecord = new Command("check-record", "Replay a game record through the rules: ok for each game, or the first event that breaks one")
@@ -76,10 +73,12 @@ public static class Program
         };
         root.Subcommands.Add(sim);
         root.Subcommands.Add(checkRecord);
+        root.Subcommands.Add(arena.Command);
         // The commands run below; actions only make them valid on their own (and give --help its text).
         root.SetAction(_ => 0);
         sim.SetAction(_ => 0);
         checkRecord.SetAction(_ => 0);
+        arena.Command.SetAction(_ => 0);
 
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -90,25 +89,25 @@ public static class Program
         if (parse.CommandResult.Command == checkRecord)
             return CheckRecordCommand.Run(parse.GetValue(recordFile)!);
 
+        if (parse.CommandResult.Command == arena.Command)
+            return arena.Problems(parse).ToList() is { Count: > 0 } arenaProblems ? BadArguments(arenaProblems) : arena.Run(parse);
+
         if (parse.CommandResult.Command == sim)
         {
-            var count = parse.GetValue(players);
-            if (count is < 2 or > 6) return BadArguments([$"--players must be 2 to 6, not {count}"]);
-            if (parse.GetValue(games) < 1) return BadArguments(["--games must be 1 or more"]);
-            if (parse.GetValue(workers) < 1) return BadArguments([$"--workers must be 1 or more, not {parse.GetValue(workers)}"]);
+            if (play.Problems(parse).ToList() is { Count: > 0 } problems) return BadArguments(problems);
+            var count = parse.GetValue(play.Players);
             var policyName = parse.GetValue(policy);
             if (policyName != null && policyName != "random") return BadArguments([$"--policy must be random, not {policyName}"]);
             if (policyName != null && !parse.GetValue(rulesOnly)) return BadArguments(["--policy needs --rules-only"]);
-            if (rules.Errors(parse, count).ToList() is { Count: > 0 } ruleErrors) return BadArguments(ruleErrors);
             var (transferOnly, deck, houseRules) = rules.Read(parse);
             var simOptions = new SimulationOptions
             {
-                Games = parse.GetValue(games),
+                Games = parse.GetValue(play.Games),
                 Players = count,
                 Transfer = transferOnly,
                 Deck = deck,
                 HouseRules = houseRules,
-                Seed = parse.GetValue(simSeed),
+                Seed = parse.GetValue(play.Seed),
                 RulesOnly = parse.GetValue(rulesOnly),
                 AllRandom = policyName == "random",
             };
@@ -120,7 +119,7 @@ public static class Program
                     return BadArguments([$"--worker takes FIRST:COUNT:RESULTS-FILE, not {Log.Quote(range)}"]);
                 return SimCommand.RunWorker(simOptions, firstGame, gameCount, results, parse.GetValue(simRecord));
             }
-            return SimCommand.Run(simOptions, parse.GetValue(simRecord), parse.GetValue(workers));
+            return SimCommand.Run(simOptions, parse.GetValue(simRecord), parse.GetValue(play.Workers));
         }
 
         if (parse.GetValue(installEntry)) return DesktopEntry.Install();
@@ -168,7 +167,7 @@ public static class Program
 
     private static string NameOf(ArgumentResult result) => result.Parent is OptionResult o ? o.Option.Name : "the value";
 
-    private static int BadArguments(IEnumerable<string> messages)
+    internal static int BadArguments(IEnumerable<string> messages)
     {
         foreach (var message in messages) Console.Error.WriteLine(message);
         Console.Error.WriteLine(Usage);

@@ -15,6 +15,14 @@ internal sealed class RuleOptions
     public const string Usage =
         "[--transfer] [--deck 24|36|52 | --deck52] [--first-bout-limit [N]] [--throw-in all|neighbours] [--show-trump-transfer]";
 
+    /// <param name="takesTurns">The simulator takes turns over the variants and decks it is not told; the arena plays the classic 36-card game.</param>
+    public RuleOptions(bool takesTurns = true)
+    {
+        if (takesTurns) return;
+        Transfer.Description = "The transfer variant";
+        Deck.Description = "The deck: 24 (nine to ace, at most 4 players), 36 (the default) or 52 cards";
+    }
+
     public Option<bool> Transfer { get; } = new("--transfer") { Description = "Only the transfer variant (default: both in turn)" };
 
     public Option<int?> Deck { get; } = new("--deck")

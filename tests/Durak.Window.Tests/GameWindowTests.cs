@@ -81,6 +81,11 @@ public sealed class GameWindowTests
             ["sim", "--games", "3", "--first-bout-limit", "9"],
             ["sim", "--games", "3", "--throw-in", "everyone"],
             ["check-record"],
+            ["arena", "--a", "expert"],
+            ["arena", "--a", "hard", "--b", "normal"],
+            ["arena", "--a", "cmd:", "--b", "normal"],
+            ["arena", "--a", "expert", "--b", "normal", "--players", "7"],
+            ["arena", "--a", "expert", "--b", "normal", "--games", "0"],
         ];
         foreach (var arguments in badArguments)
         {
@@ -249,5 +254,21 @@ public sealed class GameWindowTests
         var missing = GameProcess.Run(["check-record", dir.File("none.jsonl")], Timeout);
         Assert.Equal(2, missing.ExitCode);
         Assert.Contains("cannot read the record", missing.Stderr);
+    }
+
+    [Fact]
+    public void TheArenaPrintsOneLineASideAndTheDraws()
+    {
+        var run = GameProcess.Run(["arena", "--a", "easy", "--b", "normal", "--games", "40", "--workers", "2", "--seed", "3"], Timeout);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^easy: fool in \d+ of 40 games \(\d+\.\d% ± \d+\.\d%\)$", lines[0]);
+        Assert.Matches(@"^normal: fool in \d+ of 40 games \(\d+\.\d% ± \d+\.\d%\)$", lines[1]);
+        Assert.Matches(@"^draws: \d+ of 40 games \(\d+\.\d%\)$", lines[2]);
+
+        var missing = GameProcess.Run(["arena", "--a", "cmd:/nonexistent/bot", "--b", "normal", "--games", "2"], Timeout);
+        Assert.Equal(1, missing.ExitCode);
+        Assert.Contains("cannot start \"/nonexistent/bot\"", missing.Stderr);
     }
 }

@@ -18,10 +18,10 @@ public sealed class ClassicGame : Game
             {
                 if (await TryBeatCardOnBoard(GetNextMovePlayer(), CurrentCard()))
                 {
-                    if (CheckNeedToDelay()) await Wait(500);
+                    if (CheckNeedToDelay()) await PauseBefore(GetMovePlayer(), Phase.Attack, 500);
                     continue;
                 }
-                if (CheckNeedToDelay()) await Wait(1000);
+                if (CheckNeedToDelay()) await PauseBefore(GetMovePlayer(), Phase.AddForTaker, 1000);
                 await HandleTossingAllCardsPlayer(GetMovePlayer());
                 await HandleTossingAllPlayers();
                 skipTossing = true;

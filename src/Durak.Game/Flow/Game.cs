@@ -36,16 +36,29 @@ public abstract class Game
 
     public AbstractPlayer GetPlayer(PlayerType playerType) => Table.GetPlayer(playerType);
 
+    /// <summary>Asks the attacker for a card; with <paramref name="needDelay"/> after half a second, if it has one it may lay.</summary>
     public async Task<bool> TryThrowCardOnBoard(AbstractPlayer abstractPlayer, bool needDelay)
     {
-        if (needDelay) await Wait(500);
+        if (needDelay) await PauseBefore(abstractPlayer, Phase.Attack, 500);
         return await Table.TryThrowCardOnBoard(abstractPlayer);
     }
 
-    public Task<bool> TryBeatCardOnBoard(AbstractPlayer abstractPlayer, Card card) =>
-        Table.TryBeatCardOnBoard(abstractPlayer, card);
+    public Task<bool> TryBeatCardOnBoard(AbstractPlayer abstractPlayer, Card card, Phase phase = Phase.Defence) =>
+        Table.TryBeatCardOnBoard(abstractPlayer, card, phase);
 
-    public Task<bool> HandleTossingPlayer(AbstractPlayer player) => Table.HandleTossingPlayer(player);
+    public Task<bool> HandleTossingPlayer(AbstractPlayer player, bool defenderGaveUp = false) =>
+        Table.HandleTossingPlayer(player, defenderGaveUp);
+
+    /// <summary>
+    /// The pause before a seat is asked to lay cards: the seat is named at once, and a seat that has no card
+    /// it may lay is asked without the pause.
+    /// </summary>
+    protected async Task PauseBefore(AbstractPlayer seat, Phase phase, int milliseconds, bool defenderGaveUp = false)
+    {
+        if (!Table.MayLayAny(seat, phase)) return;
+        Table.Announce(seat, phase, defenderGaveUp);
+        await Wait(milliseconds);
+    }
 
     public Task HandleTossingAllCardsPlayer(AbstractPlayer abstractPlayer) => Table.HandleTossingAllCardsPlayer(abstractPlayer);
 
@@ -85,10 +98,11 @@ public abstract class Game
         var beatCardOnBoard = false;
         while (TossingPlayerType != GetNextPlayerType(MovePlayerType))
         {
-            if (paced && CheckNeedToDelay()) await Wait(1000);
+            if (paced && CheckNeedToDelay()) await PauseBefore(GetPlayer(TossingPlayerType), Phase.ThrowIn, 1000, pass);
             if (paced) Log.Info("HandleTossingPlayer" + TossingPlayerType.ToDisplayedName());
             var before = Table.AllPlayingCards.Count;
-            var answered = await HandleTossingPlayer(GetPlayer(TossingPlayerType));
+            // Once the defender has given up, the seats add cards for it: the question says so.
+            var answered = await HandleTossingPlayer(GetPlayer(TossingPlayerType), pass);
             // The human's throw-in question stays open for any number of cards and the pass button ends it
             // (false): the cards laid meanwhile must still be answered, or the defender would take them unasked.
             List<Card> laidMeanwhile = answered ? [] : [.. Table.AllPlayingCards.Skip(before).Where(p => p.BeatingCard == null).Select(p => p.AttackingCard)];
@@ -106,7 +120,7 @@ public abstract class Game
                 foreach (var card in answered ? [CurrentCard()] : laidMeanwhile)
                 {
                     if (paced) Log.Info("TryBeatCardOnBoard" + TossingPlayerType.ToDisplayedName());
-                    if (!await TryBeatCardOnBoard(GetNextMovePlayer(), card))
+                    if (!await TryBeatCardOnBoard(GetNextMovePlayer(), card, Phase.LapDefence))
                     {
                         pass = true;
                         break;

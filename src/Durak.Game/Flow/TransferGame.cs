@@ -28,7 +28,7 @@ public sealed class TransferGame : Game
                 firstMove = false;
                 wasTransfer = false;
                 Table.TransferTossingCard = true;
-                if (!beatProcess && await GetDefencePlayer().TryTossingCard())
+                if (!beatProcess && await Table.Ask(GetDefencePlayer(), Phase.Transfer, GetDefencePlayer().TryTossingCard))
                 {
                     wasTransfer = true;
                     await TransferTurn();
@@ -38,16 +38,16 @@ public sealed class TransferGame : Game
 
                 var allPlayingCards = GetAllPlayingCards();
                 var defencePlayer = GetDefencePlayer();
-                if (await defencePlayer.CheckCanBeatCards(allPlayingCards))
+                if (await Table.Ask(defencePlayer, Phase.DefenceAll, () => defencePlayer.CheckCanBeatCards(allPlayingCards)))
                 {
                     if (CheckNeedToDelay()) await Wait(500);
                     beatProcess = true;
-                    await defencePlayer.BeatAllCards(allPlayingCards);
+                    await Table.Ask(defencePlayer, Phase.DefenceAll, () => defencePlayer.BeatAllCards(allPlayingCards));
                     Table.TransferTossingCard = false;
                     continue;
                 }
 
-                if (CheckNeedToDelay()) await Wait(1000);
+                if (CheckNeedToDelay()) await PauseBefore(GetMovePlayer(), Phase.AddForTaker, 1000);
                 await HandleTossingAllCardsPlayer(GetMovePlayer());
                 await HandleTossingAllPlayers();
                 skipTossing = true;
@@ -62,6 +62,7 @@ public sealed class TransferGame : Game
     /// <summary>The defender has just laid a transfer card: the attack moves on one seat, the board stays.</summary>
     public async Task TransferTurn()
     {
+        Table.EndQuestions();
         await AllPlayers[(int)MovePlayerType].OnTransmitTurn();
         await Wait(1000);
         await TransferHandleTurn(MovePlayerType);

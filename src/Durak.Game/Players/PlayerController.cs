@@ -24,9 +24,9 @@ public sealed class PlayerController : Component
     public Button? ShowTrumpButton;
     public Text? textShowTrumpButton;
     private Card? _showable;
-    public bool CanThrowCard;
-    public bool CanBeatCard;
-    public bool CanTossingCard;
+    private bool _canThrowCard;
+    private bool _canBeatCard;
+    private bool _canTossingCard;
     public bool PassButtonPushed;
     // Completing one of these resumes the waiting seat inline, before the completer's next line.
     public TaskCompletionSource<bool> AllCardsIsBeatAwaiter = new();
@@ -42,7 +42,17 @@ public sealed class PlayerController : Component
 
     private static readonly Color Dimmed = new(206, 206, 206);
 
+    /// <summary>The outline of the card (or the button) a hint points at.</summary>
+    public static readonly Color HintColor = Color.Hex("#7fe3ff");
+
+    /// <summary>The hand card the keyboard has chosen: it rises as under the pointer.</summary>
+    public Card? Selected { get; set; }
+
+    /// <summary>The hand card a hint points at, outlined while the hint lasts.</summary>
+    public Card? Hinted { get; set; }
+
     private CancellationTokenSource? _pendingShow;
+    private bool _passShown;
     private string? _pendingLabel;
     private CancellationTokenRegistration _leaving;
     private readonly HashSet<Card> _decorated = [];
@@ -51,9 +61,41 @@ public sealed class PlayerController : Component
     private static LevelManager? Table => LevelManager.Instance;
     private static Player? Human => Table?.AllPlayers.Count > 0 ? Table.AllPlayers[0] as Player : null;
 
+    /// <summary>The human may lay an attacking card (the attack's question).</summary>
+    public bool CanThrowCard
+    {
+        get => _canThrowCard;
+        set { _canThrowCard = value; RefreshPassButton(); }
+    }
+
+    /// <summary>The human may beat an open attacking card (a defence question).</summary>
+    public bool CanBeatCard
+    {
+        get => _canBeatCard;
+        set { _canBeatCard = value; RefreshPassButton(); }
+    }
+
+    /// <summary>The human may throw in, add for a taker or transfer.</summary>
+    public bool CanTossingCard
+    {
+        get => _canTossingCard;
+        set { _canTossingCard = value; RefreshPassButton(); }
+    }
+
+    /// <summary>The button is on screen: it was shown for a question, and a question is open.</summary>
     public bool IsPassButtonShown => PassButton is { } b && b.GameObject.ActiveSelf;
 
     public bool IsQuestionOpen => CanThrowCard || CanBeatCard || CanTossingCard;
+
+    /// <summary>What the human's open question asks: as the round loops put it, else as its flag says; none when closed.</summary>
+    public Phase? OpenPhase()
+    {
+        if (!IsQuestionOpen || Table is not { } table) return null;
+        if (table.Question is { Seat: PlayerType.LocalPlayer } question) return question.Phase;
+        if (CanBeatCard) return table.Rules.Transfer ? Phase.DefenceAll : Phase.Defence;
+        if (CanThrowCard) return Phase.Attack;
+        return IsTransferQuestion ? Phase.Transfer : Phase.ThrowIn;
+    }
 
     protected override void Awake()
     {
@@ -79,7 +121,7 @@ public sealed class PlayerController : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) && PassButton is { } button && button.GameObject.ActiveInHierarchy)
+        if (Input.GetKeyDown(Key.Space) && !LeaveQuestion.IsAsked && PassButton is { } button && button.GameObject.ActiveInHierarchy)
             button.Click();
         UpdateShowTrumpButton();
         UpdateHandLook();
@@ -177,45 +219,78 @@ public sealed class PlayerController : Component
 
     private async Task PlaceAsync(Card card, Player human)
     {
-        if (CanBeatCard)
-        {
-            BeatByDrop(card, human);
-        }
-        else if (CanThrowCard)
-        {
-            var answer = ThrowAndBeatCardAwaiter;
-            if (!IsAnswerable(answer, nameof(ThrowAndBeatCardAwaiter)) || !human.CheckThrowCardOnBoard(card)) return;
-            await human.TryThrowCardOnBoard(card, true);
-            Complete(answer, true, nameof(ThrowAndBeatCardAwaiter));
-        }
-        else if (CanTossingCard)
-        {
-            var answer = TossingAwaiter;
-            if (!IsAnswerable(answer, nameof(TossingAwaiter)) || !human.CheckThrowCardOnBoard(card)) return;
-            await human.TryThrowCardOnBoard(card, true);
-            // In the classic game the question stays open for further cards; the pass button ends it.
-            if (Table!.TransferTossingCard) Complete(answer, true, nameof(TossingAwaiter));
-        }
+        // The one open attacking card under the pointer; more cards there means a covered pair (or a card
+        // passing over), which no drop may take.
+        var hits = Physics2D.RaycastAll(Input.PointerPosition, Input.PointerPosition, 10);
+        Card? onto = null;
+        if (hits.Count == 2)
+            foreach (var hit in hits)
+                if (hit.GameObject.GetComponent<Card>() is { } under && IsOpenAttackingCard(under)) onto = under;
+        if (CanBeatCard && onto == null) return;
+        await PlayAsync(card, human, onto);
     }
 
-    private void BeatByDrop(Card card, Player human)
+    /// <summary>
+    /// Plays a hand card as the open question asks: beats <paramref name="onto"/> in a defence; lays it as an
+    /// attacking or thrown-in card; while a transfer is offered, beats <paramref name="onto"/> when it can (the
+    /// answer "don't transfer" and the beat in one move), else transfers. False when the card stays in the hand.
+    /// </summary>
+    public async Task<bool> PlayAsync(Card card, Player human, Card? onto)
     {
-        var table = Table!;
-        var pointer = Input.PointerPosition;
-        var hits = Physics2D.RaycastAll(pointer, pointer, 10);
-        // The dragged card and the one open card under it; more means a covered pair, fewer means nothing.
-        if (hits.Count != 2) return;
+        if (CanBeatCard) return onto != null && Beat(card, human, onto);
+        if (CanThrowCard)
+        {
+            var answer = ThrowAndBeatCardAwaiter;
+            if (!IsAnswerable(answer, nameof(ThrowAndBeatCardAwaiter)) || !human.CheckThrowCardOnBoard(card)) return false;
+            await human.TryThrowCardOnBoard(card, true);
+            Complete(answer, true, nameof(ThrowAndBeatCardAwaiter));
+            return true;
+        }
+        if (!CanTossingCard) return false;
+        var tossing = TossingAwaiter;
+        if (IsTransferQuestion && onto != null && human.CheckCanBeatCard(onto, card))
+        {
+            if (!IsAnswerable(tossing, nameof(TossingAwaiter))) return false;
+            // "Don't transfer": the seat goes straight on to its defence, whose question is open on return.
+            Complete(tossing, false, nameof(TossingAwaiter));
+            return CanBeatCard && Beat(card, human, onto);
+        }
+        if (!IsAnswerable(tossing, nameof(TossingAwaiter)) || !human.CheckThrowCardOnBoard(card)) return false;
+        await human.TryThrowCardOnBoard(card, true);
+        // In the classic game the question stays open for further cards; the pass button ends it.
+        if (Table!.TransferTossingCard) Complete(tossing, true, nameof(TossingAwaiter));
+        return true;
+    }
+
+    /// <summary>The human defends and may pass the attack on (the transfer variant's first question of a defence).</summary>
+    public bool IsTransferQuestion =>
+        CanTossingCard && Table is { TransferTossingCard: true } table && table.IsInGame(table.MovePlayerType) && table.GetNextMovePlayer() == Human;
+
+    private bool Beat(Card card, Player human, Card onto)
+    {
         // Taken now: a completion resumes the seat inline, and a question it opens must not take this answer.
         var allBeaten = AllCardsIsBeatAwaiter;
         var answer = ThrowAndBeatCardAwaiter;
-        foreach (var hit in hits)
-        {
-            if (hit.GameObject.GetComponent<Card>() is not { } beatedCard) continue;
-            if (!human.TryBeatCard(beatedCard, card)) continue;
-            if (table.GetAllNotBeatCard().Count == 0) allBeaten.TrySetResult(true);
-            answer.TrySetResult(true);
-            return;
-        }
+        if (!IsOpenAttackingCard(onto) || !human.TryBeatCard(onto, card)) return false;
+        if (Table!.GetAllNotBeatCard().Count == 0) allBeaten.TrySetResult(true);
+        answer.TrySetResult(true);
+        return true;
+    }
+
+    private static bool IsOpenAttackingCard(Card card) =>
+        Table is { } table && table.AllPlayingCards.Any(p => p.AttackingCard == card && p.BeatingCard == null);
+
+    /// <summary>
+    /// Where a hand card fits best for the keyboard: the first open pair it may beat in a defence (or while a
+    /// transfer is offered); otherwise nowhere in particular (it is laid, thrown in or transferred).
+    /// </summary>
+    public Card? BestTarget(Card card)
+    {
+        if (Table is not { } table || (!CanBeatCard && !IsTransferQuestion)) return null;
+        var state = table.RulesState(Phase.Defence, (int)PlayerType.LocalPlayer);
+        for (var pair = 0; pair < state.Pairs; pair++)
+            if (state.IsLegal(Move.Beat(pair, card.Value))) return table.CardOf(state.AttackCard(pair));
+        return null;
     }
 
     private void ReturnToHand(Card card, Player human)
@@ -284,7 +359,8 @@ public sealed class PlayerController : Component
     public void ShowPassButton(string name)
     {
         CancelPendingShow();
-        if (Table is { MovePlayerType: not PlayerType.LocalPlayer })
+        // A button already up says at once what a press means now (after "don't transfer": take).
+        if (Table is { MovePlayerType: not PlayerType.LocalPlayer } && !_passShown)
         {
             var pending = CancellationTokenSource.CreateLinkedTokenSource(ScreenToken);
             _pendingShow = pending;
@@ -299,7 +375,7 @@ public sealed class PlayerController : Component
     {
         try
         {
-            await Time.Delay(1000, pending.Token);
+            await Time.Delay(Pacing.Ms(1000), pending.Token);
         }
         catch (OperationCanceledException)
         {
@@ -316,21 +392,32 @@ public sealed class PlayerController : Component
     /// </summary>
     public void OfferPassButton(string name)
     {
-        if (PassButton == null || IsPassButtonShown || _pendingLabel == name) return;
+        if (PassButton == null || _passShown || _pendingLabel == name) return;
         ShowPassButton(name);
     }
 
     public void HidePassButton()
     {
         CancelPendingShow();
-        PassButton?.GameObject.SetActive(false);
+        _passShown = false;
+        RefreshPassButton();
         ShowTrumpButton?.GameObject.SetActive(false);
     }
 
     private void SetPassButton(string name)
     {
         if (textPassButton != null) textPassButton.Value = name;
-        PassButton?.GameObject.SetActive(true);
+        _passShown = true;
+        RefreshPassButton();
+    }
+
+    // Shown only while a question is open: between two questions (a computer thinking, the roles moving on
+    // after a transfer) there is nothing for it to answer.
+    private void RefreshPassButton()
+    {
+        if (PassButton is not { } button) return;
+        var visible = _passShown && IsQuestionOpen;
+        if (button.GameObject.ActiveSelf != visible) button.GameObject.SetActive(visible);
     }
 
     private void CancelPendingShow()
@@ -358,6 +445,8 @@ public sealed class PlayerController : Component
         // A look must never fail: the laying test needs the attacker to be in the turn order.
         if (!table.IsInGame(table.MovePlayerType)) return false;
         if (CanBeatCard) return table.OpenCardsBeatenBy(card, human).Any();
+        // While a transfer is offered, a card that beats is played as well as one that transfers.
+        if (IsTransferQuestion && table.OpenCardsBeatenBy(card, human).Any()) return true;
         return (CanThrowCard || CanTossingCard) && human.CheckThrowCardOnBoard(card);
     }
 
@@ -370,30 +459,31 @@ public sealed class PlayerController : Component
         foreach (var card in human.AllCards)
         {
             var playable = asking && IsPlayable(card);
-            var lift = DraggedCard == null && card.IsPointerOver ? HoverLift : playable ? PlayableLift : 0;
-            Decorate(card, playable, asking && !playable, lift);
+            var raised = DraggedCard == null && (card.IsPointerOver || card == Selected);
+            var lift = raised ? HoverLift : playable ? PlayableLift : 0;
+            Color? outline = card == Hinted ? HintColor : playable ? UiKit.Gold : null;
+            Decorate(card, outline, asking && !playable && card != Hinted, lift);
         }
         foreach (var card in _decorated)
             if (!human.AllCards.Contains(card)) _undecorate.Add(card);
         foreach (var card in _undecorate)
         {
-            Decorate(card, false, false, 0);
+            Decorate(card, null, false, 0);
             _decorated.Remove(card);
         }
         _undecorate.Clear();
     }
 
-    private void Decorate(Card card, bool outlined, bool dimmed, float lift)
+    private void Decorate(Card card, Color? outline, bool dimmed, float lift)
     {
         _decorated.Add(card);
         card.Lift = lift;
         if (card.GetComponent<Image>() is not { } image) return;
-        Color? outline = outlined ? UiKit.Gold : null;
         var color = dimmed ? Dimmed : Color.White;
         if (image.Outline != outline)
         {
             image.Outline = outline;
-            image.OutlineWidth = 4f;
+            image.OutlineWidth = outline == HintColor ? 6f : 4f;
             image.CornerRadius = 7f;
             EngineRuntime.Current.MarkChanged();
         }

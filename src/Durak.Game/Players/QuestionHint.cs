@@ -3,39 +3,66 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// One line above the human's hand that says what the open question asks for: lay a card, beat one,
-/// throw in, transfer, or add cards for a taker. Hidden while nothing is asked.
+/// One line above the human's hand that says whose turn it is. While the human has a question open it says
+/// what the question asks (in gold): lay a card, beat, throw in, transfer, or add cards for a taker, naming the
+/// other seat. While a computer seat has the question it names that seat (in cream): "Alice attacks you",
+/// "Bob may throw in". Hidden between questions and once the game is over.
 /// </summary>
-[RequireComponent(typeof(LocalizedText))]
+[RequireComponent(typeof(Text))]
 public sealed class QuestionHint : Component
 {
-    private LocalizedText? _label;
     private Text? _text;
 
-    protected override void Awake()
-    {
-        _label = GetComponent<LocalizedText>();
-        _text = GetComponent<Text>();
-    }
+    protected override void Awake() => _text = GetComponent<Text>();
 
     protected override void Update()
     {
-        var term = CurrentTerm();
-        if (_text != null) _text.Enabled = term != null;
-        if (term != null && _label != null && _label.Term != term) _label.Term = term;
+        if (_text == null) return;
+        var (term, seat, other, own) = Current();
+        _text.Enabled = term != null;
+        if (term == null) return;
+        var text = LocalizationService.T(term).Replace("$SEAT", NameOf(seat)).Replace("$OTHER", NameOf(other));
+        if (_text.Value != text) _text.Value = text;
+        var color = own ? UiKit.Gold : UiKit.Cream;
+        if (_text.Color != color) _text.Color = color;
     }
 
-    /// <summary>The hint for the question the human seat has open, or none.</summary>
-    public static string? CurrentTerm()
+    private static string NameOf(PlayerType? seat) => seat?.ToDisplayedName() ?? "";
+
+    /// <summary>The term of the line shown now, or none.</summary>
+    public static string? CurrentTerm() => Current().Term;
+
+    /// <summary>The line's term, the seats its placeholders name, and whether the question is the human's.</summary>
+    private static (string? Term, PlayerType? Seat, PlayerType? Other, bool Own) Current()
     {
         var controller = PlayerController.Instance;
         var table = LevelManager.Instance;
-        if (controller == null || table == null || table.GameIsFinished) return null;
-        if (controller.CanBeatCard) return "HINT_YOUR_DEFENCE";
-        if (controller.CanThrowCard) return table.AllPlayingCards.Count == 0 ? "HINT_YOUR_ATTACK" : "HINT_THROW_IN";
-        if (!controller.CanTossingCard) return null;
-        if (table.IsInGame(table.MovePlayerType) && table.GetNextMovePlayer() == table.AllPlayers[0]) return "HINT_TRANSFER";
-        // Open attacking cards while others may add: the defender is taking them.
-        return table.AllPlayingCards.Any(p => p.BeatingCard == null) ? "HINT_ADD_FOR_TAKER" : "HINT_THROW_IN";
+        if (controller == null || table == null || table.GameIsFinished || !table.IsInGame(table.MovePlayerType)) return default;
+        var attacker = table.MovePlayerType;
+        var defender = table.GetNextPlayerType(attacker);
+        if (controller.OpenPhase() is { } phase)
+        {
+            var gaveUp = table.Question is { Seat: PlayerType.LocalPlayer, DefenderGaveUp: true };
+            return phase switch
+            {
+                Phase.Attack when table.AllPlayingCards.Count == 0 => ("HINT_YOUR_ATTACK", defender, null, true),
+                Phase.Defence or Phase.DefenceAll or Phase.LapDefence => ("HINT_YOUR_DEFENCE", attacker, null, true),
+                Phase.Transfer => ("HINT_TRANSFER", attacker, null, true),
+                Phase.AddForTaker or Phase.Adding => ("HINT_ADD_FOR_TAKER", defender, null, true),
+                Phase.ThrowIn when gaveUp => ("HINT_ADD_FOR_TAKER", defender, null, true),
+                _ => ("HINT_THROW_IN", null, null, true),
+            };
+        }
+        if (table.Question is not { } question || question.Seat == PlayerType.LocalPlayer) return default;
+        var seat = question.Seat;
+        return question.Phase switch
+        {
+            Phase.Attack => defender == PlayerType.LocalPlayer ? ("TURN_ATTACKS_YOU", seat, null, false) : ("TURN_ATTACKS", seat, defender, false),
+            Phase.Defence or Phase.DefenceAll or Phase.LapDefence or Phase.Transfer =>
+                attacker == PlayerType.LocalPlayer ? ("TURN_DEFENDS_YOU", seat, null, false) : ("TURN_DEFENDS", seat, attacker, false),
+            Phase.ThrowIn when !question.DefenderGaveUp => ("TURN_THROWS_IN", seat, null, false),
+            Phase.ThrowIn or Phase.AddForTaker or Phase.Adding => ("TURN_ADDS", seat, defender, false),
+            _ => default,
+        };
     }
 }

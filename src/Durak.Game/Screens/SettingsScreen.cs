@@ -4,9 +4,10 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// The "Settings" screen: players count, card set and deck (buttons that cycle), the transfer variant (a
-/// switch), music and sound on the left; the house rules (switches) and example cards on the right; the way
-/// back below. The bottom strip stays free for the banner.
+/// The "Settings" screen, in two pages chosen by tabs under the title. The game: players count, card set and
+/// deck (buttons that cycle), the transfer variant (a switch), music and sound on the left; the house rules
+/// (switches) and example cards on the right. At the table: hand order and pace (buttons that cycle) and large
+/// cards (a switch). The way back below; Esc goes back too. The bottom strip stays free for the banner.
 /// </summary>
 public static class SettingsScreen
 {
@@ -27,11 +28,18 @@ public static class SettingsScreen
         var r = root.Transform;
         UiKit.Backdrop(r, MainMenuScreen.BackgroundSprite);
         var nav = root.AddComponent<ChangeScene>();
+        root.AddComponent<BackOnEscape>().Scenes = nav;
 
-        UiKit.Label("Title", r, new Vector2(0, 298), new Vector2(900, 80), "SETTINGS_TITLE", 60f, UiKit.Gold, bold: true)
+        UiKit.Label("Title", r, new Vector2(0, 314), new Vector2(900, 64), "SETTINGS_TITLE", 54f, UiKit.Gold, bold: true)
             .Shadow = UiKit.Shadow;
 
         var controller = root.AddComponent<SettingsController>();
+
+        var gamePage = UiKit.Node("PageGame", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
+        var tablePage = UiKit.Node("PageTable", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
+        Tabs(root, gamePage.GameObject, tablePage.GameObject);
+        TablePage(root, tablePage);
+        r = gamePage;
 
         var left = Panel("Options", r, new Vector2(-310, PanelY));
         RowLabel("PlayersLabel", left, 150, "SETTINGS_PLAYERS");
@@ -76,8 +84,40 @@ public static class SettingsScreen
             UiKit.Picture("ExampleCard" + i, row.Transform, Vector2.Zero, CardSize, null);
         controller.exampleCardsRoot = row.Transform;
 
-        var back = UiKit.Button("ButtonBack", r, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
+        var back = UiKit.Button("ButtonBack", root.Transform, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
         back.OnClick.AddListener(nav.OnClick_Back);
+    }
+
+    /// <summary>The two tabs under the title; the game's page is shown first.</summary>
+    private static void Tabs(GameObject root, GameObject gamePage, GameObject tablePage)
+    {
+        var pages = root.AddComponent<SettingsPages>();
+        var row = UiKit.Row("Tabs", root.Transform, new Vector2(0, 257), new Vector2(500, 42), 12).Transform;
+        var game = UiKit.Button("TabGame", row, Vector2.Zero, new Vector2(240, 42), "SETTINGS_TAB_GAME", 22f);
+        var table = UiKit.Button("TabTable", row, Vector2.Zero, new Vector2(240, 42), "SETTINGS_TAB_TABLE", 22f);
+        pages.Pages = [(game, gamePage), (table, tablePage)];
+        game.OnClick.AddListener(() => pages.Show(0));
+        table.OnClick.AddListener(() => pages.Show(1));
+    }
+
+    /// <summary>The table's own choices: hand order and pace (buttons that cycle) and large cards (a switch).</summary>
+    private static void TablePage(GameObject root, Transform page)
+    {
+        var choices = root.AddComponent<TableSettingsController>();
+        var panel = Panel("TableChoices", page, new Vector2(0, PanelY));
+        RowLabel("HandOrderLabel", panel, 110, "SETTINGS_HAND_ORDER");
+        var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 110), ControlSize, null, 26f);
+        choices.HandOrderText = LabelOf(order);
+        order.OnClick.AddListener(choices.OnClickHandOrder);
+
+        RowLabel("PaceLabel", panel, 30, "SETTINGS_PACE");
+        var pace = UiKit.Button("ButtonPace", panel, new Vector2(ControlX, 30), ControlSize, null, 26f);
+        choices.PaceText = LabelOf(pace);
+        pace.OnClick.AddListener(choices.OnClickPace);
+
+        var large = Switch("ToggleLargeCards", panel, -50, "SETTINGS_LARGE_CARDS");
+        choices.LargeCardsToggle = large;
+        large.OnValueChanged.AddListener(choices.ToggleLargeCards);
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)

@@ -13,7 +13,7 @@ public static class TableScreen
 {
     public static readonly Vector2 CardSize = new(100, 140);
     private const float ComputerCardScale = 0.6f;
-    private static readonly Vector2 HumanHand = new(640, 140);
+    private static readonly Vector2 HandAt = new(640, 140);
     private static readonly Vector2 StockAt = new(105, 405);
     private static readonly Vector2 DiscardAt = new(100, 150);
 
@@ -107,6 +107,7 @@ public static class TableScreen
             slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 410), CardSize).Transform);
 
         var controller = new GameObject("PlayerController", r).AddComponent<PlayerController>();
+        controller.GameObject.AddComponent<TableKeys>();
         var neutral = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
         // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
         controller.PlayerCardZone = DropZone<PlayerCardZone>("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop));
@@ -117,27 +118,36 @@ public static class TableScreen
         // Awake before the table deals, so that it hears the game start.
         root.AddComponent<StatisticsKeeper>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
-        menu.OnClick.AddListener(scenes.OnClick_MainMenu);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
         hint.Shadow = UiKit.Shadow;
         hint.ShrinkToFit = true;
         hint.GameObject.AddComponent<QuestionHint>();
+        var humanHand = human.CardDeckLayout!.GetComponent<HumanHand>()!;
+        humanHand.Above.Add(hint.Transform);
 
-        var pass = UiKit.Button("PassButton", r, At(1150, HumanHand.Y), new Vector2(210, 76), null, 30, primary: true);
+        // Cycles the hand's order, as the S key does; over the hand's left end, level with the seat's name.
+        var order = UiKit.Button("ButtonHandOrder", r, At(330, 232), new Vector2(160, 32), null, 17);
+        humanHand.OrderLabel = order.GameObject.GetComponentInChildren<Text>();
+        humanHand.Above.Add(order.Transform);
+        order.OnClick.AddListener(HumanHand.CycleOrder);
+
+        var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
         controller.PassButton = pass;
         controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
         pass.OnClick.AddListener(controller.ClickOnPass);
         pass.GameObject.SetActive(false);
 
         // Above the pass button, while the human may pass an attack on by showing a trump (a house rule).
-        var show = UiKit.Button("ShowTrumpButton", r, At(1150, HumanHand.Y + 76), new Vector2(210, 56), null, 26);
+        var show = UiKit.Button("ShowTrumpButton", r, At(1150, HandAt.Y + 76), new Vector2(210, 56), null, 26);
         controller.ShowTrumpButton = show;
         controller.textShowTrumpButton = show.GameObject.GetComponentInChildren<Text>();
         show.OnClick.AddListener(controller.ClickOnShowTrump);
         show.GameObject.SetActive(false);
 
-        var result = BuildResultWindow(r, scenes, out var resultText);
+        var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
+        var leave = BuildLeaveQuestion(root, scenes);
+        menu.OnClick.AddListener(leave.Ask);
 
         var table = new GameObject("LevelManager", r).AddComponent<LevelManager>();
         table.CardTemplate = CardTemplate;
@@ -149,6 +159,7 @@ public static class TableScreen
         table.NeutralCardParent = neutral;
         table.FoolWindow = result;
         table.FoolText = resultText;
+        table.OutOrderText = outOrder;
         table.TrumpSuit = trumpSign;
         table.AllPlayers = players;
         table.PlayersHiglightedTables = plates;
@@ -186,18 +197,25 @@ public static class TableScreen
 
     private static Player BuildHumanSeat(Transform root, (Sprite? Attacker, Sprite? Defender) sprites, out GameObject plate)
     {
-        var platePanel = UiKit.Panel("Plate 0", root, At(HumanHand.X, HumanHand.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
+        var platePanel = UiKit.Panel("Plate 0", root, At(HandAt.X, HandAt.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
         platePanel.RaycastTarget = false;
         plate = platePanel.GameObject;
         var seat = new GameObject("Seat 0 (you)", root);
         var player = seat.AddComponent<Player>();
         player.PlayerType = PlayerType.LocalPlayer;
-        var hand = UiKit.Node("Hand", root, HumanHand - new Vector2(640, 360), new Vector2(800, 140));
+        var hand = UiKit.Node("Hand", root, HandAt - new Vector2(640, 360), new Vector2(800, 140));
         hand.AddComponent<HorizontalLayout>();
+        var shown = hand.AddComponent<HumanHand>();
+        shown.Seat = player;
+        shown.Plate = platePanel.Transform;
         player.CardDeckLayout = hand;
         player.PlayerNamePanel = UiKit.Label("Name", root, At(640, 232), new Vector2(300, 30), fontSize: 22, bold: true);
         player.PlayerNamePanel.Shadow = UiKit.Shadow;
         player.RoleIndicator = RoleSign(root, At(520, 232));
+        var marks = seat.AddComponent<SeatMarks>();
+        (marks.Seat, marks.Plate, marks.PlateRadius) = (player, platePanel.Transform, 24);
+        marks.Tag = SaidTag(root, At(765, 232), out marks.TagText);
+        shown.Above.AddRange([player.PlayerNamePanel.Transform, player.RoleIndicator.Transform, marks.Tag.Transform]);
         (player.attacker, player.defender) = sprites;
         return player;
     }
@@ -220,6 +238,9 @@ public static class TableScreen
         ai.PlayerNamePanel = UiKit.Label("Name", seat.Transform, new Vector2(12, -56), new Vector2(190, 30), fontSize: 21, bold: true);
         ai.PlayerNamePanel.Shadow = UiKit.Shadow;
         ai.RoleIndicator = RoleSign(seat.Transform, new Vector2(-98, -56));
+        var marks = seat.AddComponent<SeatMarks>();
+        (marks.Seat, marks.Plate, marks.PlateRadius) = (ai, seat.Transform, 20);
+        marks.Tag = SaidTag(seat.Transform, new Vector2(84, -56), out marks.TagText);
         (ai.attacker, ai.defender) = sprites;
         var takes = UiKit.Panel("TakeCards", seat.Transform, new Vector2(0, 16), new Vector2(150, 44), UiKit.Danger.WithAlpha(0.92f), 14);
         takes.RaycastTarget = false;
@@ -228,6 +249,39 @@ public static class TableScreen
         takes.GameObject.SetActive(false);
         ai.TakeCards = takes.GameObject;
         return ai;
+    }
+
+    /// <summary>"Leave this game?" with Leave and Stay, drawn above everything like the result window.</summary>
+    private static LeaveQuestion BuildLeaveQuestion(GameObject root, ChangeScene scenes)
+    {
+        var backdrop = UiKit.Panel("LeaveQuestion", root.Transform, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 120), 0);
+        backdrop.GameObject.DrawOnTop = true;
+        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(560, 260), UiKit.FeltDark, 28);
+        window.Outline = UiKit.Gold;
+        window.OutlineWidth = 3;
+        UiKit.Label("Title", window.Transform, new Vector2(0, 70), new Vector2(500, 50), "LEAVE_TITLE", 36, UiKit.Gold, bold: true);
+        UiKit.Label("Text", window.Transform, new Vector2(0, 12), new Vector2(500, 40), "LEAVE_TEXT", 24).Wrap = true;
+        // On the screen's root, which is always active: it hears Esc while the window is hidden.
+        var question = root.AddComponent<LeaveQuestion>();
+        (question.Window, question.Scenes) = (backdrop.GameObject, scenes);
+        var leave = UiKit.Button("ButtonLeave", window.Transform, new Vector2(-130, -72), new Vector2(220, 60), "LEAVE_YES", 26);
+        leave.OnClick.AddListener(question.Leave);
+        // Staying is the safe answer, so it is the prominent one.
+        var stay = UiKit.Button("ButtonStay", window.Transform, new Vector2(130, -72), new Vector2(220, 60), "LEAVE_NO", 26, primary: true);
+        stay.OnClick.AddListener(question.Stay);
+        return question;
+    }
+
+    /// <summary>The small tag that says a seat passed or is done with this attack (hidden until then).</summary>
+    private static GameObject SaidTag(Transform parent, Vector2 at, out Text text)
+    {
+        var tag = UiKit.Panel("SaidTag", parent, at, new Vector2(66, 26), UiKit.FeltDark.WithAlpha(0.92f), 13);
+        tag.Outline = UiKit.Gold.WithAlpha(0.6f);
+        tag.RaycastTarget = false;
+        text = UiKit.Label("Text", tag.Transform, Vector2.Zero, new Vector2(60, 22), fontSize: 16, color: UiKit.Cream, bold: true);
+        text.ShrinkToFit = true;
+        tag.GameObject.SetActive(false);
+        return tag.GameObject;
     }
 
     private static Image RoleSign(Transform parent, Vector2 at)
@@ -254,20 +308,23 @@ public static class TableScreen
         return stock;
     }
 
-    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text)
+    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text, out Text outOrder)
     {
         // The table dims behind the window and takes no more presses: the game is over.
         var backdrop = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 110), 0);
         backdrop.GameObject.DrawOnTop = true;
-        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(660, 320), UiKit.FeltDark, 28);
+        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(660, 380), UiKit.FeltDark, 28);
         window.Outline = UiKit.Gold;
         window.OutlineWidth = 3;
-        UiKit.Label("Title", window.Transform, new Vector2(0, 110), new Vector2(600, 50), "RESULT_TITLE", 40, UiKit.Gold, bold: true);
-        text = UiKit.Label("FoolText", window.Transform, new Vector2(0, 25), new Vector2(600, 100), fontSize: 32);
+        UiKit.Label("Title", window.Transform, new Vector2(0, 140), new Vector2(600, 50), "RESULT_TITLE", 40, UiKit.Gold, bold: true);
+        text = UiKit.Label("FoolText", window.Transform, new Vector2(0, 60), new Vector2(600, 90), fontSize: 32);
         text.Wrap = true;
-        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -100), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
+        // Who went out, in order: the seats that left together share a place.
+        outOrder = UiKit.Label("OutOrder", window.Transform, new Vector2(0, -25), new Vector2(600, 60), fontSize: 22, color: UiKit.Cream);
+        outOrder.Wrap = true;
+        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -130), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
-        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -100), new Vector2(260, 64), "RESULT_MENU", 26);
+        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;

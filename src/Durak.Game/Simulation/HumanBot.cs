@@ -13,15 +13,10 @@ public sealed class HumanBot(HeadlessHost host, Random random)
     private static readonly Vector2 FreeFelt = new(1210, 330);
 
     private readonly Queue<Action> _gesture = new();
+    private bool _passing;
 
     /// <summary>Chance of pressing the pass button when it is shown and a card could be played too.</summary>
     public double PassChance { get; init; } = 0.2;
-
-    /// <summary>
-    /// Passes whenever the question allows it, not only once its button shows (it shows a second late while a
-    /// computer attacks): its choices then follow from the game alone, whatever the time.
-    /// </summary>
-    public bool PassesWithoutButton { get; init; }
 
     public int Moves { get; private set; }
 
@@ -38,8 +33,55 @@ public sealed class HumanBot(HeadlessHost host, Random random)
         }
         var controller = PlayerController.Instance;
         var table = LevelManager.Instance;
-        if (controller == null || table == null || table.GameIsFinished || controller.DraggedCard != null) return;
-        if (!controller.CanBeatCard && !controller.CanThrowCard && !controller.CanTossingCard) return;
+        if (controller == null || table == null || table.GameIsFinished || controller.DraggedCard != null || !controller.IsQuestionOpen)
+        {
+            _passing = false;
+            return;
+        }
+        // The choice hangs on the question alone, never on when the button appears: the same game then
+        // plays the same at every pace.
+        if (!_passing)
+        {
+            // A trump may be shown to pass the attack on (a house rule): the bot waits for its button, then half
+            // the time it shows it.
+            if (controller.ShowTrumpButton is { } show && controller.CanTossingCard && table.ShowableTrump(table.AllPlayers[0]) != null)
+            {
+                if (!show.GameObject.ActiveInHierarchy) return;
+                if (random.NextDouble() < 0.5)
+                {
+                    var at = show.Transform.Position;
+                    Click(new Vector2(at.X, at.Y));
+                    return;
+                }
+            }
+            var options = Options(controller, table);
+            var mayPass = controller.CanBeatCard || controller.CanTossingCard || table.AllPlayingCards.Count > 0;
+            if (mayPass && (options.Count == 0 || random.NextDouble() < PassChance))
+            {
+                _passing = true;
+            }
+            else
+            {
+                if (options.Count == 0) return;
+                var (chosen, target) = options[random.Next(options.Count)];
+                if (PointOn(chosen) is not { } grip) return;
+                Moves++;
+                host.PointerMove(grip);
+                host.PointerPress(grip);
+                _gesture.Enqueue(() => host.PointerMove((grip + target) / 2));
+                _gesture.Enqueue(() => host.PointerMove(target));
+                _gesture.Enqueue(() => host.PointerRelease(target));
+                return;
+            }
+        }
+        if (!controller.IsPassButtonShown) return; // it shows a moment later
+        _passing = false;
+        var p = controller.PassButton!.Transform.Position;
+        Click(new Vector2(p.X, p.Y));
+    }
+
+    private static List<(Card Card, Vector2 Target)> Options(PlayerController controller, LevelManager table)
+    {
         var human = table.AllPlayers[0];
         var options = new List<(Card Card, Vector2 Target)>();
         if (controller.CanBeatCard)
@@ -57,41 +99,7 @@ public sealed class HumanBot(HeadlessHost host, Random random)
             foreach (var card in human.AllCards)
                 if (human.CheckThrowCardOnBoard(card)) options.Add((card, FreeFelt));
         }
-        // A trump may be shown to pass the attack on (a house rule): the bot waits for its button, then half
-        // the time it shows it.
-        if (controller.ShowTrumpButton is { } show && controller.CanTossingCard && table.ShowableTrump(table.AllPlayers[0]) != null)
-        {
-            if (!show.GameObject.ActiveInHierarchy) return;
-            if (random.NextDouble() < 0.5)
-            {
-                var at = show.Transform.Position;
-                Click(new Vector2(at.X, at.Y));
-                return;
-            }
-        }
-        // The opening card of an attack has no pass.
-        var canPass = PassesWithoutButton ? !(controller.CanThrowCard && table.AllPlayingCards.Count == 0) : controller.IsPassButtonShown;
-        if (canPass && (options.Count == 0 || random.NextDouble() < PassChance))
-        {
-            if (PassesWithoutButton)
-            {
-                Moves++;
-                controller.ClickOnPass();
-                return;
-            }
-            var p = controller.PassButton!.Transform.Position;
-            Click(new Vector2(p.X, p.Y));
-            return;
-        }
-        if (options.Count == 0) return; // the pass button shows a moment later
-        var (chosen, target) = options[random.Next(options.Count)];
-        if (PointOn(chosen) is not { } grip) return;
-        Moves++;
-        host.PointerMove(grip);
-        host.PointerPress(grip);
-        _gesture.Enqueue(() => host.PointerMove((grip + target) / 2));
-        _gesture.Enqueue(() => host.PointerMove(target));
-        _gesture.Enqueue(() => host.PointerRelease(target));
+        return options;
     }
 
     private void Click(Vector2 at)

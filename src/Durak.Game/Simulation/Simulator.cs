@@ -25,6 +25,9 @@ public sealed record SimulationOptions
     /// <summary>In a rules-only game, every seat plays random legal moves (else only seat 0 does).</summary>
     public bool AllRandom { get; init; }
 
+    /// <summary>Preferences put into the store before the table opens (pace, hand order, card size...).</summary>
+    public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
+
     /// <summary>The table of game <paramref name="index"/>: players and rules (its deck and variant among them).</summary>
     public (int Players, RuleSet Rules) GameSetup(int index)
     {
@@ -93,6 +96,7 @@ public sealed class Simulator
             // Through the store, not the settings: those write each change to disk at once.
             Prefs.SetInt(Settings.MusicKey, 0);
             Prefs.SetInt(Settings.SoundKey, 0);
+            foreach (var (key, value) in options.Preferences) Prefs.SetInt(key, value);
             host.Load(ChangeScene.TableFor(players)!);
             LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
             var bot = new HumanBot(host, new Random(seed));

@@ -37,7 +37,7 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
     /// <summary>The pointer is over the card (it is the topmost thing there).</summary>
     public bool IsPointerOver { get; private set; }
 
-    /// <summary>Seconds over which a jump of the card is eased on screen (0: no easing).</summary>
+    /// <summary>Seconds over which a jump of the card is eased on screen at the normal pace (0: no easing).</summary>
     public static float EaseSeconds { get; set; } = DefaultEaseSeconds;
 
     public const float DefaultEaseSeconds = 0.09f;
@@ -72,7 +72,7 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
         var position = Transform.Position;
         var distance = Vector3.Distance(position, TargetPosition);
         if (distance <= 0.05f) return;
-        var step = LevelManager.Instance!.MoveCardSpeed * Time.DeltaTime;
+        var step = Pacing.Speed(LevelManager.Instance!.MoveCardSpeed) * Time.DeltaTime;
         if (distance <= step)
         {
             Transform.Position = TargetPosition;
@@ -102,7 +102,8 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
         var actual = new Vector2(p.X, p.Y);
         var rotation = Transform.Rotation;
         var dragged = PlayerController.Instance?.DraggedCard == this;
-        if (!_hasShown || dragged || EaseSeconds <= 0)
+        var ease = Pacing.Seconds(EaseSeconds);
+        if (!_hasShown || dragged || ease <= 0)
         {
             (_shown, _shownRotation, _hasShown) = (actual, rotation, true);
         }
@@ -113,17 +114,17 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
         }
         else
         {
-            var k = 1f - MathF.Exp(-Time.DeltaTime / EaseSeconds);
+            var k = 1f - MathF.Exp(-Time.DeltaTime / ease);
             _shown = Vector2.Lerp(_shown, actual, k);
             var turn = ((rotation - _shownRotation) % 360 + 540) % 360 - 180;
             _shownRotation += turn * k;
             if (Vector2.DistanceSquared(_shown, actual) < 0.25f && MathF.Abs(turn) < 0.5f)
                 (_shown, _shownRotation) = (actual, rotation);
         }
-        if (dragged || EaseSeconds <= 0 || MathF.Abs(Lift - _liftShown) < 0.2f)
+        if (dragged || ease <= 0 || MathF.Abs(Lift - _liftShown) < 0.2f)
             _liftShown = Lift;
         else
-            _liftShown += (Lift - _liftShown) * (1f - MathF.Exp(-Time.DeltaTime / EaseSeconds));
+            _liftShown += (Lift - _liftShown) * (1f - MathF.Exp(-Time.DeltaTime / ease));
         var offset = _shown - actual + new Vector2(0, _liftShown);
         var extra = _shownRotation - rotation;
         Transform.DrawOffset = offset;

@@ -1,27 +1,35 @@
 namespace Durak.Game;
 
-// The questions the round loops put to the seats.
+// The questions the round loops put to the seats; each names the seat it asks (see Ask).
 public sealed partial class LevelManager
 {
-    public Task<bool> TryThrowCardOnBoard(AbstractPlayer player) => player.TryThrowCardOnBoard();
+    public Task<bool> TryThrowCardOnBoard(AbstractPlayer player) => Ask(player, Phase.Attack, player.TryThrowCardOnBoard);
 
-    public Task<bool> TryBeatCardOnBoard(AbstractPlayer player, Card card) => player.TryBeatCardAsync(card);
+    /// <summary>The defender's answer to one open card; in a throw-in lap the phase says so.</summary>
+    public Task<bool> TryBeatCardOnBoard(AbstractPlayer player, Card card, Phase phase = Phase.Defence) =>
+        Ask(player, phase, () => player.TryBeatCardAsync(card));
 
-    public Task<bool> HandleTossingPlayer(AbstractPlayer player) => player.TryTossingCard();
+    /// <summary>A seat of the throw-in lap; <paramref name="defenderGaveUp"/>: it adds cards for a taker.</summary>
+    public Task<bool> HandleTossingPlayer(AbstractPlayer player, bool defenderGaveUp = false) =>
+        Ask(player, Phase.ThrowIn, player.TryTossingCard, defenderGaveUp);
 
-    public Task HandleTossingAllCardsPlayer(AbstractPlayer player) => player.TryTossingAllCard();
+    public Task HandleTossingAllCardsPlayer(AbstractPlayer player) => Ask(player, Phase.AddForTaker, player.TryTossingAllCard);
 
-    /// <summary>For a taking defender: every other seat, from the one after the defender, may add cards.</summary>
+    /// <summary>
+    /// For a taking defender: every other seat, from the one after the defender, may add cards, with a short
+    /// pause after each seat that had something it might add.
+    /// </summary>
     public async Task HandleTossingAllPlayers()
     {
         var t = GetNextNextPlayerType(MovePlayerType);
         var s = AllPlayers[(int)t];
         while (t != MovePlayerType)
         {
-            await s.TryTossingCardAsync();
+            var mayAdd = MayLayAny(s, Phase.Adding);
+            await Ask(s, Phase.Adding, s.TryTossingCardAsync);
             t = GetNextPlayerType(t);
             s = AllPlayers[(int)t];
-            await Wait(200);
+            if (mayAdd) await Wait(200);
         }
     }
 

@@ -9,6 +9,7 @@ public sealed partial class LevelManager
 {
     public async Task ToggleTurn()
     {
+        EndQuestions();
         await GetMovePlayer().OnTransmitTurn();
         var controller = PlayerController.Instance;
         if (controller is { PassButtonPushed: true })
@@ -131,6 +132,7 @@ public sealed partial class LevelManager
         state.Observer = changes;
         var removed = state.RemoveFinishedSeats();
         state.Observer = null;
+        if (changes.Outs.Count > 0) _outOrder.Add(changes.Outs.Select(s => (PlayerType)s).ToList());
         foreach (var seat in changes.Outs)
         {
             var player = AllPlayers[seat];
@@ -175,12 +177,28 @@ public sealed partial class LevelManager
         PlayerController.Instance?.HidePassButton();
         FoolWindow?.SetActive(true);
         if (FoolText != null) FoolText.Value = fill(LocalizationService.T(term));
+        if (OutOrderText != null) OutOrderText.Value = OutOrderLine();
         Log.Info($"Game over: {result}{(seat is { } s ? " " + s : "")}");
         RaiseEvent(new GameEnded(result, seat));
     }
 
+    private readonly List<List<PlayerType>> _outOrder = [];
+
+    /// <summary>The seats that went out, in order; seats that went out together share a place.</summary>
+    public IReadOnlyList<IReadOnlyList<PlayerType>> OutOrder => _outOrder;
+
+    /// <summary>"Out in this order: 1. You, 2. Bob + Charlie", or nothing when nobody went out.</summary>
+    public string OutOrderLine()
+    {
+        if (_outOrder.Count == 0) return "";
+        var places = _outOrder.Select((seats, i) =>
+            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}. {string.Join(" + ", seats.Select(s => s.ToDisplayedName()))}");
+        return LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", string.Join(", ", places));
+    }
+
     public void HighlightTurnIndicator(AbstractPlayer forwardPlayer, AbstractPlayer defenderPlayer)
     {
+        EndQuestions();
         foreach (var player in AllPlayers) player.HideTurnIndicator();
         forwardPlayer.ShowForwardIndicator();
         defenderPlayer.ShowDefenderIndicator();

@@ -30,6 +30,7 @@ public sealed partial class LevelManager : Component
     public Text? CountCardInDeckText;
     public GameObject? FoolWindow;
     public Text? FoolText;
+    public Text? OutOrderText;
     public Image? TrumpSuit;
     public int countInPlayer;
     public bool IsMouseUpInPalayerZone;
@@ -63,8 +64,8 @@ public sealed partial class LevelManager : Component
         EventRaised?.Invoke(this, e);
     }
 
-    /// <summary>A wait on the engine clock that ends quietly when the table screen goes; none while a resumed game replays.</summary>
-    internal Task Wait(int milliseconds) => IsReplaying ? Task.CompletedTask : Time.Delay(milliseconds, ScreenToken);
+    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
+    internal Task Wait(int milliseconds) => IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
 
     protected override void Awake()
     {
@@ -248,7 +249,7 @@ public sealed partial class LevelManager : Component
         // On screen the cards leave the stock one by one, round the table.
         for (var seat = 0; seat < AllPlayers.Count; seat++)
             for (var i = 0; i < AllPlayers[seat].AllCards.Count; i++)
-                AllPlayers[seat].AllCards[i].HoldShownPlace(DealStepSeconds * (i * AllPlayers.Count + seat));
+                AllPlayers[seat].AllCards[i].HoldShownPlace(Pacing.Seconds(DealStepSeconds) * (i * AllPlayers.Count + seat));
     }
 
     private const float DealStepSeconds = 0.045f;
@@ -350,6 +351,7 @@ public sealed partial class LevelManager : Component
         SaveFile.Delete();
         FoolWindow?.SetActive(true);
         if (FoolText != null) FoolText.Value = LocalizationService.T("GAME_STOPPED");
+        if (OutOrderText != null) OutOrderText.Value = "";
         RaiseEvent(new GameEnded(GameResult.Stopped, null));
     }
 }

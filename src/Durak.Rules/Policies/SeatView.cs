@@ -39,6 +39,13 @@ public readonly struct SeatView(GameState state, int seat)
     public bool WasShown(Card card) => _state.WasShown(card);
     public bool CanBeat(Card attacking, Card card) => _state.CanBeat(attacking, card);
 
+    /// <summary>
+    /// Makes <paramref name="into"/> this game as this seat sees it, with <paramref name="hidden"/> in the places
+    /// it cannot see: the other seats' hands in seat order (as many cards as each holds), then the stock above
+    /// its turned trump card. Nothing of the cards it replaces is kept.
+    /// </summary>
+    public void Determinize(GameState into, ReadOnlySpan<Card> hidden) => into.CopyAsSeen(_state, Seat, hidden);
+
     /// <summary>The legal moves of the open question, when it is this seat's.</summary>
     public int LegalMoves(Span<Move> moves) => _state.QuestionSeat == Seat ? _state.LegalMoves(moves) : 0;
 }

@@ -83,11 +83,11 @@ public sealed class ClassicGameTests : FlowTest
 
     [Theory]
     // Both beaten: the seat is asked again, and a second lap follows.
-    [InlineData("9D 9C", new[] { "500 AI1 beat 7D", "500 AI1 beat 8C", "500 LocalPlayer throw in", "500 AI0 throw in", "500 LocalPlayer throw in", "500 AI0 throw in", "500 AI0 ends attack", "1500 discard 7H 8H 7D 9D 8C 9C" })]
+    [InlineData("9D 9C", new[] { "0 AI1 beat 7D", "0 AI1 beat 8C", "0 LocalPlayer throw in", "0 AI0 throw in", "0 LocalPlayer throw in", "0 AI0 throw in", "0 AI0 ends attack", "1000 discard 7H 8H 7D 9D 8C 9C" })]
     // The second not beaten: asked again all the same (a card of its turn was beaten), and the defender takes.
-    [InlineData("9D -", new[] { "500 AI1 beat 7D", "500 AI1 beat 8C", "500 LocalPlayer throw in", "500 AI0 throw in", "500 LocalPlayer throw in", "500 AI0 throw in", "500 AI0 ends attack", "2500 AI1 takes 7H 8H 7D 9D 8C" })]
+    [InlineData("9D -", new[] { "0 AI1 beat 7D", "0 AI1 beat 8C", "0 LocalPlayer throw in", "0 AI0 throw in", "0 LocalPlayer throw in", "0 AI0 throw in", "0 AI0 ends attack", "2000 AI1 takes 7H 8H 7D 9D 8C" })]
     // The first not beaten: the second is not offered and the question moves on.
-    [InlineData("-", new[] { "500 AI1 beat 7D", "500 AI0 throw in", "500 AI0 ends attack", "2300 AI1 takes 7H 8H 7D 8C" })]
+    [InlineData("-", new[] { "0 AI1 beat 7D", "0 AI0 throw in", "0 AI0 ends attack", "1800 AI1 takes 7H 8H 7D 8C" })]
     public void Cards_thrown_in_by_a_seat_whose_question_the_pass_button_ended_are_each_offered_to_the_defender(string beats, string[] expected)
     {
         Open(3, false, PlayerType.AI0, [["7D", "8C", "JD"], ["7H", "KC"], ["8H", "9D", "9C", "QD"]], "6C", "6D", "6H", "10C", "10D", "10H");
@@ -95,7 +95,8 @@ public sealed class ClassicGameTests : FlowTest
         Script(2, ["8H", .. beats.Split(' '), "stop"]); // it attacks next after a discard
         Script(0, "7D 8C -", "-", "-", "stop"); // it attacks next after a take
         Play(transfer: false);
-        Assert.Equal(["0 AI1 defends", "0 AI0 attack", "0 AI1 beat 7H", "500 AI0 attack", "500 LocalPlayer throw in", .. expected],
+        // The attacker has nothing it may add after its seven: asked again without the half-second pause.
+        Assert.Equal(["0 AI1 defends", "0 AI0 attack", "0 AI1 beat 7H", "0 AI0 attack", "0 LocalPlayer throw in", .. expected],
             Asked.Take(5 + expected.Length));
     }
 
@@ -130,14 +131,14 @@ public sealed class ClassicGameTests : FlowTest
 
     [Theory]
     // Two computers: a second's pause before the additions.
-    [InlineData(PlayerType.AI0, new[] { "0 AI1 defends", "0 AI0 attack", "0 AI1 beat 7H", "1000 AI0 add all", "1000 AI2 add", "1200 LocalPlayer add", "1400 AI0 ends attack", "3000 AI1 takes 7H 7D 7C" })]
+    [InlineData(PlayerType.AI0, new[] { "0 AI1 defends", "0 AI0 attack", "0 AI1 beat 7H", "1000 AI0 add all", "1000 AI2 add", "1000 LocalPlayer add", "1200 AI0 ends attack", "2800 AI1 takes 7H 7D 7C" })]
     // The human attacks: no pause.
-    [InlineData(PlayerType.LocalPlayer, new[] { "0 AI0 defends", "0 LocalPlayer attack", "0 AI0 beat 7H", "0 LocalPlayer add all", "0 AI1 add", "200 AI2 add", "400 LocalPlayer ends attack", "2000 AI0 takes 7H 7D 7C" })]
+    [InlineData(PlayerType.LocalPlayer, new[] { "0 AI0 defends", "0 LocalPlayer attack", "0 AI0 beat 7H", "0 LocalPlayer add all", "0 AI1 add", "0 AI2 add", "200 LocalPlayer ends attack", "1800 AI0 takes 7H 7D 7C" })]
     public void A_defender_who_gives_up_gets_the_attackers_then_every_other_seats_cards_and_no_throw_in_pass(PlayerType attacker, string[] expected)
     {
-        // In turn order from the attacker: it adds 7D; the defender; a seat that adds nothing and attacks next
-        // (then the table is left); one that adds 7C.
-        Open(4, false, attacker, ByRole(attacker, 4, "7H 7D KC", "8C QD", "9C", "7C JD"), "6C", "6D", "6H", "8D", "9D", "10D");
+        // In turn order from the attacker: it adds 7D; the defender; a seat that has nothing it may add (no
+        // pause after it) and attacks next (then the table is left); one that adds 7C.
+        Open(4, false, attacker, ByRole(attacker, 4, "7H 7D KC", "8C QD KD", "9C", "7C JD"), "6C", "6D", "6H", "8D", "9D", "10D");
         ScriptByRole(attacker, 4, ["7H", "7D"], ["-"], ["-", "stop"], ["7C"]);
         Play(transfer: false);
         Assert.Equal(expected, Asked.Take(expected.Length));
@@ -145,12 +146,12 @@ public sealed class ClassicGameTests : FlowTest
     }
 
     [Theory]
-    [InlineData(PlayerType.AI0, 500)]         // two computers: half a second after each beaten card
+    [InlineData(PlayerType.AI0, 500)]         // two computers: half a second after each beaten card, when the attacker has a card to add
     [InlineData(PlayerType.LocalPlayer, 0)]   // the human attacks
     [InlineData(PlayerType.AI1, 0)]           // the human defends
     public void After_a_beaten_card_the_attacker_is_asked_again_after_half_a_second_only_between_computers(PlayerType attacker, int pause)
     {
-        Open(3, false, attacker, ByRole(attacker, 3, "7H KC", "8H QD", "9C 9D"), "6C", "6D", "6H");
+        Open(3, false, attacker, ByRole(attacker, 3, "7H 8C", "8H QD", "9C 9D"), "6C", "6D", "6H");
         ScriptByRole(attacker, 3, ["7H", "stop"], ["8H"], []);
         Play(transfer: false);
         var defender = (PlayerType)(((int)attacker + 1) % 3);

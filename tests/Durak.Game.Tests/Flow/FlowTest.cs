@@ -49,6 +49,7 @@ public abstract class FlowTest : TableTest
         }
         Host.Step();
         Rig(Suit.Spades, hands, stock);
+        Host.StepFor(1.5f); // the rigged hands settle in their places
         Table.MovePlayerType = attacker;
         Asked.Clear();
         _start = Host.ElapsedMilliseconds;

@@ -63,6 +63,7 @@ public sealed class LoopEndTests : FlowTest
                 : Host.Runtime.Delays.PendingCount > 0 ? "a wait" : "between waits");
 
             Host.ClickObject("ButtonMainMenu");
+            Host.ClickObject("ButtonLeave");
             Assert.True(table.IsDestroyed);
             var lines = Host.Lines.Count;
             var snapshot = Snapshot(table);

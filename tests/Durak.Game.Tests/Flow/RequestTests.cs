@@ -20,14 +20,22 @@ public sealed class RequestTests : FlowTest
     }
 
     [Theory]
-    [InlineData(2, PlayerType.LocalPlayer, new string[0], 0)]
-    [InlineData(3, PlayerType.LocalPlayer, new[] { "0 AI1 add" }, 200)]
-    // Five seats, the attacker fourth and the defender fifth: the order wraps to the first seat.
-    [InlineData(5, PlayerType.AI2, new[] { "0 LocalPlayer add", "200 AI0 add", "400 AI1 add" }, 600)]
-    public void For_a_taker_every_other_seat_may_add_once_from_the_seat_after_the_defender_with_200_ms_after_each(
-        int players, PlayerType attacker, string[] asked, int ms)
+    [InlineData(2, PlayerType.LocalPlayer, new string[0], new string[0], 0)]
+    [InlineData(3, PlayerType.LocalPlayer, new[] { "7D" }, new[] { "0 AI1 add" }, 200)]
+    // Five seats, the attacker fourth and the defender fifth: the order wraps to the first seat. The seat with
+    // no seven has nothing it may add: no pause after it.
+    [InlineData(5, PlayerType.AI2, new[] { "7D", "KC", "7C" }, new[] { "0 LocalPlayer add", "200 AI0 add", "200 AI1 add" }, 400)]
+    public void For_a_taker_every_other_seat_may_add_once_from_the_seat_after_the_defender_with_200_ms_after_each_that_could(
+        int players, PlayerType attacker, string[] others, string[] asked, int ms)
     {
-        Open(players, false, attacker, Enumerable.Range(0, players).Select(i => new[] { Table.AllDeckCards[i].Code }).ToArray());
+        // The attacker has laid 7H; the other seats, from the one after the defender, hold these cards.
+        var hands = new string[players][];
+        var defender = ((int)attacker + 1) % players;
+        hands[(int)attacker] = ["7H", "AH"];
+        hands[defender] = ["8H", "QD"];
+        for (var k = 0; k < players - 2; k++) hands[(defender + 1 + k) % players] = [others[k]];
+        Open(players, false, attacker, hands);
+        Lay((int)attacker, "7H");
         for (var seat = 0; seat < players; seat++) Script(seat, "-");
         Assert.Equal(ms, Await(Table.HandleTossingAllPlayers), 0);
         Assert.Equal(asked, Asked);

@@ -13,7 +13,7 @@ public sealed class TransferGameTests : FlowTest
         RecordLog("HandleTossingPlayer");
         Script(0, "7H", "9D", "-", "-");
         Script(1, "-", "+", "9H", "+", "10D");
-        Assert.Equal(3000, Play(transfer: true), 0);
+        Assert.Equal(2500, Play(transfer: true), 0);
         Assert.Equal(
         [
             "0 AI0 defends",
@@ -24,12 +24,12 @@ public sealed class TransferGameTests : FlowTest
             "500 LocalPlayer attack",    // later cards half a second after they are due, the human's too
             "500 AI0 can beat 9D [T]",   // it has defended: no transfer offered any more this round
             "500 AI0 beat all 9D [T]",
-            "1000 LocalPlayer attack",
-            $"1000 log HandleTossingPlayer{Name(PlayerType.LocalPlayer)}",
-            "1000 LocalPlayer throw in",
-            "1000 LocalPlayer ends attack",
-            "2000 discard 7H 9H 9D 10D",
-            "2000 result Loser AI0",
+            "500 LocalPlayer attack",    // nothing left it may lay: asked at once
+            $"500 log HandleTossingPlayer{Name(PlayerType.LocalPlayer)}",
+            "500 LocalPlayer throw in",
+            "500 LocalPlayer ends attack",
+            "1500 discard 7H 9H 9D 10D",
+            "1500 result Loser AI0",
         ], Asked);
     }
 
@@ -83,7 +83,7 @@ public sealed class TransferGameTests : FlowTest
     [Fact]
     public void A_defender_who_gives_up_gets_the_attackers_then_the_others_cards_while_the_transfer_flag_stays_set()
     {
-        Open(3, true, PlayerType.AI0, [["7C", "JD"], ["7H", "7D", "KC"], ["8C", "QD"]], "6C", "6D", "6H");
+        Open(3, true, PlayerType.AI0, [["7C", "JD"], ["7H", "7D", "KC"], ["8C", "QD", "KD"]], "6C", "6D", "6H");
         Script(1, "7H", "7D");
         Script(2, "-", "-");
         Script(0, "7C", "stop");
@@ -102,9 +102,9 @@ public sealed class TransferGameTests : FlowTest
     }
 
     [Fact]
-    public void The_throw_in_pass_between_computers_waits_a_second_before_each_question_and_logs_each_question_and_defence()
+    public void The_throw_in_pass_between_computers_waits_a_second_before_each_seat_that_may_throw_in_and_logs_each_question_and_defence()
     {
-        Open(3, true, PlayerType.AI0, [["7D", "JD"], ["7H", "KC"], ["8H", "9D", "QD"]], "6C", "6D", "6H");
+        Open(3, true, PlayerType.AI0, [["7D", "JD"], ["7H", "8C"], ["8H", "9D", "QD"]], "6C", "6D", "6H");
         RecordLog("HandleTossingPlayer", "TryBeatCardOnBoard");
         Script(1, "7H", "-", "-", "-");
         Script(2, "-", "+", "8H", "9D", "stop");
@@ -123,16 +123,16 @@ public sealed class TransferGameTests : FlowTest
             "2000 LocalPlayer throw in",
             $"2000 log TryBeatCardOnBoard{human}",
             "2000 AI1 beat 7D",
+            $"2000 log HandleTossingPlayer{human}", // asked again with nothing it may throw in: no pause
+            "2000 LocalPlayer throw in",
+            $"3000 log HandleTossingPlayer{computer}",
+            "3000 AI0 throw in",
             $"3000 log HandleTossingPlayer{human}",
             "3000 LocalPlayer throw in",
             $"4000 log HandleTossingPlayer{computer}",
             "4000 AI0 throw in",
-            $"5000 log HandleTossingPlayer{human}",
-            "5000 LocalPlayer throw in",
-            $"6000 log HandleTossingPlayer{computer}",
-            "6000 AI0 throw in",
-            "6000 AI0 ends attack",
-            "7000 discard 7H 8H 7D 9D",
+            "4000 AI0 ends attack",
+            "5000 discard 7H 8H 7D 9D",
         ], AskedUntil("discard").Append(Asked.First(a => a.Contains("discard", StringComparison.Ordinal))));
     }
 
@@ -145,7 +145,7 @@ public sealed class TransferGameTests : FlowTest
         RecordLog("gains a turn");
         Script(0, "7H");
         Script(1, "7D", "-", "+", "9H 8D", "-");
-        Assert.Equal(5000, Play(transfer: true), 0);
+        Assert.Equal(4500, Play(transfer: true), 0);
         Assert.Equal(
         [
             "0 AI0 defends",
@@ -157,9 +157,9 @@ public sealed class TransferGameTests : FlowTest
             "2000 AI0 throw in [T]",
             "2000 AI0 can beat 7H 7D [T]",
             "2500 AI0 beat all 7H 7D [T]",
-            "3000 AI0 attack",
-            "3000 AI0 ends attack",
-            "4000 discard 7H 9H 7D 8D",
+            "2500 AI0 attack",           // no card left it may lay: asked at once
+            "2500 AI0 ends attack",
+            "3500 discard 7H 9H 7D 8D",
         ], Asked);
         Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Seat(1).DisplayedName), Table.FoolText!.Value);
     }

@@ -23,7 +23,7 @@ public sealed class DropTests : HumanSeatTest
         Assert.Equal(["7C", "9C", "9D"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
         Assert.Equal("8H KS", HandCodes);
         Assert.Contains(new LogLine(LogLevel.Info, "LocalPlayer puts _9 Diamonds "), Host.Lines);
-        Assert.True(PassShown); // at once: the human attacks
+        Assert.False(PassShown); // no question open: the defender answers first
         Assert.Equal(LocalizationService.T("END_ATTACK"), PassLabel);
         Host.StepFor(1.5f);
         Assert.Equal(new Vector3(Slot(2), 0), C("9D").Transform.Position);

@@ -16,7 +16,10 @@ public sealed class PassButtonTests : HumanSeatTest
         OpensTheAttack,
     }
 
-    /// <summary>Sets up the table for a situation and starts it; the human holds 7D, 7C, 9S.</summary>
+    /// <summary>
+    /// Sets up the table for a situation and starts it, with the question the human then has open; the human
+    /// holds 7D, 7C, 9S.
+    /// </summary>
     private Task Start(Situation situation)
     {
         var human = new[] { "7D", "7C", "9S" };
@@ -25,7 +28,9 @@ public sealed class PassButtonTests : HumanSeatTest
         {
             case Situation.ToldItDefends:
                 Open(PlayerType.AI0, [human, computer]);
-                return Ask(p => p.NotificationOnProtection());
+                Ask(p => p.NotificationOnProtection());
+                Lay(1, "7H");
+                return Ask(p => p.TryBeatCardAsync(C("7H")));
             case Situation.AskedToBeatTheBoard:
                 Open(PlayerType.AI0, [human, computer], transfer: true);
                 LayAndSettle(1, "7H");
@@ -44,11 +49,14 @@ public sealed class PassButtonTests : HumanSeatTest
                 return Ask(p => p.TryTossingAllCard());
             case Situation.HasLaidAnAttackingCard:
                 Open(PlayerType.LocalPlayer, [human, computer]);
-                return Ask(p => p.TryThrowCardOnBoard(C("9S"), true));
+                Ask(p => p.TryThrowCardOnBoard(C("7D"), true));
+                return Ask(p => p.TryThrowCardOnBoard());
             case Situation.HasThrownInWhileAComputerAttacks:
                 Open(PlayerType.AI0, [human, computer, ["8H", "8D", "8S"]], players: 3);
                 LayAndSettle(1, "7H");
-                return Ask(p => p.TryThrowCardOnBoard(C("7D"), true));
+                var throwIn = Ask(p => p.TryTossingCard());
+                Ask(p => p.TryThrowCardOnBoard(C("7D"), true)); // what a drop does: the question stays open
+                return throwIn;
             default:
                 Open(PlayerType.LocalPlayer, [human, computer]);
                 Human.TakeTurn();
@@ -141,29 +149,52 @@ public sealed class PassButtonTests : HumanSeatTest
         Assert.Single(Host.Sounds, s => s.Clip == "Audio/UI/click");
     }
 
-    [Fact]
-    public void A_press_while_no_question_is_open_answers_nothing_and_the_next_question_brings_the_button_back()
+    public enum Between { ToldItDefends, LaidAnAttackingCard, Transferred }
+
+    [Theory]
+    [InlineData(Between.ToldItDefends)]       // the computer attacker is still thinking about its card
+    [InlineData(Between.LaidAnAttackingCard)] // the computer defender answers
+    [InlineData(Between.Transferred)]         // the roles move on
+    public void The_button_is_never_on_screen_without_an_open_question_and_the_next_question_brings_it_at_once(Between moment)
     {
-        Open(PlayerType.AI0, [["9D", "6C"], ["7H", "KH"]]);
-        Host.Run(() => Human.NotificationOnProtection());
-        Host.StepFor(1.1f);
-        var sources = (Controller.ThrowAndBeatCardAwaiter, Controller.AllCardsIsBeatAwaiter, Controller.TossingAwaiter);
-        Host.Sounds.Clear();
+        Open(moment == Between.LaidAnAttackingCard ? PlayerType.LocalPlayer : PlayerType.AI0, [["7D", "7C", "9S"], ["7H", "KH", "QH"]], transfer: true);
+        switch (moment)
+        {
+            case Between.ToldItDefends:
+                Ask(p => p.NotificationOnProtection());
+                break;
+            case Between.LaidAnAttackingCard:
+                Ask(p => p.TryThrowCardOnBoard(C("7D"), true));
+                break;
+            default:
+                LayAndSettle(1, "7H");
+                Table.TransferTossingCard = true;
+                var transfer = Ask(p => p.TryTossingCard());
+                Drop("7D", Felt);
+                Assert.True(Answered(transfer));
+                break;
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            Host.Step(0.1f);
+            Assert.False(PassShown);
+        }
+        Host.Click(PositionOf(Controller.PassButton!)); // where the button would be: nothing there to press
+        Assert.False(Controller.PassButtonPushed);
 
-        PressPass(); // the computer is still thinking about its card
-
-        Assert.True(Controller.PassButtonPushed);
-        Assert.False(PassShown);
-        Assert.Single(Host.Sounds, s => s.Clip == "Audio/UI/click");
-        Assert.False(sources.ThrowAndBeatCardAwaiter.Task.IsCompleted || sources.TossingAwaiter.Task.IsCompleted);
-
-        LayAndSettle(1, "7H");
-        var question = Ask(p => p.TryBeatCardAsync(C("7H")));
-        Host.Step(0.999f);
-        Assert.False(PassShown);
-        Host.Step(0.001f);
+        if (moment == Between.Transferred) return; // the human attacks next: its opening card has no button
+        Task<bool> question;
+        if (moment == Between.ToldItDefends)
+        {
+            Lay(1, "7H");
+            question = Ask(p => p.TryBeatCardAsync(C("7H")));
+        }
+        else
+        {
+            question = Ask(p => p.TryThrowCardOnBoard());
+        }
         Assert.True(PassShown);
-        Assert.Equal(LocalizationService.T("GIVE_UP"), PassLabel);
+        Assert.Equal(LocalizationService.T(moment == Between.ToldItDefends ? "GIVE_UP" : "END_ATTACK"), PassLabel);
         PressPass();
         Assert.False(Answered(question));
     }
@@ -190,6 +221,8 @@ public sealed class PassButtonTests : HumanSeatTest
     public void A_show_that_is_still_waiting_is_cancelled_by_a_later_show_or_a_hide(string then)
     {
         Open(PlayerType.AI0, [["9D", "6C"], ["7H", "KH"]]);
+        LayAndSettle(1, "7H");
+        Ask(p => p.TryBeatCardAsync(C("7H")));
         Controller.ShowPassButton("first");
         Host.Step(0.5f);
         if (then == "a hide") Controller.HidePassButton();

@@ -8,53 +8,104 @@ public sealed class QuestionHintTests : HumanSeatTest
 
     private string? Shown => Hint.Enabled ? Hint.Value : null;
 
+    private static string Line(string term, PlayerType? seat = null, PlayerType? other = null) =>
+        LocalizationService.T(term).Replace("$SEAT", seat?.ToDisplayedName()).Replace("$OTHER", other?.ToDisplayedName());
+
     [Fact]
-    public void The_hint_says_what_the_open_question_asks_and_goes_when_it_is_answered()
+    public void The_hint_says_what_the_humans_question_asks_naming_the_other_seat_and_goes_when_it_is_answered()
     {
         Open(PlayerType.LocalPlayer, [["7H", "7D", "KS"], ["8H", "9C", "10C"]]);
         Assert.Null(Shown);
 
-        var attack = Ask(p => p.TryThrowCardOnBoard());
+        var attack = Ask(p => Table.TryThrowCardOnBoard(p));
         Host.Step();
-        Assert.Equal(LocalizationService.T("HINT_YOUR_ATTACK"), Shown);
+        Assert.Equal(Line("HINT_YOUR_ATTACK", PlayerType.AI0), Shown);
+        Assert.Equal(UiKit.Gold, Hint.Color);
         Drop("7H", Felt);
         Assert.True(Answered(attack));
         Host.Step();
         Assert.Null(Shown);
 
-        var more = Ask(p => p.TryThrowCardOnBoard());
+        var more = Ask(p => Table.TryThrowCardOnBoard(p));
         Host.Step();
-        Assert.Equal(LocalizationService.T("HINT_THROW_IN"), Shown);
+        Assert.Equal(Line("HINT_THROW_IN"), Shown);
         PressPass();
         Assert.False(Answered(more));
 
         // The defender gives up: the attacker may add cards for it.
-        var add = Ask(p => p.TryTossingAllCard());
+        var add = Ask(p => Table.HandleTossingAllCardsPlayer(p));
         Host.Step();
-        Assert.Equal(LocalizationService.T("HINT_ADD_FOR_TAKER"), Shown);
+        Assert.Equal(Line("HINT_ADD_FOR_TAKER", PlayerType.AI0), Shown);
         PressPass();
         Host.Step();
         Assert.True(add.IsCompleted);
 
         LocalizationService.Instance.SetLanguage("RU");
-        var again = Ask(p => p.TryTossingAllCard());
+        Ask(p => Table.HandleTossingAllCardsPlayer(p));
         Host.Step();
-        Assert.Equal(LocalizationService.T("HINT_ADD_FOR_TAKER"), Shown);
+        Assert.Equal(Line("HINT_ADD_FOR_TAKER", PlayerType.AI0), Shown);
         PressPass();
     }
 
     [Theory]
     [InlineData(false, "HINT_YOUR_DEFENCE")]
     [InlineData(true, "HINT_TRANSFER")]
-    public void A_defending_human_is_told_to_beat_or_that_a_transfer_is_open(bool transfer, string term)
+    public void A_defending_human_is_told_whom_it_defends_against_and_whether_a_transfer_is_open(bool transfer, string term)
     {
         Open(PlayerType.AI0, [["8H", "7D", "KS"], ["7H", "9C", "10C"]], transfer: transfer);
         LayAndSettle(1, "7H");
-        var question = transfer ? Ask(p => p.TryTossingCard()) : Ask(p => p.TryBeatCardAsync(C("7H")));
+        Table.TransferTossingCard = transfer;
+        var question = transfer
+            ? Ask(p => Table.Ask(p, Phase.Transfer, p.TryTossingCard))
+            : Ask(p => Table.TryBeatCardOnBoard(p, C("7H")));
         Host.Step();
-        Assert.Equal(LocalizationService.T(term), Shown);
+        Assert.Equal(Line(term, PlayerType.AI0), Shown);
         Host.StepFor(1.1f); // the pass button comes a second later while a computer attacks
         PressPass();
         Assert.False(Answered(question));
+    }
+
+    [Theory]
+    [InlineData(false, "HINT_THROW_IN")]
+    [InlineData(true, "HINT_ADD_FOR_TAKER")]
+    public void In_a_throw_in_lap_the_hint_says_whether_the_defender_has_given_up_not_what_the_board_looks_like(bool gaveUp, string term)
+    {
+        // Alice attacks Bob, who beat her seven; the human throws in a seven that nobody has answered yet.
+        Open(PlayerType.AI0, [["7D", "7C", "KS"], ["7H", "KH"], ["8H", "QD", "QC", "QH"]], players: 3);
+        LayAndSettle(1, "7H");
+        Beat(2, "7H", "8H");
+        var question = Ask(p => Table.HandleTossingPlayer(p, gaveUp));
+        Drop("7D", Felt);
+        Host.Step();
+        Assert.False(question.IsCompleted); // the classic question stays open for more
+        Assert.Equal(gaveUp ? Line(term, PlayerType.AI1) : Line(term), Shown);
+    }
+
+    public static TheoryData<int, PlayerType, PlayerType, Phase, bool, string, PlayerType?, PlayerType?> ComputerQuestions() => new()
+    {
+        // players, attacker, asked seat, phase, defender gave up: the line and the seats it names
+        { 3, PlayerType.AI0, PlayerType.AI0, Phase.Attack, false, "TURN_ATTACKS", PlayerType.AI0, PlayerType.AI1 },
+        { 2, PlayerType.AI0, PlayerType.AI0, Phase.Attack, false, "TURN_ATTACKS_YOU", PlayerType.AI0, null },
+        { 3, PlayerType.AI0, PlayerType.AI1, Phase.Defence, false, "TURN_DEFENDS", PlayerType.AI1, PlayerType.AI0 },
+        { 2, PlayerType.LocalPlayer, PlayerType.AI0, Phase.Transfer, false, "TURN_DEFENDS_YOU", PlayerType.AI0, null },
+        { 4, PlayerType.AI0, PlayerType.AI2, Phase.ThrowIn, false, "TURN_THROWS_IN", PlayerType.AI2, null },
+        { 4, PlayerType.AI0, PlayerType.AI2, Phase.ThrowIn, true, "TURN_ADDS", PlayerType.AI2, PlayerType.AI1 },
+        { 4, PlayerType.AI0, PlayerType.AI0, Phase.AddForTaker, false, "TURN_ADDS", PlayerType.AI0, PlayerType.AI1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ComputerQuestions))]
+    public void While_a_computer_has_the_question_the_hint_names_it(int players, PlayerType attacker, PlayerType asked, Phase phase,
+        bool gaveUp, string term, PlayerType? seat, PlayerType? other)
+    {
+        Open(attacker, Enumerable.Range(0, players).Select(i => new[] { Table.AllDeckCards[i].Code }).ToArray(), players);
+        Table.Announce(Seat((int)asked), phase, gaveUp);
+        Host.Step();
+        Assert.Equal(Line(term, seat, other), Shown);
+        Assert.Equal(UiKit.Cream, Hint.Color);
+
+        Table.EndQuestions(); // the attack is over
+        Host.Step();
+        Assert.Null(Shown);
     }
 }

@@ -5,7 +5,8 @@ namespace Durak.Game.Tests;
 /// <summary>
 /// A game that survives closing the window: played once to its end, and once stopped part way, the window
 /// closed and the game resumed from the menu in a new run; both write the same record. The human seat is a
-/// bot on the pointer path whose generator goes on across the restart.
+/// bot on the pointer path whose every choice follows from the answers given so far, so that it chooses
+/// again after the restart as it chose in the game that was never stopped.
 /// </summary>
 public sealed class ResumeTests : TableTest
 {
@@ -24,23 +25,6 @@ public sealed class ResumeTests : TableTest
         Host.AfterFrame += CheckCards;
     }
 
-    /// <summary>Plays with the bot until the game ends or <paramref name="stop"/> says so (between gestures).</summary>
-    private void PlayOn(HumanBot bot, Func<bool>? stop = null)
-    {
-        for (var frame = 0; frame < 200_000; frame++)
-        {
-            var table = LevelManager.Instance!;
-            if (table.GameIsFinished) return;
-            if (!bot.Busy && stop?.Invoke() == true) return;
-            bot.Act();
-            if (bot.Busy) Host.Step(1f / 60);
-            else Host.StepToNextWait(0.5f);
-        }
-        Assert.Fail("the game did not end");
-    }
-
-    private static HumanBot Bot(HeadlessHost host, Random random) => new(host, random) { PassesWithoutButton = true };
-
     private List<string> _allAnswers = [];
 
     private string Uninterrupted(int players, RuleSet rules)
@@ -49,7 +33,7 @@ public sealed class ResumeTests : TableTest
         using (new GameRecorder(record, () => 1))
         {
             OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
-            PlayOn(Bot(Host, new Random(99)));
+            PlayByHistory();
         }
         _allAnswers = Table.Answers.Given.ToList();
         Assert.False(File.Exists(SavePath)); // a finished game leaves no save
@@ -57,11 +41,10 @@ public sealed class ResumeTests : TableTest
     }
 
     /// <summary>A two-seat classic game stopped after a few moves, the window closed: its save is there.</summary>
-    private void SaveAGame(int moves = 9)
+    private void SaveAGame(int answers = 9)
     {
         OpenTable(2, loop: true);
-        var bot = Bot(Host, new Random(99));
-        PlayOn(bot, () => bot.Moves >= moves && PlayerController.Instance!.IsQuestionOpen);
+        PlayByHistory(() => Table.Answers.Given.Count >= answers && PlayerController.Instance!.IsQuestionOpen);
         NewRun(777);
         Assert.True(File.Exists(SavePath));
     }
@@ -92,15 +75,13 @@ public sealed class ResumeTests : TableTest
 
     [Theory]
     [MemberData(nameof(Games))]
-    public void A_resumed_game_goes_on_exactly_as_the_game_that_was_never_stopped(int players, RuleSet rules, int moves, bool inQuestion)
+    public void A_resumed_game_goes_on_exactly_as_the_game_that_was_never_stopped(int players, RuleSet rules, int answers, bool inQuestion)
     {
         var whole = Uninterrupted(players, rules);
 
         NewRun(12345);
-        var random = new Random(99);
         OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
-        var bot = Bot(Host, random);
-        PlayOn(bot, () => bot.Moves >= moves && PlayerController.Instance!.IsQuestionOpen == inQuestion);
+        PlayByHistory(() => Table.Answers.Given.Count >= answers && PlayerController.Instance!.IsQuestionOpen == inQuestion);
         Assert.False(Table.GameIsFinished, "the game ended before the stop");
 
         // The window closes: the game is saved. The next run deals otherwise, and its settings are others.
@@ -118,7 +99,7 @@ public sealed class ResumeTests : TableTest
             Host.Step();
             Assert.Equal(rules, Table.Rules);
             Assert.Contains(Host.Lines, l => l.Text.StartsWith("Resumed the saved game after ", StringComparison.Ordinal));
-            PlayOn(Bot(Host, random));
+            PlayByHistory();
         }
         Assert.Equal(whole, record.ToString());
         Assert.False(File.Exists(SavePath));
@@ -135,7 +116,7 @@ public sealed class ResumeTests : TableTest
             if (bot is not { Busy: true })
             {
                 if (stop?.Invoke() == true) return;
-                bot = Bot(Host, new Random(1000 + table.Answers.Given.Count));
+                bot = new HumanBot(Host, new Random(1000 + table.Answers.Given.Count));
             }
             bot.Act();
             if (bot.Busy) Host.Step(1f / 60);
@@ -206,7 +187,7 @@ public sealed class ResumeTests : TableTest
 
     [Theory]
     [InlineData(Change.Answer, "does not fit the table")]
-    [InlineData(Change.RecordLine, "of its record comes out otherwise")]
+    [InlineData(Change.RecordLine, "line 3 of its record comes out otherwise")]
     [InlineData(Change.Seats, "it has 2 seats, the table 3")]
     public void A_save_that_does_not_replay_as_saved_gives_one_line_and_a_new_game(Change change, string why)
     {
@@ -214,8 +195,9 @@ public sealed class ResumeTests : TableTest
         var saved = SavedGame.FromJson(File.ReadAllText(SavePath));
         saved = change switch
         {
-            Change.Answer => saved with { Answers = saved.Answers.Select(a => a.StartsWith("lay ", StringComparison.Ordinal) ? "lay 2C" : a).ToList() },
-            Change.RecordLine => saved with { Record = saved.Record.Select((l, i) => i == 5 ? l.Replace("\"seat\":", "\"seat\": ", StringComparison.Ordinal) : l).ToList() },
+            // The cards of every lay and beat become the two of clubs, which no 36-card deck holds.
+            Change.Answer => saved with { Answers = saved.Answers.Select(a => a is "yes" or "no" ? a : a[..a.LastIndexOf(' ')] + " 2C").ToList() },
+            Change.RecordLine => saved with { Record = saved.Record.Select((l, i) => i == 2 ? l.Replace("}", ",\"late\":1}", StringComparison.Ordinal) : l).ToList() },
             _ => saved,
         };
         File.WriteAllText(SavePath, saved.ToJson());
@@ -270,6 +252,7 @@ public sealed class ResumeTests : TableTest
         // Left with Menu, a game leaves no save; the next Play asks nothing.
         Host.StepFor(3);
         Host.ClickObject("ButtonMainMenu");
+        Host.ClickObject("ButtonLeave");
         Assert.False(File.Exists(SavePath));
         Assert.Equal(2, StatisticsStore.Current.Load().Of(GameStatistics.All).Left);
         Host.ClickObject("ButtonPlay");

@@ -50,10 +50,11 @@ public sealed class StatisticsTests : FlowTest
         Script(1, "8H");
         Play(transfer: false);
         Assert.EndsWith("result Draw ", Asked[^1]);
-        // Left: a three-seat table, left by its menu button before the end.
+        // Left: a three-seat table, left by its menu button (and the answer Leave) before the end.
         OpenTable(3, transfer: true, loop: true);
         Host.StepFor(2);
         Host.ClickObject("ButtonMainMenu");
+        Host.ClickObject("ButtonLeave");
 
         Restart();
         OpenStatistics();

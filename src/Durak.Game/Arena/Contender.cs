@@ -1,0 +1,91 @@
+namespace Durak.Game;
+
+/// <summary>One side of an arena: a computer level, random legal play, or an outside program (cmd:"COMMAND").</summary>
+public sealed record Contender(string Name, Level? Level, string? Command)
+{
+    public const string CommandPrefix = "cmd:";
+
+    public bool IsRandom => Level == null && Command == null;
+
+    /// <summary>random, easy, normal, expert or cmd:"COMMAND" (the quotes optional); null with the reason otherwise.</summary>
+    public static Contender? Parse(string text, out string? problem)
+    {
+        problem = null;
+        switch (text)
+        {
+            case "random": return new Contender(text, null, null);
+            case "easy": return new Contender(text, Durak.Rules.Level.Easy, null);
+            case "normal": return new Contender(text, Durak.Rules.Level.Normal, null);
+            case "expert": return new Contender(text, Durak.Rules.Level.Expert, null);
+        }
+        if (text.StartsWith(CommandPrefix, StringComparison.Ordinal))
+        {
+            var command = text[CommandPrefix.Length..];
+            if (command.Length >= 2 && command[0] == '"' && command[^1] == '"') command = command[1..^1];
+            try
+            {
+                if (CommandWords.Split(command).Count > 0) return new Contender($"{CommandPrefix}\"{command}\"", null, command);
+                problem = "cmd: needs a command to run";
+            }
+            catch (ArgumentException ex)
+            {
+                problem = $"cannot read the command {Durak.Engine.Log.Quote(command)}: {ex.Message}";
+            }
+            return null;
+        }
+        problem = $"a player is random, easy, normal, expert or cmd:\"COMMAND\", not {Durak.Engine.Log.Quote(text)}";
+        return null;
+    }
+}
+
+/// <summary>The seats one arena worker gives a contender: a policy a seat a game, and its program if it has one.</summary>
+internal sealed class ContenderSeats : IDisposable
+{
+    private readonly Contender _contender;
+    private readonly ExpertOptions? _expert;
+    private readonly BotProcess? _bot;
+
+    public ContenderSeats(Contender contender, ArenaOptions options, Action<string> log)
+    {
+        _contender = contender;
+        _expert = options.Expert;
+        if (contender.Command != null) _bot = new BotProcess(contender.Command, options.AnswerTime, log);
+    }
+
+    public int BadAnswers => _bot?.BadAnswers ?? 0;
+
+    /// <summary>Starts the contender's program, if any; false with the reason when it cannot start.</summary>
+    public bool TryStart(out string? problem)
+    {
+        problem = null;
+        return _bot == null || _bot.TryStart(out problem);
+    }
+
+    /// <summary>The policy of <paramref name="seat"/> in game <paramref name="game"/>; what must hear the game joins <paramref name="feeds"/>.</summary>
+    public IPolicy Seat(int seat, int game, int gameSeed, List<IGameObserver> feeds)
+    {
+        var seed = ExpertPolicy.SeedFor(gameSeed, seat);
+        switch (_contender.Level)
+        {
+            case Level.Easy: return EasyPolicy.Instance;
+            case Level.Normal: return NormalPolicy.Instance;
+            case Level.Expert:
+                var expert = new ExpertPolicy(seat, seed, _expert);
+                feeds.Add(expert.Feed);
+                return expert;
+        }
+        if (_bot == null) return new RandomPolicy(new Random(seed));
+        var memory = new SeatMemory(seat);
+        feeds.Add(memory.Feed);
+        return new CommandPolicy(_bot, game, memory);
+    }
+
+    public void Dispose() => _bot?.Dispose();
+
+    private sealed class CommandPolicy(BotProcess bot, int game, SeatMemory memory) : IPolicy
+    {
+        private readonly Move[] _moves = new Move[GameState.MaxMoves];
+
+        public Move Choose(in SeatView view) => bot.Ask(game, view, memory, _moves.AsSpan(0, view.LegalMoves(_moves)));
+    }
+}

@@ -1,0 +1,71 @@
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// "Leave this game?" at the table: the menu button and Esc ask it (Leave / Stay) while a game is going on, so a
+/// slip does not end a game; once the game is over they leave at once. Esc while it is asked means Stay.
+/// </summary>
+public sealed class LeaveQuestion : Component
+{
+    public GameObject? Window;
+    public ChangeScene? Scenes;
+
+    /// <summary>The question is on screen (the table then takes no keys).</summary>
+    public static bool IsAsked => instance is { } q && IsAlive(q) && q.Window is { ActiveSelf: true };
+
+    private static LeaveQuestion? instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Window?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (IsAsked) Stay();
+        else Ask();
+    }
+
+    /// <summary>The menu button and Esc: asks while the game goes on, leaves once it is over.</summary>
+    public void Ask()
+    {
+        if (LevelManager.Instance is not { GameIsFinished: false })
+        {
+            Leave();
+            return;
+        }
+        Log.Info("Asked whether to leave the game");
+        Window?.SetActive(true);
+    }
+
+    public void Leave()
+    {
+        Window?.SetActive(false);
+        Scenes?.OnClick_MainMenu();
+    }
+
+    public void Stay()
+    {
+        Log.Info("Stayed at the table");
+        Window?.SetActive(false);
+    }
+}
+
+/// <summary>Esc goes back to the main menu (the settings screen).</summary>
+public sealed class BackOnEscape : Component
+{
+    public ChangeScene? Scenes;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Scenes?.OnClick_Back();
+    }
+}

@@ -1,0 +1,60 @@
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// The settings screen's table comforts: hand order and pace (buttons that cycle) and large cards (a switch),
+/// each stored at once and followed by an open table at once.
+/// </summary>
+public sealed class TableSettingsController : Component
+{
+    public Text? HandOrderText;
+    public Text? PaceText;
+    public Toggle? LargeCardsToggle;
+
+    protected override void Awake()
+    {
+        foreach (var (field, value) in new (string, object?)[]
+                 { (nameof(HandOrderText), HandOrderText), (nameof(PaceText), PaceText), (nameof(LargeCardsToggle), LargeCardsToggle) })
+            if (value == null) Log.Error($"{field} is not set on {this}; that part of the settings screen does nothing");
+        Show();
+        LargeCardsToggle?.SetIsOnWithoutNotify(TablePreferences.LargeCards);
+        LocalizationService.Instance.LanguageChanged += Show;
+    }
+
+    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= Show;
+
+    public void OnClickHandOrder()
+    {
+        TablePreferences.HandOrder = TablePreferences.Next(TablePreferences.HandOrder);
+        Show();
+    }
+
+    public void OnClickPace()
+    {
+        TablePreferences.Pace = TablePreferences.Next(TablePreferences.Pace);
+        Show();
+    }
+
+    public void ToggleLargeCards(bool large) => TablePreferences.LargeCards = large;
+
+    public static string TermOf(HandOrder order) => order switch
+    {
+        HandOrder.BySuit => "HAND_ORDER_SUIT",
+        HandOrder.ByRank => "HAND_ORDER_RANK",
+        _ => "HAND_ORDER_ARRIVAL",
+    };
+
+    public static string TermOf(Pace pace) => pace switch
+    {
+        Pace.Fast => "PACE_FAST",
+        Pace.Instant => "PACE_INSTANT",
+        _ => "PACE_NORMAL",
+    };
+
+    private void Show()
+    {
+        if (HandOrderText != null) HandOrderText.Value = LocalizationService.T(TermOf(TablePreferences.HandOrder));
+        if (PaceText != null) PaceText.Value = LocalizationService.T(TermOf(TablePreferences.Pace));
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Durak.Rules;
+
+/// <summary>
+/// Deals the cards a seat cannot see, consistently with what it knows: every card not in its hand, on the
+/// board, in the discard pile or turned under the stock lies in another hand or in the stock; cards it saw go
+/// into a hand stay there, and the rest are shuffled into the free places. It reads the game only through the
+/// seat's view and memory.
+/// </summary>
+internal sealed class Determinizer
+{
+    private readonly Card[] _pool = new Card[52];
+    private readonly Card[] _hidden = new Card[52];
+
+    /// <summary>Every card of a deck, one bit per card index.</summary>
+    public static ulong DeckMask(RuleSet rules)
+    {
+        var mask = 0UL;
+        foreach (var card in rules.NewDeck()) mask |= SeatMemory.Bit(card);
+        return mask;
+    }
+
+    /// <summary>The cards this seat has not seen anywhere: in other hands or in the stock above its trump card.</summary>
+    public static ulong Unseen(in SeatView view, ulong deck)
+    {
+        var unseen = deck;
+        foreach (var card in view.Hand) unseen &= ~SeatMemory.Bit(card);
+        foreach (var card in view.Discard) unseen &= ~SeatMemory.Bit(card);
+        for (var pair = 0; pair < view.Pairs; pair++)
+        {
+            unseen &= ~SeatMemory.Bit(view.AttackCard(pair));
+            if (!view.BeatCard(pair).IsNone) unseen &= ~SeatMemory.Bit(view.BeatCard(pair));
+        }
+        if (view.StockCount > 0) unseen &= ~SeatMemory.Bit(view.TrumpCard);
+        return unseen;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="into"/> one deal of the unseen cards; false when the seat's picture does not add
+    /// up (the cards it cannot see are not as many as the places they must fill).
+    /// </summary>
+    public bool Sample(in SeatView view, SeatMemory memory, ulong deck, Random random, GameState into)
+    {
+        var unseen = Unseen(view, deck);
+        var needed = view.StockCount > 0 ? view.StockCount - 1 : 0;
+        for (var seat = 0; seat < view.Seats; seat++)
+            if (seat != view.Seat) needed += view.HandCount(seat);
+        if (BitOperations.PopCount(unseen) != needed) return false;
+
+        // Each hand's known cards, as many as it holds, leave the pool first.
+        Span<ulong> known = stackalloc ulong[view.Seats];
+        var free = unseen;
+        for (var seat = 0; seat < view.Seats; seat++)
+        {
+            if (seat == view.Seat) continue;
+            var mine = memory.Known(seat) & free;
+            while (BitOperations.PopCount(mine) > view.HandCount(seat)) mine &= mine - 1;
+            known[seat] = mine;
+            free &= ~mine;
+        }
+        var poolCount = 0;
+        for (var bits = free; bits != 0; bits &= bits - 1) _pool[poolCount++] = Card.FromIndex(BitOperations.TrailingZeroCount(bits));
+        for (var n = poolCount; n > 1;)
+        {
+            var k = random.Next(n);
+            n--;
+            (_pool[k], _pool[n]) = (_pool[n], _pool[k]);
+        }
+
+        var next = 0;
+        var taken = 0;
+        for (var seat = 0; seat < view.Seats; seat++)
+        {
+            if (seat == view.Seat) continue;
+            var count = 0;
+            for (var bits = known[seat]; bits != 0; bits &= bits - 1, count++)
+                _hidden[next++] = Card.FromIndex(BitOperations.TrailingZeroCount(bits));
+            for (; count < view.HandCount(seat); count++) _hidden[next++] = _pool[taken++];
+        }
+        while (taken < poolCount) _hidden[next++] = _pool[taken++];
+        view.Determinize(into, _hidden.AsSpan(0, next));
+        return true;
+    }
+}

@@ -1,0 +1,145 @@
+using static Durak.Rules.Tests.Fixture;
+
+namespace Durak.Rules.Tests;
+
+// Spades are trump in the hand-made positions.
+public sealed class ExpertTests
+{
+    // Less thinking than at the table, the same paths.
+    private static readonly ExpertOptions Quick = new() { Rollouts = 48, MinDeals = 4, SolverNodes = 20_000 };
+
+    public static TheoryData<int, bool> Tables() => new() { { 2, false }, { 2, true }, { 3, false }, { 4, true } };
+
+    /// <summary>
+    /// Two experts with one seed and one memory face two games that differ only in what their seat has not
+    /// seen: the other hands' unseen cards and the stock are dealt anew, the cards it saw go into a hand stay.
+    /// They must decide alike, all game long.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void The_expert_decides_alike_in_games_that_differ_only_in_cards_its_seat_has_not_seen(int players, bool transfer)
+    {
+        const int seat = 1;
+        var rules = new RuleSet { Transfer = transfer };
+        var compared = 0;
+        var differed = 0;
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            var expert = new ExpertPolicy(seat, 77, Quick);
+            var twin = new ExpertPolicy(seat, 77, Quick);
+            var game = GameState.Deal(rules, players, seed, new BothObservers(expert.Feed, twin.Feed), watchedSeat: -1);
+            var other = new GameState(rules, players) { WatchedSeat = -1 };
+            var shuffle = new Random(seed);
+            var moves = new Move[GameState.MaxMoves];
+            while (!game.IsOver)
+            {
+                if (game.NeedsResolve)
+                {
+                    game.Resolve();
+                    continue;
+                }
+                var asked = game.QuestionSeat;
+                if (asked != seat)
+                {
+                    game.Apply(NormalPolicy.Instance.Choose(new SeatView(game, asked)));
+                    continue;
+                }
+                var hidden = Hidden(game, seat, expert.Memory, shuffle);
+                other.CopyAsSeen(game, seat, hidden);
+                if (!SameHidden(game, other, seat)) differed++;
+                var move = expert.Choose(new SeatView(game, seat));
+                Assert.Equal(move, twin.Choose(new SeatView(other, seat)));
+                if (game.LegalMoves(moves) > 1) compared++;
+                game.Apply(move);
+            }
+        }
+        Assert.True(compared >= 20, $"only {compared} decisions with a choice");
+        Assert.True(differed >= compared / 2, $"the unseen cards differed in only {differed} of {compared} decisions");
+    }
+
+    /// <summary>The game's unseen cards in the order <see cref="SeatView.Determinize"/> places them, those not known to be in a hand shuffled.</summary>
+    private static Card[] Hidden(GameState game, int seat, SeatMemory memory, Random random)
+    {
+        var hidden = new List<Card>();
+        var loose = new List<int>();
+        for (var other = 0; other < game.Seats; other++)
+        {
+            if (other == seat) continue;
+            foreach (var card in game.Hand(other))
+            {
+                if ((memory.Known(other) & SeatMemory.Bit(card)) == 0) loose.Add(hidden.Count);
+                hidden.Add(card);
+            }
+        }
+        for (var i = 1; i < game.StockCount; i++)
+        {
+            loose.Add(hidden.Count);
+            hidden.Add(game.Stock[i]);
+        }
+        var cards = loose.Select(i => hidden[i]).ToList();
+        RuleSet.Shuffle(cards, random);
+        for (var i = 0; i < loose.Count; i++) hidden[loose[i]] = cards[i];
+        return hidden.ToArray();
+    }
+
+    private static bool SameHidden(GameState a, GameState b, int seat)
+    {
+        for (var other = 0; other < a.Seats; other++)
+            if (other != seat && !a.Hand(other).SequenceEqual(b.Hand(other))) return false;
+        return a.Stock.SequenceEqual(b.Stock);
+    }
+
+    [Fact]
+    public void The_memory_keeps_taken_shown_and_the_turned_trump_card_in_the_hand_that_got_them_until_they_are_played()
+    {
+        var memory = new SeatMemory(0);
+        var feed = memory.Feed;
+        memory.Begin(Card.Parse("6S"), stockCount: 2);
+        feed.Taken(1, Cards("7H 9H"));
+        feed.Taken(0, Cards("KD"));
+        feed.Drawn(2, Card.Parse("AD")); // not the last: nobody learns it
+        feed.Drawn(1, Card.Parse("6S")); // the last card is the turned trump card
+        feed.Laid(1, Card.Parse("7H"));
+        feed.Shown(2, Card.Parse("9S")); // shown to pass an attack on, and kept
+        Assert.Equal(SeatMemory.Bit(Card.Parse("9H")) | SeatMemory.Bit(Card.Parse("6S")), memory.Known(1));
+        Assert.Equal(SeatMemory.Bit(Card.Parse("9S")), memory.Known(2));
+        Assert.Equal(0UL, memory.Known(0));
+    }
+
+    /// <summary>A two-seat endgame, the stock gone, every other card discarded, the expert in seat 0.</summary>
+    private static GameState Endgame(string[] hands, string board = "", int attacker = 0, bool transfer = false, Phase phase = Phase.Attack)
+    {
+        var used = string.Join(' ', hands) + " " + board.Replace('/', ' ');
+        var rules = new RuleSet { Transfer = transfer };
+        var discard = rules.NewDeck().Select(c => c.Code).Except(used.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        return At(hands, board, attacker: attacker, transfer: transfer, phase: phase, discard: string.Join(' ', discard), watched: -1);
+    }
+
+    [Theory]
+    // The jack draws the queen of trumps; a club or the diamond queen is answered and the ace of clubs wins.
+    [InlineData(new[] { "JC JH QD", "QS AC" }, "", 0, false, Phase.Attack, "lay JH")]
+    // Beat with the higher trump: the eight is needed later.
+    [InlineData(new[] { "8D 6D JS 8S", "10S KC" }, "JD", 1, false, Phase.Defence, "beat pair 0 with JS")]
+    // Taking wins here, beating with the queen of trumps loses.
+    [InlineData(new[] { "QS 6H 8D", "QH 7H" }, "6S", 1, false, Phase.Defence, "take")]
+    // Transfer with the club six, so the other seat must spend its ten of trumps on it.
+    [InlineData(new[] { "6D 6C 7S", "10D 10S 7H" }, "6H", 1, true, Phase.Transfer, "transfer 6C")]
+    // No win is left: only the jack keeps the draw; either other card loses.
+    [InlineData(new[] { "9S 6D JH", "QS 6H 8D" }, "", 0, false, Phase.Attack, "lay JH")]
+    public void In_a_known_endgame_the_expert_finds_the_only_move_that_wins_or_draws(string[] hands, string board, int attacker, bool transfer, Phase phase, string expected)
+    {
+        var game = Endgame(hands, board, attacker, transfer, phase);
+        Assert.NotEqual(expected, NormalPolicy.Instance.Choose(new SeatView(game, 0)).ToString());
+        var expert = new ExpertPolicy(0, 1, Quick);
+        Assert.Equal(expected, expert.Choose(new SeatView(game, 0)).ToString());
+    }
+
+    [Fact]
+    public void A_solver_out_of_positions_still_answers_with_a_legal_move()
+    {
+        var game = Endgame(["6H 7H 8H 9H 10H JH", "6C 7C 8C 9C 10C JC"]);
+        var expert = new ExpertPolicy(0, 1, Quick with { SolverNodes = 10 });
+        var move = expert.Choose(new SeatView(game, 0));
+        Assert.True(game.IsLegal(move), move.ToString());
+    }
+}
