@@ -138,8 +138,12 @@ public static class WindowHost
                 // Still frames make textures of what was decoded ahead, a little at a time.
                 runtime.Assets.UploadAhead(UploadBudget);
                 var idle = runtime.IdleFor(LongestWait);
+                // A timed run wakes for its end, and for the middle, where its cost is measured from.
                 if (exitAfter is { } end && sinceFirstFrame != null)
-                    idle = TimeSpan.FromTicks(Math.Min(idle.Ticks, Math.Max(0, TimeSpan.FromSeconds(end).Ticks - sinceFirstFrame.Elapsed.Ticks)));
+                {
+                    var next = costRestarted ? end : end / 2;
+                    idle = TimeSpan.FromTicks(Math.Min(idle.Ticks, Math.Max(0, TimeSpan.FromSeconds(next).Ticks - sinceFirstFrame.Elapsed.Ticks)));
+                }
                 waited = platform.SkipFrame(idle);
             }
             presented++;

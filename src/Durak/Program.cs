@@ -90,11 +90,17 @@ public static class Program
             return CheckRecordCommand.Run(parse.GetValue(recordFile)!);
 
         if (parse.CommandResult.Command == arena.Command)
-            return arena.Problems(parse).ToList() is { Count: > 0 } arenaProblems ? BadArguments(arenaProblems) : arena.Run(parse);
+        {
+            if (arena.Problems(parse).ToList() is { Count: > 0 } arenaProblems) return BadArguments(arenaProblems);
+            // Games played as fast as they go want hot code recompiled, as the simulator's do.
+            return SimCommand.HasTiering ? arena.Run(parse) : SimCommand.RunWithTiering(args);
+        }
 
         if (parse.CommandResult.Command == sim)
         {
             if (play.Problems(parse).ToList() is { Count: > 0 } problems) return BadArguments(problems);
+            // The window runs without tiered recompilation; the simulator's hot loops need it.
+            if (!SimCommand.HasTiering) return SimCommand.RunWithTiering(args);
             var count = parse.GetValue(play.Players);
             var policyName = parse.GetValue(policy);
             if (policyName != null && policyName != "random") return BadArguments([$"--policy must be random, not {policyName}"]);

@@ -179,6 +179,31 @@ internal static class SimCommand
     }
 
     /// <summary>How to start this program again: the app host itself, or dotnet with our assembly.</summary>
+    /// <summary>
+    /// Whether the runtime recompiles hot code. The game is built without it: a window's frames are mostly
+    /// GL time, and recompiling what start-up made hot kept a still menu busy for half a minute. A
+    /// simulator plays three times as fast with it.
+    /// </summary>
+    internal static bool HasTiering =>
+        Environment.GetEnvironmentVariable(TieringVariable) is { } set
+            ? set != "0"
+            : !string.Equals(AppContext.GetData("System.Runtime.TieredCompilation")?.ToString(), "false", StringComparison.OrdinalIgnoreCase);
+
+    private const string TieringVariable = "DOTNET_TieredCompilation";
+
+    /// <summary>Runs this command again in a process that recompiles hot code, and returns its exit code.</summary>
+    internal static int RunWithTiering(string[] args)
+    {
+        var (exe, prefix) = SelfCommand();
+        var start = new ProcessStartInfo(exe) { UseShellExecute = false };
+        foreach (var a in prefix.Concat(args)) start.ArgumentList.Add(a);
+        // Set in the environment, it wins over the runtime's configuration file.
+        start.Environment[TieringVariable] = "1";
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     internal static (string Exe, string[] Prefix) SelfCommand()
     {
         var processPath = Environment.ProcessPath ?? "dotnet";
