@@ -271,6 +271,8 @@ public sealed partial class LevelManager : Component
     {
         var card = CardsDeck[^1];
         CardsDeck.RemoveAt(CardsDeck.Count - 1);
+        // The stock's picture goes with its last card, whoever takes it.
+        CheckGetLastCardFromDeck();
         return card;
     }
 
