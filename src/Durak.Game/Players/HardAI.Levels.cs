@@ -34,6 +34,9 @@ public sealed partial class HardAI
         base.OnDestroy();
     }
 
+    /// <summary>The seed of the expert's generator, at the expert level.</summary>
+    internal int? ExpertSeed { get; private set; }
+
     /// <summary>The level's policy, none at the normal level; chosen at the deal (or at the first question of a seat added later).</summary>
     private IPolicy? Policy
     {
@@ -54,7 +57,9 @@ public sealed partial class HardAI
                 _policy = EasyPolicy.Instance;
                 break;
             case Level.Expert:
-                var expert = new ExpertPolicy(seat, ExpertPolicy.SeedFor(EngineRuntime.Current.Seed, seat), ExpertAtTable);
+                // Seeded from the deal, as every seat that draws numbers: a resumed game replays the same choices.
+                ExpertSeed = ExpertPolicy.SeedFor(Table.SeatRandom(seat).Next(), seat);
+                var expert = new ExpertPolicy(seat, ExpertSeed.Value, ExpertAtTable);
                 _policy = expert;
                 _memory = expert.Memory;
                 break;

@@ -202,6 +202,10 @@ public sealed class GlobalSettingsManager
         Prefs.Save();
     }
 
-    /// <summary>The level's name in records and statistics: "easy", "normal", "expert".</summary>
+    /// <summary>The level's name in records, statistics and saved games: "easy", "normal", "expert".</summary>
     public static string LevelName(Level level) => level.ToString().ToLowerInvariant();
+
+    /// <summary>The level of a name <see cref="LevelName"/> gave; normal for any other.</summary>
+    public static Level LevelNamed(string name) =>
+        Enum.GetValues<Level>().FirstOrDefault(level => LevelName(level) == name, Level.Normal);
 }

@@ -12,7 +12,11 @@ public sealed class CoreAgreesWithTableTests : TableTest
 
     protected override EngineOptions OptionsFor(string dataDir) => base.OptionsFor(dataDir) with { Seed = _seed };
 
-    private string PlayAtTable(int seed, int players, RuleSet rules, Level level = Level.Normal)
+    /// <summary>
+    /// The game at a table whose every seat is a computer. Once dealt, <paramref name="inCore"/> is told the expert
+    /// seats' seeds (drawn from the deal); when it says the game never ends, the table does not play it either.
+    /// </summary>
+    private string? PlayAtTable(int seed, int players, RuleSet rules, Level level, Func<int[], bool> inCore)
     {
         _seed = seed;
         Restart();
@@ -32,6 +36,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
         Table.AllPlayers[0] = seat;
         Table.TupleAllPlayers[0] = new SeatEntry(seat.PlayerType, seat);
         seat.JoinAtDeal();
+        if (!inCore(Table.AllPlayers.Select(p => ((HardAI)p).ExpertSeed ?? 0).ToArray())) return null;
         Host.Step();
         var loop = Host.Run((rules.Transfer ? new TransferGame() : (Game)new ClassicGame()).PlayAsync);
         for (var i = 0; i < 100_000 && !loop.IsCompleted; i++) Host.StepToNextWait(2.5f);
@@ -43,7 +48,8 @@ public sealed class CoreAgreesWithTableTests : TableTest
         return end < 0 ? text : text[..(text.IndexOf('\n', end) + 1)];
     }
 
-    private static string PlayInCore(int seed, int players, RuleSet rules, Level level = Level.Normal)
+    /// <summary>The same game in the core; null when it runs past the bound (computers can pass cards round for ever).</summary>
+    private static string? PlayInCore(int seed, int players, RuleSet rules, Level level, int[] expertSeeds)
     {
         var record = new StringWriter();
         using var writer = new RecordWriter(record, () => seed) { Level = level };
@@ -53,7 +59,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
         {
             if (level == Level.Expert)
             {
-                var expert = new ExpertPolicy(seat, ExpertPolicy.SeedFor(seed, seat), HardAI.ExpertAtTable);
+                var expert = new ExpertPolicy(seat, expertSeeds[seat], HardAI.ExpertAtTable);
                 observer = new BothObservers(observer, expert.Feed);
                 policies.Add(expert);
             }
@@ -63,8 +69,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
             }
         }
         var state = GameState.Deal(rules, players, new Random(seed), observer);
-        Assert.True(Playout.Run(state, policies));
-        return record.ToString();
+        return Playout.Run(state, policies, maxMoves: 3000) ? record.ToString() : null;
     }
 
     public static TheoryData<int, bool, bool> Kinds()
@@ -132,13 +137,18 @@ public sealed class CoreAgreesWithTableTests : TableTest
 
     private void BothWriteTheSameRecord(int players, RuleSet rules, Level level = Level.Normal, int seeds = 10)
     {
-        for (var seed = 1; seed <= seeds; seed++)
+        var compared = 0;
+        for (var seed = 1; compared < seeds && seed <= 3 * seeds; seed++)
         {
-            var table = PlayAtTable(seed, players, rules, level).Split('\n');
-            var core = PlayInCore(seed, players, rules, level).Split('\n');
+            string? inCore = null;
+            var atTable = PlayAtTable(seed, players, rules, level, expertSeeds => (inCore = PlayInCore(seed, players, rules, level, expertSeeds)) != null);
+            if (atTable == null) continue;
+            var (table, core) = (atTable.Split('\n'), inCore!.Split('\n'));
             for (var i = 0; i < Math.Min(table.Length, core.Length); i++)
                 Assert.True(table[i] == core[i], $"seed {seed}, line {i + 1}:\n table {table[i]}\n core  {core[i]}");
             Assert.Equal(table.Length, core.Length);
+            compared++;
         }
+        Assert.Equal(seeds, compared);
     }
 }
