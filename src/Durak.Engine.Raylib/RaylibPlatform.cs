@@ -122,7 +122,7 @@ public sealed partial class RaylibPlatform : IPlatform
             : "Windowed again");
     }
 
-    public void OpenUrl(Uri address)
+    public bool OpenUrl(Uri address)
     {
         var start = new ProcessStartInfo { UseShellExecute = false };
         if (OperatingSystem.IsWindows())
@@ -136,12 +136,14 @@ public sealed partial class RaylibPlatform : IPlatform
         try
         {
             using var process = Process.Start(start);
-            if (process == null) Log.Error($"Could not open {address.AbsoluteUri}: {start.FileName} did not start");
+            if (process != null) return true;
+            Log.Error($"Could not open {address.AbsoluteUri}: {start.FileName} did not start");
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Error($"Could not open {address.AbsoluteUri} with {start.FileName}: {ex.Message}");
         }
+        return false;
     }
 
     public void Dispose()

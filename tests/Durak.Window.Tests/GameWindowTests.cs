@@ -132,6 +132,31 @@ public sealed class GameWindowTests
     }
 
     [Fact]
+    public void A_game_in_progress_ended_by_a_signal_is_saved_to_be_resumed()
+    {
+        Display.Require();
+        using var dir = new TempDir();
+        using var game = GameProcess.Start(["--data-dir", dir.Path, "--scene", "Game3Players", "--seed", "5", "--exit-after", "60"]);
+        var log = dir.File("durak.log");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("First frame presented", StringComparison.Ordinal)))
+        {
+            Assert.True(waited.Elapsed < Timeout && !game.Process.HasExited, "the game never showed its first frame");
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(1500); // the computers play their first cards
+
+        game.Signal(15);
+        var run = game.Wait(Timeout);
+
+        Assert.True(run.ExitCode == 128 + 15, $"exit code {run.ExitCode}\n{run.Stderr}");
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("saved-game.json")));
+        Assert.Equal(1, saved.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal(3, saved.RootElement.GetProperty("players").GetInt32());
+        Assert.StartsWith("{\"e\":\"start\"", saved.RootElement.GetProperty("record")[0].GetString());
+    }
+
+    [Fact]
     public void The_terminal_shows_warnings_errors_and_answers_and_the_log_file_the_rest()
     {
         Display.Require();

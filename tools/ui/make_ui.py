@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the table's small images (trump signs, role badges, icon) and the felt backgrounds.
+"""Draws the table's small images (trump signs, role badges, icon, audio signs) and the felt backgrounds.
 
 Vector art is written as SVG and rasterized by rsvg-convert; the felt textures are
 ImageMagick noise. Run after tools/cards/render.sh: the icon is built from card images.
@@ -8,6 +8,7 @@ import base64
 import math
 import os
 import subprocess
+import sys
 import tempfile
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -170,6 +171,38 @@ def menu_lattice():
 </svg>'''
 
 
+# The audio toggles' signs, cream on the dark buttons: a pair of notes and a loudspeaker; switched off they
+# are dimmed and struck through.
+NOTES = '''<g fill="{c}" stroke="{c}">
+    <path d="M-14 12V-18L16-24V6" fill="none" stroke-width="4.5" stroke-linejoin="round"/>
+    <path d="M-14-18 16-24V-15L-14-9Z" stroke="none"/>
+    <ellipse cx="-20" cy="13" rx="8" ry="6" transform="rotate(-20 -20 13)" stroke="none"/>
+    <ellipse cx="10" cy="7" rx="8" ry="6" transform="rotate(-20 10 7)" stroke="none"/>
+  </g>'''
+
+SPEAKER = '''<g fill="{c}" stroke="{c}" stroke-linecap="round">
+    <path d="M-24-8H-14L-2-19V19L-14 8H-24Z" stroke-width="2" stroke-linejoin="round"/>
+    <path d="M6-9A13 13 0 0 1 6 9M11-16A22 22 0 0 1 11 16" fill="none" stroke-width="4"/>
+  </g>'''
+
+
+def audio_sign(glyph, on):
+    colour = '#f4ecd8' if on else '#a9a294'
+    strike = '' if on else '''
+  <path d="M-24 24 24-24" stroke="#173d28" stroke-width="9" stroke-linecap="round"/>
+  <path d="M-24 24 24-24" stroke="#e0655a" stroke-width="5" stroke-linecap="round"/>'''
+    return f'''<svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="-32 -32 64 64">
+  {glyph.format(c=colour)}{strike}
+</svg>'''
+
+
+def audio_signs():
+    for name, glyph in (('music', NOTES), ('sound', SPEAKER)):
+        for on in (True, False):
+            out = os.path.join(ASSETS, 'UI', f'{name}_{"on" if on else "off"}.png')
+            rasterize(audio_sign(glyph, on), out, (64, 64))
+
+
 def magick(*args):
     subprocess.run(['convert', *args], check=True)
 
@@ -205,6 +238,9 @@ def felt(out, colour, grain, mottle, vignette, tmp, overlay=None):
 def main():
     for sub in ('TrumpSign', 'UI'):
         os.makedirs(os.path.join(ASSETS, sub), exist_ok=True)
+    audio_signs()
+    if sys.argv[1:] == ['audio']:
+        return
     for suit in SUIT_PATHS:
         rasterize(trump_sign(suit), os.path.join(ASSETS, 'TrumpSign', f'{suit}.png'), (128, 128))
     rasterize(role_badge('#ff8a4c', '#c63a16', '#f3d98a', SWORD), os.path.join(ASSETS, 'UI', 'attacker.png'), (96, 96))

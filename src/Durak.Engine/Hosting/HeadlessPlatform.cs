@@ -93,7 +93,19 @@ public sealed class HeadlessPlatform : IPlatform
     public void Stop(IVoice voice) { }
     public bool IsPlaying(IVoice voice) => false;
     public void Update() { }
-    public void OpenUrl(Uri address) => OpenedUrls.Add(address);
+    /// <summary>Makes every address fail to open, as a system without an opener does.</summary>
+    public bool OpenerMissing { get; set; }
+
+    public bool OpenUrl(Uri address)
+    {
+        if (OpenerMissing)
+        {
+            Log.Error($"Could not open {address.AbsoluteUri}: no opener");
+            return false;
+        }
+        OpenedUrls.Add(address);
+        return true;
+    }
     public void ToggleFullscreen() => FullscreenToggles++;
     public bool IsFullscreen => FullscreenToggles % 2 == 1;
 

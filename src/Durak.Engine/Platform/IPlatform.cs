@@ -101,7 +101,8 @@ public interface ISystemBackend
     /// <summary>The window's drawable size in pixels.</summary>
     (int Width, int Height) WindowSize { get; }
     bool CloseRequested { get; }
-    void OpenUrl(Uri address);
+    /// <summary>Hands an address to the system's opener; false (with an error line) when that could not start.</summary>
+    bool OpenUrl(Uri address);
     void ToggleFullscreen();
 
     /// <summary>Whether the window fills its monitor (then <see cref="WindowSize"/> is the monitor's).</summary>

@@ -34,8 +34,7 @@ public static class App
         Log.Notice($"Opening {uri.AbsoluteUri}");
         try
         {
-            EngineRuntime.Current.Platform.OpenUrl(uri);
-            return true;
+            return EngineRuntime.Current.Platform.OpenUrl(uri);
         }
         catch (Exception ex)
         {

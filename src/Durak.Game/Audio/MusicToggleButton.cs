@@ -6,6 +6,7 @@ public sealed class MusicToggleButton : AudioToggleButton
     protected override bool IsOn { get => Settings.IsMusicOn; set => Settings.IsMusicOn = value; }
     protected override string TermOn => "MUSIC_ON";
     protected override string TermOff => "MUSIC_OFF";
+    protected override string IconName => "music";
     protected override void Subscribe(Action onChanged) => Settings.onMusicSettingChanged += onChanged;
     protected override void Unsubscribe(Action onChanged) => Settings.onMusicSettingChanged -= onChanged;
 

@@ -6,6 +6,7 @@ public sealed class SoundToggleButton : AudioToggleButton
     protected override bool IsOn { get => Settings.IsSoundOn; set => Settings.IsSoundOn = value; }
     protected override string TermOn => "SFX_ON";
     protected override string TermOff => "SFX_OFF";
+    protected override string IconName => "sound";
     protected override void Subscribe(Action onChanged) => Settings.onSoundSettingChanged += onChanged;
     protected override void Unsubscribe(Action onChanged) => Settings.onSoundSettingChanged -= onChanged;
 

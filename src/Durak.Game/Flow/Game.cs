@@ -159,6 +159,10 @@ public abstract class Game
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
         }
+        catch (ResumeFailedException)
+        {
+            // Said in the log already; a new game is on its way.
+        }
         catch (Exception ex)
         {
             Log.Exception(ex, "the round loop");

@@ -26,8 +26,8 @@ public abstract class AbstractPlayer : Component
 
     protected static LevelManager Table => LevelManager.Instance!;
 
-    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes.</summary>
-    protected Task Wait(int milliseconds) => Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
+    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
+    protected Task Wait(int milliseconds) => Table.IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
 
     protected override void Start()
     {

@@ -5,7 +5,9 @@ namespace Durak.Game;
 /// <summary>
 /// The human seat. Each question that needs the human raises a question flag on <see cref="PlayerController"/>,
 /// resets one of its one-shot sources and waits on it: a dropped card answers true, the pass button false.
-/// A question about laying is answered false at once when no card may be laid.
+/// A question about laying is answered false at once when no card may be laid. Every card the human lays,
+/// beats with or shows and every question's end go into the table's <see cref="HumanAnswers"/>; while a
+/// resumed game replays them, a question takes its answer from there instead of the human.
 /// </summary>
 public sealed class Player : AbstractPlayer
 {
@@ -19,6 +21,7 @@ public sealed class Player : AbstractPlayer
     public override async Task<bool> TryBeatCardAsync(Card card)
     {
         if (GameOver) return false;
+        if (Replayed() is { } replayed) return replayed;
         var controller = Controller;
         controller.CanBeatCard = true;
         controller.ResetCardAwaiter();
@@ -26,7 +29,7 @@ public sealed class Player : AbstractPlayer
         controller.OfferPassButton(LocalizationService.T("GIVE_UP"));
         try
         {
-            return await controller.ThrowAndBeatCardAwaiter.Task;
+            return Answers.End(await controller.ThrowAndBeatCardAwaiter.Task);
         }
         finally
         {
@@ -39,6 +42,7 @@ public sealed class Player : AbstractPlayer
         if (!Table.CheckBeatCardOnBoard(beatedCard, beatCard, this)) return false;
         AllCards.Remove(beatCard);
         LeaveHand(beatCard);
+        Answers.Beat(beatedCard, beatCard);
         Table.BeatCardOnBoard(beatedCard, beatCard);
         return true;
     }
@@ -52,6 +56,7 @@ public sealed class Player : AbstractPlayer
         if (!CheckThrowCardOnBoard(card) || !AllCards.Contains(card)) return Task.FromResult(false);
         AllCards.Remove(card);
         LeaveHand(card);
+        Answers.Lay(card);
         Table.ThrowCardOnBoard(card, this);
         Controller.ShowPassButton(LocalizationService.T("END_ATTACK"));
         return Task.FromResult(true);
@@ -60,6 +65,7 @@ public sealed class Player : AbstractPlayer
     public override async Task<bool> TryThrowCardOnBoard()
     {
         if (GameOver || !CheckTossingCard()) return false;
+        if (Replayed() is { } replayed) return replayed;
         var controller = Controller;
         controller.CanThrowCard = true;
         controller.ResetCardAwaiter();
@@ -67,7 +73,7 @@ public sealed class Player : AbstractPlayer
         if (Table.AllPlayingCards.Count > 0) controller.OfferPassButton(LocalizationService.T("END_ATTACK"));
         try
         {
-            return await controller.ThrowAndBeatCardAwaiter.Task;
+            return Answers.End(await controller.ThrowAndBeatCardAwaiter.Task);
         }
         finally
         {
@@ -87,13 +93,14 @@ public sealed class Player : AbstractPlayer
     public override async Task<bool> CheckCanBeatCards(List<Card> cards)
     {
         if (GameOver) return false;
+        if (Replayed() is { } replayed) return replayed;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T("GIVE_UP"));
         controller.CanBeatCard = true;
         controller.ResetAllCardsIsBeatAwaiter();
         try
         {
-            return await controller.AllCardsIsBeatAwaiter.Task;
+            return Answers.End(await controller.AllCardsIsBeatAwaiter.Task);
         }
         finally
         {
@@ -126,6 +133,7 @@ public sealed class Player : AbstractPlayer
         // The defender may also be able to pass the attack on by showing a trump (a house rule).
         var canLay = CheckTossingCard() || (defendMySelf && Table.TransferTossingCard && Table.ShowableTrump(this) != null);
         if (GameOver || !canLay || Table.GetMovePlayer() == this) return false;
+        if (Replayed() is { } replayed) return replayed;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T(defendMySelf ? "DONT_TRANSFER" : "DONT_ATTACK"));
         controller.CanTossingCard = true;
@@ -133,7 +141,7 @@ public sealed class Player : AbstractPlayer
         bool result;
         try
         {
-            result = await controller.TossingAwaiter.Task;
+            result = Answers.End(await controller.TossingAwaiter.Task);
         }
         catch
         {
@@ -150,9 +158,43 @@ public sealed class Player : AbstractPlayer
     public bool TryShowTrump(Card card)
     {
         if (!Table.CheckShowTrump(card, this)) return false;
+        Answers.Show(card);
         Table.ShowTrump(card, this);
         return true;
     }
+
+    private static HumanAnswers Answers => Table.Answers;
+
+    /// <summary>
+    /// While a resumed game replays: the cards this question laid, beat with or showed, then how it ended.
+    /// Null when the saved answers run out, here or before: the question is then the human's, from where it
+    /// stands. An answer that does not fit the table means the save is not this game's.
+    /// </summary>
+    private bool? Replayed()
+    {
+        var table = Table;
+        if (!table.IsReplaying) return null;
+        while (Answers.TryNext(out var answer))
+        {
+            var parts = answer.Split(' ');
+            var fits = parts switch
+            {
+                ["yes"] => true,
+                ["no"] => true,
+                ["lay", var code] when CardIn(code) is { } card => TryThrowCardOnBoard(card, true).Result,
+                ["beat", var on, var code] when CardIn(on) is { } attacking && CardIn(code) is { } card => TryBeatCard(attacking, card),
+                ["show", var code] when CardIn(code) is { } card => TryShowTrump(card),
+                _ => false,
+            };
+            if (!fits) table.AbandonResume($"the answer \"{answer}\" does not fit the table");
+            if (parts is ["yes"] or ["no"]) return Answers.End(parts[0] == "yes");
+        }
+        table.EndReplay();
+        return null;
+    }
+
+    private static Card? CardIn(string code) =>
+        Durak.Rules.Card.TryParse(code, out var value) ? Table.FindCard(value) : null;
 
     /// <summary>The attacker's cards for a taker: asked again after each laid card that answered it.</summary>
     public override async Task TryTossingAllCard()
@@ -163,6 +205,7 @@ public sealed class Player : AbstractPlayer
     private async Task<bool> TryTossingOneForTaker()
     {
         if (GameOver || !CheckTossingCard()) return false;
+        if (Replayed() is { } replayed) return replayed;
         var controller = Controller;
         controller.ShowPassButton(LocalizationService.T("END_ATTACK"));
         controller.CanTossingCard = true;
@@ -170,7 +213,7 @@ public sealed class Player : AbstractPlayer
         bool laid;
         try
         {
-            laid = await controller.TossingAwaiter.Task;
+            laid = Answers.End(await controller.TossingAwaiter.Task);
         }
         catch
         {

@@ -5,13 +5,20 @@ public sealed class GameRecorder : IDisposable
 {
     private readonly RecordWriter _writer;
 
-    public GameRecorder(TextWriter writer, Func<int> seed)
+    private readonly bool _listening;
+
+    /// <param name="listen">Hear every table's events; without, only those handed to <see cref="Write"/>.</param>
+    public GameRecorder(TextWriter writer, Func<int> seed, bool listen = true)
     {
         _writer = new RecordWriter(writer, seed);
-        LevelManager.EventRaised += OnEvent;
+        _listening = listen;
+        if (listen) LevelManager.EventRaised += OnEvent;
     }
 
-    private void OnEvent(LevelManager table, TableEvent e)
+    private void OnEvent(LevelManager table, TableEvent e) => Write(e);
+
+    /// <summary>Writes the lines of one table event (none for a game that stopped after a fault).</summary>
+    public void Write(TableEvent e)
     {
         switch (e)
         {
@@ -58,7 +65,7 @@ public sealed class GameRecorder : IDisposable
 
     public void Dispose()
     {
-        LevelManager.EventRaised -= OnEvent;
+        if (_listening) LevelManager.EventRaised -= OnEvent;
         _writer.Dispose();
     }
 }

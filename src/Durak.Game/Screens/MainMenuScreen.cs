@@ -53,7 +53,25 @@ public static class MainMenuScreen
 
         LanguageButtons(t);
         AudioToggles(t);
+        nav.ResumeQuestion = ResumeQuestion(t, nav);
         root.AddComponent<DecodeTableAhead>();
+    }
+
+    /// <summary>Asked by Play while a game is saved: resume it, or begin a new one.</summary>
+    private static GameObject ResumeQuestion(Transform root, ChangeScene nav)
+    {
+        var backdrop = UiKit.Panel("ResumeQuestion", root, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 140), 0);
+        backdrop.GameObject.DrawOnTop = true;
+        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(720, 260), UiKit.FeltDark, 28);
+        window.Outline = UiKit.Gold;
+        window.OutlineWidth = 3;
+        UiKit.Label("Question", window.Transform, new Vector2(0, 50), new Vector2(660, 80), "RESUME_ASK", 32f).Wrap = true;
+        var resume = UiKit.Button("ButtonResume", window.Transform, new Vector2(-170, -60), new Vector2(320, 70), "RESUME_LAST", 26, primary: true);
+        resume.OnClick.AddListener(nav.OnClick_Resume);
+        var fresh = UiKit.Button("ButtonNewGame", window.Transform, new Vector2(170, -60), new Vector2(320, 70), "RESUME_NEW", 26);
+        fresh.OnClick.AddListener(nav.OnClick_NewGame);
+        backdrop.GameObject.SetActive(false);
+        return backdrop.GameObject;
     }
 
     /// <summary>Music in the top-right corner, sound in the bottom-left one above the banner.</summary>

@@ -68,7 +68,7 @@ public static class TableScreen
 
         // Which computer seats the six-seat screen fills for four, five and six players: the table removes
         // list positions 4 (and 3) so that seat ids stay equal to positions.
-        var count = GlobalSettingsManager.Instance.PlayersCount;
+        var count = NextTable.Players;
         var computers = seats == 6 ? Math.Clamp(count, 4, 6) - 1 : seats - 1;
         if (seats == 6 && count is < 4 or > 6)
             Log.Info($"Players count {count} on the table for four to six; seating six");

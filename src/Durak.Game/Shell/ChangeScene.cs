@@ -5,6 +5,11 @@ namespace Durak.Game;
 /// <summary>Every move between screens goes through these handlers, which the screens bind to their buttons.</summary>
 public sealed class ChangeScene : Component
 {
+    /// <summary>On the menu: the question whether to resume a saved game or begin a new one.</summary>
+    public GameObject? ResumeQuestion;
+
+    private SavedGame? _offered;
+
     /// <summary>Leaves a table: its game is marked finished, then the menu loads.</summary>
     public void OnClick_MainMenu()
     {
@@ -14,8 +19,38 @@ public sealed class ChangeScene : Component
         Load(GameScreens.MainMenu);
     }
 
-    /// <summary>Opens the table that seats the stored players count.</summary>
+    /// <summary>
+    /// Offers the saved game first, if there is one the menu can ask about (a damaged one is said in the log
+    /// and a new game begins); else opens the table that seats the stored players count.
+    /// </summary>
     public void OnClick_GamePlay()
+    {
+        if (ResumeQuestion != null && SavedGameFile.Current.Load() is { } saved)
+        {
+            _offered = saved;
+            ResumeQuestion.SetActive(true);
+            return;
+        }
+        OpenNewTable();
+    }
+
+    /// <summary>Resumes the saved game offered, at a table of its own seats.</summary>
+    public void OnClick_Resume()
+    {
+        ResumeQuestion?.SetActive(false);
+        if (_offered is not { } saved) return;
+        NextTable.Resume = saved;
+        Load(TableFor(saved.Players)!);
+    }
+
+    /// <summary>A new game; it takes the saved game's place, which counts as left.</summary>
+    public void OnClick_NewGame()
+    {
+        ResumeQuestion?.SetActive(false);
+        OpenNewTable();
+    }
+
+    private static void OpenNewTable()
     {
         var count = GlobalSettingsManager.Instance.PlayersCount;
         if (TableFor(count) is { } table) Load(table);

@@ -25,10 +25,14 @@ public static partial class OutsideLinks
         if (string.IsNullOrWhiteSpace(value))
         {
             Log.Info($"No address for {what}; nothing to open");
+            Toast.Show(LocalizationService.T("TOAST_LINK_FAILED"));
             return false;
         }
         var address = Resolve(value.Trim(), what, section);
-        return address != null && App.OpenUrl(address);
+        if (address != null && App.OpenUrl(address)) return true;
+        // The log says why; the player is told that nothing will open.
+        Toast.Show(LocalizationService.T("TOAST_LINK_FAILED"));
+        return false;
     }
 
     /// <summary>The address to open for a link value, or none (with an error line) for a page that is not there.</summary>

@@ -19,6 +19,7 @@ public static class PersistentServices
         AddMusicPlayer();
         AddAdvertising();
         AddDesktopWindow();
+        Toast.Add();
         var screenshots = new Durak.Engine.GameObject("ScreenshotsMaker").AddComponent<ScreenshotsMaker>();
         screenshots.audioMakeScreenshot = Durak.Engine.Assets.LoadClip("Audio/UI/shutter");
         screenshots.GameObject.AddComponent<Durak.Engine.AudioSource>();

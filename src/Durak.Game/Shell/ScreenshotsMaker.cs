@@ -34,6 +34,7 @@ public sealed class ScreenshotsMaker : Component
         // The platform says why a capture failed; only one that worked is reported as saved.
         if (!Screen.Capture(path, superSize)) return;
         Log.Notice("Screenshot saved to " + path);
+        Toast.Show(LocalizationService.T("TOAST_SCREENSHOT").Replace("$FILE", Path.GetFileName(path)));
         Sound.Play(EngineRuntime.Current.Scenes.FindObjectOfType<AudioSource>(), audioMakeScreenshot);
     }
 

@@ -37,7 +37,7 @@ public sealed class StatisticsKeeper : Component
     {
         LevelManager.EventRaised -= OnEvent;
         // Left: the game was stopped (the menu button) before it came to a result.
-        if (!_counted && _table is { GameIsFinished: true }) Record(HumanResult.Left);
+        if (!_counted && _table is { WasLeft: true }) Record(HumanResult.Left);
     }
 
     private void Record(HumanResult result)

@@ -84,6 +84,15 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
         }
     }
 
+    /// <summary>Puts the card where it is going, and draws it there, at once (a resumed game's cards after its replay).</summary>
+    public void Settle()
+    {
+        if (!IsHand && TargetPosition != Vector3.Zero) Transform.Position = TargetPosition;
+        _hasShown = false;
+        _holdSeconds = 0;
+        _liftShown = Lift;
+    }
+
     /// <summary>Keeps the card drawn where it was for a while before it eases to where it is (a dealt card).</summary>
     public void HoldShownPlace(float seconds) => _holdSeconds = seconds;
 

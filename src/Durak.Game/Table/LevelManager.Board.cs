@@ -129,6 +129,8 @@ public sealed partial class LevelManager
         }
         AllPlayingCards.Clear();
         if (cards.Count > 0) RaiseEvent(new BoardDiscarded(cards));
+        // Every discard is a moment to keep: a game killed later resumes from here at least.
+        SaveGame();
     }
 
     public void MoveToBeat(Card card)

@@ -17,6 +17,9 @@ public sealed partial class LevelManager
     /// <summary>The card turned up under the stock at the deal (it is drawn last).</summary>
     public Durak.Rules.Card TrumpCard { get; private set; }
 
+    /// <summary>The card object of a card value, if the table's deck holds it.</summary>
+    public Card? FindCard(Durak.Rules.Card value) => _cardOf[value.Index];
+
     /// <summary>The card object of a card value.</summary>
     public Card CardOf(Durak.Rules.Card value) =>
         _cardOf[value.Index] ?? throw new InvalidOperationException($"{value} is not a card of this table");

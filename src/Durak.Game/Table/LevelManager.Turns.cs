@@ -170,7 +170,10 @@ public sealed partial class LevelManager
 
     private void Finish(string term, Func<string, string> fill, GameResult result, PlayerType? seat)
     {
+        // A save of a game that was already over: it is removed, not counted again.
+        if (IsReplaying) AbandonResume("it had come to its end");
         GameIsFinished = true;
+        SaveFile.Delete();
         PlayerController.Instance?.HidePassButton();
         FoolWindow?.SetActive(true);
         if (FoolText != null) FoolText.Value = fill(LocalizationService.T(term));

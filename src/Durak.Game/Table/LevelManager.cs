@@ -58,22 +58,29 @@ public sealed partial class LevelManager : Component
     /// <summary>Raised for everything that happens at any table (records and checks listen).</summary>
     public static event Action<LevelManager, TableEvent>? EventRaised;
 
-    internal void RaiseEvent(TableEvent e) => EventRaised?.Invoke(this, e);
+    internal void RaiseEvent(TableEvent e)
+    {
+        _recorder?.Write(e);
+        EventRaised?.Invoke(this, e);
+    }
 
-    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes.</summary>
-    internal Task Wait(int milliseconds) => Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
+    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
+    internal Task Wait(int milliseconds) => IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
 
     protected override void Awake()
     {
         Instance = this;
+        PrepareSaving();
         InitAllGameSingleton();
         HandleAwakeAllGameSingletons();
         RemoveExtraPlayers();
         InitPlayers();
-        Rules = GlobalSettingsManager.Instance.Rules;
+        Rules = _resuming?.Rules ?? GlobalSettingsManager.Instance.Rules;
         CountImage?.SetActive(true);
         CreateCardsDeck();
-        ShuffleDeck();
+        if (_resuming != null) LayDeck(_resuming.Deck);
+        else ShuffleDeck();
+        RememberDeck();
         SetTrump();
         DealCards();
         CheckGetLastCardFromDeck();
@@ -94,8 +101,18 @@ public sealed partial class LevelManager : Component
     {
         GameIsFinished = false;
         if (!StartRoundLoop) return;
+        _runsItsLoop = true;
         Game game = Rules.Transfer ? new TransferGame() : new ClassicGame();
-        game.StartGame();
+        try
+        {
+            if (_resuming != null) BeginReplay(_resuming);
+            // A resumed game's loop replays at once up to the human's first question the save did not answer.
+            game.StartGame();
+            EndReplay();
+        }
+        catch (ResumeFailedException)
+        {
+        }
     }
 
     protected override void Update()
@@ -106,7 +123,13 @@ public sealed partial class LevelManager : Component
             DealCardTest();
     }
 
-    protected override void OnDestroy() => HandleDestroyAllGameSingletons();
+    protected override void OnDestroy()
+    {
+        HandleDestroyAllGameSingletons();
+        // Neither over nor left: the window closed (or a signal ended the game); it is kept to be resumed.
+        SaveGame();
+        _recorder?.Dispose();
+    }
 
     public void InitAllGameSingleton() => AllGameSingletons.Add(new MainThreadDispatcher());
 
@@ -129,7 +152,7 @@ public sealed partial class LevelManager : Component
     public void RemoveExtraPlayers()
     {
         if (AllPlayers.Count != 6) return;
-        int[] extra = GlobalSettingsManager.Instance.PlayersCount switch
+        int[] extra = (_resuming?.Players ?? GlobalSettingsManager.Instance.PlayersCount) switch
         {
             5 => [4],
             4 => [4, 3],
@@ -248,6 +271,8 @@ public sealed partial class LevelManager : Component
     {
         var card = CardsDeck[^1];
         CardsDeck.RemoveAt(CardsDeck.Count - 1);
+        // The stock's picture goes with its last card, whoever takes it.
+        CheckGetLastCardFromDeck();
         return card;
     }
 
@@ -310,7 +335,12 @@ public sealed partial class LevelManager : Component
     }
 
     /// <summary>Ends the game at once: the main-menu button leaves the table through it.</summary>
-    public void StopGame() => GameIsFinished = true;
+    public void StopGame()
+    {
+        if (!GameIsFinished) WasLeft = true;
+        GameIsFinished = true;
+        SaveFile.Delete();
+    }
 
     /// <summary>True once the result window says that the game stopped after a fault.</summary>
     public bool ShowsStopped { get; private set; }
@@ -320,6 +350,7 @@ public sealed partial class LevelManager : Component
     {
         ShowsStopped = true;
         GameIsFinished = true;
+        SaveFile.Delete();
         FoolWindow?.SetActive(true);
         if (FoolText != null) FoolText.Value = LocalizationService.T("GAME_STOPPED");
         if (OutOrderText != null) OutOrderText.Value = "";

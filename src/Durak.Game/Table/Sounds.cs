@@ -25,9 +25,18 @@ public sealed class Sounds : Component
         if (Instance == this) Instance = null;
     }
 
-    public void PlayCardPlaceSound() => Sound.PlayRandom(audioSource, cardPlace);
+    // A resumed game replays its moves at once, without a sound.
+    private static bool Quiet => LevelManager.Instance is { IsReplaying: true };
 
-    public void PlayCardSlideSound() => Sound.PlayRandom(audioSource, cardSlide);
+    public void PlayCardPlaceSound()
+    {
+        if (!Quiet) Sound.PlayRandom(audioSource, cardPlace);
+    }
+
+    public void PlayCardSlideSound()
+    {
+        if (!Quiet) Sound.PlayRandom(audioSource, cardSlide);
+    }
 
     public void PlayClickSound() => Sound.Play(audioSource, click);
 }

@@ -28,3 +28,28 @@ public sealed class ComfortsTests
             Assert.Equal(Record(index), Record(index, (key, value)));
     }
 }
+
+/// <summary>The stock's picture on the table goes with the stock, whatever the refill that empties it.</summary>
+public sealed class StockPictureTests
+{
+    [Theory]
+    [InlineData(404, 2, 52)] // the last refill takes exactly the cards that are left
+    [InlineData(404, 3, 36)]
+    [InlineData(900, 0, 0)]
+    public void The_backing_panel_shows_exactly_while_the_stock_holds_cards(int seed, int players, int deck)
+    {
+        var options = new SimulationOptions { Seed = seed, AssetsDir = RepoPaths.Assets, Players = players == 0 ? null : players, Deck = deck == 0 ? null : deck };
+        var emptied = 0;
+        for (var index = 0; index < (players == 0 ? 20 : 1); index++)
+        {
+            var game = Simulator.PlayOne(options, index, null, afterFrame: _ =>
+            {
+                if (LevelManager.Instance is not { IsDestroyed: false } table || table.CardDeckObject == null) return;
+                Assert.Equal(table.CardsDeck.Count > 0, table.CardDeckObject.ActiveSelf);
+                if (table.CardsDeck.Count == 0) emptied++;
+            });
+            Assert.Empty(game.Problems);
+        }
+        Assert.True(emptied > 0, "no game emptied its stock");
+    }
+}

@@ -127,15 +127,18 @@ public sealed class MainMenuTests : ScreenTest
 public sealed class MainMenuWithoutArtTests : ScratchScreenTest
 {
     [Fact]
-    public void Without_its_background_picture_the_menu_shows_plain_felt_after_one_error_line()
+    public void Without_its_pictures_the_menu_shows_plain_felt_and_words_after_one_error_line_for_each()
     {
         ExpectError("Missing image");
         Scratch.Unlink("UI");
         RegisterScreens();
         var before = Host.Lines.Count;
         Open(GameScreens.MainMenu);
-        var error = Assert.Single(ErrorsSince(before));
-        Assert.Contains("Missing image \"UI/menu_background\"", error);
+        // The background, and the audio toggles' signs (the toggles still say their state in words).
+        Assert.Equal(["menu_background", "music_off", "music_on", "sound_off", "sound_on"],
+            ErrorsSince(before).Select(e => e.Split('"')[1].Replace("UI/", "")).Order());
+        Assert.Equal(LocalizationService.T(Settings.IsMusicOn ? "MUSIC_ON" : "MUSIC_OFF"),
+            Find("ButtonMusic").Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value);
         var background = Find<Image>("Background");
         Assert.Null(background.Sprite);
         Assert.Equal(UiKit.Felt, background.Color);

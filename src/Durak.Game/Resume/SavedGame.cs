@@ -1,0 +1,77 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Durak.Game;
+
+/// <summary>
+/// A game in progress as it is saved: its table (seats, rules, the opponents' level), the deck as it was
+/// shuffled, every answer the human gave, and the record of the game so far. Nothing else needs keeping:
+/// the deal, the computer seats' choices (and whatever they remember) and every question follow from the
+/// deck and the human's answers, so a resumed game replays them and the record shows it is the same game.
+/// </summary>
+public sealed record SavedGame
+{
+    public const int Version = 1;
+
+    public required int Players { get; init; }
+    public required RuleSet Rules { get; init; }
+    public required string Level { get; init; }
+
+    /// <summary>The shuffled deck, bottom (the trump card) first ("cards": one line of codes).</summary>
+    public required IReadOnlyList<Durak.Rules.Card> Deck { get; init; }
+
+    /// <summary>The human's answers in order (see <see cref="HumanAnswers"/>).</summary>
+    public required IReadOnlyList<string> Answers { get; init; }
+
+    /// <summary>The game's record lines so far (seed 0).</summary>
+    public required IReadOnlyList<string> Record { get; init; }
+
+    private sealed record Stored(
+        [property: JsonPropertyName("version")] int Version,
+        [property: JsonPropertyName("players")] int Players,
+        [property: JsonPropertyName("deck")] int DeckSize,
+        [property: JsonPropertyName("transfer")] bool Transfer,
+        [property: JsonPropertyName("firstBoutLimit")] int? FirstBoutLimit,
+        [property: JsonPropertyName("throwIn")] string ThrowIn,
+        [property: JsonPropertyName("showTrumpTransfer")] bool ShowTrumpTransfer,
+        [property: JsonPropertyName("level")] string Level,
+        [property: JsonPropertyName("cards")] string Cards,
+        [property: JsonPropertyName("answers")] string[] Answers,
+        [property: JsonPropertyName("record")] string[] Record);
+
+    // Readable by a person: record lines keep their quotes as \" rather than \u0022.
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(new Stored(Version, Players, Rules.DeckSize, Rules.Transfer,
+        Rules.FirstBoutLimit, RuleSet.ThrowInName(Rules.ThrowIn), Rules.ShowTrumpTransfer, Level,
+        string.Join(' ', Deck.Select(c => c.Code)), Answers.ToArray(), Record.ToArray()), Json);
+
+    /// <summary>Reads a saved game; throws <see cref="JsonException"/> for a file that is damaged or of another version.</summary>
+    public static SavedGame FromJson(string text)
+    {
+        var stored = JsonSerializer.Deserialize<Stored>(text, Json) ?? throw new JsonException("the file holds null");
+        if (stored.Version != Version) throw new JsonException($"version {stored.Version}, not {Version}");
+        if (!RuleSet.TryParseThrowIn(stored.ThrowIn, out var throwIn)) throw new JsonException($"no throw-in rule \"{stored.ThrowIn}\"");
+        var rules = new RuleSet
+        {
+            DeckSize = stored.DeckSize, Transfer = stored.Transfer, FirstBoutLimit = stored.FirstBoutLimit,
+            ThrowIn = throwIn, ShowTrumpTransfer = stored.ShowTrumpTransfer,
+        };
+        if (rules.WhyNot(stored.Players) is { } why) throw new JsonException("rules that cannot be played: " + why);
+        if (stored.Cards == null || stored.Answers == null || stored.Record == null || stored.Level == null)
+            throw new JsonException("a part is missing");
+        var deck = new List<Durak.Rules.Card>();
+        foreach (var code in stored.Cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            deck.Add(Durak.Rules.Card.TryParse(code, out var card) ? card : throw new JsonException($"\"{code}\" is not a card"));
+        if (!deck.OrderBy(c => c.Index).SequenceEqual(rules.NewDeck().OrderBy(c => c.Index))) throw new JsonException($"the deck is not one {rules.DeckSize}-card deck");
+        return new SavedGame
+        {
+            Players = stored.Players, Rules = rules, Level = stored.Level, Deck = deck,
+            Answers = stored.Answers, Record = stored.Record,
+        };
+    }
+}

@@ -1,0 +1,262 @@
+using Durak.Engine;
+
+namespace Durak.Game.Tests;
+
+/// <summary>
+/// A game that survives closing the window: played once to its end, and once stopped part way, the window
+/// closed and the game resumed from the menu in a new run; both write the same record. The human seat is a
+/// bot on the pointer path whose every choice follows from the answers given so far, so that it chooses
+/// again after the restart as it chose in the game that was never stopped.
+/// </summary>
+public sealed class ResumeTests : TableTest
+{
+    private int _seed = 12345;
+
+    protected override EngineOptions OptionsFor(string dataDir) => base.OptionsFor(dataDir) with { Seed = _seed };
+
+    private string SavePath => Path.Combine(DataDir, SavedGameFile.FileName);
+
+    /// <summary>Restarts the app on the same data folder, its screens registered.</summary>
+    private void NewRun(int seed)
+    {
+        _seed = seed;
+        Restart();
+        GameScreens.Register(Host.Runtime);
+        Host.AfterFrame += CheckCards;
+    }
+
+    private List<string> _allAnswers = [];
+
+    private string Uninterrupted(int players, RuleSet rules)
+    {
+        var record = new StringWriter();
+        using (new GameRecorder(record, () => 1))
+        {
+            OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
+            PlayByHistory();
+        }
+        _allAnswers = Table.Answers.Given.ToList();
+        Assert.False(File.Exists(SavePath)); // a finished game leaves no save
+        return record.ToString();
+    }
+
+    /// <summary>A two-seat classic game stopped after a few moves, the window closed: its save is there.</summary>
+    private void SaveAGame(int answers = 9)
+    {
+        OpenTable(2, loop: true);
+        PlayByHistory(() => Table.Answers.Given.Count >= answers && PlayerController.Instance!.IsQuestionOpen);
+        NewRun(777);
+        Assert.True(File.Exists(SavePath));
+    }
+
+    private void PressPlay()
+    {
+        Host.Load(GameScreens.MainMenu);
+        Host.Step();
+        Host.ClickObject("ButtonPlay");
+    }
+
+    private void Resume()
+    {
+        PressPlay();
+        Host.ClickObject("ButtonResume");
+        Host.Step();
+    }
+
+    public static TheoryData<int, RuleSet, int, bool> Games() => new()
+    {
+        // Stopped while the human's question is open, and while the computers play on after its answer.
+        { 2, RuleSet.Classic, 9, true },
+        { 3, RuleSet.Classic, 14, false },
+        { 3, new RuleSet { Transfer = true }, 8, true },
+        { 4, new RuleSet { Transfer = true }, 17, false },
+        { 4, new RuleSet { DeckSize = 24, Transfer = true, ShowTrumpTransfer = true, ThrowIn = ThrowInRule.Neighbours, FirstBoutLimit = 5 }, 6, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void A_resumed_game_goes_on_exactly_as_the_game_that_was_never_stopped(int players, RuleSet rules, int answers, bool inQuestion)
+    {
+        var whole = Uninterrupted(players, rules);
+
+        NewRun(12345);
+        OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
+        PlayByHistory(() => Table.Answers.Given.Count >= answers && PlayerController.Instance!.IsQuestionOpen == inQuestion);
+        Assert.False(Table.GameIsFinished, "the game ended before the stop");
+
+        // The window closes: the game is saved. The next run deals otherwise, and its settings are others.
+        NewRun(777);
+        Assert.True(File.Exists(SavePath));
+        GlobalSettingsManager.StoreRules(RuleSet.Classic with { DeckSize = 52 });
+        var record = new StringWriter();
+        using (new GameRecorder(record, () => 1))
+        {
+            Host.Load(GameScreens.MainMenu);
+            Host.Step();
+            Host.ClickObject("ButtonPlay");
+            Assert.True(Host.FindObject("ResumeQuestion")!.ActiveSelf);
+            Host.ClickObject("ButtonResume");
+            Host.Step();
+            Assert.Equal(rules, Table.Rules);
+            Assert.Contains(Host.Lines, l => l.Text.StartsWith("Resumed the saved game after ", StringComparison.Ordinal));
+            PlayByHistory();
+        }
+        Assert.Equal(whole, record.ToString());
+        Assert.False(File.Exists(SavePath));
+    }
+
+    /// <summary>A human whose every choice follows from the answers given so far: it chooses again as it chose.</summary>
+    private void PlayByHistory(Func<bool>? stop = null)
+    {
+        HumanBot? bot = null;
+        for (var frame = 0; frame < 200_000; frame++)
+        {
+            var table = LevelManager.Instance!;
+            if (table.GameIsFinished) return;
+            if (bot is not { Busy: true })
+            {
+                if (stop?.Invoke() == true) return;
+                bot = new HumanBot(Host, new Random(1000 + table.Answers.Given.Count));
+            }
+            bot.Act();
+            if (bot.Busy) Host.Step(1f / 60);
+            else Host.StepToNextWait(0.5f);
+        }
+        Assert.Fail("the game did not end");
+    }
+
+    [Fact]
+    public void A_game_killed_without_a_word_resumes_from_its_last_discard()
+    {
+        var whole = new StringWriter();
+        using (new GameRecorder(whole, () => 1))
+        {
+            OpenTable(3, loop: true);
+            PlayByHistory();
+        }
+
+        NewRun(12345);
+        OpenTable(3, loop: true);
+        var discards = 0;
+        string? atDiscard = null;
+        void OnDiscard(LevelManager table, TableEvent e)
+        {
+            if (e is BoardDiscarded && ++discards == 2) atDiscard = "due";
+        }
+        LevelManager.EventRaised += OnDiscard;
+        try
+        {
+            // Played on past the second discard; the file then is what a kill would leave.
+            PlayByHistory(() =>
+            {
+                if (atDiscard == "due") atDiscard = File.ReadAllText(SavePath);
+                return atDiscard != null && atDiscard != "due" && Table.Answers.Given.Count > SavedGame.FromJson(atDiscard).Answers.Count + 2;
+            });
+        }
+        finally
+        {
+            LevelManager.EventRaised -= OnDiscard;
+        }
+        NewRun(777);
+        File.WriteAllText(SavePath, atDiscard!);
+
+        var record = new StringWriter();
+        using (new GameRecorder(record, () => 1))
+        {
+            Resume();
+            PlayByHistory();
+        }
+        Assert.Equal(whole.ToString(), record.ToString());
+    }
+
+    [Theory]
+    [InlineData("{ not json", "damaged")]
+    [InlineData("{\"version\":99}", "of another version")]
+    public void A_damaged_save_is_said_once_kept_aside_and_Play_begins_a_new_game(string text, string why)
+    {
+        File.WriteAllText(SavePath, text);
+        PressPlay();
+        Host.Step();
+        Assert.Single(Host.Lines, l => l.Text.Contains(why, StringComparison.Ordinal));
+        Assert.Equal(GameScreens.Game2Players, Host.Runtime.Scenes.Active.Name);
+        Assert.Equal(text, File.ReadAllText(SavePath + ".bad"));
+        Assert.Empty(Table.Answers.Given);
+    }
+
+    public enum Change { Answer, RecordLine, Seats }
+
+    [Theory]
+    [InlineData(Change.Answer, "does not fit the table")]
+    [InlineData(Change.RecordLine, "line 3 of its record comes out otherwise")]
+    [InlineData(Change.Seats, "it has 2 seats, the table 3")]
+    public void A_save_that_does_not_replay_as_saved_gives_one_line_and_a_new_game(Change change, string why)
+    {
+        SaveAGame();
+        var saved = SavedGame.FromJson(File.ReadAllText(SavePath));
+        saved = change switch
+        {
+            // The cards of every lay and beat become the two of clubs, which no 36-card deck holds.
+            Change.Answer => saved with { Answers = saved.Answers.Select(a => a is "yes" or "no" ? a : a[..a.LastIndexOf(' ')] + " 2C").ToList() },
+            Change.RecordLine => saved with { Record = saved.Record.Select((l, i) => i == 2 ? l.Replace("}", ",\"late\":1}", StringComparison.Ordinal) : l).ToList() },
+            _ => saved,
+        };
+        File.WriteAllText(SavePath, saved.ToJson());
+        if (change == Change.Seats)
+        {
+            // A save whose seats are not the table's: the screen for three, the game of two.
+            NextTable.Resume = saved;
+            Host.Load(GameScreens.Game3Players);
+            NextTable.Resume = null;
+            Host.Step();
+        }
+        else
+        {
+            Resume();
+        }
+        Host.Step();
+        Assert.Single(Host.Lines, l => l.Text.StartsWith("The saved game cannot be resumed (", StringComparison.Ordinal) && l.Text.Contains(why, StringComparison.Ordinal));
+        Assert.False(File.Exists(SavePath));
+        Assert.False(Table.IsReplaying);
+        Assert.Empty(Table.Answers.Given); // a new game at a new table
+        Assert.Empty(StatisticsStore.Current.Load().Groups);
+    }
+
+    [Fact]
+    public void A_save_of_a_game_that_had_come_to_its_end_is_removed_and_not_counted_again()
+    {
+        Uninterrupted(2, RuleSet.Classic);
+        NewRun(12345);
+        var counted = StatisticsStore.Current.Load().Of(GameStatistics.All).Played;
+        SaveAGame();
+        var saved = SavedGame.FromJson(File.ReadAllText(SavePath));
+        File.WriteAllText(SavePath, (saved with { Answers = _allAnswers }).ToJson());
+        Resume();
+        Host.Step();
+        Assert.Single(Host.Lines, l => l.Text.Contains("The saved game cannot be resumed (it had come to its end)", StringComparison.Ordinal));
+        Assert.False(File.Exists(SavePath));
+        Assert.False(Table.GameIsFinished);
+        Assert.Equal(counted, StatisticsStore.Current.Load().Of(GameStatistics.All).Played);
+    }
+
+    [Fact]
+    public void A_new_game_instead_takes_the_saved_games_place_which_counts_as_left()
+    {
+        SaveAGame();
+        PressPlay();
+        Host.ClickObject("ButtonNewGame");
+        Host.Step();
+        Assert.False(File.Exists(SavePath));
+        Assert.Empty(Table.Answers.Given);
+        Assert.Equal(1, StatisticsStore.Current.Load().Of(GameStatistics.All).Left);
+
+        // Left with Menu, a game leaves no save; the next Play asks nothing.
+        Host.StepFor(3);
+        Host.ClickObject("ButtonMainMenu");
+        Host.ClickObject("ButtonLeave");
+        Assert.False(File.Exists(SavePath));
+        Assert.Equal(2, StatisticsStore.Current.Load().Of(GameStatistics.All).Left);
+        Host.ClickObject("ButtonPlay");
+        Host.Step();
+        Assert.Equal(GameScreens.Game2Players, Host.Runtime.Scenes.Active.Name);
+    }
+}
