@@ -9,7 +9,7 @@ namespace Durak.Bench;
 /// table: each goal's figure, its peer, the ratio and whether the goal holds. The peers are a bare Raylib-cs
 /// window built the same way as the game (bench/Durak.BareWindow), GNOME Aisleriot when it is installed,
 /// and fixed budgets. bench/run.sh builds both programs first.
-/// usage: Durak.Bench --root DIR [--runs N]. Without DISPLAY it starts its own Xvfb.
+/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents]. Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -37,6 +37,7 @@ public static partial class Program
     {
         var runs = 5;
         string? bareRules = null;
+        var onlyOpponents = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -45,6 +46,7 @@ public static partial class Program
                 case "--runs": runs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--root": _root = Path.GetFullPath(Value()); break;
                 case "--bare-rules": bareRules = Path.GetFullPath(Value()); break;
+                case "--only-opponents": onlyOpponents = true; break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 2;
@@ -66,6 +68,13 @@ public static partial class Program
         Console.WriteLine($"display  {display.Name}{(display.Owned ? " (own Xvfb, software GL)" : "")}");
         Console.WriteLine($"machine  {Environment.ProcessorCount} cores; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         var table = new ResultTable();
+        if (onlyOpponents)
+        {
+            Opponents(game, table);
+            Console.WriteLine();
+            table.Print(Console.Out);
+            return 0;
+        }
 
         // Start-up: from the command to its window's first painted frame, each kind in turn, after a warm-up
         // launch of each (the launcher has built the game; file caches are warm).
@@ -159,6 +168,8 @@ public static partial class Program
             if (players is not (2 or 6) || bareRules == null)
                 table.Info($"Rules-only simulator, {players} seats, random play, one worker", rules, "games/s");
         }
+
+        Opponents(game, table);
 
         Console.WriteLine();
         table.Print(Console.Out);

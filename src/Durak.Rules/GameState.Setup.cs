@@ -178,7 +178,9 @@ public sealed partial class GameState
     /// </summary>
     internal void CopyAsSeen(GameState source, int seat, ReadOnlySpan<Card> hidden)
     {
-        var needed = source.StockCount > 0 ? source.StockCount - 1 : 0;
+        // A game without a turned card (a position made by hand) hides its whole stock.
+        var turned = source.StockCount > 0 && !source.TrumpCard.IsNone;
+        var needed = turned ? source.StockCount - 1 : source.StockCount;
         for (var other = 0; other < Seats; other++)
             if (other != seat) needed += source.HandCount(other);
         if (hidden.Length != needed) throw new ArgumentException($"{hidden.Length} hidden cards for {needed} places", nameof(hidden));
@@ -192,10 +194,8 @@ public sealed partial class GameState
             hand.Clear();
             for (var i = 0; i < count; i++) hand.Add(hidden[next++]);
         }
-        var stock = _stock.Count;
         _stock.Clear();
-        if (stock == 0) return;
-        _stock.Add(TrumpCard);
+        if (turned) _stock.Add(TrumpCard);
         while (next < hidden.Length) _stock.Add(hidden[next++]);
     }
 

@@ -142,4 +142,19 @@ public sealed class ExpertTests
         var move = expert.Choose(new SeatView(game, 0));
         Assert.True(game.IsLegal(move), move.ToString());
     }
+
+    [Fact]
+    public void A_position_made_by_hand_without_a_turned_card_hides_its_whole_stock()
+    {
+        string[] hands = ["6H 7H 8H", "6C 7C 8C", "9D"];
+        var rest = RuleSet.Classic.NewDeck().Select(c => c.Code).Except(string.Join(' ', hands).Split(' ')).ToList();
+        var game = At(hands, stock: string.Join(' ', rest.Take(3)), discard: string.Join(' ', rest.Skip(3)), watched: -1);
+        Assert.True(game.TrumpCard.IsNone);
+        var hidden = rest.Take(4 + 3).Select(Card.Parse).Reverse().ToArray();
+        var seen = new GameState(game.Rules, 3);
+        new SeatView(game, 0).Determinize(seen, hidden);
+        Assert.Equal(hidden[4..], seen.Stock.ToArray());
+        var move = new ExpertPolicy(0, 1, Quick).Choose(new SeatView(game, 0));
+        Assert.True(game.IsLegal(move), move.ToString());
+    }
 }

@@ -125,6 +125,7 @@ public sealed partial class HardAI
     /// <summary>The whole board, at a level: take, or beat the first open card, asked again after each beat until it stops or nothing is open.</summary>
     private bool AskDefenceAll()
     {
+        _pendingBeat = null;
         var move = Ask(Phase.DefenceAll);
         if (move.Kind == MoveKind.Beat)
         {

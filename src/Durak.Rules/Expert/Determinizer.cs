@@ -32,7 +32,7 @@ internal sealed class Determinizer
             unseen &= ~SeatMemory.Bit(view.AttackCard(pair));
             if (!view.BeatCard(pair).IsNone) unseen &= ~SeatMemory.Bit(view.BeatCard(pair));
         }
-        if (view.StockCount > 0) unseen &= ~SeatMemory.Bit(view.TrumpCard);
+        if (view.StockCount > 0 && !view.TrumpCard.IsNone) unseen &= ~SeatMemory.Bit(view.TrumpCard);
         return unseen;
     }
 
@@ -43,7 +43,7 @@ internal sealed class Determinizer
     public bool Sample(in SeatView view, SeatMemory memory, ulong deck, Random random, GameState into)
     {
         var unseen = Unseen(view, deck);
-        var needed = view.StockCount > 0 ? view.StockCount - 1 : 0;
+        var needed = view.StockCount > 0 && !view.TrumpCard.IsNone ? view.StockCount - 1 : view.StockCount;
         for (var seat = 0; seat < view.Seats; seat++)
             if (seat != view.Seat) needed += view.HandCount(seat);
         if (BitOperations.PopCount(unseen) != needed) return false;

@@ -42,7 +42,7 @@ public readonly struct SeatView(GameState state, int seat)
     /// <summary>
     /// Makes <paramref name="into"/> this game as this seat sees it, with <paramref name="hidden"/> in the places
     /// it cannot see: the other seats' hands in seat order (as many cards as each holds), then the stock above
-    /// its turned trump card. Nothing of the cards it replaces is kept.
+    /// its turned trump card (the whole stock when no card is turned). Nothing of the cards it replaces is kept.
     /// </summary>
     public void Determinize(GameState into, ReadOnlySpan<Card> hidden) => into.CopyAsSeen(_state, Seat, hidden);
 
