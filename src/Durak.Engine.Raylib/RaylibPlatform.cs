@@ -39,7 +39,7 @@ public sealed partial class RaylibPlatform : IPlatform
         if (_open) return true;
         SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Install();
-        // No MSAA: the canvas is drawn into a texture of its own, which the window's samples never touch.
+        // No MSAA: on software GL it multiplies the cost of every pixel drawn.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = _openSize ?? (DefaultWidth, DefaultHeight);
         InitWindow(width, height, WindowTitle);
