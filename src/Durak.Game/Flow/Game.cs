@@ -101,6 +101,7 @@ public abstract class Game
             if (paced && CheckNeedToDelay()) await PauseBefore(GetPlayer(TossingPlayerType), Phase.ThrowIn, 1000, pass);
             if (paced) Log.Info("HandleTossingPlayer" + TossingPlayerType.ToDisplayedName());
             var before = Table.AllPlayingCards.Count;
+            Table.Lap = new ThrowInLap((int)TossingPlayerType, pass, changeTossingPlayer, beatCardOnBoard);
             // Once the defender has given up, the seats add cards for it: the question says so.
             var answered = await HandleTossingPlayer(GetPlayer(TossingPlayerType), pass);
             // The human's throw-in question stays open for any number of cards and the pass button ends it
@@ -117,9 +118,15 @@ public abstract class Game
             }
             else
             {
-                foreach (var card in answered ? [CurrentCard()] : laidMeanwhile)
+                List<Card> answers = answered ? [CurrentCard()] : laidMeanwhile;
+                foreach (var card in answers)
                 {
                     if (paced) Log.Info("TryBeatCardOnBoard" + TossingPlayerType.ToDisplayedName());
+                    Table.Lap = new ThrowInLap((int)TossingPlayerType, pass, changeTossingPlayer, beatCardOnBoard)
+                    {
+                        Answers = answers.Select(Table.PairOf).ToList(),
+                        AnswerNext = answers.IndexOf(card),
+                    };
                     if (!await TryBeatCardOnBoard(GetNextMovePlayer(), card, Phase.LapDefence))
                     {
                         pass = true;
@@ -138,6 +145,8 @@ public abstract class Game
                 TossingPlayerType = GetNextPlayerType(TossingPlayerType);
             }
         }
+        // Outside a lap a defence is the attack's own.
+        Table.Lap = null;
     }
 
     /// <summary>The open attacking card the defender answers next; a seat that said it laid one has laid one.</summary>

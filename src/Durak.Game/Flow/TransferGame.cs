@@ -18,7 +18,7 @@ public sealed class TransferGame : Game
         {
             var skipTossing = false;
             var wasTransfer = false;
-            var beatProcess = false;
+            var beatProcess = Table.DefendedThisRound = false;
             var firstMove = true;
             while (true)
             {
@@ -41,7 +41,7 @@ public sealed class TransferGame : Game
                 if (await Table.Ask(defencePlayer, Phase.DefenceAll, () => defencePlayer.CheckCanBeatCards(allPlayingCards)))
                 {
                     if (CheckNeedToDelay()) await Wait(500);
-                    beatProcess = true;
+                    beatProcess = Table.DefendedThisRound = true;
                     await Table.Ask(defencePlayer, Phase.DefenceAll, () => defencePlayer.BeatAllCards(allPlayingCards));
                     Table.TransferTossingCard = false;
                     continue;

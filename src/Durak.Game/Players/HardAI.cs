@@ -2,9 +2,10 @@ namespace Durak.Game;
 
 /// <summary>
 /// The computer seat: its choices are the <see cref="NormalPolicy"/>'s, asked with what this seat sees of
-/// the table; the seat carries them out and pauses before every card so the table can follow.
+/// the table, or at another level its policy's (HardAI.Levels.cs); the seat carries them out and pauses
+/// before every card so the table can follow.
 /// </summary>
-public sealed class HardAI : AbstractPlayer
+public sealed partial class HardAI : AbstractPlayer
 {
     private const int BeatDelay = 1000;
     private const int AfterAddedCardDelay = 500;
@@ -42,6 +43,7 @@ public sealed class HardAI : AbstractPlayer
     /// </summary>
     public override Task<bool> CheckCanBeatCards(List<Card> beatedCards)
     {
+        if (Policy != null) return Task.FromResult(AskDefenceAll());
         if (NormalPolicy.CanBeatAll(View(Phase.DefenceAll), Values(beatedCards))) return Task.FromResult(true);
         ShowTakeCardPanel();
         return Task.FromResult(false);
@@ -73,7 +75,7 @@ public sealed class HardAI : AbstractPlayer
     public override async Task<bool> TryThrowCardOnBoard(Card card, bool tryBeatCardOnBoard)
     {
         if (!CheckThrowCardOnBoard(card)) return false;
-        await Wait(GlobalSettingsManager.Instance.DefaultAIActionDelay);
+        await Pause(GlobalSettingsManager.Instance.DefaultAIActionDelay);
         // Checked while the card is still in the hand: a game that ended during the pause keeps it there.
         if (Table.GameIsFinished) return false;
         AllCards.Remove(card);
@@ -85,7 +87,7 @@ public sealed class HardAI : AbstractPlayer
     /// <summary>Opens an attack with the worst card, or continues it with the first card of the hand that fits.</summary>
     public override async Task<bool> TryThrowCardOnBoard()
     {
-        var choice = NormalPolicy.ChooseAttack(View(Phase.Attack));
+        var choice = Policy != null ? CardIf(Ask(Phase.Attack), MoveKind.Lay) : NormalPolicy.ChooseAttack(View(Phase.Attack));
         return !choice.IsNone && await TryThrowCardOnBoard(Table.CardOf(choice), true);
     }
 
@@ -95,24 +97,35 @@ public sealed class HardAI : AbstractPlayer
     /// </summary>
     public override async Task<bool> TryBeatCardAsync(Card beatedCard)
     {
-        var choice = NormalPolicy.ChooseBeat(View(Phase.Defence), beatedCard.Value);
+        var choice = Policy != null
+            ? CardIf(Ask(Table.Lap != null ? Phase.LapDefence : Phase.Defence, Table.PairOf(beatedCard)), MoveKind.Beat)
+            : NormalPolicy.ChooseBeat(View(Phase.Defence), beatedCard.Value);
         if (choice.IsNone)
         {
             ReceiveCards = true;
             ShowTakeCardPanel();
             return false;
         }
-        var beating = Table.CardOf(choice);
+        await BeatWith(beatedCard, Table.CardOf(choice));
+        return true;
+    }
+
+    private async Task BeatWith(Card beatedCard, Card beating)
+    {
         CarryToBoard(beating);
         AllCards.Remove(beating);
-        if (Table.CheckNeedToDelay()) await Wait(BeatDelay);
+        if (Table.CheckNeedToDelay()) await Pause(BeatDelay);
         Table.BeatCardOnBoard(beatedCard, beating);
-        return true;
     }
 
     /// <summary>Beats each listed card in turn; a card it cannot beat stays open and it goes on with the rest.</summary>
     public override async Task BeatAllCards(List<Card> allCards)
     {
+        if (Policy != null)
+        {
+            await BeatAsAsked();
+            return;
+        }
         foreach (var card in allCards)
             await TryBeatCardAsync(card);
     }
@@ -125,12 +138,15 @@ public sealed class HardAI : AbstractPlayer
     {
         if (Table.GetNextMovePlayer() != this)
         {
-            var thrown = NormalPolicy.ChooseThrowIn(View(Phase.ThrowIn));
+            var thrown = Policy != null
+                ? CardIf(Ask(_addingForTaker ? Phase.AddForTaker : Phase.ThrowIn, laid: _addingForTaker ? _laid : 0), MoveKind.Lay)
+                : NormalPolicy.ChooseThrowIn(View(Phase.ThrowIn));
             return !thrown.IsNone && await TryThrowCardOnBoard(Table.CardOf(thrown), true);
         }
-        var transfer = NormalPolicy.ChooseTransfer(View(Phase.Transfer));
+        var answer = Policy != null ? Ask(Phase.Transfer) : default;
+        var transfer = Policy != null ? CardIf(answer, MoveKind.Transfer) : NormalPolicy.ChooseTransfer(View(Phase.Transfer));
         if (!transfer.IsNone) return await TryThrowCardOnBoard(Table.CardOf(transfer), true);
-        var shown = NormalPolicy.ChooseShow(View(Phase.Transfer));
+        var shown = Policy != null ? CardIf(answer, MoveKind.Show) : NormalPolicy.ChooseShow(View(Phase.Transfer));
         return !shown.IsNone && await TryShowTrump(Table.CardOf(shown));
     }
 
@@ -138,7 +154,7 @@ public sealed class HardAI : AbstractPlayer
     private async Task<bool> TryShowTrump(Card card)
     {
         if (!Table.CheckShowTrump(card, this)) return false;
-        await Wait(GlobalSettingsManager.Instance.DefaultAIActionDelay);
+        await Pause(GlobalSettingsManager.Instance.DefaultAIActionDelay);
         if (Table.GameIsFinished) return false;
         Table.ShowTrump(card, this);
         return true;
@@ -181,18 +197,29 @@ public sealed class HardAI : AbstractPlayer
     /// <summary>As the attacker of a defender who takes: adds cards until none fits.</summary>
     public override async Task TryTossingAllCard()
     {
-        while (await TryTossingCard()) { }
+        (_addingForTaker, _laid) = (true, 0);
+        try
+        {
+            while (await TryTossingCard()) _laid++;
+        }
+        finally
+        {
+            _addingForTaker = false;
+        }
     }
 
     /// <summary>As another seat, for a defender who takes: adds its non-trump cards that fit, in hand order.</summary>
     public override async Task TryTossingCardAsync()
     {
-        while (!Table.GameIsFinished && NormalPolicy.ChooseAdd(View(Phase.Adding)) is { IsNone: false } choice)
+        for (var laid = 0; !Table.GameIsFinished && AddChoice(laid) is { IsNone: false } choice; laid++)
         {
             if (!await TryThrowCardOnBoard(Table.CardOf(choice), false)) return;
             await Wait(AfterAddedCardDelay);
         }
     }
+
+    private Durak.Rules.Card AddChoice(int laid) =>
+        Policy != null ? CardIf(Ask(Phase.Adding, laid: laid), MoveKind.Lay) : NormalPolicy.ChooseAdd(View(Phase.Adding));
 
     private static void CarryToBoard(Card card)
     {

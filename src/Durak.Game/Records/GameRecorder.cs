@@ -24,7 +24,7 @@ public sealed class GameRecorder : IDisposable
         {
             case GameStarted s:
                 _writer.Start(s.Players, s.Rules, s.Trump,
-                    s.Hands.Select(h => (IReadOnlyList<Durak.Rules.Card>)Values(h)).ToList(), Values(s.Stock));
+                    s.Hands.Select(h => (IReadOnlyList<Durak.Rules.Card>)Values(h)).ToList(), Values(s.Stock), s.Level);
                 break;
             case CardLaid l:
                 _writer.Laid((int)l.Seat, l.Card.Value);

@@ -6,8 +6,8 @@ namespace Durak.Game;
 /// <summary>
 /// The "Settings" screen, in two pages chosen by tabs under the title. The game: players count, card set and
 /// deck (buttons that cycle), the transfer variant (a switch), music and sound on the left; the house rules
-/// (switches) and example cards on the right. At the table: hand order and pace (buttons that cycle) and large
-/// cards (a switch). The way back below; Esc goes back too. The bottom strip stays free for the banner.
+/// (switches) and example cards on the right. At the table: hand order and pace (buttons that cycle), large
+/// cards (a switch) and the computer opponents' level (three buttons). The way back below; Esc goes back too. The bottom strip stays free for the banner.
 /// </summary>
 public static class SettingsScreen
 {
@@ -100,24 +100,30 @@ public static class SettingsScreen
         table.OnClick.AddListener(() => pages.Show(1));
     }
 
-    /// <summary>The table's own choices: hand order and pace (buttons that cycle) and large cards (a switch).</summary>
+    /// <summary>The table's own choices: hand order and pace (buttons that cycle), large cards (a switch), the opponents' level.</summary>
     private static void TablePage(GameObject root, Transform page)
     {
         var choices = root.AddComponent<TableSettingsController>();
         var panel = Panel("TableChoices", page, new Vector2(0, PanelY));
-        RowLabel("HandOrderLabel", panel, 110, "SETTINGS_HAND_ORDER");
-        var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 110), ControlSize, null, 26f);
+        RowLabel("HandOrderLabel", panel, 140, "SETTINGS_HAND_ORDER");
+        var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 140), ControlSize, null, 26f);
         choices.HandOrderText = LabelOf(order);
         order.OnClick.AddListener(choices.OnClickHandOrder);
 
-        RowLabel("PaceLabel", panel, 30, "SETTINGS_PACE");
-        var pace = UiKit.Button("ButtonPace", panel, new Vector2(ControlX, 30), ControlSize, null, 26f);
+        RowLabel("PaceLabel", panel, 60, "SETTINGS_PACE");
+        var pace = UiKit.Button("ButtonPace", panel, new Vector2(ControlX, 60), ControlSize, null, 26f);
         choices.PaceText = LabelOf(pace);
         pace.OnClick.AddListener(choices.OnClickPace);
 
-        var large = Switch("ToggleLargeCards", panel, -50, "SETTINGS_LARGE_CARDS");
+        var large = Switch("ToggleLargeCards", panel, -20, "SETTINGS_LARGE_CARDS");
         choices.LargeCardsToggle = large;
         large.OnValueChanged.AddListener(choices.ToggleLargeCards);
+
+        RowLabel("LevelLabel", panel, -95, "SETTINGS_LEVEL");
+        var levels = UiKit.Row("Levels", panel, new Vector2(0, -152), new Vector2(PanelSize.X - 30, 56), 10).Transform;
+        root.AddComponent<LevelChoice>().Buttons = Enum.GetValues<Level>()
+            .Select(level => UiKit.Button("ButtonLevel" + level, levels, Vector2.Zero, new Vector2(172, 56), LevelChoice.TermOf(level), 26f))
+            .ToArray();
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)

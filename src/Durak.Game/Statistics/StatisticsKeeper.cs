@@ -8,9 +8,6 @@ namespace Durak.Game;
 /// </summary>
 public sealed class StatisticsKeeper : Component
 {
-    // The opponents' level as its setting stores it; before there was a choice every opponent was Normal.
-    private const string AiLevelKey = "aiLevel";
-
     private (int Players, bool Transfer, string Level)? _game;
     private bool _counted;
     private LevelManager? _table;
@@ -23,7 +20,7 @@ public sealed class StatisticsKeeper : Component
         {
             case GameStarted started:
                 _table = table;
-                _game = (started.Players, started.Transfer, OpponentLevel());
+                _game = (started.Players, started.Transfer, GlobalSettingsManager.LevelName(started.Level));
                 _counted = false;
                 break;
             case GameEnded ended when table == _table && !_counted:
@@ -45,13 +42,5 @@ public sealed class StatisticsKeeper : Component
         if (_game is not { } game) return;
         _counted = true;
         StatisticsStore.Current.Record(new FinishedGame(game.Players, game.Transfer, game.Level, result));
-    }
-
-    /// <summary>The level the computer seats play at, as the statistics name it.</summary>
-    public static string OpponentLevel()
-    {
-        if (!Prefs.HasKey(AiLevelKey)) return "normal";
-        var text = Prefs.GetString(AiLevelKey);
-        return text.Length > 0 ? text.ToLowerInvariant() : Prefs.GetInt(AiLevelKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

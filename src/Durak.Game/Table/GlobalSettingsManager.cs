@@ -13,6 +13,7 @@ public sealed class GlobalSettingsManager
     public const string FirstBoutLimitKey = "firstBoutLimit";
     public const string ThrowInKey = "throwIn";
     public const string ShowTrumpTransferKey = "showTrumpTransfer";
+    public const string AiLevelKey = "aiLevel";
 
     private static GlobalSettingsManager? instance;
 
@@ -181,4 +182,30 @@ public sealed class GlobalSettingsManager
         Prefs.SetInt(ShowTrumpTransferKey, on ? 1 : 0);
         Prefs.Save();
     }
+
+    /// <summary>How well every computer seat plays: stored as 0 (easy), 1 (normal, the default) or 2 (expert).</summary>
+    public Level Level
+    {
+        get
+        {
+            var stored = GetIntPrefs(AiLevelKey, (int)Level.Normal);
+            if (Enum.IsDefined((Level)stored)) return (Level)stored;
+            Log.Warning($"Stored computer level {stored} is not 0, 1 or 2; playing at normal");
+            Prefs.SetInt(AiLevelKey, (int)Level.Normal);
+            return Level.Normal;
+        }
+    }
+
+    public void SetLevel(Level level)
+    {
+        Prefs.SetInt(AiLevelKey, (int)level);
+        Prefs.Save();
+    }
+
+    /// <summary>The level's name in records, statistics and saved games: "easy", "normal", "expert".</summary>
+    public static string LevelName(Level level) => level.ToString().ToLowerInvariant();
+
+    /// <summary>The level of a name <see cref="LevelName"/> gave; normal for any other.</summary>
+    public static Level LevelNamed(string name) =>
+        Enum.GetValues<Level>().FirstOrDefault(level => LevelName(level) == name, Level.Normal);
 }

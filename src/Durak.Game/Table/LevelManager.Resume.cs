@@ -80,7 +80,7 @@ public sealed partial class LevelManager
         {
             Players = AllPlayers.Count,
             Rules = Rules,
-            Level = StatisticsKeeper.OpponentLevel(),
+            Level = GlobalSettingsManager.LevelName(Level),
             Deck = _dealtDeck.ToList(),
             Answers = Answers.Given.ToList(),
             Record = RecordLines(),

@@ -14,6 +14,9 @@ public sealed partial class LevelManager
     /// <summary>The rules this table plays by: its deck, its variant and the house rules.</summary>
     public RuleSet Rules { get; private set; } = RuleSet.Classic;
 
+    /// <summary>How well the computer seats of this table play (the setting when it opened).</summary>
+    public Level Level { get; private set; } = Level.Normal;
+
     /// <summary>The card turned up under the stock at the deal (it is drawn last).</summary>
     public Durak.Rules.Card TrumpCard { get; private set; }
 
@@ -26,9 +29,11 @@ public sealed partial class LevelManager
 
     /// <summary>
     /// The table as the rules see it now: hands, stock, board, discard pile, seats still playing, the attack's
-    /// roles and the defender's hand at the start of its defence; the open question is the given one.
+    /// roles and the defender's hand at the start of its defence, and what the round loop knows of the round;
+    /// the open question is the given one.
     /// </summary>
-    public GameState RulesState(Phase phase = Phase.Attack, int? questionSeat = null)
+    public GameState RulesState(Phase phase = Phase.Attack, int? questionSeat = null, int? askedPair = null,
+        int laidInQuestion = 0, int beatsInQuestion = 0)
     {
         var seats = AllPlayers.Count;
         var position = _position;
@@ -74,6 +79,11 @@ public sealed partial class LevelManager
             DefenderStartHand = AllPlayers[NextSeatOf(attacker)].OnStartTurnCardCount,
             Phase = phase,
             QuestionSeat = questionSeat,
+            AskedPair = askedPair,
+            LaidInQuestion = laidInQuestion,
+            BeatsInQuestion = beatsInQuestion,
+            DefendedThisRound = DefendedThisRound,
+            Lap = phase is Phase.ThrowIn or Phase.LapDefence ? Lap : null,
             ShownTrumps = _shownTrumps,
         });
         return state;

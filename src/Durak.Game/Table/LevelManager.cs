@@ -76,6 +76,7 @@ public sealed partial class LevelManager : Component
         RemoveExtraPlayers();
         InitPlayers();
         Rules = _resuming?.Rules ?? GlobalSettingsManager.Instance.Rules;
+        Level = _resuming != null ? GlobalSettingsManager.LevelNamed(_resuming.Level) : GlobalSettingsManager.Instance.Level;
         CountImage?.SetActive(true);
         CreateCardsDeck();
         if (_resuming != null) LayDeck(_resuming.Deck);
@@ -86,7 +87,7 @@ public sealed partial class LevelManager : Component
         CheckGetLastCardFromDeck();
         FoolWindow?.SetActive(false);
         RaiseEvent(new GameStarted(AllPlayers.Count, Rules, Trump,
-            AllPlayers.Select(p => (IReadOnlyList<Card>)p.AllCards.ToList()).ToList(), CardsDeck.ToList()));
+            AllPlayers.Select(p => (IReadOnlyList<Card>)p.AllCards.ToList()).ToList(), CardsDeck.ToList()) { Level = Level });
 
         var (_, first) = GetFirstMovePlayerAndCard();
         MovePlayerType = first.PlayerType;

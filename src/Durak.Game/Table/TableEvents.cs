@@ -3,10 +3,12 @@ namespace Durak.Game;
 /// <summary>What happens at the table, in order, for records and checks.</summary>
 public abstract record TableEvent;
 
-/// <summary>After the deal: the rules, the hands in seat order and the stock, bottom (trump card) first.</summary>
+/// <summary>After the deal: the rules, the hands in seat order and the stock, bottom (trump card) first; the computers' level.</summary>
 public sealed record GameStarted(int Players, RuleSet Rules, Suit Trump,
     IReadOnlyList<IReadOnlyList<Card>> Hands, IReadOnlyList<Card> Stock) : TableEvent
 {
+    public Level Level { get; init; } = Level.Normal;
+
     public int DeckSize => Rules.DeckSize;
     public bool Transfer => Rules.Transfer;
 }

@@ -35,6 +35,13 @@ public sealed class SeatMemory
         Begun = true;
     }
 
+    /// <summary>A new game as dealt: with the whole deck dealt, the turned trump card went to the last seat.</summary>
+    public void Dealt(Card trumpCard, int stockCount, int seats)
+    {
+        Begin(trumpCard, stockCount);
+        if (stockCount == 0 && !trumpCard.IsNone) Took(seats - 1, [trumpCard]);
+    }
+
     /// <summary>The cards seen going into <paramref name="seat"/>'s hand and not played since, one bit per card index.</summary>
     public ulong Known(int seat) => _known[seat];
 
@@ -63,7 +70,7 @@ public sealed class SeatMemory
 
     private sealed class PublicFeed(SeatMemory memory) : IGameObserver
     {
-        public void Started(GameState state) => memory.Begin(state.TrumpCard, state.StockCount);
+        public void Started(GameState state) => memory.Dealt(state.TrumpCard, state.StockCount, state.Seats);
         public void Laid(int seat, Card card) => memory.Played(seat, card);
         public void Shown(int seat, Card card) => memory.Showed(seat, card);
         public void Beaten(int seat, Card card, Card on) => memory.Played(seat, card);

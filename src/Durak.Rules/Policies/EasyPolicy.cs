@@ -2,8 +2,8 @@ namespace Durak.Rules;
 
 /// <summary>
 /// A plain, beatable style with no memory: it opens with its cheapest card and adds any card that fits,
-/// trumps included; it beats with its cheapest beater but never spends a trump on a non-trump (it takes
-/// instead); it never transfers, throws in or adds for a taker.
+/// trumps included; it beats with its cheapest beater but would rather take than spend a trump on a
+/// non-trump (<see cref="SparesTrumps"/>); it never transfers, throws in or adds for a taker.
 /// </summary>
 public sealed class EasyPolicy : IPolicy
 {
@@ -53,17 +53,34 @@ public sealed class EasyPolicy : IPolicy
         return best;
     }
 
-    /// <summary>The cheapest card that beats <paramref name="attacking"/>; a trump only on a trump.</summary>
+    /// <summary>
+    /// The cheapest card that beats <paramref name="attacking"/>; a trump on a non-trump only when the seat
+    /// stops sparing its trumps.
+    /// </summary>
     private static Card Beater(in SeatView view, Card attacking)
     {
+        var sparing = SparesTrumps(view);
         var best = Card.None;
         foreach (var card in view.Hand)
         {
             if (!view.CanBeat(attacking, card)) continue;
-            if (card.Suit == view.Trump && attacking.Suit != view.Trump) continue;
+            if (card.Suit == view.Trump && attacking.Suit != view.Trump && sparing) continue;
             if (best.IsNone || Cheaper(card, best, view.Trump)) best = card;
         }
         return best;
+    }
+
+    /// <summary>
+    /// While the stock lasts it takes rather than spend a trump, unless its hand is already past six cards; once
+    /// the stock is gone it spares them only against a single opponent. (Against several, seats that all spare
+    /// their trumps could pass the same cards round for ever.)
+    /// </summary>
+    private static bool SparesTrumps(in SeatView view)
+    {
+        if (view.StockCount > 0) return view.Hand.Length <= RuleSet.HandSize;
+        var playing = 0;
+        for (var seat = 0; seat < view.Seats; seat++) if (view.IsPlaying(seat)) playing++;
+        return playing == 2;
     }
 
     private static bool Cheaper(Card a, Card b, Suit trump)

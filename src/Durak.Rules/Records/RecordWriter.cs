@@ -26,9 +26,11 @@ public sealed class RecordWriter : IGameObserver, IDisposable
 
     /// <summary>
     /// The start line. The house rules follow the stock, each only when it differs from today's game, so a
-    /// record of today's rules stays as it always was and a record without them means today's rules.
+    /// record of today's rules stays as it always was and a record without them means today's rules; last the
+    /// computers' level, likewise only when it is not normal.
     /// </summary>
-    public void Start(int players, RuleSet rules, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock)
+    public void Start(int players, RuleSet rules, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock,
+        Level level = Level.Normal)
     {
         var j = _json;
         j.WriteStartObject();
@@ -45,14 +47,18 @@ public sealed class RecordWriter : IGameObserver, IDisposable
         if (rules.FirstBoutLimit is { } limit) j.WriteNumber("firstBoutLimit", limit);
         if (rules.ThrowIn != ThrowInRule.All) j.WriteString("throwIn", RuleSet.ThrowInName(rules.ThrowIn));
         if (rules.ShowTrumpTransfer) j.WriteBoolean("showTrumpTransfer", true);
+        if (level != Level.Normal) j.WriteString("level", level.ToString().ToLowerInvariant());
         Finish();
     }
+
+    /// <summary>The computers' level of the games it writes from a game's own events (<see cref="Started"/>).</summary>
+    public Level Level { get; init; } = Level.Normal;
 
     public void Started(GameState state)
     {
         var hands = new IReadOnlyList<Card>[state.Seats];
         for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        Start(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray());
+        Start(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray(), Level);
     }
 
     public void Laid(int seat, Card card)

@@ -63,23 +63,44 @@ public sealed class ResumeTests : TableTest
         Host.Step();
     }
 
-    public static TheoryData<int, RuleSet, int, bool> Games() => new()
+    public static TheoryData<int, RuleSet, int, bool, Level> Games() => new()
     {
         // Stopped while the human's question is open, and while the computers play on after its answer.
-        { 2, RuleSet.Classic, 9, true },
-        { 3, RuleSet.Classic, 14, false },
-        { 3, new RuleSet { Transfer = true }, 8, true },
-        { 4, new RuleSet { Transfer = true }, 17, false },
-        { 4, new RuleSet { DeckSize = 24, Transfer = true, ShowTrumpTransfer = true, ThrowIn = ThrowInRule.Neighbours, FirstBoutLimit = 5 }, 6, true },
+        { 2, RuleSet.Classic, 9, true, Level.Normal },
+        { 3, RuleSet.Classic, 14, false, Level.Normal },
+        { 3, new RuleSet { Transfer = true }, 8, true, Level.Normal },
+        { 4, new RuleSet { Transfer = true }, 17, false, Level.Normal },
+        { 4, new RuleSet { DeckSize = 24, Transfer = true, ShowTrumpTransfer = true, ThrowIn = ThrowInRule.Neighbours, FirstBoutLimit = 5 }, 6, true, Level.Normal },
+        // The experts choose again as they chose, and remember again what they saw; the save keeps the level.
+        { 3, RuleSet.Classic, 14, false, Level.Expert },
+        { 2, new RuleSet { Transfer = true }, 9, true, Level.Expert },
+        { 3, RuleSet.Classic, 8, true, Level.Easy },
     };
 
     [Theory]
     [MemberData(nameof(Games))]
-    public void A_resumed_game_goes_on_exactly_as_the_game_that_was_never_stopped(int players, RuleSet rules, int answers, bool inQuestion)
+    public void A_resumed_game_goes_on_exactly_as_the_game_that_was_never_stopped(int players, RuleSet rules, int answers, bool inQuestion, Level level)
     {
+        var atTable = HardAI.ExpertAtTable;
+        // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the runs.
+        HardAI.ExpertAtTable = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
+        try
+        {
+            ResumedAsNeverStopped(players, rules, answers, inQuestion, level);
+        }
+        finally
+        {
+            HardAI.ExpertAtTable = atTable;
+        }
+    }
+
+    private void ResumedAsNeverStopped(int players, RuleSet rules, int answers, bool inQuestion, Level level)
+    {
+        Prefs.SetInt(GlobalSettingsManager.AiLevelKey, (int)level);
         var whole = Uninterrupted(players, rules);
 
         NewRun(12345);
+        Prefs.SetInt(GlobalSettingsManager.AiLevelKey, (int)level);
         OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
         PlayByHistory(() => Table.Answers.Given.Count >= answers && PlayerController.Instance!.IsQuestionOpen == inQuestion);
         Assert.False(Table.GameIsFinished, "the game ended before the stop");
@@ -88,6 +109,7 @@ public sealed class ResumeTests : TableTest
         NewRun(777);
         Assert.True(File.Exists(SavePath));
         GlobalSettingsManager.StoreRules(RuleSet.Classic with { DeckSize = 52 });
+        GlobalSettingsManager.Instance.SetLevel(level == Level.Normal ? Level.Expert : Level.Normal);
         var record = new StringWriter();
         using (new GameRecorder(record, () => 1))
         {
@@ -98,6 +120,7 @@ public sealed class ResumeTests : TableTest
             Host.ClickObject("ButtonResume");
             Host.Step();
             Assert.Equal(rules, Table.Rules);
+            Assert.Equal(level, Table.Level);
             Assert.Contains(Host.Lines, l => l.Text.StartsWith("Resumed the saved game after ", StringComparison.Ordinal));
             PlayByHistory();
         }

@@ -12,10 +12,15 @@ public sealed class CoreAgreesWithTableTests : TableTest
 
     protected override EngineOptions OptionsFor(string dataDir) => base.OptionsFor(dataDir) with { Seed = _seed };
 
-    private string PlayAtTable(int seed, int players, RuleSet rules)
+    /// <summary>
+    /// The game at a table whose every seat is a computer. Once dealt, <paramref name="inCore"/> is told the expert
+    /// seats' seeds (drawn from the deal); when it says the game never ends, the table does not play it either.
+    /// </summary>
+    private string? PlayAtTable(int seed, int players, RuleSet rules, Level level, Func<int[], bool> inCore)
     {
         _seed = seed;
         Restart();
+        Prefs.SetInt(GlobalSettingsManager.AiLevelKey, (int)level);
         GameScreens.Register(Host.Runtime);
         Host.AfterFrame += CheckCards;
         var record = new StringWriter();
@@ -30,6 +35,8 @@ public sealed class CoreAgreesWithTableTests : TableTest
         old.AllCards.Clear();
         Table.AllPlayers[0] = seat;
         Table.TupleAllPlayers[0] = new SeatEntry(seat.PlayerType, seat);
+        seat.JoinAtDeal();
+        if (!inCore(Table.AllPlayers.Select(p => ((HardAI)p).ExpertSeed ?? 0).ToArray())) return null;
         Host.Step();
         var loop = Host.Run((rules.Transfer ? new TransferGame() : (Game)new ClassicGame()).PlayAsync);
         for (var i = 0; i < 100_000 && !loop.IsCompleted; i++) Host.StepToNextWait(2.5f);
@@ -41,13 +48,28 @@ public sealed class CoreAgreesWithTableTests : TableTest
         return end < 0 ? text : text[..(text.IndexOf('\n', end) + 1)];
     }
 
-    private static string PlayInCore(int seed, int players, RuleSet rules)
+    /// <summary>The same game in the core; null when it runs past the bound (computers can pass cards round for ever).</summary>
+    private static string? PlayInCore(int seed, int players, RuleSet rules, Level level, int[] expertSeeds)
     {
         var record = new StringWriter();
-        using var writer = new RecordWriter(record, () => seed);
-        var state = GameState.Deal(rules, players, new Random(seed), writer);
-        Assert.True(Playout.Run(state, Enumerable.Repeat<IPolicy>(NormalPolicy.Instance, players).ToList()));
-        return record.ToString();
+        using var writer = new RecordWriter(record, () => seed) { Level = level };
+        var policies = new List<IPolicy>();
+        IGameObserver observer = writer;
+        for (var seat = 0; seat < players; seat++)
+        {
+            if (level == Level.Expert)
+            {
+                var expert = new ExpertPolicy(seat, expertSeeds[seat], HardAI.ExpertAtTable);
+                observer = new BothObservers(observer, expert.Feed);
+                policies.Add(expert);
+            }
+            else
+            {
+                policies.Add(level == Level.Easy ? EasyPolicy.Instance : NormalPolicy.Instance);
+            }
+        }
+        var state = GameState.Deal(rules, players, new Random(seed), observer);
+        return Playout.Run(state, policies, maxMoves: 3000) ? record.ToString() : null;
     }
 
     public static TheoryData<int, bool, bool> Kinds()
@@ -80,15 +102,53 @@ public sealed class CoreAgreesWithTableTests : TableTest
     public void Both_write_the_same_record_under_the_house_rules(int players, int deck, int? limit, ThrowInRule throwIn, bool show) =>
         BothWriteTheSameRecord(players, new RuleSet { DeckSize = deck, Transfer = show, FirstBoutLimit = limit, ThrowIn = throwIn, ShowTrumpTransfer = show });
 
-    private void BothWriteTheSameRecord(int players, RuleSet rules)
+    public static TheoryData<Level, int, int, bool> Levels()
     {
-        for (var seed = 1; seed <= 10; seed++)
+        var kinds = new TheoryData<Level, int, int, bool>();
+        foreach (var level in new[] { Level.Easy, Level.Expert })
         {
-            var table = PlayAtTable(seed, players, rules).Split('\n');
-            var core = PlayInCore(seed, players, rules).Split('\n');
+            kinds.Add(level, 2, 36, false);
+            kinds.Add(level, 3, 36, true);
+            kinds.Add(level, 4, 52, false);
+            kinds.Add(level, 5, 36, true);
+            kinds.Add(level, 4, 24, false);
+        }
+        return kinds;
+    }
+
+    /// <summary>The other levels too: the table puts each question to the level's policy as the core's round does.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_plays_the_same_game_at_the_table_as_in_the_core(Level level, int players, int deck, bool transfer)
+    {
+        var atTable = HardAI.ExpertAtTable;
+        // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the two.
+        HardAI.ExpertAtTable = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
+        try
+        {
+            var rules = new RuleSet { DeckSize = deck, Transfer = transfer, ShowTrumpTransfer = transfer && players == 3 };
+            BothWriteTheSameRecord(players, rules, level, seeds: 3);
+        }
+        finally
+        {
+            HardAI.ExpertAtTable = atTable;
+        }
+    }
+
+    private void BothWriteTheSameRecord(int players, RuleSet rules, Level level = Level.Normal, int seeds = 10)
+    {
+        var compared = 0;
+        for (var seed = 1; compared < seeds && seed <= 3 * seeds; seed++)
+        {
+            string? inCore = null;
+            var atTable = PlayAtTable(seed, players, rules, level, expertSeeds => (inCore = PlayInCore(seed, players, rules, level, expertSeeds)) != null);
+            if (atTable == null) continue;
+            var (table, core) = (atTable.Split('\n'), inCore!.Split('\n'));
             for (var i = 0; i < Math.Min(table.Length, core.Length); i++)
                 Assert.True(table[i] == core[i], $"seed {seed}, line {i + 1}:\n table {table[i]}\n core  {core[i]}");
             Assert.Equal(table.Length, core.Length);
+            compared++;
         }
+        Assert.Equal(seeds, compared);
     }
 }
