@@ -29,6 +29,8 @@ public sealed class HumanHand : Component
     public Text? OrderLabel;
 
     private readonly List<(int Key, Card Card)> _order = [];
+    private readonly List<Transform> _applied = [];
+    private HandOrder _appliedOrder;
     private readonly List<Vector3> _abovePositions = [];
     private Vector3 _position;
     private Vector2 _plateSize;
@@ -87,6 +89,8 @@ public sealed class HumanHand : Component
     {
         if (Seat == null || LevelManager.Instance is not { } table) return;
         var order = TablePreferences.HandOrder;
+        // Nothing came, went or moved since the last look: the order still holds.
+        if (order == _appliedOrder && SameChildren()) return;
         _order.Clear();
         foreach (var child in Transform.Children)
         {
@@ -96,9 +100,23 @@ public sealed class HumanHand : Component
         }
         var sorted = true;
         for (var i = 1; i < _order.Count && sorted; i++) sorted = _order[i - 1].Key <= _order[i].Key;
-        if (sorted) return;
-        _order.Sort((a, b) => a.Key.CompareTo(b.Key));
-        for (var i = 0; i < _order.Count; i++) _order[i].Card.Transform.SetSiblingIndex(i);
+        if (!sorted)
+        {
+            _order.Sort((a, b) => a.Key.CompareTo(b.Key));
+            for (var i = 0; i < _order.Count; i++) _order[i].Card.Transform.SetSiblingIndex(i);
+        }
+        _appliedOrder = order;
+        _applied.Clear();
+        _applied.AddRange(Transform.Children);
+    }
+
+    private bool SameChildren()
+    {
+        var children = Transform.Children;
+        if (children.Count != _applied.Count) return false;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] != _applied[i]) return false;
+        return true;
     }
 
     // Suits alternate in colour, and trumps come last, at the right.

@@ -12,6 +12,7 @@ namespace Durak.Game;
 public sealed class QuestionHint : Component
 {
     private Text? _text;
+    private (string? Term, PlayerType? Seat, PlayerType? Other, bool Own, string Language) _shown;
 
     protected override void Awake() => _text = GetComponent<Text>();
 
@@ -21,8 +22,11 @@ public sealed class QuestionHint : Component
         var (term, seat, other, own) = Current();
         _text.Enabled = term != null;
         if (term == null) return;
-        var text = LocalizationService.T(term).Replace("$SEAT", NameOf(seat)).Replace("$OTHER", NameOf(other));
-        if (_text.Value != text) _text.Value = text;
+        // The line is made again only when it says something else (or in another language).
+        var shown = (term, seat, other, own, LocalizationService.Instance.CurrentLanguage);
+        if (shown == _shown) return;
+        _shown = shown;
+        _text.Value = LocalizationService.T(term).Replace("$SEAT", NameOf(seat)).Replace("$OTHER", NameOf(other));
         var color = own ? UiKit.Gold : UiKit.Cream;
         if (_text.Color != color) _text.Color = color;
     }

@@ -59,13 +59,18 @@ public sealed class LeaveQuestion : Component
     }
 }
 
-/// <summary>Esc goes back to the main menu (the settings screen).</summary>
+/// <summary>Esc goes back to the main menu (the settings screen), unless it closes an advertisement first.</summary>
 public sealed class BackOnEscape : Component
 {
     public ChangeScene? Scenes;
 
+    // The advertisement takes its own Esc, in this frame or (if it went first) the frame before.
+    private bool _adWasUp;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Scenes?.OnClick_Back();
+        var adUp = AdMobAds.Instance?.Interstitial is { IsShowing: true };
+        if (Input.GetKeyDown(Key.Escape) && !adUp && !_adWasUp) Scenes?.OnClick_Back();
+        _adWasUp = adUp;
     }
 }

@@ -31,8 +31,8 @@ public static class CardsetsLoader
         return cardSprites != null && index < cardSprites.Count ? cardSprites[index] : null;
     }
 
-    /// <summary>The largest size a card is drawn at (the table's and the settings' cards); textures need no more.</summary>
-    public static readonly System.Numerics.Vector2 DrawnSize = TableScreen.CardSize;
+    /// <summary>The largest size a card is drawn at (the human's hand with large cards on); textures need no more.</summary>
+    public static readonly System.Numerics.Vector2 DrawnSize = TableScreen.CardSize * HumanHand.LargeScale;
 
     /// <summary>Starts decoding the chosen set off the main thread, so that a table opens without waiting for it.</summary>
     public static void DecodeAhead() => Assets.DecodeAhead("CardSets/" + KnownOrDefault(GlobalSettingsManager.Instance.Cardset), DrawnSize);

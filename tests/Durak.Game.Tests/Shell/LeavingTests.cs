@@ -98,4 +98,21 @@ public sealed class LeavingTests : TableTest
         Host.Step();
         Assert.Equal(GameScreens.MainMenu, Screen);
     }
+
+    [Fact]
+    public void Escape_over_the_settings_advertisement_closes_it_and_only_the_next_one_goes_back()
+    {
+        Host.Load(GameScreens.MainMenu);
+        Host.StepFor(3); // the advertisement has loaded
+        Host.Load(GameScreens.Settings);
+        Host.Step();
+        Assert.NotNull(Host.FindObject("AdInterstitial"));
+        Press(Key.Escape);
+        Host.Step();
+        Assert.Null(Host.FindObject("AdInterstitial"));
+        Assert.Equal(GameScreens.Settings, Screen);
+        Press(Key.Escape);
+        Host.Step();
+        Assert.Equal(GameScreens.MainMenu, Screen);
+    }
 }

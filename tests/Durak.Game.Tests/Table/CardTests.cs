@@ -85,6 +85,23 @@ public sealed class CardTests : TableTest
         Assert.Single(Host.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_card_is_drawn_larger_than_its_texture_is_made_for(bool largeCards)
+    {
+        // Card textures are decoded only as large as this: a card drawn larger would come out blurred.
+        TablePreferences.LargeCards = largeCards;
+        OpenTable(6, loop: true);
+        Assert.True(Host.RunUntil(() => Seat(0).AllCards.Count == 6 && Table.CardsDeck.Count < 36 - 30));
+        Host.StepFor(1);
+        var drawn = Table.AllDeckCards.Select(c => c.Transform.Size * c.Transform.LossyScale).ToList();
+        Assert.All(drawn, size => Assert.True(size.X <= CardsetsLoader.DrawnSize.X + 0.01f && size.Y <= CardsetsLoader.DrawnSize.Y + 0.01f,
+            $"a card drawn {size.X} x {size.Y}, textures made for {CardsetsLoader.DrawnSize}"));
+        // The largest is what the textures are made for, so they are not needlessly large either.
+        Assert.Contains(drawn, size => largeCards ? size.Y > TableScreen.CardSize.Y : size.Y == TableScreen.CardSize.Y);
+    }
+
     [Fact]
     public void A_card_set_with_too_few_images_falls_back_to_the_default_set()
     {
