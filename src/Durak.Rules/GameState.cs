@@ -193,6 +193,25 @@ public sealed partial class GameState
         return _hands[Next(Defender)].Count >= _pairs;
     }
 
+    /// <summary>
+    /// May <paramref name="seat"/> lay <paramref name="card"/> now, whatever question is open: the attacker opens;
+    /// the defender may only transfer; every other seat adds by the laying test.
+    /// </summary>
+    public bool MayLay(int seat, Card card)
+    {
+        if (_pairs == 0) return seat == Attacker;
+        return seat == Defender ? MayTransfer(card) : MayAdd(seat, card);
+    }
+
+    /// <summary>May the defender beat some open attacking card with <paramref name="card"/>?</summary>
+    public bool MayBeatAny(int seat, Card card)
+    {
+        if (seat != Defender) return false;
+        for (var pair = 0; pair < _pairs; pair++)
+            if (_beat[pair].IsNone && CanBeat(_attack[pair], card)) return true;
+        return false;
+    }
+
     // ---- Changes every path shares ----
 
     private void LayCard(int seat, Card card)

@@ -444,10 +444,18 @@ public sealed class PlayerController : Component
         if (Human is not { } human || Table is not { } table || !human.AllCards.Contains(card)) return false;
         // A look must never fail: the laying test needs the attacker to be in the turn order.
         if (!table.IsInGame(table.MovePlayerType)) return false;
-        if (CanBeatCard) return table.OpenCardsBeatenBy(card, human).Any();
+        return IsPlayable(card, table.RulesState());
+    }
+
+    // One look at the table serves every card of the hand in a frame.
+    private bool IsPlayable(Card card, GameState state)
+    {
+        var value = card.Value;
+        var seat = (int)PlayerType.LocalPlayer;
+        if (CanBeatCard) return state.MayBeatAny(seat, value);
         // While a transfer is offered, a card that beats is played as well as one that transfers.
-        if (IsTransferQuestion && table.OpenCardsBeatenBy(card, human).Any()) return true;
-        return (CanThrowCard || CanTossingCard) && human.CheckThrowCardOnBoard(card);
+        if (IsTransferQuestion && state.MayBeatAny(seat, value)) return true;
+        return (CanThrowCard || CanTossingCard) && state.MayLay(seat, value);
     }
 
     // While a question is open the cards a drop would take are outlined and the rest dimmed; a hovered card
@@ -456,9 +464,10 @@ public sealed class PlayerController : Component
     {
         if (Human is not { } human) return;
         var asking = IsQuestionOpen;
+        var state = asking && Table is { } table && table.IsInGame(table.MovePlayerType) ? table.RulesState() : null;
         foreach (var card in human.AllCards)
         {
-            var playable = asking && IsPlayable(card);
+            var playable = state != null && IsPlayable(card, state);
             var raised = DraggedCard == null && (card.IsPointerOver || card == Selected);
             var lift = raised ? HoverLift : playable ? PlayableLift : 0;
             Color? outline = card == Hinted ? HintColor : playable ? UiKit.Gold : null;

@@ -27,13 +27,7 @@ public sealed partial class LevelManager
     /// May <paramref name="seat"/> lay <paramref name="card"/> now? For the defender that is a transfer; for
     /// every other seat the laying test, and the seat must be one that may add cards.
     /// </summary>
-    public bool CheckThrowCardOnBoard(Card card, AbstractPlayer seat)
-    {
-        var state = RulesState();
-        var id = (int)seat.PlayerType;
-        if (state.Pairs == 0) return id == state.Attacker;
-        return id == state.Defender ? state.MayTransfer(card.Value) : state.MayAdd(id, card.Value);
-    }
+    public bool CheckThrowCardOnBoard(Card card, AbstractPlayer seat) => RulesState().MayLay((int)seat.PlayerType, card.Value);
 
     /// <summary>
     /// May <paramref name="seat"/> beat <paramref name="attacking"/> with <paramref name="card"/> now: the seat
