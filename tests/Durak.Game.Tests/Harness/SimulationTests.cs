@@ -92,6 +92,42 @@ public sealed class SimulationTests
         Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
     }
 
+    public static TheoryData<Level, int, bool, int> Levels() => new()
+    {
+        { Level.Easy, 3, true, 36 },
+        { Level.Easy, 5, false, 52 },
+        { Level.Expert, 2, false, 36 },
+        { Level.Expert, 4, true, 36 },
+        { Level.Expert, 6, false, 52 },
+    };
+
+    /// <summary>The other levels against the human on the pointer: every rule kept in every frame, and records the checker takes.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Games_at_the_other_levels_keep_the_rules_in_every_frame_and_replay_through_the_checker(Level level, int players, bool transfer, int deck)
+    {
+        var atTable = HardAI.ExpertAtTable;
+        HardAI.ExpertAtTable = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
+        try
+        {
+            var options = Options with
+            {
+                Seed = 9000 + players, Players = players, Deck = deck, Transfer = transfer,
+                Preferences = new Dictionary<string, int> { [GlobalSettingsManager.AiLevelKey] = (int)level },
+            };
+            var record = new StringWriter();
+            for (var game = 0; game < 5; game++) AssertClean(Simulator.PlayOne(options, game, record));
+            var reports = RecordChecker.Check(new StringReader(record.ToString()));
+            Assert.Equal(5, reports.Count);
+            Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
+            Assert.Contains($",\"level\":\"{GlobalSettingsManager.LevelName(level)}\"}}", record.ToString());
+        }
+        finally
+        {
+            HardAI.ExpertAtTable = atTable;
+        }
+    }
+
     public static TheoryData<int, int, int?, ThrowInRule, bool> HouseRules() => new()
     {
         { 4, 24, 5, ThrowInRule.Neighbours, true },
