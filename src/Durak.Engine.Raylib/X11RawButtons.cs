@@ -18,7 +18,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private const int XIAllMasterDevices = 1;
     private const int XEventSize = 192; // sizeof(XEvent) on 64-bit: 24 longs
 
-    private readonly IntPtr _x11;
+    private readonly X11Connection _connection;
     private readonly IntPtr _xi;
     private readonly IntPtr _display;
     private readonly int _opcode;
@@ -27,64 +27,50 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private int _mapLength;
     private bool _disposed;
 
-    private readonly delegate* unmanaged<IntPtr, int> _closeDisplay;
     private readonly delegate* unmanaged<IntPtr, int> _pending;
     private readonly delegate* unmanaged<IntPtr, byte*, int> _nextEvent;
     private readonly delegate* unmanaged<IntPtr, byte*, int> _getEventData;
     private readonly delegate* unmanaged<IntPtr, byte*, void> _freeEventData;
     private readonly delegate* unmanaged<IntPtr, byte*, int, int> _getPointerMapping;
 
-    private X11RawButtons(IntPtr x11, IntPtr xi, IntPtr display, int opcode)
+    private X11RawButtons(X11Connection connection, IntPtr xi, int opcode)
     {
-        _x11 = x11;
+        _connection = connection;
         _xi = xi;
-        _display = display;
+        _display = connection.Display;
         _opcode = opcode;
-        _closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-        _pending = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XPending");
-        _nextEvent = (delegate* unmanaged<IntPtr, byte*, int>)NativeLibrary.GetExport(x11, "XNextEvent");
-        _getEventData = (delegate* unmanaged<IntPtr, byte*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
-        _freeEventData = (delegate* unmanaged<IntPtr, byte*, void>)NativeLibrary.GetExport(x11, "XFreeEventData");
-        _getPointerMapping = (delegate* unmanaged<IntPtr, byte*, int, int>)NativeLibrary.GetExport(x11, "XGetPointerMapping");
+        _pending = (delegate* unmanaged<IntPtr, int>)connection.Export("XPending");
+        _nextEvent = (delegate* unmanaged<IntPtr, byte*, int>)connection.Export("XNextEvent");
+        _getEventData = (delegate* unmanaged<IntPtr, byte*, int>)connection.Export("XGetEventData");
+        _freeEventData = (delegate* unmanaged<IntPtr, byte*, void>)connection.Export("XFreeEventData");
+        _getPointerMapping = (delegate* unmanaged<IntPtr, byte*, int, int>)connection.Export("XGetPointerMapping");
         ReadButtonMap();
     }
 
     /// <summary>Opens the raw stream, or says in <paramref name="reason"/> why there is none.</summary>
     public static X11RawButtons? TryOpen(out string reason)
     {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        var connection = X11Connection.TryOpen(out var failure, out var detail);
+        if (connection == null)
         {
-            reason = "not an X11 system";
-            return null;
-        }
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-        {
-            reason = "libX11.so.6 not found";
+            reason = X11Connection.Describe(failure, detail);
             return null;
         }
         if (!NativeLibrary.TryLoad("libXi.so.6", out var xi))
         {
-            NativeLibrary.Free(x11);
+            connection.Dispose();
             reason = "libXi.so.6 not found";
             return null;
         }
-        var display = IntPtr.Zero;
         try
         {
-            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var queryExtension = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
-            var rootWindow = (delegate* unmanaged<IntPtr, nuint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
-            var flush = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFlush");
+            var display = connection.Display;
+            var queryExtension = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)connection.Export("XQueryExtension");
+            var rootWindow = (delegate* unmanaged<IntPtr, nuint>)connection.Export("XDefaultRootWindow");
+            var flush = (delegate* unmanaged<IntPtr, int>)connection.Export("XFlush");
             var queryVersion = (delegate* unmanaged<IntPtr, int*, int*, int>)NativeLibrary.GetExport(xi, "XIQueryVersion");
             var selectEvents = (delegate* unmanaged<IntPtr, nuint, XIEventMask*, int, int>)NativeLibrary.GetExport(xi, "XISelectEvents");
 
-            display = open(null);
-            if (display == IntPtr.Zero)
-            {
-                reason = "cannot open a second connection to the X display";
-                return Fail();
-            }
             int opcode, firstEvent, firstError;
             fixed (byte* name = "XInputExtension\0"u8)
                 if (queryExtension(display, name, &opcode, &firstEvent, &firstError) == 0)
@@ -108,7 +94,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
             selectEvents(display, rootWindow(display), &mask, 1);
             flush(display);
-            return new X11RawButtons(x11, xi, display, opcode);
+            reason = "";
+            return new X11RawButtons(connection, xi, opcode);
         }
         catch (EntryPointNotFoundException ex)
         {
@@ -118,10 +105,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
         X11RawButtons? Fail()
         {
-            if (display != IntPtr.Zero)
-                ((delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(display);
             NativeLibrary.Free(xi);
-            NativeLibrary.Free(x11);
+            connection.Dispose();
             return null;
         }
     }
@@ -176,9 +161,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _closeDisplay(_display);
         NativeLibrary.Free(_xi);
-        NativeLibrary.Free(_x11);
+        _connection.Dispose();
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -17,7 +17,7 @@ internal sealed unsafe class X11Waker : IDisposable
     private const long AnyPropertyType = 0;
     private const int MaxDepth = 3;
 
-    private readonly IntPtr _x11;
+    private readonly X11Connection _connection;
     private readonly IntPtr _display;
     private readonly nuint _window;
     private readonly Thread _thread;
@@ -29,16 +29,14 @@ internal sealed unsafe class X11Waker : IDisposable
 
     private readonly delegate* unmanaged<IntPtr, nuint, int, long, byte*, int> _sendEvent;
     private readonly delegate* unmanaged<IntPtr, int> _flush;
-    private readonly delegate* unmanaged<IntPtr, int> _closeDisplay;
 
-    private X11Waker(IntPtr x11, IntPtr display, nuint window)
+    private X11Waker(X11Connection connection, nuint window)
     {
-        _x11 = x11;
-        _display = display;
+        _connection = connection;
+        _display = connection.Display;
         _window = window;
-        _sendEvent = (delegate* unmanaged<IntPtr, nuint, int, long, byte*, int>)NativeLibrary.GetExport(x11, "XSendEvent");
-        _flush = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFlush");
-        _closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        _sendEvent = (delegate* unmanaged<IntPtr, nuint, int, long, byte*, int>)connection.Export("XSendEvent");
+        _flush = (delegate* unmanaged<IntPtr, int>)connection.Export("XFlush");
         _thread = new Thread(Run) { IsBackground = true, Name = "window waker" };
         _thread.Start();
     }
@@ -46,48 +44,28 @@ internal sealed unsafe class X11Waker : IDisposable
     /// <summary>Connects and finds the game's window, or says in <paramref name="reason"/> why it cannot.</summary>
     public static X11Waker? TryOpen(out string reason)
     {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        var connection = X11Connection.TryOpen(out var failure, out var detail);
+        if (connection == null)
         {
-            reason = "not an X11 system";
+            reason = X11Connection.Describe(failure, detail);
             return null;
         }
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-        {
-            reason = "libX11.so.6 not found";
-            return null;
-        }
-        var display = IntPtr.Zero;
         try
         {
-            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            display = open(null);
-            if (display == IntPtr.Zero)
+            var window = FindOwnWindow(connection.Library, connection.Display);
+            if (window != 0)
             {
-                reason = "cannot open another connection to the X display";
-                return Fail();
+                reason = "";
+                return new X11Waker(connection, window);
             }
-            var window = FindOwnWindow(x11, display);
-            if (window == 0)
-            {
-                reason = "the window carries no _NET_WM_PID of this process";
-                return Fail();
-            }
-            return new X11Waker(x11, display, window);
+            reason = "the window carries no _NET_WM_PID of this process";
         }
         catch (EntryPointNotFoundException ex)
         {
             reason = ex.Message;
-            return Fail();
         }
-
-        X11Waker? Fail()
-        {
-            if (display != IntPtr.Zero)
-                ((delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(display);
-            NativeLibrary.Free(x11);
-            return null;
-        }
+        connection.Dispose();
+        return null;
     }
 
     /// <summary>Wakes the wait at <paramref name="after"/> from now, unless something else ends it first.</summary>
@@ -229,7 +207,6 @@ internal sealed unsafe class X11Waker : IDisposable
             Monitor.PulseAll(_lock);
         }
         _thread.Join();
-        _closeDisplay(_display);
-        NativeLibrary.Free(_x11);
+        _connection.Dispose();
     }
 }

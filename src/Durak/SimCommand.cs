@@ -43,35 +43,18 @@ internal static class SimCommand
         try
         {
             var results = new List<SimulatedGame>[workers];
-            var done = 0;
-            var per = options.Games / workers;
-            var extra = options.Games % workers;
-            var threads = new List<Thread>();
-            var first = 0;
-            for (var w = 0; w < workers; w++)
-            {
-                var (worker, from, count) = (w, first, per + (w < extra ? 1 : 0));
-                first += count;
-                var thread = new Thread(() =>
-                {
-                    var games = results[worker] = new List<SimulatedGame>(count);
-                    var simulator = new RulesSimulator();
-                    using var record = dir == null ? null : new StreamWriter(Path.Combine(dir.FullName, $"record-{worker}.jsonl")) { NewLine = "\n" };
-                    for (var i = from; i < from + count; i++)
-                    {
-                        games.Add(simulator.PlayOne(options, i, record));
-                        Interlocked.Increment(ref done);
-                    }
-                }) { IsBackground = true };
-                thread.Start();
-                threads.Add(thread);
-            }
             var bar = new ProgressBar(options.Games);
-            while (threads.Any(t => t.IsAlive))
+            WorkerThreads.Run(options.Games, workers, (worker, from, count, done) =>
             {
-                bar.Show(Volatile.Read(ref done));
-                Thread.Sleep(100);
-            }
+                var games = results[worker] = new List<SimulatedGame>(count);
+                var simulator = new RulesSimulator();
+                using var record = dir == null ? null : new StreamWriter(Path.Combine(dir.FullName, $"record-{worker}.jsonl")) { NewLine = "\n" };
+                for (var i = from; i < from + count; i++)
+                {
+                    games.Add(simulator.PlayOne(options, i, record));
+                    done();
+                }
+            }, bar.Show);
             bar.Show(options.Games);
             if (dir != null)
             {

@@ -56,29 +56,14 @@ public static class Arena
                 seats[w] = (new ContenderSeats(options.A, options, log), new ContenderSeats(options.B, options, log));
                 if (!seats[w].A.TryStart(out problem) || !seats[w].B.TryStart(out problem)) return null;
             }
-            var done = 0;
-            var per = options.Games / workers;
-            var extra = options.Games % workers;
-            var threads = new List<Thread>();
-            var first = 0;
-            for (var w = 0; w < workers; w++)
+            WorkerThreads.Run(options.Games, workers, (worker, from, count, done) =>
             {
-                var (worker, from, count) = (w, first, per + (w < extra ? 1 : 0));
-                first += count;
-                var thread = new Thread(() =>
+                for (var g = from; g < from + count; g++)
                 {
-                    for (var g = from; g < from + count; g++)
-                    {
-                        tallies[g] = PlayOne(options, g, seats[worker].A, seats[worker].B);
-                        Interlocked.Increment(ref done);
-                    }
-                }) { IsBackground = true, Name = $"arena {w}" };
-                thread.Start();
-                threads.Add(thread);
-            }
-            // The caller hears of progress on its own thread.
-            while (threads.Any(t => !t.Join(100))) progress?.Invoke(Volatile.Read(ref done));
-            progress?.Invoke(done);
+                    tallies[g] = PlayOne(options, g, seats[worker].A, seats[worker].B);
+                    done();
+                }
+            }, progress);
             return new ArenaResult(options.Games,
                 Side(options.A.Name, tallies, End.LoserA, t => t.TimesA, seats.Sum(s => s.A.BadAnswers)),
                 Side(options.B.Name, tallies, End.LoserB, t => t.TimesB, seats.Sum(s => s.B.BadAnswers)),
