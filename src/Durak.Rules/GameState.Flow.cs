@@ -387,7 +387,4 @@ public sealed partial class GameState
 
     /// <summary>The table has announced the next attack itself: make it this state's.</summary>
     public void BeginAttackAt(int attacker) => BeginAttack(attacker, Next(attacker));
-
-    /// <summary>True for the first attacking card of a round (the transfer variant paces the later ones).</summary>
-    public bool IsFirstMove => _firstMove;
 }

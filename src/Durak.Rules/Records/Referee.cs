@@ -19,8 +19,6 @@ public sealed class Referee
 
     public Referee() => _follower = new Follower(this);
 
-    public GameState? State => _state;
-
     /// <summary>True once the game's end has been seen (events after it are not checked).</summary>
     public bool IsOver { get; private set; }
 
