@@ -16,6 +16,8 @@ public static class Program
         "       durak check-record FILE\n" +
         "       durak arena --a PLAYER --b PLAYER [--players N] " + RuleOptions.Usage + " [--games G] [--seed S] [--workers W] [--timing]\n" +
         "         (a PLAYER is random, easy, normal, expert or cmd:\"COMMAND\")\n" +
+        "       durak serve [--port P] [--redis HOST:PORT] [--record DIR] [--advertise URL] [--silo-port P]\n" +
+        "       durak loadtest --server URL --tables N [--players K]\n" +
         $"Screens for --scene: {string.Join(", ", GameScreens.Names)}";
 
     public static int Main(string[] args)
@@ -60,6 +62,8 @@ public static class Program
         play.AddTo(sim);
 
         var arena = ArenaCommand.Create(WholeNumber);
+        var serve = ServeCommand.Create(WholeNumber);
+        var loadtest = LoadTestCommand.Create(WholeNumber);
 
         var recordFile = new Argument<string>("FILE") { Description = "A game record: JSON lines as --record writes them" };
         var checkRecord = new Command("check-record", "Replay a game record through the rules: ok for each game, or the first event that breaks one")
@@ -74,11 +78,15 @@ public static class Program
         root.Subcommands.Add(sim);
         root.Subcommands.Add(checkRecord);
         root.Subcommands.Add(arena.Command);
+        root.Subcommands.Add(serve.Command);
+        root.Subcommands.Add(loadtest.Command);
         // The commands run below; actions only make them valid on their own (and give --help its text).
         root.SetAction(_ => 0);
         sim.SetAction(_ => 0);
         checkRecord.SetAction(_ => 0);
         arena.Command.SetAction(_ => 0);
+        serve.Command.SetAction(_ => 0);
+        loadtest.Command.SetAction(_ => 0);
 
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -88,6 +96,11 @@ public static class Program
 
         if (parse.CommandResult.Command == checkRecord)
             return CheckRecordCommand.Run(parse.GetValue(recordFile)!);
+
+        if (parse.CommandResult.Command == serve.Command)
+            return serve.Problems(parse).ToList() is { Count: > 0 } serveProblems ? BadArguments(serveProblems) : serve.Run(parse);
+        if (parse.CommandResult.Command == loadtest.Command)
+            return loadtest.Problems(parse).ToList() is { Count: > 0 } loadProblems ? BadArguments(loadProblems) : loadtest.Run(parse);
 
         if (parse.CommandResult.Command == arena.Command)
         {

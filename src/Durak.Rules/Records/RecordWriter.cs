@@ -27,10 +27,12 @@ public sealed class RecordWriter : IGameObserver, IDisposable
     /// <summary>
     /// The start line. The house rules follow the stock, each only when it differs from today's game, so a
     /// record of today's rules stays as it always was and a record without them means today's rules; last the
-    /// computers' level, likewise only when it is not normal.
+    /// computers' level, likewise only when it is not normal; then <c>"untilFool":true</c> for a game played
+    /// on until one fool is left (no seat's going out ends it), absent for the table's game, which ends when
+    /// the human's seat goes out.
     /// </summary>
     public void Start(int players, RuleSet rules, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock,
-        Level level = Level.Normal)
+        Level level = Level.Normal, bool untilFool = false)
     {
         var j = _json;
         j.WriteStartObject();
@@ -48,6 +50,7 @@ public sealed class RecordWriter : IGameObserver, IDisposable
         if (rules.ThrowIn != ThrowInRule.All) j.WriteString("throwIn", RuleSet.ThrowInName(rules.ThrowIn));
         if (rules.ShowTrumpTransfer) j.WriteBoolean("showTrumpTransfer", true);
         if (level != Level.Normal) j.WriteString("level", level.ToString().ToLowerInvariant());
+        if (untilFool) j.WriteBoolean("untilFool", true);
         Finish();
     }
 
@@ -58,7 +61,7 @@ public sealed class RecordWriter : IGameObserver, IDisposable
     {
         var hands = new IReadOnlyList<Card>[state.Seats];
         for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        Start(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray(), Level);
+        Start(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray(), Level, untilFool: state.WatchedSeat < 0);
     }
 
     public void Laid(int seat, Card card)

@@ -22,7 +22,9 @@ public sealed class Referee
     /// <summary>True once the game's end has been seen (events after it are not checked).</summary>
     public bool IsOver { get; private set; }
 
-    public string? Start(RuleSet rules, int players, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock)
+    /// <param name="watchedSeat">The seat whose going out ends the game (the table's human), or -1: on until one fool is left.</param>
+    public string? Start(RuleSet rules, int players, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock,
+        int watchedSeat = 0)
     {
         _expected.Clear();
         _cards.Clear();
@@ -43,7 +45,7 @@ public sealed class Referee
         // The bottom card shows the trump; when the whole deck is dealt it is the last seat's last card.
         var bottom = stock.Count > 0 ? stock[0] : hands[^1][^1];
         if (bottom.Suit != trump) return $"the trump is {trump} but the bottom card is {bottom}";
-        _state = GameState.FromPosition(new Position { Rules = rules, Trump = trump, TrumpCard = bottom, Hands = hands, Stock = stock, AutoResolve = false });
+        _state = GameState.FromPosition(new Position { Rules = rules, Trump = trump, TrumpCard = bottom, Hands = hands, Stock = stock, AutoResolve = false, WatchedSeat = watchedSeat });
         var first = _state.FirstAttacker().Seat;
         _state.BeginAttackAt(first);
         _expected.Enqueue(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
