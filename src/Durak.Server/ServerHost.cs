@@ -115,6 +115,8 @@ public static class ServerHost
             }
         });
 
+        // Ctrl+C stops a server in moments, even with players connected.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(3));
         builder.Services.AddSingleton(tables);
         builder.Services.AddSingleton<RecordStore>();
         builder.Services.AddSingleton<SeatPumps>();

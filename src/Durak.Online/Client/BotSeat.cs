@@ -32,7 +32,7 @@ public sealed class BotSeat
             if (m.Result != null) _over.TrySetResult(m.Result);
         };
         client.Notice += m => Keep(m);
-        client.Question += OnQuestion;
+        client.Question += m => OnQuestion(m, keep: true);
         client.Lost += error => _over.TrySetException(new IOException("the connection was lost", error));
     }
 
@@ -49,8 +49,20 @@ public sealed class BotSeat
     /// <summary>Ends with the game's last event.</summary>
     public Task<TableEvent> Over => _over.Task;
 
-    /// <summary>Stops answering (a client about to be killed).</summary>
+    /// <summary>Stops answering (a client about to be killed, a player gone quiet).</summary>
     public bool Paused { get; set; }
+
+    /// <summary>The questions received so far.</summary>
+    public int Questions { get; private set; }
+
+    private QuestionMessage? _unanswered;
+
+    /// <summary>Answers again, beginning with a question left open while paused.</summary>
+    public void Resume()
+    {
+        Paused = false;
+        if (Interlocked.Exchange(ref _unanswered, null) is { } open) OnQuestion(open, keep: false);
+    }
 
     /// <summary>A move from the question's number and seat: not the best play, but every kind of move in time.</summary>
     public static int Spread(SeatQuestionModel question, int id) => (int)((uint)(id * 2654435761u + question.Seat * 40503u) >> 7) % question.Moves.Count;
@@ -65,10 +77,18 @@ public sealed class BotSeat
         }
     }
 
-    private void OnQuestion(QuestionMessage message)
+    private void OnQuestion(QuestionMessage message, bool keep)
     {
-        Keep(message);
-        if (Paused) return;
+        if (keep)
+        {
+            Keep(message);
+            Questions++;
+        }
+        if (Paused)
+        {
+            _unanswered = message;
+            return;
+        }
         var question = SeatQuestionModel.Read(message.Question);
         var move = _choose(question, message.Id);
         _ = Answer(message.Id, move);

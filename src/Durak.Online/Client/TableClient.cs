@@ -151,15 +151,12 @@ public sealed class TableClient : IAsyncDisposable
     /// <summary>Drops the connection without leaving the seat, as a crash would.</summary>
     public async Task Drop()
     {
+        if (_closing.IsCancellationRequested) return;
         _closing.Cancel();
         if (_connection != null) await _connection.DisposeAsync();
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await Drop();
-        _closing.Dispose();
-    }
+    public async ValueTask DisposeAsync() => await Drop();
 
     /// <summary>The options the server's hub reads messages with, the same as this client's.</summary>
     public static JsonSerializerOptions JsonOptions()
