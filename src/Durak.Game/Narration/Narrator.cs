@@ -13,7 +13,6 @@ namespace Durak.Game;
 public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int you = 0) : IGameObserver
 {
     private bool[] _playing = [];
-    private int _attacker = -1;
     private int _defender = -1;
     private int _pairs;
     private (int Attacker, int Defender)? _passedTo;
@@ -26,7 +25,7 @@ public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int yo
     public void Start(int seats, Durak.Rules.Card trumpCard)
     {
         _playing = Enumerable.Repeat(true, seats).ToArray();
-        (_attacker, _defender, _pairs, _passedTo, _drawing, _drawn) = (-1, -1, 0, null, -1, 0);
+        (_defender, _pairs, _passedTo, _drawing, _drawn) = (-1, 0, null, -1, 0);
         Say(NarrationKind.Start, -1, "NARRATE_START", ("CARD", PlayText.Name(trumpCard)));
     }
 
@@ -34,7 +33,7 @@ public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int yo
     {
         Flush();
         var passed = _passedTo == (attacker, defender);
-        (_attacker, _defender, _passedTo) = (attacker, defender, null);
+        (_defender, _passedTo) = (defender, null);
         if (passed) return;
         About(NarrationKind.Roles, attacker, defender, "NARRATE_ROLES");
     }
