@@ -14,6 +14,7 @@ internal sealed class ArenaCommand
     private readonly Option<string> _a = new("--a") { Description = "One side: random, easy, normal, expert or cmd:\"COMMAND\"", Required = true };
     private readonly Option<string> _b = new("--b") { Description = "The other side, the same choices", Required = true };
     private readonly Option<bool> _timing = new("--timing") { Description = "Also print each side's decision time (median, 99th percentile)" };
+    private readonly Option<string?> _record = new("--record") { Description = "Write every game as JSON lines to this file (the start line names each seat's side)" };
 
     private ArenaCommand(PlayOptions play) => _play = play;
 
@@ -30,6 +31,7 @@ internal sealed class ArenaCommand
         arena.Command.Options.Add(arena._a);
         arena.Command.Options.Add(arena._b);
         arena.Command.Options.Add(arena._timing);
+        arena.Command.Options.Add(arena._record);
         return arena;
     }
 
@@ -38,6 +40,7 @@ internal sealed class ArenaCommand
         foreach (var problem in _play.Problems(parse, parse.GetValue(_play.Players) ?? 2)) yield return problem;
         foreach (var option in (Option<string>[])[_a, _b])
             if (Contender.Parse(parse.GetValue(option) ?? "", out var problem) == null) yield return $"{option.Name}: {problem}";
+        if (parse.GetValue(_record) is { } record && string.IsNullOrWhiteSpace(record)) yield return "--record needs a file name";
     }
 
     public int Run(ParseResult parse)
@@ -52,8 +55,11 @@ internal sealed class ArenaCommand
             Seed = parse.GetValue(_play.Seed),
             Workers = parse.GetValue(_play.Workers),
         };
+        var recordPath = parse.GetValue(_record);
+        using var record = Program.OpenRecord(recordPath);
+        if (recordPath != null && record == null) return 1;
         var bar = new ProgressBar(options.Games);
-        var result = Arena.Run(options, line => Console.Error.WriteLine($"durak arena: {line}"), bar.Show, out var problem);
+        var result = Arena.Run(options, line => Console.Error.WriteLine($"durak arena: {line}"), bar.Show, out var problem, record);
         if (result == null)
         {
             Console.Error.WriteLine($"durak arena: {problem}");

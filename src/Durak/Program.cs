@@ -14,7 +14,7 @@ public static class Program
         "       durak --install-desktop-entry | --uninstall-desktop-entry\n" +
         "       durak sim --games N [--players 2..6] " + RuleOptions.Usage + " [--seed S] [--record FILE] [--workers N] [--rules-only [--policy random]]\n" +
         "       durak check-record FILE\n" +
-        "       durak arena --a PLAYER --b PLAYER [--players N] " + RuleOptions.Usage + " [--games G] [--seed S] [--workers W] [--timing]\n" +
+        "       durak arena --a PLAYER --b PLAYER [--players N] " + RuleOptions.Usage + " [--games G] [--seed S] [--workers W] [--timing] [--record FILE]\n" +
         "         (a PLAYER is random, easy, normal, expert or cmd:\"COMMAND\")\n" +
         $"Screens for --scene: {string.Join(", ", GameScreens.Names)}";
 
@@ -85,6 +85,12 @@ public static class Program
             return BadArguments(parse.Errors.Select(e => e.Message));
         if (args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
             return parse.Invoke();
+        // The window's options before a command would be taken and then do nothing.
+        if (parse.CommandResult.Command != root && root.Options.FirstOrDefault(o => parse.GetResult(o) is { Implicit: false }) is { } unused)
+        {
+            Console.Error.WriteLine($"durak: {unused.Name} has no effect on {parse.CommandResult.Command.Name}; its own options follow its name (durak --help)");
+            return 2;
+        }
 
         if (parse.CommandResult.Command == checkRecord)
             return CheckRecordCommand.Run(parse.GetValue(recordFile)!);
