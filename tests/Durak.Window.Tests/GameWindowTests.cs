@@ -90,16 +90,16 @@ public sealed class GameWindowTests
         // The window's options before a command would do nothing there: one line names the option.
         using var dir = new TempDir();
         var record = dir.File("never.jsonl");
-        foreach (var (arguments, option) in new[]
+        foreach (var (arguments, option, command) in new[]
         {
-            (new[] { "--record", record, "arena", "--a", "easy", "--b", "normal", "--games", "2" }, "--record"),
-            (["--seed", "4", "sim", "--games", "2"], "--seed"),
-            (["--developer", "check-record", record], "--developer"),
+            (new[] { "--record", record, "arena", "--a", "easy", "--b", "normal", "--games", "2" }, "--record", "arena"),
+            (["--seed", "4", "sim", "--games", "2"], "--seed", "sim"),
+            (["--developer", "check-record", record], "--developer", "check-record"),
         })
         {
             var unused = GameProcess.Run(arguments, Timeout);
             Assert.True(unused.ExitCode == 2, $"{string.Join(' ', arguments)}: exit code {unused.ExitCode}\n{unused.Stderr}");
-            Assert.Equal($"durak: {option} has no effect on {arguments[2]}", Assert.Single(unused.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)).Split(';')[0]);
+            Assert.Equal($"durak: {option} has no effect on {command}", Assert.Single(unused.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)).Split(';')[0]);
             Assert.False(File.Exists(record));
         }
         foreach (var arguments in badArguments)
