@@ -95,7 +95,7 @@ public sealed class TransferTests
     [InlineData(new[] { "KC", "7S", "AS KS" }, 0, "7S", "roles 1>2", true)]              // a shown trump stays in the hand
     public void A_transfer_with_the_last_card_passes_the_attack_to_the_seat_after_the_defender(string[] hands, int attacker, string card, string expected, bool? show = null)
     {
-        var state = At(hands, "7H", attacker: attacker, transfer: true, phase: Phase.Transfer, showTrump: show != null, watched: -1);
+        var state = At(hands, "7H", attacker: attacker, transfer: true, phase: Phase.Transfer, show: show != null, watched: -1);
         var answering = state.Next(state.Defender);
         var events = new Events();
         state.Observer = events;
