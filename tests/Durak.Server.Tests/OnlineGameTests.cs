@@ -39,7 +39,7 @@ public sealed class OnlineGameTests
             Assert.All(TestServer.Check(record), r => Assert.True(r.Ok, $"{t}: {r}"));
             var lines = record.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
             var start = lines[0];
-            Assert.True(start.GetProperty("untilFool").GetBoolean());
+            Assert.True(start.GetProperty("untilOneLeft").GetBoolean());
             var ends = bots.Select(b => b.Over.Result).Distinct().ToList();
             Assert.Single(ends);
             for (var seat = 0; seat < bots.Count; seat++)
