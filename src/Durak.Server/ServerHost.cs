@@ -39,6 +39,9 @@ public sealed record ServerOptions
 
     /// <summary>Log every join and leave (on by default; the tests keep quiet).</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>More of the logging set up (a test's own listener).</summary>
+    public Action<ILoggingBuilder>? Logging { get; init; }
 }
 
 /// <summary>
@@ -73,6 +76,7 @@ public static class ServerHost
         // A refused call is the caller's error reply, not the server's.
         builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Http.Connections", LogLevel.Error);
+        options.Logging?.Invoke(builder.Logging);
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -87,6 +91,8 @@ public static class ServerHost
         {
             var siloPort = options.SiloPort ?? (options.Port == 0 ? FreePort() : port + 1);
             silo.Configure<SiloOptions>(o => o.SiloName = advertise);
+            // A poll waits for the table's next message; the call must outlast that wait, and no more.
+            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = tables.PollWait + TimeSpan.FromSeconds(10));
             if (options.Redis is { } redis)
             {
                 var config = ConfigurationOptions.Parse(redis);
