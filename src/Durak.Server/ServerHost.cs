@@ -40,6 +40,9 @@ public sealed record ServerOptions
     /// <summary>Log every join and leave (on by default; the tests keep quiet).</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
+    /// <summary>Calls a connection may make a second (twice that at once); a bot at the instant pace needs many.</summary>
+    public int CallsPerSecond { get; init; } = 200;
+
     /// <summary>More of the logging set up (a test's own listener).</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 }
@@ -123,6 +126,7 @@ public static class ServerHost
 
         // Ctrl+C stops a server in moments, even with players connected.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(3));
+        builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(tables);
         builder.Services.AddSingleton<RecordStore>();
         builder.Services.AddSingleton<SeatPumps>();
