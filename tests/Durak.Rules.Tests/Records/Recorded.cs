@@ -17,17 +17,17 @@ internal static class Recorded
     public sealed record Game(string Record, List<string> Pictures, List<Move> Answers);
 
     /// <summary>
-    /// A game as the rules-only simulator plays it (seat 0 at random, the others the everyday policy), its
-    /// record, the picture of the table after each event and every answer given.
+    /// A game as the rules-only simulator plays it (seat 0 at random, the others the everyday policy; with no
+    /// watched seat, on to the fool), its record, the picture of the table after each event and every answer given.
     /// </summary>
-    public static Game Play(int seed, int players, RuleSet rules, bool randomEverywhere = false)
+    public static Game Play(int seed, int players, RuleSet rules, bool randomEverywhere = false, int watched = 0)
     {
         var text = new StringWriter();
         var pictures = new List<string>();
         var answers = new List<Move>();
         var writer = new RecordWriter(text, () => seed);
         var random = new Random(seed);
-        var game = GameState.Deal(rules, players, random, new BothObservers(writer, new Pictured(pictures)));
+        var game = GameState.Deal(rules, players, random, new BothObservers(writer, new Pictured(pictures)), watched);
         var chance = new RandomPolicy(random);
         while (!game.IsOver)
         {

@@ -24,6 +24,17 @@ public sealed class ReplayTests
         }
     }
 
+    [Fact]
+    public void A_game_played_on_after_seat_0_went_out_replays_to_its_fool()
+    {
+        var (seed, game) = Enumerable.Range(1, 100).Select(s => (s, Play(s, 4, RuleSet.Classic, watched: -1)))
+            .First(g => g.Item2.Record.Contains("{\"e\":\"out\",\"seat\":0}\n{\"e\":\"roles\"", StringComparison.Ordinal));
+        var replay = GameReplay.Follow(Read(game.Record));
+        Assert.True(replay.Finished, $"seed {seed}: line {replay.BadLine}: {replay.Why}");
+        Assert.Equal(game.Pictures.Last(), Picture(replay.StateAfter(replay.Count - 1)));
+        Assert.Empty(RoundTrail.Follow(replay).LostBouts);
+    }
+
     [Theory]
     [MemberData(nameof(Tables), MemberType = typeof(Recorded))]
     public void Bouts_begin_on_an_empty_board_with_the_attacker_asked(int players, RuleSet rules)
