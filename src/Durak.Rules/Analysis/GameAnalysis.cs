@@ -27,7 +27,18 @@ public sealed record MoveChance(Move Move, double Chance, bool Proved);
 /// </summary>
 public sealed record Decision(int Position, int Bout, GameState State, Move Played, IReadOnlyList<MoveChance> Moves)
 {
-    public MoveChance Best => Moves.MaxBy(m => m.Chance)!;
+    /// <summary>The move with the best chance: the one played when none is better, else the first.</summary>
+    public MoveChance Best
+    {
+        get
+        {
+            var best = Moves.First(m => m.Move == Played);
+            foreach (var move in Moves)
+                if (move.Chance > best.Chance) best = move;
+            return best;
+        }
+    }
+
     public double Before => Best.Chance;
     public double After => Moves.First(m => m.Move == Played).Chance;
     public double Cost => Before - After;
