@@ -41,6 +41,10 @@ internal static class CommandLine
         Given = args;
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0) return Refuse(parse.CommandResult.Command, parse.Errors[0].Message);
+        // An option of the window given before a command would be taken and then do nothing.
+        var command = parse.CommandResult.Command;
+        if (command != root && root.Options.FirstOrDefault(o => !o.Recursive && parse.GetResult(o) is { Implicit: false }) is { } unused)
+            return Refuse(command, $"{unused.Name} has no effect on {command.Name}; its own options follow its name");
         return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
