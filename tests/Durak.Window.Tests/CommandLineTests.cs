@@ -22,7 +22,10 @@ public sealed class CommandLineTests
         { ["--record", "/tmp"], "--record: /tmp is a folder, not a file", "durak" },
         { ["--record", "/nonexistent-durak/games.jsonl"], "--record: the folder /nonexistent-durak does not exist", "durak" },
         { ["--capture", "/nonexistent-durak/shot.png"], "--capture: the folder /nonexistent-durak does not exist", "durak" },
-        { ["--install-desktop-entry", "--uninstall-desktop-entry"], "cannot be given together", "durak" },
+        { ["--install", "--uninstall"], "--install and --uninstall cannot be given together", "durak" },
+        { ["--prefix", "/tmp"], "--prefix goes with --install or --uninstall", "durak" },
+        { ["--install", "--prefix", ""], "--prefix needs a folder, not an empty name", "durak" },
+        { ["--install-desktop-entry"], "Unrecognized command or argument '--install-desktop-entry'", "durak" },
         { ["sim"], "Option '--games' is required", "durak sim" },
         { ["sim", "--games", "3", "--players", "9"], "--players takes a whole number, 2 to 6, not \"9\"", "durak sim" },
         { ["sim", "--games", "0"], "--games takes a whole number, 1 or more, not \"0\"", "durak sim" },
@@ -38,6 +41,9 @@ public sealed class CommandLineTests
         { ["sim", "--games", "3", "--throw-in", "everyone"], "--throw-in takes all or neighbours", "durak sim" },
         { ["sim", "--games", "3", "--record", "/tmp"], "--record: /tmp is a folder, not a file", "durak sim" },
         { ["check-record"], "Required argument missing", "durak check-record" },
+        { ["analyse"], "Required argument missing", "durak analyse" },
+        { ["analyse", "games.jsonl", "--game", "0"], "--game takes a whole number, 1 or more, not \"0\"", "durak analyse" },
+        { ["analyse", "games.jsonl", "--seat", "6"], "--seat takes a whole number, 0 to 5, not \"6\"", "durak analyse" },
         { ["arena", "--a", "expert"], "Option '--b' is required", "durak arena" },
         { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, expert or cmd:", "durak arena" },
         { ["arena", "--a", "cmd:", "--b", "normal"], "--a: cmd: needs a command to run", "durak arena" },
@@ -69,7 +75,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_help_names_what_each_option_takes_and_each_default_once()
     {
-        foreach (var command in new[] { "", "sim", "arena", "check-record" })
+        foreach (var command in new[] { "", "sim", "arena", "check-record", "analyse" })
         {
             var help = GameProcess.Run(command.Length == 0 ? ["--help"] : [command, "--help"], Timeout);
             Assert.True(help.ExitCode == 0, help.Stderr);
