@@ -59,7 +59,11 @@ public sealed class TestServer : IAsyncDisposable
         return File.ReadAllText(path);
     }
 
-    public static IReadOnlyList<GameReport> Check(string record) => RecordChecker.Check(new StringReader(record));
+    public static IReadOnlyList<GameReport> Check(string record)
+    {
+        Durak.Testing.RecordSchema.AssertValid(record);
+        return RecordChecker.Check(new StringReader(record));
+    }
 
     public async ValueTask DisposeAsync()
     {
