@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The benchmarks: start-up, table open, idle, memory, busy frames, the simulator and the computer levels'
-# strength and speed, each against its peer, printed as one table.
-# usage: bench/run.sh [--runs N] [--only-opponents]   (from anywhere; starts its own Xvfb when DISPLAY is not
+# strength and speed, and the analysis of a recorded game, each against its peer, printed as one table.
+# usage: bench/run.sh [--runs N] [--only-opponents] [--only-analysis]   (from anywhere; starts its own Xvfb when DISPLAY is not
 # set; the table-open row needs xdotool, the Aisleriot row the aisleriot package)
 set -eu
 cd "$(dirname "$0")/.."
