@@ -9,7 +9,7 @@ namespace Durak.Bench;
 /// table: each goal's figure, its peer, the ratio and whether the goal holds. The peers are a bare Raylib-cs
 /// window built the same way as the game (bench/Durak.BareWindow), GNOME Aisleriot when it is installed,
 /// and fixed budgets. bench/run.sh builds both programs first.
-/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis]. Without DISPLAY it starts its own Xvfb.
+/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online]. Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -38,6 +38,7 @@ public static partial class Program
         var runs = 5;
         string? bareRules = null;
         var onlyOpponents = false;
+        var onlyOnline = false;
         var onlyAnalysis = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -48,6 +49,7 @@ public static partial class Program
                 case "--root": _root = Path.GetFullPath(Value()); break;
                 case "--bare-rules": bareRules = Path.GetFullPath(Value()); break;
                 case "--only-opponents": onlyOpponents = true; break;
+                case "--only-online": onlyOnline = true; break;
                 case "--only-analysis": onlyAnalysis = true; break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
@@ -77,9 +79,10 @@ public static partial class Program
             table.Print(Console.Out);
             return 0;
         }
-        if (onlyOpponents)
+        if (onlyOpponents || onlyOnline)
         {
-            Opponents(game, table);
+            if (onlyOpponents) Opponents(game, table);
+            if (onlyOnline) Online(game, table);
             Console.WriteLine();
             table.Print(Console.Out);
             return 0;
@@ -180,6 +183,7 @@ public static partial class Program
 
         Opponents(game, table);
         Analysis(game, table);
+        Online(game, table);
 
         Console.WriteLine();
         table.Print(Console.Out);
