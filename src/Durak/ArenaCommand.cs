@@ -11,7 +11,7 @@ namespace Durak;
 internal sealed class ArenaCommand
 {
     private readonly PlayOptions _play;
-    private readonly Option<string> _a = new("--a") { Description = "One side: random, easy, normal, expert or cmd:\"COMMAND\"", Required = true };
+    private readonly Option<string> _a = new("--a") { Description = "One side: " + Contender.Choices, Required = true };
     private readonly Option<string> _b = new("--b") { Description = "The other side, the same choices", Required = true };
     private readonly Option<bool> _timing = new("--timing") { Description = "Also print each side's decision time (median, 99th percentile)" };
 
