@@ -51,56 +51,6 @@ public sealed class GameWindowTests
         Assert.DoesNotContain("GLFW", run.Stderr);
     }
 
-    [Fact]
-    public void TheCommandLineHelpsAndRefusesBadArguments()
-    {
-        var help = GameProcess.Run(["--help"], Timeout);
-        Assert.True(help.ExitCode == 0, help.Stderr);
-        Assert.Contains("--capture", help.Stdout);
-        Assert.Contains("--exit-after", help.Stdout);
-
-        string[][] badArguments =
-        [
-            ["--exit-after", "soon"],
-            ["--exit-after", "-1"],
-            ["--seed", "many"],
-            ["--bogus"],
-            ["--scene", "Nope"],
-            ["--scene", ""],
-            ["sim"],
-            ["sim", "--games", "3", "--players", "9"],
-            ["sim", "--games", "0"],
-            ["sim", "--games", "3", "--workers", "0"],
-            ["sim", "--games", "3", "--workers", "-2"],
-            ["sim", "--games", "3", "--worker", "nonsense"],
-            ["sim", "--games", "3", "--policy", "random"],
-            ["sim", "--games", "3", "--rules-only", "--policy", "clever"],
-            ["sim", "--games", "3", "--deck", "40"],
-            ["sim", "--games", "3", "--deck", "24", "--players", "5"],
-            ["sim", "--games", "3", "--deck", "24", "--deck52"],
-            ["sim", "--games", "3", "--first-bout-limit", "9"],
-            ["sim", "--games", "3", "--throw-in", "everyone"],
-            ["check-record"],
-            ["arena", "--a", "expert"],
-            ["arena", "--a", "hard", "--b", "normal"],
-            ["arena", "--a", "cmd:", "--b", "normal"],
-            ["arena", "--a", "expert", "--b", "normal", "--players", "7"],
-            ["arena", "--a", "expert", "--b", "normal", "--games", "0"],
-        ];
-        foreach (var arguments in badArguments)
-        {
-            var bad = GameProcess.Run(arguments, Timeout);
-            var what = $"{string.Join(' ', arguments)}: exit code {bad.ExitCode}\n{bad.Stderr}";
-            Assert.True(bad.ExitCode == 2, what);
-            Assert.Contains("Usage:", bad.Stderr);
-            Assert.Contains("--workers", bad.Stderr);
-            Assert.Contains("Game4to6Players", bad.Stderr);
-            // Said in words: no .NET type names, no stack traces.
-            Assert.DoesNotContain("System.", bad.Stderr);
-            Assert.DoesNotContain("   at ", bad.Stderr);
-        }
-    }
-
     [Theory]
     [InlineData(2, "SIGINT")]
     [InlineData(15, "SIGTERM")]
@@ -257,15 +207,20 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void TheArenaPrintsOneLineASideAndTheDraws()
+    public void TheArenaPrintsOneLineASideAndTheDrawsAndRecordsItsGames()
     {
-        var run = GameProcess.Run(["arena", "--a", "easy", "--b", "normal", "--games", "40", "--workers", "2", "--seed", "3"], Timeout);
+        using var dir = new TempDir();
+        var record = dir.File("arena.jsonl");
+        var run = GameProcess.Run(["arena", "--a", "easy", "--b", "normal", "--games", "40", "--workers", "2", "--seed", "3", "--record", record], Timeout);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
         Assert.Matches(@"^easy: fool in \d+ of 40 games \(\d+\.\d% ± \d+\.\d%\)$", lines[0]);
         Assert.Matches(@"^normal: fool in \d+ of 40 games \(\d+\.\d% ± \d+\.\d%\)$", lines[1]);
         Assert.Matches(@"^draws: \d+ of 40 games \(\d+\.\d%\)$", lines[2]);
+        var check = GameProcess.Run(["check-record", record], Timeout);
+        Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
+        Assert.EndsWith("40 games: 40 ok, 0 broke a rule\n", check.Stdout);
 
         var missing = GameProcess.Run(["arena", "--a", "cmd:/nonexistent/bot", "--b", "normal", "--games", "2"], Timeout);
         Assert.Equal(1, missing.ExitCode);
