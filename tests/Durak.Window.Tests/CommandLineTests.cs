@@ -39,7 +39,7 @@ public sealed class CommandLineTests
         { ["sim", "--games", "3", "--record", "/tmp"], "--record: /tmp is a folder, not a file", "durak sim" },
         { ["check-record"], "Required argument missing", "durak check-record" },
         { ["arena", "--a", "expert"], "Option '--b' is required", "durak arena" },
-        { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, expert or cmd:", "durak arena" },
+        { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, heuristic, expert, expert-1 or cmd:", "durak arena" },
         { ["arena", "--a", "cmd:", "--b", "normal"], "--a: cmd: needs a command to run", "durak arena" },
         { ["arena", "--a", "expert", "--b", "normal", "--players", "7"], "--players takes a whole number, 2 to 6", "durak arena" },
         { ["arena", "--a", "expert", "--b", "normal", "--games", "0"], "--games takes a whole number, 1 or more", "durak arena" },
