@@ -9,8 +9,8 @@ namespace Durak.Bench;
 /// table: each goal's figure, its peer, the ratio and whether the goal holds. The peers are a bare Raylib-cs
 /// window built the same way as the game (bench/Durak.BareWindow), GNOME Aisleriot when it is installed,
 /// and fixed budgets. bench/run.sh builds both programs first.
-/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--workers W] (the strength arenas'
-/// threads). Without DISPLAY it starts its own Xvfb.
+/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online] [--workers W]
+/// (W: the strength arenas' threads). Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -39,6 +39,7 @@ public static partial class Program
         var runs = 5;
         string? bareRules = null;
         var onlyOpponents = false;
+        var onlyOnline = false;
         var onlyAnalysis = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -49,6 +50,7 @@ public static partial class Program
                 case "--root": _root = Path.GetFullPath(Value()); break;
                 case "--bare-rules": bareRules = Path.GetFullPath(Value()); break;
                 case "--only-opponents": onlyOpponents = true; break;
+                case "--only-online": onlyOnline = true; break;
                 case "--only-analysis": onlyAnalysis = true; break;
                 case "--workers": _arenaWorkers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 default:
@@ -79,9 +81,10 @@ public static partial class Program
             table.Print(Console.Out);
             return 0;
         }
-        if (onlyOpponents)
+        if (onlyOpponents || onlyOnline)
         {
-            Opponents(game, table);
+            if (onlyOpponents) Opponents(game, table);
+            if (onlyOnline) Online(game, table);
             Console.WriteLine();
             table.Print(Console.Out);
             return 0;
@@ -182,6 +185,7 @@ public static partial class Program
 
         Opponents(game, table);
         Analysis(game, table);
+        Online(game, table);
 
         Console.WriteLine();
         table.Print(Console.Out);

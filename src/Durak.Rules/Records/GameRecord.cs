@@ -1,6 +1,9 @@
 namespace Durak.Rules;
 
-/// <summary>What a record's start line says: the table, its rules, the deal and the computers' level.</summary>
+/// <summary>
+/// What a record's start line says: the table, its rules, the deal, the computers' level, and whether the
+/// game is played on to the fool (no seat's going out ends it early, as the human's does at the table).
+/// </summary>
 public sealed record GameStart(
     int? Seed,
     int Players,
@@ -8,7 +11,12 @@ public sealed record GameStart(
     Suit Trump,
     IReadOnlyList<IReadOnlyList<Card>> Hands,
     IReadOnlyList<Card> Stock,
-    Level Level);
+    Level Level,
+    bool UntilOneLeft = false)
+{
+    /// <summary>The seat whose going out ends the game, as <see cref="GameState.WatchedSeat"/> says it.</summary>
+    public int WatchedSeat => UntilOneLeft ? -1 : 0;
+}
 
 /// <summary>
 /// One game of a record as read: its start and its events in order (the start the first of them). A line

@@ -108,7 +108,7 @@ public static class RecordReader
             ThrowIn = throwIn,
             ShowTrumpTransfer = line.ShowTrumpTransfer ?? false,
         };
-        return (new GameStart(line.Seed, players, rules, trump, hands, stock, level), null);
+        return (new GameStart(line.Seed, players, rules, trump, hands, stock, level, line.UntilOneLeft ?? false), null);
     }
 
     /// <summary>The record's word for a level ("easy", "normal", "expert").</summary>
@@ -260,6 +260,7 @@ internal sealed class RecordLine
     public string? ThrowIn { get; set; }
     public bool? ShowTrumpTransfer { get; set; }
     public string? Level { get; set; }
+    public bool? UntilOneLeft { get; set; }
     public int? Seat { get; set; }
     public string? Card { get; set; }
     public string? On { get; set; }

@@ -66,7 +66,7 @@ public sealed class GameReplay
     {
         if (Record.Start is not { } start) return;
         var referee = new Referee();
-        if (referee.Start(start.Rules, start.Players, start.Trump, start.Hands, start.Stock) is { } bad)
+        if (referee.Start(start.Rules, start.Players, start.Trump, start.Hands, start.Stock, start.WatchedSeat) is { } bad)
         {
             Stop(Record.StartLine, "a deal the rules cannot play: " + bad);
             return;
@@ -80,9 +80,8 @@ public sealed class GameReplay
             Hands = start.Hands,
             Stock = start.Stock,
             AutoResolve = false,
-            WatchedSeat = WatchedSeat(),
+            WatchedSeat = start.WatchedSeat,
         });
-        if (state.WatchedSeat != 0) referee.Start(state);
         // Every event the rules tell leaves its position here, to be matched with the record's next lines.
         var told = new Queue<GameState>();
         var capture = new Capture(state, told);
@@ -114,20 +113,6 @@ public sealed class GameReplay
         }
         // Before the first bout's roles line the deal's position stands for the bout.
         if (_bouts.Count == 0 || _bouts[0] != 1) _bouts.Insert(0, Math.Min(1, _positions.Count - 1));
-    }
-
-    /// <summary>
-    /// The table's games end when the human's seat 0 goes out; games played on to the fool (the arena's, the
-    /// tests') go on after it, and their record says so.
-    /// </summary>
-    private int WatchedSeat()
-    {
-        var events = Record.Events;
-        var out0 = events.FindIndex(e => e.Kind == RecordEventKind.Out && e.Seat == 0);
-        if (out0 < 0) return 0;
-        for (var i = out0 + 1; i < events.Count; i++)
-            if (events[i].Kind is not (RecordEventKind.Out or RecordEventKind.End)) return -1;
-        return 0;
     }
 
     private void Stop(int line, string why)

@@ -34,10 +34,11 @@ public sealed class RecordReaderTests
     }
 
     [Fact]
-    public void The_level_is_read_and_normal_when_absent()
+    public void The_level_and_a_game_played_on_to_the_fool_are_read_and_the_table_s_game_when_absent()
     {
         var line = Play(1, 2, RuleSet.Classic).Record.Split('\n')[0];
-        Assert.Equal(Level.Normal, ReadAll(line).Single().Start!.Level);
+        Assert.Equal((Level.Normal, 0), (ReadAll(line).Single().Start!.Level, ReadAll(line).Single().Start!.WatchedSeat));
+        Assert.Equal(-1, ReadAll(Play(1, 2, RuleSet.Classic, watched: -1).Record).Single().Start!.WatchedSeat);
         Assert.Equal(Level.Expert, ReadAll(line.TrimEnd('}') + ",\"level\":\"expert\"}").Single().Start!.Level);
         Assert.Contains("no level \"wizard\"", ReadAll(line.TrimEnd('}') + ",\"level\":\"wizard\"}").Single().Why);
     }

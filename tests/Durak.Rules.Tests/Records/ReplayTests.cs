@@ -25,7 +25,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void A_game_played_on_after_seat_0_went_out_replays_to_its_fool()
+    public void A_game_played_on_to_the_fool_after_seat_0_went_out_replays_to_its_end()
     {
         var (seed, game) = Enumerable.Range(1, 100).Select(s => (s, Play(s, 4, RuleSet.Classic, watched: -1)))
             .First(g => g.Item2.Record.Contains("{\"e\":\"out\",\"seat\":0}\n{\"e\":\"roles\"", StringComparison.Ordinal));
