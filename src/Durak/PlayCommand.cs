@@ -64,8 +64,11 @@ internal static class PlayCommand
             if (problem != null) return CommandLine.Refuse(root, problem);
             // Before the window opens, so that it opens at the size it had last time, with its name.
             EngineRuntime.Created += _ => DesktopWindow.BeforeOpen();
-            using var recorder = recording == null ? null : new GameRecorder(recording, () => EngineRuntime.Current.Seed);
-            return WindowHost.Run(options, GameScreens.Register, options.StartScene ?? GameScreens.MainMenu, host);
+            return WindowHost.Run(options, runtime =>
+            {
+                GameScreens.Register(runtime);
+                GameServices.Of(runtime).Record = recording;
+            }, options.StartScene ?? GameScreens.MainMenu, host);
         });
         return root;
     }

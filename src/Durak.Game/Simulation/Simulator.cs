@@ -82,28 +82,31 @@ public sealed class Simulator
         var seed = options.Seed + index;
         var (players, rules) = options.GameSetup(index);
         var dir = Path.Combine(Path.GetTempPath(), "durak-sim-" + Guid.NewGuid().ToString("N"));
-        using var checks = new GameChecks();
-        using var recorder = record == null ? null : new GameRecorder(record, () => seed);
         var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, SavePreferences = false, Seed = seed, AssetsDir = options.AssetsDir },
             assets: SharedAssets(options.AssetsDir));
         try
         {
             host.RenderFrames = false;
-            Card.EaseSeconds = 0;
             GameScreens.Register(host.Runtime);
-            Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
-            GlobalSettingsManager.StoreRules(rules);
+            var services = GameServices.Of(host.Runtime);
+            services.Record = record;
+            services.RecordSeed = () => seed;
+            host.Runtime.Store.SetInt(GameSettings.PlayerCountKey, players);
+            services.Settings.StoreRules(rules);
             // Through the store, not the settings: those write each change to disk at once.
-            Prefs.SetInt(Settings.MusicKey, 0);
-            Prefs.SetInt(Settings.SoundKey, 0);
-            foreach (var (key, value) in options.Preferences) Prefs.SetInt(key, value);
+            host.Runtime.Store.SetInt(Settings.MusicKey, 0);
+            host.Runtime.Store.SetInt(Settings.SoundKey, 0);
+            foreach (var (key, value) in options.Preferences) host.Runtime.Store.SetInt(key, value);
             host.Load(ChangeScene.TableFor(players)!);
-            LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
-            var bot = new HumanBot(host, new Random(seed));
+            var table = host.Runtime.Scenes.FindObjectOfType<Table>()!;
+            table.View!.MoveCardSpeed = float.PositiveInfinity;
+            table.View.EaseSeconds = 0;
+            using var checks = new GameChecks(table);
+            var bot = new HumanBot(host, table, new Random(seed));
             var left = false;
             for (var frame = 0; frame < MaxFramesPerGame && checks.End == null; frame++)
             {
-                if (LevelManager.Instance is not { IsDestroyed: false } table)
+                if (table.IsDestroyed)
                 {
                     left = true; // the table was left (the fuzzer pressed the menu button)
                     break;
@@ -129,7 +132,6 @@ public sealed class Simulator
         finally
         {
             host.Dispose();
-            Card.EaseSeconds = Card.DefaultEaseSeconds;
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
