@@ -39,6 +39,9 @@ public sealed class GameServices
     /// <summary>Where every game played is written as record lines, if anywhere (the command line's --record).</summary>
     public TextWriter? Record { get; set; }
 
+    /// <summary>The expert's amount of thinking at this run's tables; none: the table's own.</summary>
+    public ExpertOptions? Expert { get; set; }
+
     /// <summary>The seed a record's start line names: the run's, unless told otherwise (the simulator names each game's).</summary>
     public Func<int> RecordSeed { get; set; }
 }

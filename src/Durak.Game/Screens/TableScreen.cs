@@ -170,6 +170,7 @@ public static class TableScreen
             Record = services.Record,
             RecordSeed = services.RecordSeed,
             Developer = App.Options.Developer,
+            Expert = services.Expert,
         };
     }
 

@@ -28,6 +28,9 @@ public sealed record SimulationOptions
     /// <summary>Preferences put into the store before the table opens (pace, hand order, card size...).</summary>
     public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
 
+    /// <summary>The expert's amount of thinking; none: the table's own.</summary>
+    public ExpertOptions? Expert { get; init; }
+
     /// <summary>The table of game <paramref name="index"/>: players and rules (its deck and variant among them).</summary>
     public (int Players, RuleSet Rules) GameSetup(int index)
     {
@@ -76,8 +79,9 @@ public sealed class Simulator
     /// <summary>Plays one game on a fresh engine. Game <paramref name="index"/> of a run has the seed Seed + index.</summary>
     /// <param name="beforeFrame">Runs before every frame (a fuzzer's extra input); it may end the game early.</param>
     /// <param name="afterFrame">Runs after every frame's checks.</param>
+    /// <param name="opened">Told the table once it is open, before its first frame.</param>
     public static SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record,
-        Action<HeadlessHost>? afterFrame = null, Func<HeadlessHost, bool>? beforeFrame = null)
+        Action<HeadlessHost>? afterFrame = null, Func<HeadlessHost, bool>? beforeFrame = null, Action<Table>? opened = null)
     {
         var seed = options.Seed + index;
         var (players, rules) = options.GameSetup(index);
@@ -91,6 +95,7 @@ public sealed class Simulator
             var services = GameServices.Of(host.Runtime);
             services.Record = record;
             services.RecordSeed = () => seed;
+            services.Expert = options.Expert;
             host.Runtime.Store.SetInt(GameSettings.PlayerCountKey, players);
             services.Settings.StoreRules(rules);
             // Through the store, not the settings: those write each change to disk at once.
@@ -102,6 +107,7 @@ public sealed class Simulator
             table.View!.MoveCardSpeed = float.PositiveInfinity;
             table.View.EaseSeconds = 0;
             using var checks = new GameChecks(table);
+            opened?.Invoke(table);
             var bot = new HumanBot(host, table, new Random(seed));
             var left = false;
             for (var frame = 0; frame < MaxFramesPerGame && checks.End == null; frame++)

@@ -80,6 +80,26 @@ public sealed class Table : Component
 
     public IReadOnlyList<ISeat> Seats => _seats;
 
+    /// <summary>
+    /// Seats a computer at this table's level in a place, before anything is played (a table of computers only,
+    /// to watch or to compare with the rules' own play); it takes up the game as dealt.
+    /// </summary>
+    public void SeatComputer(int seat)
+    {
+        var hearers = new Observers();
+        var policy = LevelPolicies.For(Level, seat, SeatRandom(seat), hearers, Setup!.Expert);
+        _observers.Add(hearers);
+        if (policy is ExpertPolicy expert) expert.Memory.Dealt(Game.TrumpCard, Game.StockCount, Game.Seats);
+        SetSeat(seat, new ComputerSeat(policy));
+    }
+
+    /// <summary>Puts another seat in a place before the round begins (a test's scripted seat, a player at another machine).</summary>
+    public void SetSeat(int seat, ISeat answering)
+    {
+        if (RoundLoop is { IsCompleted: false }) throw new InvalidOperationException("the round is under way");
+        _seats[seat] = answering;
+    }
+
     /// <summary>Raised for everything this table shows, at the moment it shows it.</summary>
     public event Action<TableEvent>? Shown;
 
@@ -106,6 +126,12 @@ public sealed class Table : Component
         var setup = Setup ?? throw new InvalidOperationException("a table needs its setup");
         var view = View ?? throw new InvalidOperationException("a table needs its view");
         _resuming = setup.Resume;
+        if (_resuming != null && _resuming.Players != view.Seats.Count)
+        {
+            var why = $"it has {_resuming.Players} seats, the table {view.Seats.Count}";
+            _resuming = null;
+            AbandonResume(why);
+        }
         Rules = _resuming?.Rules ?? setup.Rules;
         Level = _resuming != null ? GameSettings.LevelNamed(_resuming.Level) : setup.Level;
         PrepareSaving(setup);
@@ -114,8 +140,7 @@ public sealed class Table : Component
         foreach (var seat in view.Seats) seat.ShowsFaces = setup.Developer;
         _deck = (_resuming?.Deck ?? Rules.Shuffled(setup.Shuffle)).ToList();
 
-        var players = _resuming?.Players ?? setup.Players;
-        if (players != view.Seats.Count) throw new InvalidOperationException($"{players} players at a table of {view.Seats.Count} seats");
+        var players = view.Seats.Count;
         _events.Level = Level;
         _observers.Add(_events);
         if (_saveRecorder != null) _observers.Add(_saveRecorder);
@@ -354,7 +379,7 @@ public sealed class Table : Component
     {
         _replay = null;
         _resuming = null;
-        _over = true;
+        _stopped = true;
         Log.Warning($"The saved game cannot be resumed ({why}); it is removed and a new game begins");
         Setup?.Saves.Delete();
         if (IsAlive(this) && ChangeScene.TableFor(Setup!.Settings.PlayersCount) is { } table)

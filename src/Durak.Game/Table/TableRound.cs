@@ -83,7 +83,7 @@ public sealed class TableRound
         _said[seatId] = SeatSaid.Nothing;
         await PauseBefore(question);
         if (position != _positions) return;
-        if (_game.Rules.Transfer && phase == Phase.ThrowIn)
+        if (_game.Rules.Transfer && phase == Phase.ThrowIn && question.LaidInQuestion == 0)
         {
             _lapSeat = seatId;
             Log.Info("HandleTossingPlayer" + NameOf(seatId));
@@ -127,7 +127,7 @@ public sealed class TableRound
         {
             Phase.Attack when _game.Pairs > 0 && (_game.Rules.Transfer || IsWatching) => _table.Wait(TablePace.BeforeFurtherAttack),
             Phase.AddForTaker when question.LaidInQuestion == 0 && IsWatching => _table.Wait(TablePace.BeforeAddingForTaker),
-            Phase.ThrowIn when _game.Rules.Transfer && IsWatching => _table.Wait(TablePace.BeforeLapQuestion),
+            Phase.ThrowIn when question.LaidInQuestion == 0 && _game.Rules.Transfer && IsWatching => _table.Wait(TablePace.BeforeLapQuestion),
             _ => Task.CompletedTask,
         };
     }
@@ -170,6 +170,7 @@ public sealed class TableRound
     // out, and the next attack is announced; a transfer moves the roles on one seat.
     private async Task SettleAsync()
     {
+        var position = _positions;
         var passOn = _game.Phase == Phase.PassOn;
         var defender = (PlayerType)_game.Defender;
         Asked = null;
@@ -178,11 +179,13 @@ public sealed class TableRound
         if (passOn)
         {
             await _table.Wait(TablePace.AfterTransfer);
+            if (position != _positions) return;
             Log.Info(defender + " has defended successfully and gains a turn");
         }
         else
         {
             await _table.Wait(_table.TakePassPressed() ? TablePace.AfterAttackByButton : TablePace.AfterAttack);
+            if (position != _positions) return;
             Log.Info(defender + (_game.OpenPairs > 0 ? " gives up" : " defends successfully"));
         }
         _game.Resolve();
@@ -190,15 +193,24 @@ public sealed class TableRound
         var roles = events.OfType<RolesShown>().LastOrDefault();
         _table.View.BeginOuts();
         foreach (var e in events)
-            if (e is not RolesShown) await _table.ShowAsync(e);
+        {
+            if (e is RolesShown) continue;
+            await _table.ShowAsync(e);
+            if (position != _positions) return;
+        }
         // The announcement's pause runs out even when the game is over and nothing is announced.
         await _table.Wait(TablePace.BeforeRoles);
-        if (roles != null && !_table.IsFinished) await _table.ShowAsync(roles);
+        if (roles != null && !_table.IsFinished && position == _positions) await _table.ShowAsync(roles);
     }
 
     private async Task ShowEventsAsync()
     {
         if (_events.IsEmpty) return;
-        foreach (var e in _events.Take()) await _table.ShowAsync(e);
+        var position = _positions;
+        foreach (var e in _events.Take())
+        {
+            if (position != _positions) return;
+            await _table.ShowAsync(e);
+        }
     }
 }

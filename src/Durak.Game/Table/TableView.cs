@@ -138,6 +138,12 @@ public sealed class TableView : Component
     {
         var card = CardOf(value);
         LeaveHand(seat, card);
+        PlaceAttacking(card);
+        Log.Info($"{seat} puts {card.Rank} {card.Suit} ");
+    }
+
+    private void PlaceAttacking(CardView card)
+    {
         var slot = _board.Count;
         card.IsHand = false;
         card.Transform.Rotation = 0;
@@ -147,7 +153,6 @@ public sealed class TableView : Component
         card.UpdateView();
         card.IsBlockDrag = true;
         _board.Add((card, null));
-        Log.Info($"{seat} puts {card.Rank} {card.Suit} ");
     }
 
     /// <summary>A computer's card lifted out of its hand on its way to the board; the hand holds it until the rules take it.</summary>
@@ -176,6 +181,12 @@ public sealed class TableView : Component
         if (index < 0) return;
         var card = CardOf(value);
         LeaveHand(seat, card);
+        PlaceBeating(card, index);
+        Log.Info($"{seat} defended with {card.Rank} {card.Suit} ");
+    }
+
+    private void PlaceBeating(CardView card, int index)
+    {
         card.TargetPosition = Slots[index].Position + BeatOffset;
         card.Transform.Rotation = 0;
         FullSize(card);
@@ -185,7 +196,6 @@ public sealed class TableView : Component
         card.IsHand = false;
         card.IsFront = true;
         card.UpdateView();
-        Log.Info($"{seat} defended with {card.Rank} {card.Suit} ");
     }
 
     public void Shown(PlayerType seat, Card value, Func<int, Task> wait)
@@ -352,11 +362,11 @@ public sealed class TableView : Component
         for (var pair = 0; pair < game.Pairs; pair++)
         {
             placed[game.AttackCard(pair).Index] = true;
-            Laid((PlayerType)game.Attacker, game.AttackCard(pair));
+            PlaceAttacking(Loosen(CardOf(game.AttackCard(pair))));
             if (game.BeatCard(pair) is { IsNone: false } beating)
             {
                 placed[beating.Index] = true;
-                Beaten((PlayerType)game.Defender, beating, game.AttackCard(pair));
+                PlaceBeating(Loosen(CardOf(beating)), pair);
             }
         }
         foreach (var card in _all)
@@ -364,7 +374,15 @@ public sealed class TableView : Component
         for (var seat = 0; seat < Plates.Count && seat < game.Seats; seat++) Plates[seat].SetActive(game.IsPlaying(seat));
         if (game.IsPlaying(game.Attacker) && game.IsPlaying(game.Defender)) Roles((PlayerType)game.Attacker, (PlayerType)game.Defender);
         ShowStockPicture();
+        foreach (var seat in Seats)
+            if (seat.Cards.Count > 0) seat.SpaceHand(seat.Cards[0]);
         foreach (var card in _all) card.Settle();
+    }
+
+    private CardView Loosen(CardView card)
+    {
+        if (Loose != null) card.Transform.SetParent(Loose.Transform, worldPositionStays: true);
+        return card;
     }
 
     /// <summary>Every card where it is going, drawn there at once (a resumed game's cards after its replay).</summary>
