@@ -29,26 +29,31 @@ internal static class PlayCommand
         var capture = CommandLine.OutputFile("--capture", "Save what the window shows as a PNG to this file once the first frames are shown", standardOutput: false);
         var record = CommandLine.OutputFile("--record", "Write every game played as JSON lines to this file (- for standard output)", standardOutput: true);
         var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the terminal, not only warnings and errors" };
-        var installEntry = new Option<bool>("--install-desktop-entry") { Description = "Add the game to the desktop's menu (for this user)" };
-        var uninstallEntry = new Option<bool>("--uninstall-desktop-entry") { Description = "Take the game off the desktop's menu again" };
+        var install = new InstallOptions();
 
         var root = new RootCommand("Durak, the card game: one human against one to five computer opponents.")
         {
-            dataDir, seed, developer, scene, exitAfter, capture, record, verbose, installEntry, uninstallEntry,
+            dataDir, seed, developer, scene, exitAfter, capture, record, verbose,
         };
-        CommandLine.Check(root, result =>
-        {
-            if (result.GetValue(installEntry) && result.GetValue(uninstallEntry))
-                result.AddError("--install-desktop-entry and --uninstall-desktop-entry cannot be given together");
-        });
+        install.AddTo(root);
         root.SetAction(parse =>
         {
-            if (parse.GetValue(installEntry)) return DesktopEntry.Install();
-            if (parse.GetValue(uninstallEntry)) return DesktopEntry.Uninstall();
+            if (install.Run(parse) is { } installed) return installed;
 
+            var portable = parse.GetValue(dataDir) is { } d ? DataFolders.OneFolder(Path.GetFullPath(d)) : null;
+            string? noFolders = null;
+            var folders = portable ?? DataFolders.OfDesktop(Environment.GetEnvironmentVariable, out noFolders);
+            if (folders == null)
+            {
+                Console.Error.WriteLine($"durak: {noFolders}");
+                return 1;
+            }
+            // Before the log opens, so that the log it moves is the one it then continues.
+            var moved = portable == null ? DataFolderMove.Run(folders) : null;
             var options = new EngineOptions
             {
-                DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : EngineOptions.DefaultDataDir(),
+                Folders = folders,
+                Locale = SystemLanguage.Locale(Environment.GetEnvironmentVariable),
                 Seed = parse.GetValue(seed),
                 Developer = parse.GetValue(developer),
                 StartScene = parse.GetValue(scene),
@@ -63,7 +68,11 @@ internal static class PlayCommand
             using var recording = CommandLine.OpenRecord(parse.GetValue(record), out var problem);
             if (problem != null) return CommandLine.Refuse(root, problem);
             // Before the window opens, so that it opens at the size it had last time, with its name.
-            EngineRuntime.Created += _ => DesktopWindow.BeforeOpen();
+            EngineRuntime.Created += _ =>
+            {
+                if (moved != null) Log.Info(moved);
+                DesktopWindow.BeforeOpen();
+            };
             return WindowHost.Run(options, runtime =>
             {
                 GameScreens.Register(runtime);

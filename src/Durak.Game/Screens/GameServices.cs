@@ -14,8 +14,10 @@ public sealed class GameServices
         Settings = new GameSettings(runtime.Store);
         Faces = new CardFaces(Settings);
         var keep = runtime.Options.SavePreferences;
-        Saves = new SavedGameFile(Path.Combine(runtime.Options.DataDir, SavedGameFile.FileName), keep);
-        Statistics = new StatisticsStore(Path.Combine(runtime.Options.DataDir, StatisticsStore.FileName), keep);
+        var folders = runtime.Options.Folders;
+        Saves = new SavedGameFile(Path.Combine(folders.State, SavedGameFile.FileName), keep);
+        Statistics = new StatisticsStore(Path.Combine(folders.Data, StatisticsStore.FileName), keep);
+        Kept = keep ? new KeptGames(Path.Combine(folders.Data, KeptGames.FolderName)) : null;
         Shuffle = new Random(runtime.Seed);
         Seed = runtime.Seed;
         RecordSeed = () => Seed;
@@ -28,6 +30,9 @@ public sealed class GameServices
     public CardFaces Faces { get; }
     public SavedGameFile Saves { get; }
     public StatisticsStore Statistics { get; }
+
+    /// <summary>The last games played, kept as records; none where the engine keeps no files (the simulator).</summary>
+    public KeptGames? Kept { get; }
     public NextTable Next { get; } = new();
 
     /// <summary>One generator shuffles every deck of the run (seeded from the command line).</summary>

@@ -105,6 +105,8 @@ public static class TableScreen
         var scenes = root.AddComponent<ChangeScene>();
         scenes.Table = table;
         root.AddComponent<StatisticsKeeper>().Table = table;
+        var keeper = root.AddComponent<GameKeeper>();
+        (keeper.Table, keeper.Kept) = (table, services.Kept);
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
@@ -167,8 +169,10 @@ public static class TableScreen
             Statistics = services.Statistics,
             Faces = services.Faces,
             Settings = services.Settings,
-            Record = services.Record,
-            RecordSeed = services.RecordSeed,
+            Records = [
+                .. services.Record is { } record ? [new RecordSink(record, services.RecordSeed)] : Array.Empty<RecordSink>(),
+                .. services.Kept != null ? [new RecordSink(keeper.Record, () => services.Seed)] : Array.Empty<RecordSink>(),
+            ],
             Developer = App.Options.Developer,
             Expert = services.Expert,
         };

@@ -2,6 +2,9 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
+/// <summary>Where a table writes the record of its game, and the seed the record's start line names.</summary>
+public readonly record struct RecordSink(TextWriter Writer, Func<int> Seed);
+
 /// <summary>What a table screen is asked to play, and what it plays with: handed to the table by its screen.</summary>
 public sealed record TableSetup
 {
@@ -25,9 +28,8 @@ public sealed record TableSetup
     /// <summary>The stored settings: where a save that cannot be resumed sends the player (a new table).</summary>
     public required GameSettings Settings { get; init; }
 
-    /// <summary>Every game played, as record lines (the command line's --record), and the seed its start line names.</summary>
-    public TextWriter? Record { get; init; }
-    public Func<int> RecordSeed { get; init; } = () => 0;
+    /// <summary>Where the game's record lines go (the command line's --record, the games kept), each with the seed its start line names.</summary>
+    public IReadOnlyList<RecordSink> Records { get; init; } = [];
 
     /// <summary>The computers' hands face up (developer mode).</summary>
     public bool Developer { get; init; }
@@ -61,7 +63,7 @@ public sealed class Table : Component
     private SavedAnswers? _replay;
     private StringWriter? _record;
     private RecordWriter? _saveRecorder;
-    private RecordWriter? _recorder;
+    private readonly List<RecordWriter> _recorders = [];
     private List<Card> _deck = [];
     private List<TableEvent> _dealt = [];
     private bool _runsItsLoop;
@@ -144,7 +146,12 @@ public sealed class Table : Component
         _events.Level = Level;
         _observers.Add(_events);
         if (_saveRecorder != null) _observers.Add(_saveRecorder);
-        if (setup.Record != null) _observers.Add(_recorder = new RecordWriter(setup.Record, setup.RecordSeed) { Level = Level });
+        foreach (var sink in setup.Records)
+        {
+            var recorder = new RecordWriter(sink.Writer, sink.Seed) { Level = Level };
+            _recorders.Add(recorder);
+            _observers.Add(recorder);
+        }
         _seats = new ISeat[players];
         if (Input != null) _seats[0] = _human = new HumanSeat(this, Input);
         for (var seat = _human == null ? 0 : 1; seat < players; seat++)
@@ -209,7 +216,7 @@ public sealed class Table : Component
     {
         // Neither over nor left: the window closed (or a signal ended the game); it is kept to be resumed.
         SaveGame();
-        _recorder?.Dispose();
+        foreach (var recorder in _recorders) recorder.Dispose();
         _saveRecorder?.Dispose();
     }
 

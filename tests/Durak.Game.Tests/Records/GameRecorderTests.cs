@@ -1,3 +1,5 @@
+using Durak.Testing;
+
 namespace Durak.Game.Tests;
 
 /// <summary>The record of every game played at a table (the command line's --record), written from the rules' events.</summary>
@@ -12,6 +14,12 @@ public sealed class GameRecorderTests : FlowTest
     }
 
     protected override bool SeatsWait => true;
+
+    public override void Dispose()
+    {
+        RecordSchema.AssertValid(_out.ToString());
+        base.Dispose();
+    }
 
     private string[] Lines => _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
