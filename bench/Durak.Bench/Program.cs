@@ -9,7 +9,8 @@ namespace Durak.Bench;
 /// table: each goal's figure, its peer, the ratio and whether the goal holds. The peers are a bare Raylib-cs
 /// window built the same way as the game (bench/Durak.BareWindow), GNOME Aisleriot when it is installed,
 /// and fixed budgets. bench/run.sh builds both programs first.
-/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online]. Without DISPLAY it starts its own Xvfb.
+/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online] [--workers W]
+/// (W: the strength arenas' threads). Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -51,6 +52,7 @@ public static partial class Program
                 case "--only-opponents": onlyOpponents = true; break;
                 case "--only-online": onlyOnline = true; break;
                 case "--only-analysis": onlyAnalysis = true; break;
+                case "--workers": _arenaWorkers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 2;
