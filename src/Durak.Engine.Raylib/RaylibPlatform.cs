@@ -30,6 +30,9 @@ public sealed partial class RaylibPlatform : IPlatform
 
     public bool CloseRequested => _open && WindowShouldClose();
 
+    /// <summary>Where the steps of opening are noted, if anywhere.</summary>
+    public StartupTimeline? Startup { get; init; }
+
     /// <summary>
     /// Opens the window and the sound device; false if raylib made no window. Call once the engine runs, so
     /// that what this says lands in its log.
@@ -46,6 +49,7 @@ public sealed partial class RaylibPlatform : IPlatform
         // Without a window every further raylib call would crash.
         if (!IsWindowReady()) return false;
         _open = true;
+        Startup?.Mark("window");
         // Made as "Durak", the window keeps that as its class (what desktop entries match) in every language.
         if (_title != null) Raylib_cs.Raylib.SetWindowTitle(_title);
         SetWindowMinSize(320, 180);
@@ -55,8 +59,11 @@ public sealed partial class RaylibPlatform : IPlatform
         SetExitKey(KeyboardKey.Null);
         SetIcon(iconPath);
         MeasureLargestScale();
+        Startup?.Mark("icon");
         OpenAudio();
+        Startup?.Mark("audio device");
         OpenInput();
+        Startup?.Mark("input");
         return true;
     }
 

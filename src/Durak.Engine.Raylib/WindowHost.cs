@@ -13,6 +13,9 @@ public sealed record WindowHostOptions
     /// the main thread that the first screen needs, such as fonts and images.
     /// </summary>
     public Action<EngineRuntime>? Prepare { get; init; }
+
+    /// <summary>Where start-up's steps are noted; logged with the first frame.</summary>
+    public StartupTimeline? Startup { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window until it is closed or the app quits.</summary>
@@ -46,12 +49,15 @@ public static class WindowHost
         }
 
         using var signals = new QuitSignals();
-        var platform = new RaylibPlatform();
+        var startup = host.Startup;
+        var platform = new RaylibPlatform { Startup = startup };
         EngineRuntime? runtime = null;
         try
         {
             runtime = new EngineRuntime(options, platform, TimeProvider.System);
+            startup?.Mark("engine");
             host.Prepare?.Invoke(runtime);
+            startup?.Mark("work ahead started");
             if (!platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png")))
             {
                 Log.Error("Cannot open the window: raylib could not make one (see the lines above)");
@@ -61,8 +67,10 @@ public static class WindowHost
             runtime.Context.Posted = platform.WakeUp;
             signals.WakeUp = platform.WakeUp;
             registerScreens(runtime);
+            startup?.Mark("screens registered");
             // A window with no screen in it would only show its background.
             if (!runtime.Start(startScene)) return 1;
+            startup?.Mark("first screen built");
             Loop(runtime, platform, options, host, signals);
             return signals.ExitCode;
         }
@@ -156,6 +164,11 @@ public static class WindowHost
                 costClock = Stopwatch.StartNew();
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented after {sinceStart.TotalMilliseconds:0} ms");
+                if (host.Startup is { } startup)
+                {
+                    startup.Mark("first frame");
+                    Log.Info($"Start-up, ms from the process's start: {startup}");
+                }
             }
             var timeUp = exitAfter is { } limit && sinceFirstFrame.Elapsed.TotalSeconds >= limit;
             if (!costRestarted && exitAfter is { } half && sinceFirstFrame.Elapsed.TotalSeconds >= half / 2)
@@ -183,12 +196,18 @@ public static class WindowHost
             var main = (MainThreadCpu() - costFrom).TotalMilliseconds;
             var all = (Process.GetCurrentProcess().TotalProcessorTime - processCostFrom).TotalMilliseconds;
             var wall = costClock.Elapsed.TotalMilliseconds;
-            Log.Info($"{(costRestarted ? "Second half of the run" : "After the first frame")}: {frames} frames ({drawn - costFromDrawn} drawn) in {wall:0} ms; " +
-                $"main-thread CPU {main / frames:0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core");
+            var drawnFrames = drawn - costFromDrawn;
+            Log.Info($"{(costRestarted ? "Second half of the run" : "After the first frame")}: {frames} frames ({drawnFrames} drawn) in {wall:0} ms; " +
+                $"main-thread CPU {main / frames:0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core; " +
+                $"{1000.0 * drawnFrames / wall:0.0} frames drawn a second, process CPU {(drawnFrames > 0 ? all / drawnFrames : 0):0.000} ms a drawn frame");
         }
+        Log.Info($"Memory on the way out: managed heap {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes)} MB committed, " +
+            $"native heap {(NativeHeap.InUse() is { } native ? Mb(native) : "-")} MB, resident {Mb(Environment.WorkingSet)} MB");
         if (platform.RecoveredClicks > 0)
             Log.Info($"{platform.RecoveredClicks} clicks shorter than a frame were caught from the raw button events");
     }
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>CPU time of the thread that runs the frame loop (this one).</summary>
     private static TimeSpan MainThreadCpu()

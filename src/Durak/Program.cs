@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var startup = new StartupTimeline();
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, the log and screenshots" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generators (same seed, same deals)", CustomParser = WholeNumber };
         var developer = new Option<bool>("--developer") { Description = "Developer mode: computer hands face up, test keys" };
@@ -81,6 +82,7 @@ public static class Program
         arena.Command.SetAction(_ => 0);
 
         var parse = root.Parse(args);
+        startup.Mark("command line");
         if (parse.Errors.Count > 0)
             return BadArguments(parse.Errors.Select(e => e.Message));
         if (args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
@@ -144,6 +146,7 @@ public static class Program
         {
             Prepare = GameScreens.Prepare,
             CapturePath = parse.GetValue(capture) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
+            Startup = startup,
         };
         // Before the window opens, so that it opens at the size it had last time, with its name.
         EngineRuntime.Created += _ => DesktopWindow.BeforeOpen();
