@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Durak.Game;
 
 namespace Durak;
@@ -8,58 +7,53 @@ namespace Durak;
 /// durak arena: two contenders play games on the rules alone, seats alternating between them, and one line
 /// a side says how often it was the fool.
 /// </summary>
-internal sealed class ArenaCommand
+internal static class ArenaCommand
 {
-    private readonly PlayOptions _play;
-    private readonly Option<string> _a = new("--a") { Description = "One side: random, easy, normal, expert or cmd:\"COMMAND\"", Required = true };
-    private readonly Option<string> _b = new("--b") { Description = "The other side, the same choices", Required = true };
-    private readonly Option<bool> _timing = new("--timing") { Description = "Also print each side's decision time (median, 99th percentile)" };
-
-    private ArenaCommand(PlayOptions play) => _play = play;
-
-    public Command Command { get; private init; } = null!;
-
-    public static ArenaCommand Create(Func<ArgumentResult, int?> wholeNumber)
+    public static Command Create()
     {
-        var play = PlayOptions.Create(sim: false, wholeNumber);
-        var arena = new ArenaCommand(play)
+        var play = PlayOptions.Create(sim: false);
+        var a = Side("--a", "One side: random, easy, normal, expert or cmd:\"COMMAND\"");
+        var b = Side("--b", "The other side, the same choices");
+        var timing = new Option<bool>("--timing") { Description = "Also print each side's decision time (median, 99th percentile)" };
+        var arena = new Command("arena", "Play two computer styles or outside programs against each other on the rules alone");
+        play.AddTo(arena);
+        arena.Options.Add(a);
+        arena.Options.Add(b);
+        arena.Options.Add(timing);
+        arena.SetAction(parse =>
         {
-            Command = new Command("arena", "Play two computer styles or outside programs against each other on the rules alone"),
-        };
-        play.AddTo(arena.Command);
-        arena.Command.Options.Add(arena._a);
-        arena.Command.Options.Add(arena._b);
-        arena.Command.Options.Add(arena._timing);
+            // Games played as fast as they go want hot code recompiled, as the simulator's do.
+            if (!SimCommand.HasTiering) return SimCommand.RunWithTiering(CommandLine.Given);
+            var options = new ArenaOptions
+            {
+                A = Contender.Parse(parse.GetValue(a)!, out _)!,
+                B = Contender.Parse(parse.GetValue(b)!, out _)!,
+                Players = parse.GetValue(play.Players) ?? 2,
+                Rules = play.Table(parse),
+                Games = parse.GetValue(play.Games),
+                Seed = parse.GetValue(play.Seed),
+                Workers = play.WorkersOf(parse),
+            };
+            var bar = new ProgressBar(options.Games);
+            var result = Arena.Run(options, line => Console.Error.WriteLine($"durak arena: {line}"), bar.Show, out var problem);
+            if (result == null)
+            {
+                Console.Error.WriteLine($"durak arena: {problem}");
+                return 1;
+            }
+            Console.Write(parse.GetValue(play.Json) ? Summaries.Arena(result) : Arena.Summary(result, parse.GetValue(timing)));
+            return 0;
+        });
         return arena;
     }
 
-    public IEnumerable<string> Problems(ParseResult parse)
+    private static Option<string> Side(string name, string description)
     {
-        foreach (var problem in _play.Problems(parse, parse.GetValue(_play.Players) ?? 2)) yield return problem;
-        foreach (var option in (Option<string>[])[_a, _b])
-            if (Contender.Parse(parse.GetValue(option) ?? "", out var problem) == null) yield return $"{option.Name}: {problem}";
-    }
-
-    public int Run(ParseResult parse)
-    {
-        var options = new ArenaOptions
+        var option = new Option<string>(name) { Description = description, HelpName = "PLAYER", Required = true };
+        option.Validators.Add(result =>
         {
-            A = Contender.Parse(parse.GetValue(_a)!, out _)!,
-            B = Contender.Parse(parse.GetValue(_b)!, out _)!,
-            Players = parse.GetValue(_play.Players) ?? 2,
-            Rules = _play.Table(parse),
-            Games = parse.GetValue(_play.Games),
-            Seed = parse.GetValue(_play.Seed),
-            Workers = parse.GetValue(_play.Workers),
-        };
-        var bar = new ProgressBar(options.Games);
-        var result = Arena.Run(options, line => Console.Error.WriteLine($"durak arena: {line}"), bar.Show, out var problem);
-        if (result == null)
-        {
-            Console.Error.WriteLine($"durak arena: {problem}");
-            return 1;
-        }
-        Console.Write(Arena.Summary(result, parse.GetValue(_timing)));
-        return 0;
+            if (Contender.Parse(result.GetValueOrDefault<string>() ?? "", out var problem) == null) result.AddError($"{name}: {problem}");
+        });
+        return option;
     }
 }

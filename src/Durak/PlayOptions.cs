@@ -6,7 +6,7 @@ namespace Durak;
 
 /// <summary>
 /// The options every command that plays games headless shares (sim, arena): how many games from which seed,
-/// the table's rules (<see cref="RuleOptions"/>), and how many workers.
+/// the table's rules (<see cref="RuleOptions"/>), how many workers, and whether the summary is JSON.
 /// </summary>
 internal sealed class PlayOptions
 {
@@ -15,62 +15,72 @@ internal sealed class PlayOptions
     public required RuleOptions Rules { get; init; }
     public required Option<int> Seed { get; init; }
     public required Option<int> Workers { get; init; }
+    public required Option<bool> Json { get; init; }
 
     private const int DefaultArenaGames = 1000;
 
     /// <param name="sim">The simulator takes turns over the tables it is not told; the arena plays the classic two-seat one.</param>
-    public static PlayOptions Create(bool sim, Func<ArgumentResult, int?> wholeNumber)
+    public static PlayOptions Create(bool sim)
     {
+        var games = CommandLine.Count(1, int.MaxValue);
         var options = new PlayOptions
         {
             Games = new Option<int>("--games")
             {
                 Description = "How many games to play",
+                HelpName = "N",
                 Required = sim,
-                CustomParser = r => wholeNumber(r) ?? (sim ? 0 : DefaultArenaGames),
+                CustomParser = r => games(r) ?? 0,
             },
             Players = new Option<int?>("--players")
             {
-                Description = sim ? "Players at the table, 2 to 6 (default: each count in turn)" : "Players at the table, 2 to 6 (default 2)",
-                CustomParser = wholeNumber,
+                Description = sim ? "Players at the table, 2 to 6 (default: each count in turn)" : "Players at the table, 2 to 6",
+                HelpName = "N",
+                CustomParser = CommandLine.Count(2, 6),
             },
             Rules = new RuleOptions(takesTurns: sim),
             Seed = new Option<int>("--seed")
             {
-                Description = "Seed of the first game; game i has seed S + i",
+                Description = "Seed of the first game; game i has seed N + i",
+                HelpName = "N",
                 DefaultValueFactory = _ => 1,
-                CustomParser = r => wholeNumber(r) ?? 1,
+                CustomParser = r => CommandLine.WholeNumber(r) ?? 1,
             },
             Workers = new Option<int>("--workers")
             {
-                Description = sim ? "Worker processes to share the games out to, 1 or more (default: one per core)" : "Threads to share the games out to, 1 or more (default: one per core)",
-                DefaultValueFactory = _ => Environment.ProcessorCount,
-                CustomParser = r => wholeNumber(r) ?? 0,
+                Description = sim
+                    ? $"Worker processes to share the games out to, 1 to {CommandLine.MaxWorkers} (default: one per core)"
+                    : $"Threads to share the games out to, 1 to {CommandLine.MaxWorkers} (default: one per core)",
+                HelpName = "N",
+                CustomParser = r => CommandLine.Count(1, CommandLine.MaxWorkers)(r) ?? 0,
             },
+            Json = new Option<bool>("--json") { Description = "Print the summary as one JSON object" },
         };
-        if (!sim) options.Games.DefaultValueFactory = _ => DefaultArenaGames;
+        if (!sim)
+        {
+            options.Games.DefaultValueFactory = _ => DefaultArenaGames;
+            options.Players.DefaultValueFactory = _ => 2;
+        }
         return options;
     }
 
     public void AddTo(Command command)
     {
-        foreach (var option in (Option[])[Games, Players, Seed, Workers]) command.Options.Add(option);
+        foreach (var option in (Option[])[Games, Players, Seed, Workers, Json]) command.Options.Add(option);
         Rules.AddTo(command);
+        CommandLine.Check(command, result =>
+        {
+            foreach (var problem in Rules.Errors(result, result.GetValue(Players))) result.AddError(problem);
+        });
     }
 
-    /// <summary>What is wrong with the values given, or nothing; <paramref name="players"/> is the count the table will have, if known.</summary>
-    public IEnumerable<string> Problems(ParseResult parse, int? players = null)
-    {
-        if (parse.GetValue(Players) is { } count and (< 2 or > 6)) yield return $"--players must be 2 to 6, not {count}";
-        if (parse.GetValue(Games) < 1) yield return "--games must be 1 or more";
-        if (parse.GetValue(Workers) < 1) yield return $"--workers must be 1 or more, not {parse.GetValue(Workers)}";
-        foreach (var problem in Rules.Errors(parse, players ?? parse.GetValue(Players))) yield return problem;
-    }
+    /// <summary>The worker count asked for, or one per core.</summary>
+    public int WorkersOf(ParseResult parse) => parse.GetValue(Workers) is > 0 and var n ? n : Environment.ProcessorCount;
 
     /// <summary>The rules of one table: the choices made, and for a choice left open the classic rule.</summary>
     public RuleSet Table(ParseResult parse)
     {
-        var (transfer, deck, houseRules) = Rules.Read(parse);
+        var (transfer, deck, houseRules) = Rules.Read(parse.CommandResult);
         return houseRules.ForTable(deck ?? 36, transfer ?? false);
     }
 }

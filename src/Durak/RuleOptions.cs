@@ -12,9 +12,6 @@ namespace Durak;
 /// </summary>
 internal sealed class RuleOptions
 {
-    public const string Usage =
-        "[--transfer] [--deck 24|36|52 | --deck52] [--first-bout-limit [N]] [--throw-in all|neighbours] [--show-trump-transfer]";
-
     /// <param name="takesTurns">The simulator takes turns over the variants and decks it is not told; the arena plays the classic 36-card game.</param>
     public RuleOptions(bool takesTurns = true)
     {
@@ -28,6 +25,7 @@ internal sealed class RuleOptions
     public Option<int?> Deck { get; } = new("--deck")
     {
         Description = "Only this deck: 24 (nine to ace, at most 4 players), 36 or 52 cards (default: 36 and 52 in turn)",
+        HelpName = "24|36|52",
         CustomParser = DeckSize,
     };
 
@@ -36,13 +34,16 @@ internal sealed class RuleOptions
     public Option<int?> FirstBoutLimit { get; } = new("--first-bout-limit")
     {
         Description = $"At most N attacking cards until the first discard (N: 1 to 6, {RuleSet.DefaultFirstBoutLimit} when left out)",
+        HelpName = "N",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = Limit,
     };
 
     public Option<string?> ThrowIn { get; } = new("--throw-in")
     {
-        Description = "Who may throw in: all (every seat but the defender, the default) or neighbours (the defender's two)",
+        Description = "Who may throw in: all (every seat but the defender) or neighbours (the defender's two)",
+        HelpName = "all|neighbours",
+        DefaultValueFactory = _ => "all",
         CustomParser = ThrowInName,
     };
 
@@ -62,7 +63,7 @@ internal sealed class RuleOptions
     }
 
     /// <summary>The choices made: a fixed variant or deck, or null to take turns; and the house rules of every game.</summary>
-    public (bool? Transfer, int? Deck, RuleSet HouseRules) Read(ParseResult parse)
+    public (bool? Transfer, int? Deck, RuleSet HouseRules) Read(SymbolResult parse)
     {
         RuleSet.TryParseThrowIn(parse.GetValue(ThrowIn) ?? "all", out var throwIn);
         var houseRules = new RuleSet
@@ -75,7 +76,7 @@ internal sealed class RuleOptions
     }
 
     /// <summary>What is wrong with the flags taken together (the parser checked each alone), given the players asked for.</summary>
-    public IEnumerable<string> Errors(ParseResult parse, int? players)
+    public IEnumerable<string> Errors(SymbolResult parse, int? players)
     {
         var deck = parse.GetValue(Deck);
         if (deck is { } size && size != 52 && parse.GetValue(Deck52))

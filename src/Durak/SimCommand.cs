@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Durak.Game;
 using Durak.Rules;
 
@@ -10,23 +11,28 @@ namespace Durak;
 /// its process); every worker plays a contiguous range of game numbers, so the results and the record come
 /// out in game order, the same for the same seed whatever the number of workers.
 /// </summary>
-internal static class SimCommand
+internal static partial class SimCommand
 {
     private sealed record GameResultLine(int Seed, string? Result, int? Seat, int Attacks, List<string> Problems);
 
-    public static int Run(SimulationOptions options, string? recordPath, int workers)
+    [JsonSerializable(typeof(GameResultLine))]
+    private sealed partial class WorkerJson : JsonSerializerContext;
+
+    /// <param name="record">Where the record goes, if anywhere.</param>
+    /// <param name="summary">Where the summary goes: standard output, unless the record took it.</param>
+    public static int Run(SimulationOptions options, TextWriter? record, int workers, TextWriter summary, bool json)
     {
         workers = Math.Clamp(workers, 1, Math.Max(1, options.Games));
         var clock = Stopwatch.StartNew();
-        var games = options.RulesOnly ? RunRulesOnly(options, recordPath, workers)
-            : workers == 1 ? RunHere(options, recordPath) : RunInWorkers(options, recordPath, workers);
-        Console.Write(Simulator.Summary(games, clock.Elapsed));
+        var games = options.RulesOnly ? RunRulesOnly(options, record, workers)
+            : workers == 1 ? RunHere(options, record) : RunInWorkers(options, record, workers);
+        record?.Flush();
+        summary.Write(json ? Summaries.Sim(games, clock.Elapsed) : Simulator.Summary(games, clock.Elapsed));
         return games.Any(g => g.Problems.Count > 0) ? 1 : 0;
     }
 
-    private static List<SimulatedGame> RunHere(SimulationOptions options, string? recordPath)
+    private static List<SimulatedGame> RunHere(SimulationOptions options, TextWriter? record)
     {
-        using var record = Program.OpenRecord(recordPath);
         var simulator = new Simulator();
         var bar = new ProgressBar(options.Games);
         simulator.Progress += (done, _) => bar.Show(done);
@@ -37,9 +43,9 @@ internal static class SimCommand
     /// Rules-only games need no engine, so they share one process: one thread a worker, each playing a
     /// contiguous range of games into its own record file, joined in game order at the end.
     /// </summary>
-    private static List<SimulatedGame> RunRulesOnly(SimulationOptions options, string? recordPath, int workers)
+    private static List<SimulatedGame> RunRulesOnly(SimulationOptions options, TextWriter? output, int workers)
     {
-        var dir = recordPath == null ? null : Directory.CreateTempSubdirectory("durak-sim-");
+        var dir = output == null ? null : Directory.CreateTempSubdirectory("durak-sim-");
         try
         {
             var results = new List<SimulatedGame>[workers];
@@ -56,11 +62,11 @@ internal static class SimCommand
                 }
             }, bar.Show);
             bar.Show(options.Games);
-            if (dir != null)
+            if (dir != null && output != null)
             {
-                using var output = Program.OpenRecord(recordPath);
-                for (var w = 0; w < workers && output != null; w++)
-                    using (var input = File.OpenRead(Path.Combine(dir.FullName, $"record-{w}.jsonl"))) input.CopyTo(output.BaseStream);
+                output.Flush();
+                for (var w = 0; w < workers; w++)
+                    using (var input = File.OpenRead(Path.Combine(dir.FullName, $"record-{w}.jsonl"))) CopyTo(input, output);
             }
             return results.SelectMany(r => r).ToList();
         }
@@ -74,18 +80,23 @@ internal static class SimCommand
     /// <summary>A worker: plays games [first, first + count) and writes one result line per game.</summary>
     public static int RunWorker(SimulationOptions options, int first, int count, string resultsPath, string? recordPath)
     {
-        using var record = Program.OpenRecord(recordPath);
+        using var record = CommandLine.OpenRecord(recordPath, out var problem);
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"durak: {problem}");
+            return CommandLine.BadArgumentsExit;
+        }
         using var results = new StreamWriter(resultsPath) { AutoFlush = true };
         for (var i = first; i < first + count; i++)
         {
             var g = Simulator.PlayOne(options, i, record);
             results.WriteLine(JsonSerializer.Serialize(new GameResultLine(g.Seed,
-                g.End?.Result.ToString(), g.End?.Seat is { } s ? (int)s : null, g.Attacks, g.Problems.ToList())));
+                g.End?.Result.ToString(), g.End?.Seat is { } s ? (int)s : null, g.Attacks, g.Problems.ToList()), WorkerJson.Default.GameResultLine));
         }
         return 0;
     }
 
-    private static List<SimulatedGame> RunInWorkers(SimulationOptions options, string? recordPath, int workers)
+    private static List<SimulatedGame> RunInWorkers(SimulationOptions options, TextWriter? output, int workers)
     {
         var dir = Directory.CreateTempSubdirectory("durak-sim-");
         try
@@ -99,7 +110,7 @@ internal static class SimCommand
             {
                 var count = per + (w < extra ? 1 : 0);
                 var results = Path.Combine(dir.FullName, $"results-{w}.jsonl");
-                var record = recordPath == null ? null : Path.Combine(dir.FullName, $"record-{w}.jsonl");
+                var record = output == null ? null : Path.Combine(dir.FullName, $"record-{w}.jsonl");
                 var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
                 foreach (var a in prefix) start.ArgumentList.Add(a);
                 foreach (var a in WorkerArguments(options, first, count, results, record)) start.ArgumentList.Add(a);
@@ -124,19 +135,19 @@ internal static class SimCommand
                 if (!File.Exists(results)) continue;
                 foreach (var line in File.ReadLines(results))
                 {
-                    var r = JsonSerializer.Deserialize<GameResultLine>(line)!;
+                    var r = JsonSerializer.Deserialize(line, WorkerJson.Default.GameResultLine)!;
                     var end = r.Result is { } res ? new GameEnded(Enum.Parse<GameResult>(res), r.Seat is { } s ? (PlayerType)s : null) : null;
                     // The game's table follows from its number, as it did in the worker.
                     var (players, rules) = options.GameSetup(r.Seed - options.Seed);
                     games.Add(new SimulatedGame(r.Seed, players, rules, end, r.Attacks, r.Problems));
                 }
             }
-            if (recordPath != null)
+            if (output != null)
             {
-                using var output = Program.OpenRecord(recordPath);
+                output.Flush();
                 foreach (var (_, _, record) in processes)
-                    if (output != null && record != null && File.Exists(record))
-                        using (var input = File.OpenText(record)) input.BaseStream.CopyTo(output.BaseStream);
+                    if (record != null && File.Exists(record))
+                        using (var input = File.OpenRead(record)) CopyTo(input, output);
             }
             return games;
         }
@@ -161,7 +172,6 @@ internal static class SimCommand
         if (record != null) { yield return "--record"; yield return record; }
     }
 
-    /// <summary>How to start this program again: the app host itself, or dotnet with our assembly.</summary>
     /// <summary>
     /// Whether the runtime recompiles hot code. The game is built without it: a window's frames are mostly
     /// GL time, and recompiling what start-up made hot kept a still menu busy for half a minute. A
@@ -187,11 +197,25 @@ internal static class SimCommand
         return process.ExitCode;
     }
 
+    /// <summary>How to start this program again: the app host itself, or dotnet with our assembly.</summary>
     internal static (string Exe, string[] Prefix) SelfCommand()
     {
         var processPath = Environment.ProcessPath ?? "dotnet";
         var dll = typeof(SimCommand).Assembly.Location;
         return Path.GetFileNameWithoutExtension(processPath) == "dotnet" ? (processPath, [dll]) : (processPath, []);
+    }
+
+    /// <summary>A worker's record file onto the record, byte for byte.</summary>
+    private static void CopyTo(Stream input, TextWriter output)
+    {
+        if (output is StreamWriter { BaseStream: var stream })
+        {
+            input.CopyTo(stream);
+            stream.Flush();
+            return;
+        }
+        using var reader = new StreamReader(input);
+        output.Write(reader.ReadToEnd());
     }
 
     private static int CountLines(string path)

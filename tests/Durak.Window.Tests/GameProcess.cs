@@ -20,14 +20,15 @@ public static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null)
+    /// <param name="input">What the game reads on its standard input (none: an empty one).</param>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null, string? input = null)
     {
-        using var running = Start(args, environment);
+        using var running = Start(args, environment, input);
         return running.Wait(timeout);
     }
 
     /// <summary>Starts the game and leaves it running.</summary>
-    public static Running Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    public static Running Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? input = null)
     {
         Assert.True(File.Exists(Dll), $"The game is not built at {Dll}");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -35,11 +36,26 @@ public static class GameProcess
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
         };
         start.ArgumentList.Add(Dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         environment?.Invoke(start.Environment);
-        return new Running(Process.Start(start)!);
+        var process = Process.Start(start)!;
+        // Written on its own, so that a large input cannot block while the game fills its output.
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                process.StandardInput.Write(input ?? "");
+                process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+                // The game ended before it read all of it.
+            }
+        });
+        return new Running(process);
     }
 
     /// <summary>A started game, its output gathered as it comes.</summary>

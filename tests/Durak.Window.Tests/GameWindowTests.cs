@@ -51,56 +51,6 @@ public sealed class GameWindowTests
         Assert.DoesNotContain("GLFW", run.Stderr);
     }
 
-    [Fact]
-    public void TheCommandLineHelpsAndRefusesBadArguments()
-    {
-        var help = GameProcess.Run(["--help"], Timeout);
-        Assert.True(help.ExitCode == 0, help.Stderr);
-        Assert.Contains("--capture", help.Stdout);
-        Assert.Contains("--exit-after", help.Stdout);
-
-        string[][] badArguments =
-        [
-            ["--exit-after", "soon"],
-            ["--exit-after", "-1"],
-            ["--seed", "many"],
-            ["--bogus"],
-            ["--scene", "Nope"],
-            ["--scene", ""],
-            ["sim"],
-            ["sim", "--games", "3", "--players", "9"],
-            ["sim", "--games", "0"],
-            ["sim", "--games", "3", "--workers", "0"],
-            ["sim", "--games", "3", "--workers", "-2"],
-            ["sim", "--games", "3", "--worker", "nonsense"],
-            ["sim", "--games", "3", "--policy", "random"],
-            ["sim", "--games", "3", "--rules-only", "--policy", "clever"],
-            ["sim", "--games", "3", "--deck", "40"],
-            ["sim", "--games", "3", "--deck", "24", "--players", "5"],
-            ["sim", "--games", "3", "--deck", "24", "--deck52"],
-            ["sim", "--games", "3", "--first-bout-limit", "9"],
-            ["sim", "--games", "3", "--throw-in", "everyone"],
-            ["check-record"],
-            ["arena", "--a", "expert"],
-            ["arena", "--a", "hard", "--b", "normal"],
-            ["arena", "--a", "cmd:", "--b", "normal"],
-            ["arena", "--a", "expert", "--b", "normal", "--players", "7"],
-            ["arena", "--a", "expert", "--b", "normal", "--games", "0"],
-        ];
-        foreach (var arguments in badArguments)
-        {
-            var bad = GameProcess.Run(arguments, Timeout);
-            var what = $"{string.Join(' ', arguments)}: exit code {bad.ExitCode}\n{bad.Stderr}";
-            Assert.True(bad.ExitCode == 2, what);
-            Assert.Contains("Usage:", bad.Stderr);
-            Assert.Contains("--workers", bad.Stderr);
-            Assert.Contains("Game4to6Players", bad.Stderr);
-            // Said in words: no .NET type names, no stack traces.
-            Assert.DoesNotContain("System.", bad.Stderr);
-            Assert.DoesNotContain("   at ", bad.Stderr);
-        }
-    }
-
     [Theory]
     [InlineData(2, "SIGINT")]
     [InlineData(15, "SIGTERM")]

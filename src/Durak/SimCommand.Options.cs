@@ -1,0 +1,63 @@
+using System.CommandLine;
+using System.Globalization;
+using Durak.Engine;
+using Durak.Game;
+
+namespace Durak;
+
+internal static partial class SimCommand
+{
+    public static Command Create()
+    {
+        var play = PlayOptions.Create(sim: true);
+        var record = CommandLine.OutputFile("--record", "Write every game as JSON lines to this file (- for standard output)", standardOutput: true);
+        var worker = new Option<string?>("--worker") { Hidden = true };
+        var rulesOnly = new Option<bool>("--rules-only") { Description = "Play through the rules alone: no table, no pauses" };
+        var policy = new Option<string?>("--policy") { Description = "With --rules-only: random puts every seat on random legal play", HelpName = "random" };
+        var sim = new Command("sim", "Play games headless as fast as possible and check the rules in every frame")
+        {
+            record, worker, rulesOnly, policy,
+        };
+        play.AddTo(sim);
+        CommandLine.Check(sim, result =>
+        {
+            var policyName = result.GetValue(policy);
+            if (policyName != null && policyName != "random") result.AddError($"--policy takes random, not {Log.Quote(policyName)}");
+            else if (policyName != null && !result.GetValue(rulesOnly)) result.AddError("--policy needs --rules-only");
+            if (result.GetValue(worker) is { } range && WorkerRange(range) == null)
+                result.AddError($"--worker takes FIRST:COUNT:RESULTS-FILE, not {Log.Quote(range)}");
+        });
+        sim.SetAction(parse =>
+        {
+            // The window runs without tiered recompilation; the simulator's hot loops need it.
+            if (!HasTiering) return RunWithTiering(CommandLine.Given);
+            var (transferOnly, deck, houseRules) = play.Rules.Read(parse.CommandResult);
+            var options = new SimulationOptions
+            {
+                Games = parse.GetValue(play.Games),
+                Players = parse.GetValue(play.Players),
+                Transfer = transferOnly,
+                Deck = deck,
+                HouseRules = houseRules,
+                Seed = parse.GetValue(play.Seed),
+                RulesOnly = parse.GetValue(rulesOnly),
+                AllRandom = parse.GetValue(policy) == "random",
+            };
+            if (parse.GetValue(worker) is { } range && WorkerRange(range) is var (first, count, results))
+                return RunWorker(options, first, count, results, parse.GetValue(record));
+            var recordPath = parse.GetValue(record);
+            using var output = CommandLine.OpenRecord(recordPath, out var problem);
+            if (problem != null) return CommandLine.Refuse(sim, problem);
+            var summary = CommandLine.ToStandardOutput(recordPath) ? Console.Error : Console.Out;
+            return Run(options, output, play.WorkersOf(parse), summary, parse.GetValue(play.Json));
+        });
+        return sim;
+    }
+
+    private static (int First, int Count, string Results)? WorkerRange(string range) =>
+        range.Split(':', 3) is [var from, var many, { Length: > 0 } results]
+        && int.TryParse(from, NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+        && int.TryParse(many, NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+            ? (first, count, results)
+            : null;
+}
