@@ -119,7 +119,7 @@ public static partial class Program
         }
         var heap = MallInfo();
         var native = (heap.UordBlks + heap.HBlkHd) / 1048576.0;
-        Console.Error.WriteLine($"Memory on the way out: managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed, " +
+        Console.Error.WriteLine($"Memory on the way out: managed heap {GC.GetTotalMemory(forceFullCollection: false) / 1048576.0:0.0} MB, " +
             $"native heap {native:0.0} MB, resident {Environment.WorkingSet / 1048576.0:0.0} MB");
         foreach (var t in textures) UnloadTexture(t);
         UnloadFont(font);

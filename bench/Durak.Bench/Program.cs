@@ -20,7 +20,7 @@ public static partial class Program
     [GeneratedRegex(@"([\d.]+) frames drawn a second, process CPU ([\d.]+) ms a drawn frame")]
     private static partial Regex DrawnFrames();
 
-    [GeneratedRegex(@"managed heap ([\d.]+) MB committed, native heap ([\d.]+) MB")]
+    [GeneratedRegex(@"managed heap ([\d.]+) MB, native heap ([\d.]+) MB")]
     private static partial Regex Memory();
 
     [GeneratedRegex(@"presented ([\d.]+) ms after the press that opened it")]

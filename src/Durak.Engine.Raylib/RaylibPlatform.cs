@@ -45,9 +45,15 @@ public sealed partial class RaylibPlatform : IPlatform
         // No MSAA: on software GL it multiplies the cost of every pixel drawn.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = _openSize ?? (DefaultWidth, DefaultHeight);
+        BeginOpeningAudio();
         InitWindow(width, height, WindowTitle);
         // Without a window every further raylib call would crash.
-        if (!IsWindowReady()) return false;
+        if (!IsWindowReady())
+        {
+            EndOpeningAudio();
+            CloseAudio();
+            return false;
+        }
         _open = true;
         Startup?.Mark("window");
         // Made as "Durak", the window keeps that as its class (what desktop entries match) in every language.
@@ -60,10 +66,10 @@ public sealed partial class RaylibPlatform : IPlatform
         SetIcon(iconPath);
         MeasureLargestScale();
         Startup?.Mark("icon");
-        OpenAudio();
-        Startup?.Mark("audio device");
         OpenInput();
         Startup?.Mark("input");
+        EndOpeningAudio();
+        Startup?.Mark("audio device");
         return true;
     }
 

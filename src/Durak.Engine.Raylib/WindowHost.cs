@@ -201,7 +201,7 @@ public static class WindowHost
                 $"main-thread CPU {main / frames:0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core; " +
                 $"{1000.0 * drawnFrames / wall:0.0} frames drawn a second, process CPU {(drawnFrames > 0 ? all / drawnFrames : 0):0.000} ms a drawn frame");
         }
-        Log.Info($"Memory on the way out: managed heap {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes)} MB committed, " +
+        Log.Info($"Memory on the way out: managed heap {Mb(GC.GetTotalMemory(forceFullCollection: false))} MB, " +
             $"native heap {(NativeHeap.InUse() is { } native ? Mb(native) : "-")} MB, resident {Mb(Environment.WorkingSet)} MB");
         if (platform.RecoveredClicks > 0)
             Log.Info($"{platform.RecoveredClicks} clicks shorter than a frame were caught from the raw button events");
