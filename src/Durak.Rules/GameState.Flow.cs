@@ -7,7 +7,6 @@ namespace Durak.Rules;
 // defender, lap after lap while a lap beats something.
 public sealed partial class GameState
 {
-    private bool _firstMove;
     private bool _beatProcess;
 
     // The throw-in lap.
@@ -149,16 +148,9 @@ public sealed partial class GameState
                     break;
                 }
                 LayCard(seat, move.Card);
-                if (!Rules.Transfer)
-                {
-                    Ask(Phase.Defence, Defender, FirstOpenPair());
-                }
-                else
-                {
-                    _firstMove = false;
-                    if (_beatProcess) AskDefenceAll();
-                    else Ask(Phase.Transfer, Defender);
-                }
+                if (!Rules.Transfer) Ask(Phase.Defence, Defender, FirstOpenPair());
+                else if (_beatProcess) AskDefenceAll();
+                else Ask(Phase.Transfer, Defender);
                 break;
             case Phase.Defence:
                 if (move.Kind == MoveKind.Take)
@@ -378,7 +370,6 @@ public sealed partial class GameState
         Attacker = attacker;
         Defender = defender;
         DefenderStartHand = _hands[defender].Count;
-        _firstMove = true;
         _beatProcess = false;
         Rounds++;
         Observer?.Roles(attacker, defender);

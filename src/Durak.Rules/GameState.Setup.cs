@@ -125,7 +125,6 @@ public sealed partial class GameState
         Defender = Next(position.Attacker);
         DefenderStartHand = position.DefenderStartHand ?? _hands[Defender].Count + BeatenPairs();
         Rounds = 1;
-        _firstMove = _pairs == 0;
         _beatProcess = position.DefendedThisRound;
         Ask(position.Phase, position.QuestionSeat ?? (position.Phase is Phase.Attack ? Attacker : Defender),
             position.AskedPair ?? (position.Phase is Phase.Defence or Phase.DefenceAll or Phase.LapDefence ? FirstOpenPair() : -1));
@@ -259,7 +258,6 @@ public sealed partial class GameState
         AskedPair = other.AskedPair;
         LaidInQuestion = other.LaidInQuestion;
         BeatsInQuestion = other.BeatsInQuestion;
-        _firstMove = other._firstMove;
         _beatProcess = other._beatProcess;
         _lapSeat = other._lapSeat;
         _lapPass = other._lapPass;

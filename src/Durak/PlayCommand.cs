@@ -47,9 +47,20 @@ internal static class PlayCommand
             if (parse.GetValue(installEntry)) return DesktopEntry.Install();
             if (parse.GetValue(uninstallEntry)) return DesktopEntry.Uninstall();
 
+            var portable = parse.GetValue(dataDir) is { } d ? DataFolders.OneFolder(Path.GetFullPath(d)) : null;
+            string? noFolders = null;
+            var folders = portable ?? DataFolders.OfDesktop(Environment.GetEnvironmentVariable, out noFolders);
+            if (folders == null)
+            {
+                Console.Error.WriteLine($"durak: {noFolders}");
+                return 1;
+            }
+            // Before the log opens, so that the log it moves is the one it then continues.
+            var moved = portable == null ? DataFolderMove.Run(folders) : null;
             var options = new EngineOptions
             {
-                DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : EngineOptions.DefaultDataDir(),
+                Folders = folders,
+                Locale = SystemLanguage.Locale(Environment.GetEnvironmentVariable),
                 Seed = parse.GetValue(seed),
                 Developer = parse.GetValue(developer),
                 StartScene = parse.GetValue(scene),
@@ -65,7 +76,11 @@ internal static class PlayCommand
             using var recording = CommandLine.OpenRecord(parse.GetValue(record), out var problem);
             if (problem != null) return CommandLine.Refuse(root, problem);
             // Before the window opens, so that it opens at the size it had last time, with its name.
-            EngineRuntime.Created += _ => DesktopWindow.BeforeOpen();
+            EngineRuntime.Created += _ =>
+            {
+                if (moved != null) Log.Info(moved);
+                DesktopWindow.BeforeOpen();
+            };
             using var recorder = recording == null ? null : new GameRecorder(recording, () => EngineRuntime.Current.Seed);
             return WindowHost.Run(options, GameScreens.Register, options.StartScene ?? GameScreens.MainMenu, host);
         });

@@ -198,7 +198,7 @@ public sealed class DataFolderTests
             Prefs.SetInt("playersCount", 3);
             Prefs.Save();
             Assert.Equal(3, Prefs.GetInt("playersCount", 2));
-            Assert.Contains(host.Errors, e => e.StartsWith("Cannot use the data folder", StringComparison.Ordinal));
+            Assert.Contains(host.Errors, e => e.StartsWith("Cannot use the folder", StringComparison.Ordinal));
         }
         finally
         {

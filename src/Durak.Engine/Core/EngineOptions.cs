@@ -3,8 +3,24 @@ namespace Durak.Engine;
 /// <summary>How a run is set up: where its files live and what the command line asked for.</summary>
 public sealed record EngineOptions
 {
-    /// <summary>Preferences, the log and screenshots go here.</summary>
-    public required string DataDir { get; init; }
+    private readonly DataFolders? _folders;
+
+    /// <summary>Where preferences, statistics, the saved game, the logs and screenshots go.</summary>
+    public DataFolders Folders
+    {
+        get => _folders ?? throw new InvalidOperationException("The engine's options name no folders (Folders or DataDir)");
+        init => _folders = value;
+    }
+
+    /// <summary>One folder for every file (a portable run, a test); reads back as the data folder.</summary>
+    public string DataDir
+    {
+        get => Folders.Data;
+        init => _folders = DataFolders.OneFolder(value);
+    }
+
+    /// <summary>The user's locale as the environment gives it (LC_ALL, LC_MESSAGES or LANG): a first start speaks its language.</summary>
+    public string? Locale { get; init; }
 
     /// <summary>The folder that holds CardSets/, Audio/ and the rest.</summary>
     public string AssetsDir { get; init; } = DefaultAssetsDir();
@@ -26,8 +42,6 @@ public sealed record EngineOptions
 
     /// <summary>Every log line on the terminal too, not only warnings, errors and answers to the user.</summary>
     public bool Verbose { get; init; }
-
-    public static string DefaultDataDir() => Path.Combine(UserDataHome(), "durak");
 
     /// <summary>The user's own data folder of the desktop: $XDG_DATA_HOME, else ~/.local/share.</summary>
     public static string UserDataHome()

@@ -35,18 +35,22 @@ public sealed class EngineRuntime : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
 
-        var dataDirReady = true;
-        try
+        var folders = options.Folders;
+        var ready = true;
+        foreach (var dir in new[] { folders.Config, folders.State }.Distinct())
         {
-            Directory.CreateDirectory(options.DataDir);
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                ready = false;
+                Logger.Write(new LogLine(LogLevel.Error, $"Cannot use the folder {dir} ({ex.Message}); preferences stay in memory"));
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            dataDirReady = false;
-            Logger.Write(new LogLine(LogLevel.Error, $"Cannot use the data folder {options.DataDir} ({ex.Message}); preferences stay in memory"));
-        }
-        if (options.WriteLogFile && dataDirReady) Logger.OpenFile(Path.Combine(options.DataDir, "durak.log"));
-        Store = new KeyValueStore(Path.Combine(options.DataDir, "preferences.json"));
+        if (options.WriteLogFile && ready) Logger.OpenFile(Path.Combine(folders.State, LogFileName));
+        Store = new KeyValueStore(Path.Combine(folders.Config, PreferencesFileName));
         Assets = assets ?? new AssetStore(options.AssetsDir, platform, platform);
         // An image decoded ahead on the pool wakes a host that waits for input, to make it a texture.
         Assets.DecodedAhead = () => Context.Post(static _ => { }, null);
@@ -55,6 +59,9 @@ public sealed class EngineRuntime : IDisposable
         Seed = seed;
         Created?.Invoke(this);
     }
+
+    public const string LogFileName = "durak.log";
+    public const string PreferencesFileName = "preferences.json";
 
     /// <summary>Raised when a runtime starts, so process-wide caches can start afresh.</summary>
     public static event Action<EngineRuntime>? Created;

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Durak.Engine;
 
 /// <summary>A node of the scene tree: a name, an active flag, a transform and a list of components.</summary>
@@ -133,20 +131,6 @@ public sealed class GameObject
         for (var t = (Transform?)Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<T>() is { } found) return found;
         return null;
-    }
-
-    /// <summary>
-    /// Calls the parameterless method <paramref name="methodName"/> on every component of this object and of
-    /// every object below it that declares one; components without it are skipped.
-    /// </summary>
-    public void BroadcastMessage(string methodName)
-    {
-        foreach (var component in GetComponentsInChildren<Component>(includeInactive: true))
-        {
-            var method = component.GetType().GetMethod(methodName,
-                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            method?.Invoke(component, null);
-        }
     }
 
     /// <summary>Destroys the object, its components and its whole subtree at once.</summary>

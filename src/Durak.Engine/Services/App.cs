@@ -1,6 +1,6 @@
 namespace Durak.Engine;
 
-/// <summary>The application: its data folder, outside addresses, quitting, the platform.</summary>
+/// <summary>The application: its folders, outside addresses, quitting, the platform.</summary>
 public static class App
 {
     private static readonly string[] AllowedSchemes = ["http", "https", "file"];
@@ -8,8 +8,8 @@ public static class App
     // Longer than web servers take, and than one argument of a program may be on Linux.
     public const int MaxAddressLength = 8192;
 
-    /// <summary>The app's own writable data folder.</summary>
-    public static string DataPath => EngineRuntime.Current.Options.DataDir;
+    /// <summary>The app's own writable folders.</summary>
+    public static DataFolders Folders => EngineRuntime.Current.Options.Folders;
 
     public static RuntimePlatform Platform => EngineRuntime.Current.Platform.Platform;
 

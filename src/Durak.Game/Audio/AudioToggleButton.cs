@@ -7,7 +7,7 @@ namespace Durak.Game;
 /// first child's text, and flips the preference when pressed. Both follow the preference and the language.
 /// </summary>
 [RequireComponent(typeof(Button))]
-public abstract class AudioToggleButton : CheckedComponent
+public abstract class AudioToggleButton : Component
 {
     private Text? txtStatus;
     private Image? icon;
@@ -24,19 +24,17 @@ public abstract class AudioToggleButton : CheckedComponent
     protected abstract void Subscribe(Action onChanged);
     protected abstract void Unsubscribe(Action onChanged);
 
-    protected override void OnAwake()
+    protected override void Awake()
     {
-        base.OnAwake();
         var label = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Text>() : null;
         if (label == null)
-            Log.Error(PrintScriptLocation() + " needs a text on its first child to show its state");
+            Log.Error($"{GetType().Name} on object {GameObject.Name} needs a text on its first child to show its state");
         txtStatus = label;
         AddIcon(label);
         Subscribe(UpdateStatus);
         subscribed = true;
         UpdateStatus();
-        if (GetRequiredComponent(typeof(Button)) is Button button)
-            button.OnClick.AddListener(Toggle);
+        GetComponent<Button>()!.OnClick.AddListener(Toggle);
         LocalizationService.Instance.LanguageChanged += UpdateStatus;
     }
 

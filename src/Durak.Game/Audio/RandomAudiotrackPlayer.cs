@@ -8,10 +8,10 @@ namespace Durak.Game;
 /// The first player created lives across screens; later ones remove themselves. Follows the music preference.
 /// </summary>
 [RequireComponent(typeof(AudioSource))]
-public sealed class RandomAudiotrackPlayer : CheckedComponent
+public sealed class RandomAudiotrackPlayer : Component
 {
-    [CanBeEmpty] private List<AudioClip> tracks = [];
-    [AutoLink] private AudioSource? audioSource;
+    private List<AudioClip> tracks = [];
+    private AudioSource? audioSource;
     private bool playOnAwake = true;
 
     private static RandomAudiotrackPlayer? instance;
@@ -38,8 +38,9 @@ public sealed class RandomAudiotrackPlayer : CheckedComponent
 
     public AudioSource? AudioSource => audioSource;
 
-    protected override void OnAwake()
+    protected override void Awake()
     {
+        audioSource = GetComponent<AudioSource>();
         if (IsAlive(instance) && instance != this)
         {
             GameObject.Destroy(GameObject);

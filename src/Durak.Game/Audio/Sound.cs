@@ -23,20 +23,6 @@ public static class Sound
         audioSource.PlayOneShot(audioClips[index], volumeScale);
     }
 
-    public static void StartLooping(AudioSource? audioSource, AudioClip? audioClip)
-    {
-        if (!Settings.IsSoundOn || audioSource == null) return;
-        audioSource.Loop = true;
-        audioSource.Clip = audioClip;
-        audioSource.Play();
-    }
-
-    public static void StopLooping(AudioSource? audioSource)
-    {
-        if (audioSource == null) return;
-        audioSource.Loop = false;
-        audioSource.Stop();
-    }
 }
 
 /// <summary>

@@ -24,6 +24,14 @@ public sealed class LocalizationService
     private LocalizationService()
     {
         _languages = LoadLanguages();
+        // Until the player chooses one, the game speaks the desktop's language.
+        if (!Prefs.HasKey(LanguageKey))
+        {
+            var system = SystemLanguage.Of(App.Options.Locale);
+            if (_languages.ContainsKey(system)) _current = system;
+            Log.Info($"Language {_current}, as the locale {Log.Quote(App.Options.Locale)} asks, until one is chosen");
+            return;
+        }
         var stored = Prefs.GetString(LanguageKey, DefaultLanguage);
         if (_languages.ContainsKey(stored)) _current = stored;
         else Log.Error($"Unknown language \"{stored}\" in the preferences; using {DefaultLanguage}");

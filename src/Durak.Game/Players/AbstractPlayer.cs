@@ -9,8 +9,6 @@ namespace Durak.Game;
 public abstract class AbstractPlayer : Component
 {
     public PlayerType PlayerType;
-    public bool CanMove;
-    public bool IsLeaved;
     public bool ReceiveCards;
     public List<Card> AllCards = [];
     public GameObject? CardDeckLayout;
@@ -43,8 +41,6 @@ public abstract class AbstractPlayer : Component
 
     public abstract Task BeatAllCards(List<Card> allCards);
 
-    public virtual Task OnTossing() => Task.CompletedTask;
-
     public abstract Task<bool> TryThrowCardOnBoard(Card card, bool tryBeatCardOnBoard);
 
     public abstract Task<bool> TryThrowCardOnBoard();
@@ -68,8 +64,6 @@ public abstract class AbstractPlayer : Component
     public virtual void RevealShownTrump(Card card) { }
 
     public virtual Task OnTransmitTurn() => Task.CompletedTask;
-
-    public virtual Task OnBeatCard() => Task.CompletedTask;
 
     public virtual Task NotificationOnProtection()
     {

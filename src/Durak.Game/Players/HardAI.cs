@@ -10,32 +10,9 @@ public sealed partial class HardAI : AbstractPlayer
     private const int BeatDelay = 1000;
     private const int AfterAddedCardDelay = 500;
 
-    private static Suit Trump => Table.Trump;
-
-    // Evaluation
-
-    /// <summary>The opening card: the first card of the largest (then lowest) non-trump rank; else the lowest trump.</summary>
-    public Card GetWorstCard() => Table.CardOf(NormalPolicy.WorstCard(Values(AllCards), Trump));
-
     private static Durak.Rules.Card[] Values(List<Card> cards) => cards.Select(c => c.Value).ToArray();
 
     private SeatView View(Phase phase) => Table.ViewOf(this, phase);
-
-    /// <summary>
-    /// The cards of <paramref name="AllBeatCards"/> that may beat <paramref name="beatedCard"/>, non-trumps and
-    /// trumps apart, each by rank (ascending when <paramref name="sortByLess"/>), equal ranks in list order.
-    /// </summary>
-    public (List<Card> Usual, List<Card> Trump) SelectionUsialAndTrumpCards(Card? beatedCard, List<Card> AllBeatCards, bool sortByLess)
-    {
-        var usual = new List<Card>();
-        var trump = new List<Card>();
-        foreach (var card in AllBeatCards)
-            if (CheckCanBeatCard(beatedCard, card))
-                (card.Suit == Trump ? trump : usual).Add(card);
-        return sortByLess
-            ? (usual.OrderBy(c => c.Rank).ToList(), trump.OrderBy(c => c.Rank).ToList())
-            : (usual.OrderByDescending(c => c.Rank).ToList(), trump.OrderByDescending(c => c.Rank).ToList());
-    }
 
     /// <summary>
     /// Would the hand beat all these cards, each taking its cheapest beater in turn (a non-trump before any
@@ -47,18 +24,6 @@ public sealed partial class HardAI : AbstractPlayer
         if (NormalPolicy.CanBeatAll(View(Phase.DefenceAll), Values(beatedCards))) return Task.FromResult(true);
         ShowTakeCardPanel();
         return Task.FromResult(false);
-    }
-
-    /// <summary>Does <paramref name="beatCard"/> hold a beater for each card, first fit? Uses up the beaters it picks.</summary>
-    public bool CheckCanBeatCardsToCards(List<Card> beatedCards, List<Card> beatCard)
-    {
-        foreach (var beated in beatedCards)
-        {
-            var found = beatCard.FirstOrDefault(c => CheckCanBeatCard(beated, c));
-            if (found == null) return false;
-            beatCard.Remove(found);
-        }
-        return true;
     }
 
     public override void AddCard(Card playerCard)

@@ -49,8 +49,6 @@ public sealed class Player : AbstractPlayer
 
     public override Task BeatAllCards(List<Card> allCards) => Task.CompletedTask;
 
-    public override Task OnTossing() => Task.CompletedTask;
-
     public override Task<bool> TryThrowCardOnBoard(Card card, bool tryBeatCardOnBoard)
     {
         if (!CheckThrowCardOnBoard(card) || !AllCards.Contains(card)) return Task.FromResult(false);

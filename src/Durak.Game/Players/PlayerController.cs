@@ -319,8 +319,6 @@ public sealed class PlayerController : Component
         if (!source.TrySetResult(value)) Log.Error($"{name} is already completed");
     }
 
-    public void SaveLayoutIndex(int index) => _currentCardLayoutIndex = index;
-
     public void OnStartDragingCard()
     {
         PlayerCardZone?.SetActive(true);

@@ -15,7 +15,7 @@ public sealed class SavedGameFile
 
     static SavedGameFile() => EngineRuntime.Created += _ => current = null;
 
-    public static SavedGameFile Current => current ??= new SavedGameFile(Path.Combine(App.DataPath, FileName), App.Options.SavePreferences);
+    public static SavedGameFile Current => current ??= new SavedGameFile(Path.Combine(App.Folders.State, FileName), App.Options.SavePreferences);
 
     private readonly string _path;
     private bool _writeFailed;

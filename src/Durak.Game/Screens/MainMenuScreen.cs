@@ -42,12 +42,10 @@ public static class MainMenuScreen
         Add<ButtonMoreGames>(UiKit.Button("ButtonMoreGames", row2, Vector2.Zero, WideButton, "MENU_MORE_GAMES", 26));
         Add<ButtonPrivacyPolicy>(UiKit.Button("ButtonPrivacyPolicy", row2, Vector2.Zero, WideButton, "MENU_PRIVACY", 26));
 
-        // The rate button hides itself on desktops; the row then centres the other two.
         var row3 = Row(t, "Row3", -176);
         var statistics = UiKit.Button("ButtonStatistics", row3, Vector2.Zero, WideButton, "MENU_STATISTICS", 26);
         statistics.OnClick.AddListener(nav.OnClick_Statistics);
         Add<ButtonPatreon>(UiKit.Button("ButtonPatreon", row3, Vector2.Zero, WideButton, "MENU_SUPPORT", 26));
-        Add<ButtonRateGame>(UiKit.Button("ButtonRateGame", row3, Vector2.Zero, WideButton, "MENU_RATE", 26));
 
         Add<ButtonExit>(UiKit.Button("ButtonExit", t, new Vector2(0, -250), new Vector2(260, 54), "MENU_EXIT", 26));
 

@@ -15,19 +15,11 @@ public sealed class AdMobAds : Component
     private BannerView? bannerView;
     private string adMobInterstitialID = "";
 
-    public static string ADMOB_BANNER_ID_ANDROID => AdUnitSettings.Current.BannerAndroid;
-    public static string ADMOB_BANNER_ID_IOS => AdUnitSettings.Current.BannerIos;
-    public static string ADMOB_INTERSTITIAL_ID_ANDROID => AdUnitSettings.Current.InterstitialAndroid;
-    public static string ADMOB_INTERSTITIAL_ID_IOS => AdUnitSettings.Current.InterstitialIos;
-
     /// <summary>The live instance, or none.</summary>
     public static AdMobAds? Instance => IsAlive(instance) ? instance : null;
 
     public InterstitialAd? Interstitial => adMobInterstitial;
     public BannerView? Banner => bannerView;
-
-    // Only an iOS build uses the iOS pair; every other platform, the desktop included, uses Android's.
-    private static bool IsIos => App.Platform == RuntimePlatform.IPhone;
 
     protected override void Awake()
     {
@@ -50,15 +42,9 @@ public sealed class AdMobAds : Component
     {
         if (instance != this || !IsAlive(this)) return;
         Log.Info("AdMob initialized");
-        adMobInterstitialID = IsIos ? ADMOB_INTERSTITIAL_ID_IOS : ADMOB_INTERSTITIAL_ID_ANDROID;
+        adMobInterstitialID = AdUnitSettings.Current.Interstitial;
         PreloadInterstitial();
-        CreateBanner(IsIos ? ADMOB_BANNER_ID_IOS : ADMOB_BANNER_ID_ANDROID);
-    }
-
-    public void InitInterstitial(string id)
-    {
-        adMobInterstitialID = id;
-        PreloadInterstitial();
+        CreateBanner(AdUnitSettings.Current.Banner);
     }
 
     public void PreloadInterstitial()
@@ -96,20 +82,6 @@ public sealed class AdMobAds : Component
         }
         Log.Info("Showing AdMob Interstitial");
         interstitial.Show();
-    }
-
-    public static void ShowBanner()
-    {
-        if (Instance is not { bannerView: { } banner }) return;
-        Log.Info("Showing AdMob banner");
-        banner.Show();
-    }
-
-    public static void HideBanner()
-    {
-        if (Instance is not { bannerView: { } banner }) return;
-        Log.Info("Hiding AdMob banner");
-        banner.Hide();
     }
 
     protected override void OnDestroy()

@@ -5,16 +5,14 @@ using Durak.Game.HouseAds;
 namespace Durak.Game;
 
 /// <summary>
-/// The four ad-unit identifiers, read once per run from assets/ads.json. A missing file or value leaves
+/// The two ad-unit identifiers, read once per run from assets/ads.json. A missing file or value leaves
 /// that identifier empty (one error line), and the SDK then serves nothing for it.
 /// </summary>
 public sealed class AdUnitSettings
 {
     public const string File = "ads.json";
-    public const string BannerAndroidKey = "ADMOB_BANNER_ID_ANDROID";
-    public const string BannerIosKey = "ADMOB_BANNER_ID_IOS";
-    public const string InterstitialAndroidKey = "ADMOB_INTERSTITIAL_ID_ANDROID";
-    public const string InterstitialIosKey = "ADMOB_INTERSTITIAL_ID_IOS";
+    public const string BannerKey = "ADMOB_BANNER_ID_ANDROID";
+    public const string InterstitialKey = "ADMOB_INTERSTITIAL_ID_ANDROID";
 
     private static AdUnitSettings? current;
 
@@ -22,18 +20,14 @@ public sealed class AdUnitSettings
 
     private AdUnitSettings(IReadOnlyDictionary<string, string>? values)
     {
-        BannerAndroid = Read(values, BannerAndroidKey);
-        BannerIos = Read(values, BannerIosKey);
-        InterstitialAndroid = Read(values, InterstitialAndroidKey);
-        InterstitialIos = Read(values, InterstitialIosKey);
+        Banner = Read(values, BannerKey);
+        Interstitial = Read(values, InterstitialKey);
     }
 
     public static AdUnitSettings Current => current ??= Load();
 
-    public string BannerAndroid { get; }
-    public string BannerIos { get; }
-    public string InterstitialAndroid { get; }
-    public string InterstitialIos { get; }
+    public string Banner { get; }
+    public string Interstitial { get; }
 
     private static AdUnitSettings Load()
     {

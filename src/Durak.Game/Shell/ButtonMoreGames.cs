@@ -2,21 +2,8 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
-/// <summary>Shows the publisher's other apps: the store's search on Android, the publisher's site elsewhere.</summary>
+/// <summary>Shows the publisher's other games: the publisher's site.</summary>
 public sealed class ButtonMoreGames : MenuButton
 {
-    protected override void OnClick()
-    {
-        var links = LinkSettings.Current;
-        if (App.Platform == RuntimePlatform.Android)
-        {
-            var name = links.PublisherStoreName;
-            OutsideLinks.Open(name.Length > 0 ? OutsideLinks.StoreSearchFor(name) : null, "the publisher's store page");
-        }
-        else
-        {
-            // iPhone included: we have no App Store listing, and the site lists every platform's apps.
-            OutsideLinks.Open(links.PublisherSite, "the publisher's site");
-        }
-    }
+    protected override void OnClick() => OutsideLinks.Open(LinkSettings.Current.PublisherSite, "the publisher's site");
 }

@@ -15,12 +15,6 @@ public sealed class LinkSettings
 
     static LinkSettings() => EngineRuntime.Created += _ => current = null;
 
-    /// <summary>The app's id in the store.</summary>
-    public string StoreAppId { get; private init; } = "";
-
-    /// <summary>The publisher's name as the store's search knows it.</summary>
-    public string PublisherStoreName { get; private init; } = "";
-
     public string PublisherSite { get; private init; } = "";
     public string Patreon { get; private init; } = "";
 
@@ -62,8 +56,6 @@ public sealed class LinkSettings
         }
         var settings = new LinkSettings
         {
-            StoreAppId = Read("storeAppId"),
-            PublisherStoreName = Read("publisherStoreName"),
             PublisherSite = Read("publisherSite"),
             Patreon = Read("patreon"),
             PrivacyPolicy = Read("privacyPolicy"),

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text.RegularExpressions;
 using Durak.Engine;
 
@@ -10,9 +9,6 @@ namespace Durak.Game;
 /// </summary>
 public static partial class OutsideLinks
 {
-    private const string StoreSearch = "https://play.google.com/store/search?q=pub:";
-    private const string StoreDetails = "https://play.google.com/store/apps/details?id=";
-
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9+.\-]*:")]
     private static partial Regex SchemePrefix();
 
@@ -65,13 +61,4 @@ public static partial class OutsideLinks
             return false;
         }
     }
-
-    /// <summary>
-    /// The store's search for the publisher's apps. The https form, which the store app also answers, because
-    /// the platform opens no other schemes.
-    /// </summary>
-    public static string StoreSearchFor(string publisher) => StoreSearch + WebUtility.UrlEncode(publisher);
-
-    /// <summary>The app's own store page (https form, as above).</summary>
-    public static string StorePageFor(string appId) => StoreDetails + WebUtility.UrlEncode(appId);
 }

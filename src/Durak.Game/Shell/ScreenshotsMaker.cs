@@ -3,7 +3,7 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
-/// <summary>Saves a screenshot into the data folder when P is pressed, on every screen, with a shutter sound.</summary>
+/// <summary>Saves a screenshot among the user's pictures when P is pressed, on every screen, with a shutter sound.</summary>
 public sealed class ScreenshotsMaker : Component
 {
     private static ScreenshotsMaker? instance;
@@ -30,7 +30,17 @@ public sealed class ScreenshotsMaker : Component
 
     private void TakeShot()
     {
-        var path = NextFileName(App.DataPath, Screen.Width, Screen.Height, Time.LocalNow);
+        var folder = App.Folders.Pictures;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot save a screenshot into {folder} ({ex.Message})");
+            return;
+        }
+        var path = NextFileName(folder, Screen.Width, Screen.Height, Time.LocalNow);
         // The platform says why a capture failed; only one that worked is reported as saved.
         if (!Screen.Capture(path, superSize)) return;
         Log.Notice("Screenshot saved to " + path);

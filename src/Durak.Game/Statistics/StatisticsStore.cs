@@ -18,7 +18,7 @@ public sealed class StatisticsStore
     static StatisticsStore() => EngineRuntime.Created += _ => current = null;
 
     /// <summary>The store of the running engine's data folder.</summary>
-    public static StatisticsStore Current => current ??= new StatisticsStore(Path.Combine(App.DataPath, FileName), App.Options.SavePreferences);
+    public static StatisticsStore Current => current ??= new StatisticsStore(Path.Combine(App.Folders.Data, FileName), App.Options.SavePreferences);
 
     private readonly string _path;
     private readonly bool _keep;

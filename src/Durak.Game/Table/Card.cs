@@ -19,9 +19,6 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
     private Image? _cardImage;
     private Sprite? _frontSprite;
     private Sprite? _backSprite;
-#pragma warning disable CS0169 // declared with the card; nothing sets or reads it
-    private bool _isDraging;
-#pragma warning restore CS0169
     public bool IsBlockDrag;
 
     // Drawn position easing after jumps (deal, re-parenting, hand re-spacing); logic never sees it.

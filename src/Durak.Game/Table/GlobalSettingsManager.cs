@@ -18,9 +18,6 @@ public sealed class GlobalSettingsManager
     private static GlobalSettingsManager? instance;
 
     private readonly int _playersCount = 2;
-#pragma warning disable CS0414 // declared for the stored layout of the settings; nothing reads it
-    private readonly int _cardSkinNumber = 1;
-#pragma warning restore CS0414
     private readonly bool _isTransferGame = false;
     private readonly bool _is52CardsDeck = false;
 
@@ -147,8 +144,6 @@ public sealed class GlobalSettingsManager
         Prefs.SetInt(TransferGameKey, value ? 1 : 0);
         Prefs.Save();
     }
-
-    public void SetIs52CardsDeckState(bool value) => SetDeckSize(value ? 52 : 36);
 
     public void SetDeckSize(int size)
     {

@@ -18,8 +18,6 @@ public sealed partial class LevelManager : Component
 {
     public static LevelManager? Instance;
 
-    private readonly List<IGameSingleton> AllGameSingletons = [];
-
     public Suit Trump;
     public Func<Transform?, GameObject>? CardTemplate;
     public GameObject? CardDeckLayout;
@@ -32,8 +30,6 @@ public sealed partial class LevelManager : Component
     public Text? FoolText;
     public Text? OutOrderText;
     public Image? TrumpSuit;
-    public int countInPlayer;
-    public bool IsMouseUpInPalayerZone;
     public PlayerType MovePlayerType;
     public List<SeatEntry> TupleAllPlayers = [];
     public List<AbstractPlayer> AllPlayers = [];
@@ -71,8 +67,6 @@ public sealed partial class LevelManager : Component
     {
         Instance = this;
         PrepareSaving();
-        InitAllGameSingleton();
-        HandleAwakeAllGameSingletons();
         RemoveExtraPlayers();
         InitPlayers();
         Rules = _resuming?.Rules ?? GlobalSettingsManager.Instance.Rules;
@@ -118,7 +112,6 @@ public sealed partial class LevelManager : Component
 
     protected override void Update()
     {
-        HandleUpdateAllGameSingletons();
         SetDeckImage();
         if (DeveloperManager.Instance is { developerMode: true } && Input.GetKeyDown(Key.D))
             DealCardTest();
@@ -126,27 +119,9 @@ public sealed partial class LevelManager : Component
 
     protected override void OnDestroy()
     {
-        HandleDestroyAllGameSingletons();
         // Neither over nor left: the window closed (or a signal ended the game); it is kept to be resumed.
         SaveGame();
         _recorder?.Dispose();
-    }
-
-    public void InitAllGameSingleton() => AllGameSingletons.Add(new MainThreadDispatcher());
-
-    public void HandleAwakeAllGameSingletons()
-    {
-        foreach (var s in AllGameSingletons) s.Awake();
-    }
-
-    public void HandleUpdateAllGameSingletons()
-    {
-        foreach (var s in AllGameSingletons) s.HandleUpdate();
-    }
-
-    public void HandleDestroyAllGameSingletons()
-    {
-        foreach (var s in AllGameSingletons) s.Destroy();
     }
 
     /// <summary>The six-seat screen also serves four and five players: the seats not needed go.</summary>
@@ -295,7 +270,7 @@ public sealed partial class LevelManager : Component
         {
             CountImage?.SetActive(true);
             if (CountCardInDeckText != null)
-                CountCardInDeckText.Value = (CardsDeck.Count - countInPlayer).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                CountCardInDeckText.Value = CardsDeck.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
@@ -312,8 +287,6 @@ public sealed partial class LevelManager : Component
     }
 
     public PlayerType GetNextNextPlayerType(PlayerType playerType) => GetNextPlayerType(GetNextPlayerType(playerType));
-
-    public PlayerType GetNextNextNextPlayerType(PlayerType playerType) => GetNextPlayerType(GetNextNextPlayerType(playerType));
 
     public AbstractPlayer GetPlayer(PlayerType playerType) => AllPlayers[(int)playerType];
 

@@ -40,7 +40,7 @@ public sealed partial class TranslationTests : EngineTest
             "DRAW", "LOSER", "PLAYER_IS_OUT", "HUMAN", "COMPUTER_1", "COMPUTER_2", "COMPUTER_3", "COMPUTER_4", "COMPUTER_5",
             "GIVE_UP", "END_ATTACK", "DONT_TRANSFER", "DONT_ATTACK", "PASS", "MUSIC_ON", "MUSIC_OFF", "SFX_ON", "SFX_OFF",
             "RULES_URL", "MENU_TITLE", "MENU_PLAY", "MENU_SETTINGS", "MENU_RULES", "MENU_MORE_GAMES", "MENU_PRIVACY",
-            "MENU_SUPPORT", "MENU_RATE", "MENU_EXIT", "SETTINGS_TITLE", "SETTINGS_BACK", "TABLE_MENU",
+            "MENU_SUPPORT", "MENU_EXIT", "SETTINGS_TITLE", "SETTINGS_BACK", "TABLE_MENU",
         ];
         Assert.Empty(asked.Except(Service.Terms("EN")));
         Assert.All(Service.Languages, code => Assert.True(Service.HasTerm("EN", "LANG_" + code), $"no LANG_{code}"));

@@ -45,31 +45,6 @@ public sealed class HardAITests : TableTest
     }
 
     [Theory]
-    [InlineData("9H 7C 9D KS 7D 9C", "9H")] // three nines outnumber two sevens
-    [InlineData("8H 10C 8D 10H", "8H")]     // a tie: the lower rank
-    [InlineData("AC 6S 7S", "AC")]          // the only non-trump, however high
-    [InlineData("10S 6S", "6S")]            // only trumps: the lowest
-    public void The_opening_card_is_the_first_of_the_largest_lowest_non_trump_rank(string hand, string expected)
-    {
-        Deal(2, PlayerType.AI0, (1, hand));
-        Assert.Equal(expected, Ai().GetWorstCard().Code);
-    }
-
-    [Theory]
-    [InlineData("10H", true, "JH QH", "6S KS")]
-    [InlineData("10H", false, "QH JH", "KS 6S")]
-    [InlineData("8S", true, "", "KS")]
-    public void Beating_candidates_are_split_into_non_trumps_and_trumps_sorted_by_rank(string beated, bool sortByLess, string usual, string trump)
-    {
-        Deal(2, PlayerType.LocalPlayer, (1, "QH JH 6S AD 9H KS"));
-        var hand = Ai().AllCards.ToList();
-        var (u, t) = Ai().SelectionUsialAndTrumpCards(C(beated), Ai().AllCards, sortByLess);
-        Assert.Equal(usual, Codes(u));
-        Assert.Equal(trump, Codes(t));
-        Assert.Equal(hand, Ai().AllCards);
-    }
-
-    [Theory]
     [InlineData("7H 8H", "9H 10D 6S", true)] // the nine takes the seven, the trump six the eight
     [InlineData("AH AD", "6S KH", false)]    // the six goes to the first ace; nothing is left for the second
     [InlineData("", "6H", true)]
@@ -81,17 +56,6 @@ public sealed class HardAITests : TableTest
         Assert.Equal(before, Ai().AllCards);
         Assert.Equal(!expected, Ai().TakeCards!.ActiveSelf);
         Assert.False(Ai().ReceiveCards);
-    }
-
-    [Theory]
-    [InlineData("7H", "KS 8H", true, "8H")] // the first card of the list that beats is used up
-    [InlineData("7H 8H", "9D", false, "9D")]
-    public void Beating_one_list_with_another_uses_up_the_first_fitting_cards(string beated, string beaters, bool expected, string left)
-    {
-        Deal(2, PlayerType.LocalPlayer, (1, "6C"));
-        var list = Cards(beaters);
-        Assert.Equal(expected, Ai().CheckCanBeatCardsToCards(Cards(beated), list));
-        Assert.Equal(left, Codes(list));
     }
 
     [Theory]

@@ -7,8 +7,7 @@ public sealed class MainMenuTests : ScreenTest
 {
     private static readonly string[] MenuButtons =
     [
-        "ButtonPlay", "ButtonSettings", "ButtonRules", "ButtonMoreGames", "ButtonPrivacyPolicy", "ButtonPatreon",
-        "ButtonRateGame", "ButtonExit",
+        "ButtonPlay", "ButtonSettings", "ButtonRules", "ButtonMoreGames", "ButtonPrivacyPolicy", "ButtonPatreon", "ButtonExit",
     ];
 
     private List<LocalizedText> Labels() =>
@@ -25,7 +24,6 @@ public sealed class MainMenuTests : ScreenTest
         Assert.NotNull(Find<ButtonMoreGames>("ButtonMoreGames"));
         Assert.NotNull(Find<ButtonPrivacyPolicy>("ButtonPrivacyPolicy"));
         Assert.NotNull(Find<ButtonPatreon>("ButtonPatreon"));
-        Assert.NotNull(Find<ButtonRateGame>("ButtonRateGame"));
         Assert.NotNull(Find<ButtonExit>("ButtonExit"));
         foreach (var name in MenuButtons)
             Assert.False(string.IsNullOrWhiteSpace(Find(name).Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value), name);
@@ -76,17 +74,13 @@ public sealed class MainMenuTests : ScreenTest
         Assert.Equal("Дурень", Find<Text>("Title").Value);
     }
 
-    public static TheoryData<RuntimePlatform> Platforms => new() { RuntimePlatform.Linux, RuntimePlatform.Android, RuntimePlatform.IPhone };
-
     /// <summary>
     /// The visible buttons are clear of each other, inside the canvas, and out of the corners and the strip
     /// kept for the audio toggles and the banner.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(Platforms))]
-    public void The_buttons_keep_clear_of_each_other_and_of_the_reserved_places(RuntimePlatform platform)
+    [Fact]
+    public void The_buttons_keep_clear_of_each_other_and_of_the_reserved_places()
     {
-        Host.Platform.Platform = platform;
         Open(GameScreens.MainMenu);
         var rects = Host.Runtime.Renderer.DrawOrder<Button>()
             .Select(b => (b.GameObject.Name, Rect: Bounds(b.Transform)))

@@ -145,8 +145,6 @@ public sealed class AdvertisingTests : EngineTest
     public void The_banner_runs_along_the_bottom_above_every_screen_and_follows_the_language()
     {
         Host.Load("A");
-        AdMobAds.HideBanner(); // no banner yet: nothing happens, nothing is logged
-        Assert.DoesNotContain("Hiding AdMob banner", Lines());
         Wait(Ready);
 
         var view = Ads.Banner!.View!;
@@ -168,27 +166,14 @@ public sealed class AdvertisingTests : EngineTest
         LocalizationService.Instance.SetLanguage("DE");
         Assert.NotEqual(english, Tip().Value);
         Assert.Equal(LocalizationService.T("AD_BANNER"), Tip().Value);
-
-        AdMobAds.HideBanner();
-        Assert.False(view.ActiveSelf);
-        AdMobAds.ShowBanner();
-        Assert.True(view.ActiveSelf);
-        Assert.Equal(["Hiding AdMob banner", "Showing AdMob banner"], Lines().TakeLast(2));
     }
 
-    [Theory]
-    [InlineData(RuntimePlatform.Linux, "ANDROID")]
-    [InlineData(RuntimePlatform.Windows, "ANDROID")]
-    [InlineData(RuntimePlatform.Android, "ANDROID")]
-    [InlineData(RuntimePlatform.IPhone, "IOS")]
-    public void Each_platform_uses_its_pair_of_ad_units(RuntimePlatform platform, string pair)
+    [Fact]
+    public void The_banner_and_the_interstitial_use_their_ad_units()
     {
-        Host.Platform.Platform = platform;
         Host.Load("A");
         Wait(Ready);
-        var expected = pair == "IOS"
-            ? (AdMobAds.ADMOB_BANNER_ID_IOS, AdMobAds.ADMOB_INTERSTITIAL_ID_IOS)
-            : (AdMobAds.ADMOB_BANNER_ID_ANDROID, AdMobAds.ADMOB_INTERSTITIAL_ID_ANDROID);
+        var expected = (AdUnitSettings.Current.Banner, AdUnitSettings.Current.Interstitial);
         Assert.Equal(expected, (Ads.Banner!.AdUnitId, Ads.Interstitial!.AdUnitId));
         Assert.StartsWith("ca-app-pub-", expected.Item1);
         Assert.NotEqual(expected.Item1, expected.Item2);
@@ -213,7 +198,6 @@ public sealed class AdvertisingTests : EngineTest
 
         var before = Host.Lines.Count;
         AdMobAds.ShowInterstitial();
-        AdMobAds.ShowBanner();
         Assert.Equal(before, Host.Lines.Count);
     }
 }
@@ -233,7 +217,7 @@ public sealed class AdSettingsTests : EngineTest
         { "{ not json", "Ad settings ads.json are unreadable", false },
         { "[1, 2]", "Ad settings ads.json are unreadable", false },
         {
-            """{ "ADMOB_BANNER_ID_ANDROID": "ca-app-pub-3940256099942544/6300978111", "ADMOB_BANNER_ID_IOS": "ca-app-pub-3940256099942544/2934735716", "ADMOB_INTERSTITIAL_ID_ANDROID": "javascript:alert(1)", "ADMOB_INTERSTITIAL_ID_IOS": "ca-app-pub-3940256099942544/4411468910" }""",
+            """{ "ADMOB_BANNER_ID_ANDROID": "ca-app-pub-3940256099942544/6300978111", "ADMOB_INTERSTITIAL_ID_ANDROID": "javascript:alert(1)" }""",
             "ADMOB_INTERSTITIAL_ID_ANDROID is missing or not an ad-unit id", true
         },
     };

@@ -8,7 +8,7 @@ public sealed class LinkTests : ScratchScreenTest
     private void WriteLinks(string patreon = "https://www.patreon.com/durak", string privacy = "Privacy/privacy-policy.html",
         string site = "https://example.org/durak") =>
         Scratch.Write(LinkSettings.FileName, $$"""
-            { "storeAppId": "org.durak.desktop", "publisherStoreName": "Durak Team", "publisherSite": "{{site}}",
+            { "publisherSite": "{{site}}",
               "patreon": "{{patreon}}", "privacyPolicy": "{{privacy}}" }
             """);
 
@@ -61,7 +61,7 @@ public sealed class LinkTests : ScratchScreenTest
         ExpectError("Missing page");
         Scratch.Write(LinkSettings.FileName, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
         {
-            ["storeAppId"] = "org.durak.desktop", ["publisherStoreName"] = "Durak Team", ["publisherSite"] = "https://example.org/durak",
+            ["publisherSite"] = "https://example.org/durak",
             ["patreon"] = link, ["privacyPolicy"] = "Privacy/privacy-policy.html",
         }));
         OpenMenu();
@@ -114,7 +114,7 @@ public sealed class LinkTests : ScratchScreenTest
         { null, "Missing file \"links.json\"" },
         { "{ \"patreon\": ", "links.json is unreadable" },
         { "[\"https://www.patreon.com/\"]", "links.json is unreadable" },
-        { "{ \"patreon\": 42, \"publisherSite\": \"\" }", "links.json has no text for storeAppId, publisherStoreName, publisherSite, patreon, privacyPolicy" },
+        { "{ \"patreon\": 42, \"publisherSite\": \"\" }", "links.json has no text for publisherSite, patreon, privacyPolicy" },
     };
 
     [Theory]

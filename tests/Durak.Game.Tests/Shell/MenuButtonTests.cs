@@ -8,21 +8,6 @@ public sealed class MenuButtonTests : ScreenTest
 {
     private static string AssetPage(string relative) => new Uri(Path.Combine(RepoPaths.Assets, relative)).AbsoluteUri;
 
-    [Theory]
-    [InlineData(RuntimePlatform.Linux, true, false)]
-    [InlineData(RuntimePlatform.Windows, true, false)]
-    [InlineData(RuntimePlatform.MacOS, true, false)]
-    [InlineData(RuntimePlatform.Other, true, false)]
-    [InlineData(RuntimePlatform.Android, true, true)]
-    [InlineData(RuntimePlatform.IPhone, false, true)]
-    public void Exit_and_rate_are_shown_by_platform(RuntimePlatform platform, bool exitShown, bool rateShown)
-    {
-        Host.Platform.Platform = platform;
-        Open(GameScreens.MainMenu);
-        Assert.Equal(exitShown, Find("ButtonExit").ActiveSelf);
-        Assert.Equal(rateShown, Find("ButtonRateGame").ActiveSelf);
-    }
-
     [Fact]
     public void Exit_quits()
     {
@@ -32,28 +17,21 @@ public sealed class MenuButtonTests : ScreenTest
         Assert.True(Host.Runtime.QuitRequested);
     }
 
-    public static TheoryData<RuntimePlatform, string, string?> Links => new()
+    public static TheoryData<string, string> Links => new()
     {
-        { RuntimePlatform.Linux, "ButtonMoreGames", "https://example.org/durak" },
-        { RuntimePlatform.Linux, "ButtonPatreon", "https://www.patreon.com/" },
-        { RuntimePlatform.Linux, "ButtonPrivacyPolicy", AssetPage("Privacy/privacy-policy.html") },
-        { RuntimePlatform.Linux, "ButtonRules", AssetPage("Rules/en.html") },
-        { RuntimePlatform.Windows, "ButtonMoreGames", "https://example.org/durak" },
-        { RuntimePlatform.Android, "ButtonMoreGames", "https://play.google.com/store/search?q=pub:Durak+Desktop+Team" },
-        { RuntimePlatform.Android, "ButtonRateGame", "https://play.google.com/store/apps/details?id=org.durak.desktop" },
-        { RuntimePlatform.Android, "ButtonPatreon", "https://www.patreon.com/" },
-        { RuntimePlatform.IPhone, "ButtonMoreGames", "https://example.org/durak" },
-        { RuntimePlatform.IPhone, "ButtonRateGame", null },
+        { "ButtonMoreGames", "https://example.org/durak" },
+        { "ButtonPatreon", "https://www.patreon.com/" },
+        { "ButtonPrivacyPolicy", AssetPage("Privacy/privacy-policy.html") },
+        { "ButtonRules", AssetPage("Rules/en.html") },
     };
 
     [Theory]
     [MemberData(nameof(Links))]
-    public void Each_link_button_opens_its_address_on_each_platform(RuntimePlatform platform, string button, string? address)
+    public void Each_link_button_opens_its_address(string button, string address)
     {
-        Host.Platform.Platform = platform;
         Open(GameScreens.MainMenu);
         Press(button);
-        Assert.Equal(address == null ? Array.Empty<string>() : [address], Opened.Select(u => u.AbsoluteUri));
+        Assert.Equal([address], Opened.Select(u => u.AbsoluteUri));
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
     }
 

@@ -14,7 +14,6 @@ public sealed class BannerView
     private readonly AdPosition _position;
     private readonly CancellationTokenSource _lifetime = new();
     private GameObject? _view;
-    private bool _hidden;
 
     public BannerView(string adUnitId, AdSize size, AdPosition position)
     {
@@ -36,18 +35,6 @@ public sealed class BannerView
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed || IsLoaded || !MobileAds.IsAdUnitId(_adUnitId)) return;
         MobileAds.After(MobileAds.BannerLoadMilliseconds, _lifetime.Token, Build);
-    }
-
-    public void Show()
-    {
-        _hidden = false;
-        _view?.SetActive(true);
-    }
-
-    public void Hide()
-    {
-        _hidden = true;
-        _view?.SetActive(false);
     }
 
     public void Destroy()
@@ -74,7 +61,6 @@ public sealed class BannerView
             "AD_BANNER", fontSize: 24f, color: UiKit.Cream);
         text.Shadow = UiKit.Shadow;
         GameObject.DontDestroyOnLoad(root);
-        root.SetActive(!_hidden);
         _view = root;
     }
 }
