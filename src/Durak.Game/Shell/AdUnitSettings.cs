@@ -35,10 +35,12 @@ public sealed class AdUnitSettings
         if (text == null) return new AdUnitSettings(null);
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? [];
-            return new AdUnitSettings(values
-                .Where(kv => kv.Value.ValueKind == JsonValueKind.String)
-                .ToDictionary(kv => kv.Key, kv => kv.Value.GetString()!));
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var property in document.RootElement.EnumerateObject())
+                if (property.Value.ValueKind == JsonValueKind.String) values[property.Name] = property.Value.GetString()!;
+            return new AdUnitSettings(values);
         }
         catch (JsonException ex)
         {
