@@ -48,6 +48,7 @@ public static class WindowHost
             return 1;
         }
 
+        NativeHeap.KeepSmall();
         using var signals = new QuitSignals();
         var startup = host.Startup;
         var platform = new RaylibPlatform { Startup = startup };
@@ -108,6 +109,8 @@ public static class WindowHost
         var costRestarted = false;
         var waited = false;
         Scene? shown = null;
+        // Once a new screen is out, what the one before it drew alone goes, in the next still frame.
+        var screenGone = false;
         Stopwatch? costClock = null;
         while (true)
         {
@@ -131,20 +134,31 @@ public static class WindowHost
             // for input or for the next due time.
             if (runtime.HasChanges || presented == 0 || capturePath != null)
             {
+                var drawing = Stopwatch.GetTimestamp();
                 runtime.Render();
                 drawn++;
                 if (runtime.Scenes.Active != shown)
                 {
-                    // How long a screen the player asked for took to appear.
+                    // How long a screen the player asked for took to appear, and its first frame's part in that.
                     if (shown != null && runtime.Events.LastPressTimestamp is { } press)
-                        Log.Info($"Screen \"{runtime.Scenes.Active.Name}\" presented {Stopwatch.GetElapsedTime(press).TotalMilliseconds:0.0} ms after the press that opened it");
+                        Log.Info($"Screen \"{runtime.Scenes.Active.Name}\" presented {Stopwatch.GetElapsedTime(press).TotalMilliseconds:0.0} ms after the press that opened it " +
+                            $"(its first frame drawn in {Stopwatch.GetElapsedTime(drawing).TotalMilliseconds:0.0} ms)");
+                    screenGone = shown != null;
                     shown = runtime.Scenes.Active;
                 }
             }
             else
             {
-                // Still frames make textures of what was decoded ahead, a little at a time.
-                runtime.Assets.UploadAhead(UploadBudget);
+                // Still frames make textures of what was decoded ahead, a little at a time, and give back
+                // the memory that decoding, or a screen now gone, no longer needs.
+                var uploading = runtime.Assets.HasUploadsAhead;
+                if (uploading && !runtime.Assets.UploadAhead(UploadBudget)) NativeHeap.Trim();
+                if (screenGone)
+                {
+                    screenGone = false;
+                    runtime.Assets.UnloadUnused();
+                    NativeHeap.Trim();
+                }
                 var idle = runtime.IdleFor(LongestWait);
                 // A timed run wakes for its end, and for the middle, where its cost is measured from.
                 if (exitAfter is { } end && sinceFirstFrame != null)
