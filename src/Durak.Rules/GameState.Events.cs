@@ -5,52 +5,74 @@ namespace Durak.Rules;
 public sealed partial class GameState
 {
     /// <summary>Why <paramref name="seat"/> may not lay <paramref name="card"/> now, or null if it may (a transfer included).</summary>
-    public string? WhyNotLay(int seat, Card card)
-    {
-        if (seat < 0 || seat >= Seats || !_playing[seat]) return $"seat {seat} is not playing";
-        if (!_hands[seat].Contains(card)) return $"seat {seat} does not hold {card}";
-        if (_pairs == 0) return seat == Attacker ? null : $"seat {seat} opened the attack of seat {Attacker}";
-        if (seat == Defender)
-        {
-            if (!Rules.Transfer) return $"the defender laid {card}";
-            if (MayTransfer(card)) return null;
-            if (card.Rank != _attack[0].Rank || BeatenPairs() > 0) return $"seat {seat} transferred with {card}, which is not the attack's rank on an unbeaten board";
-            return $"seat {seat} transferred with {card} to seat {Next(Defender)}, which holds {_hands[Next(Defender)].Count} cards for {_pairs + 1} attacking cards";
-        }
-        if (!MayThrowIn(seat)) return $"seat {seat} may not throw in to seat {Defender}";
-        if (!IsRankOnBoard(card.Rank)) return $"seat {seat} laid {card}, a rank not on the board";
-        if (_pairs >= PairLimit) return $"seat {seat} laid {card} onto {_pairs} attacking cards, the limit";
-        if (_hands[Defender].Count == 0 || _pairs >= DefenderStartHand)
-            return $"seat {seat} laid {card}: the defender began with {DefenderStartHand} cards and faces {_pairs} already";
-        return null;
-    }
+    public string? WhyNotLay(int seat, Card card) => LayRefusal(seat, card)?.ToString();
 
     /// <summary>Why <paramref name="seat"/> may not pass the attack on by showing <paramref name="card"/>, or null if it may.</summary>
-    public string? WhyNotShow(int seat, Card card)
+    public string? WhyNotShow(int seat, Card card) => ShowRefusal(seat, card)?.ToString();
+
+    /// <summary>Why the defender may not beat <paramref name="on"/> with <paramref name="card"/>, or null if it may.</summary>
+    public string? WhyNotBeat(int seat, Card card, Card on) => BeatRefusal(seat, card, on)?.ToString();
+
+    /// <summary>
+    /// Why <paramref name="seat"/> may not lay <paramref name="card"/> now (open, add, throw in, or transfer as the
+    /// defender), whatever question is open; null if it may.
+    /// </summary>
+    public Refusal? LayRefusal(int seat, Card card)
     {
-        if (!Rules.Transfer || !Rules.ShowTrumpTransfer) return $"seat {seat} showed {card}, but these rules have no transfer by showing a trump";
-        if (seat != Defender) return $"seat {seat} showed {card}, but seat {Defender} defends";
-        if (!_hands[seat].Contains(card)) return $"seat {seat} does not hold {card}";
-        if (_pairs == 0) return $"seat {seat} showed {card} before any attack";
-        if (card.Suit != Trump) return $"seat {seat} showed {card}, which is no trump ({Trump} are)";
-        if (card.Rank != _attack[0].Rank) return $"seat {seat} showed {card}, which is not the attack's rank";
-        if (WasShown(card)) return $"seat {seat} showed {card}, which was shown before";
-        if (BeatenPairs() > 0) return $"seat {seat} showed {card} on a board already beaten in part";
-        var next = Next(Defender);
-        if (_hands[next].Count < _pairs) return $"seat {seat} showed {card} to pass on to seat {next}, which holds {_hands[next].Count} cards for {_pairs} attacking cards";
+        var play = _pairs > 0 && seat == Defender && Rules.Transfer ? MoveKind.Transfer : MoveKind.Lay;
+        Refusal Refuse(RefusalKind kind) => new(kind, play, seat, card) { Trump = Trump };
+        if (seat < 0 || seat >= Seats || !_playing[seat]) return Refuse(RefusalKind.NotPlaying);
+        if (!_hands[seat].Contains(card)) return Refuse(RefusalKind.NotHeld);
+        if (_pairs == 0) return seat == Attacker ? null : Refuse(RefusalKind.NotAttacker) with { Other = Attacker };
+        if (seat == Defender)
+        {
+            if (!Rules.Transfer) return Refuse(RefusalKind.DefenderLays);
+            if (MayTransfer(card)) return null;
+            if (card.Rank != _attack[0].Rank) return Refuse(RefusalKind.NotAttackRank);
+            if (BeatenPairs() > 0) return Refuse(RefusalKind.BeatenInPart);
+            var next = Next(Defender);
+            var kind = _pairs + 1 <= PairLimit ? RefusalKind.TooFewCards : LimitKind();
+            return Refuse(kind) with { Other = next, Held = _hands[next].Count, Count = _pairs + 1, Limit = PairLimit };
+        }
+        if (!MayThrowIn(seat)) return Refuse(RefusalKind.NoThrowIn) with { Other = Defender };
+        if (!IsRankOnBoard(card.Rank)) return Refuse(RefusalKind.RankNotOnBoard);
+        if (_pairs >= PairLimit) return Refuse(LimitKind()) with { Count = _pairs, Limit = PairLimit };
+        if (_hands[Defender].Count == 0 || _pairs >= DefenderStartHand)
+            return Refuse(RefusalKind.TooFewCards) with { Other = Defender, Held = _hands[Defender].Count, Count = _pairs, Limit = DefenderStartHand };
         return null;
     }
 
-    /// <summary>Why the defender may not beat <paramref name="on"/> with <paramref name="card"/>, or null if it may.</summary>
-    public string? WhyNotBeat(int seat, Card card, Card on)
+    private RefusalKind LimitKind() => PairLimit < RuleSet.MaxPairs ? RefusalKind.FirstBoutLimit : RefusalKind.BoardFull;
+
+    /// <summary>Why <paramref name="seat"/> may not pass the attack on by showing <paramref name="card"/>; null if it may.</summary>
+    public Refusal? ShowRefusal(int seat, Card card)
     {
-        if (seat != Defender) return $"seat {seat} beat a card, but seat {Defender} defends";
-        var pair = PairOf(on);
-        if (pair < 0) return $"{on} is not an attacking card on the board";
-        if (!_beat[pair].IsNone) return $"{on} is already beaten by {_beat[pair]}";
-        if (!_hands[seat].Contains(card)) return $"seat {seat} does not hold {card}";
-        if (!CanBeat(on, card)) return $"{card} does not beat {on} with {Trump} trumps";
+        Refusal Refuse(RefusalKind kind) => new(kind, MoveKind.Show, seat, card) { Trump = Trump };
+        if (!Rules.Transfer || !Rules.ShowTrumpTransfer) return Refuse(RefusalKind.NoShowRule);
+        if (seat != Defender) return Refuse(RefusalKind.NotDefender) with { Other = Defender };
+        if (!_hands[seat].Contains(card)) return Refuse(RefusalKind.NotHeld);
+        if (_pairs == 0) return Refuse(RefusalKind.NoAttack);
+        if (card.Suit != Trump) return Refuse(RefusalKind.NotTrump);
+        if (card.Rank != _attack[0].Rank) return Refuse(RefusalKind.NotAttackRank);
+        if (WasShown(card)) return Refuse(RefusalKind.ShownBefore);
+        if (BeatenPairs() > 0) return Refuse(RefusalKind.BeatenInPart);
+        var next = Next(Defender);
+        if (_hands[next].Count < _pairs) return Refuse(RefusalKind.TooFewCards) with { Other = next, Held = _hands[next].Count, Count = _pairs };
         return null;
+    }
+
+    /// <summary>Why <paramref name="seat"/> may not beat <paramref name="on"/> with <paramref name="card"/>; null if it may.</summary>
+    public Refusal? BeatRefusal(int seat, Card card, Card on)
+    {
+        Refusal Refuse(RefusalKind kind) => new(kind, MoveKind.Beat, seat, card) { On = on, Trump = Trump };
+        if (seat != Defender) return Refuse(RefusalKind.NotDefender) with { Other = Defender };
+        var pair = PairOf(on);
+        if (pair < 0) return Refuse(RefusalKind.NotOnBoard);
+        if (!_beat[pair].IsNone) return Refuse(RefusalKind.AlreadyBeaten) with { By = _beat[pair] };
+        if (!_hands[seat].Contains(card)) return Refuse(RefusalKind.NotHeld);
+        if (CanBeat(on, card)) return null;
+        if (card.Suit == on.Suit) return Refuse(RefusalKind.NotHigher);
+        return Refuse(on.Suit == Trump ? RefusalKind.TrumpAttacked : RefusalKind.OtherSuit);
     }
 
     /// <summary>Lays a card checked by <see cref="WhyNotLay"/>: a transfer by the defender, otherwise an attacking card.</summary>

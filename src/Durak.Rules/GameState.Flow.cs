@@ -84,7 +84,8 @@ public sealed partial class GameState
             case Phase.LapDefence:
                 for (var pair = 0; pair < _pairs; pair++)
                 {
-                    if (!_beat[pair].IsNone) continue;
+                    // The lap asks about its thrown-in cards one at a time.
+                    if (!_beat[pair].IsNone || (Phase == Phase.LapDefence && pair != AskedPair)) continue;
                     foreach (var card in Hand(seat))
                         if (CanBeat(_attack[pair], card)) moves[n++] = Move.Beat(pair, card);
                 }
@@ -114,6 +115,7 @@ public sealed partial class GameState
                 return Phase == Phase.Transfer && _hands[seat].Contains(move.Card) && MayShow(move.Card);
             case MoveKind.Beat:
                 return IsDefenceQuestion && move.Pair >= 0 && move.Pair < _pairs && _beat[move.Pair].IsNone &&
+                       (Phase != Phase.LapDefence || move.Pair == AskedPair) &&
                        _hands[seat].Contains(move.Card) && CanBeat(_attack[move.Pair], move.Card);
             case MoveKind.Take:
                 return IsDefenceQuestion;
@@ -355,11 +357,13 @@ public sealed partial class GameState
 
     private void PassOn()
     {
-        var next = Defender;
-        Attacker = next;
+        // The seat that must answer is fixed before the transferring seat may leave with its last card: the
+        // capacity was checked against it, and it must not slip one seat on.
+        var transferrer = Defender;
+        var answering = Next(transferrer);
         RemoveFinishedSeats();
         if (IsOver) return;
-        (Attacker, Defender) = ResolveRoles(next);
+        (Attacker, Defender) = RolesAfterTransfer(transferrer, answering);
         DefenderStartHand = _hands[Defender].Count;
         Observer?.Roles(Attacker, Defender);
         Ask(Phase.Transfer, Defender);

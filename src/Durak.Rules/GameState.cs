@@ -129,6 +129,18 @@ public sealed partial class GameState
         throw new InvalidOperationException("no seat is playing");
     }
 
+    /// <summary>The seat still playing before <paramref name="seat"/>, round the table against seat order.</summary>
+    public int Previous(int seat)
+    {
+        var candidate = seat;
+        for (var step = 0; step < Seats; step++)
+        {
+            if (--candidate < 0) candidate = Seats - 1;
+            if (_playing[candidate]) return candidate;
+        }
+        throw new InvalidOperationException("no seat is playing");
+    }
+
     // ---- The rules ----
 
     public bool CanBeat(Card attacking, Card card) => card.Beats(attacking, Trump);
@@ -325,6 +337,14 @@ public sealed partial class GameState
         Phase = Phase.Over;
         Observer?.Ended(outcome, seat);
     }
+
+    /// <summary>
+    /// The roles once a transfer has passed the attack from <paramref name="transferrer"/> on to
+    /// <paramref name="answering"/>, the seat after it when it transferred: the transferring seat attacks, or,
+    /// if it went out with its last card, the seat still playing before the one that answers.
+    /// </summary>
+    public (int Attacker, int Defender) RolesAfterTransfer(int transferrer, int answering) =>
+        (_playing[transferrer] ? transferrer : Previous(answering), answering);
 
     /// <summary>The roles of the next attack: a chosen attacker that has left gives way to the next seat still playing.</summary>
     public (int Attacker, int Defender) ResolveRoles(int chosen)

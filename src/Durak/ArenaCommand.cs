@@ -15,11 +15,13 @@ internal static class ArenaCommand
         var a = Side("--a", "One side: random, easy, normal, expert or cmd:\"COMMAND\"");
         var b = Side("--b", "The other side, the same choices");
         var timing = new Option<bool>("--timing") { Description = "Also print each side's decision time (median, 99th percentile)" };
+        var record = CommandLine.OutputFile("--record", "Write every game as JSON lines to this file (- for standard output); the start line names each seat's side", standardOutput: true);
         var arena = new Command("arena", "Play two computer styles or outside programs against each other on the rules alone");
         play.AddTo(arena);
         arena.Options.Add(a);
         arena.Options.Add(b);
         arena.Options.Add(timing);
+        arena.Options.Add(record);
         arena.SetAction(parse =>
         {
             // Games played as fast as they go want hot code recompiled, as the simulator's do.
@@ -34,14 +36,18 @@ internal static class ArenaCommand
                 Seed = parse.GetValue(play.Seed),
                 Workers = play.WorkersOf(parse),
             };
+            var recordPath = parse.GetValue(record);
+            using var output = CommandLine.OpenRecord(recordPath, out var problem);
+            if (problem != null) return CommandLine.Refuse(arena, problem);
             var bar = new ProgressBar(options.Games);
-            var result = Arena.Run(options, line => Console.Error.WriteLine($"durak arena: {line}"), bar.Show, out var problem);
+            var result = Arena.Run(options, line => Console.Error.WriteLine($"durak arena: {line}"), bar.Show, out problem, output);
             if (result == null)
             {
                 Console.Error.WriteLine($"durak arena: {problem}");
                 return 1;
             }
-            Console.Write(parse.GetValue(play.Json) ? Summaries.Arena(result) : Arena.Summary(result, parse.GetValue(timing)));
+            var summary = CommandLine.ToStandardOutput(recordPath) ? Console.Error : Console.Out;
+            summary.Write(parse.GetValue(play.Json) ? Summaries.Arena(result) : Arena.Summary(result, parse.GetValue(timing)));
             return 0;
         });
         return arena;

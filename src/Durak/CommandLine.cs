@@ -30,6 +30,8 @@ internal static class CommandLine
         root.Subcommands.Add(SimCommand.Create());
         root.Subcommands.Add(CheckRecordCommand.Create());
         root.Subcommands.Add(ArenaCommand.Create());
+        root.Subcommands.Add(ServeCommand.Create());
+        root.Subcommands.Add(LoadTestCommand.Create());
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
         return root;
     }
@@ -42,6 +44,10 @@ internal static class CommandLine
         Given = args;
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0) return Refuse(parse.CommandResult.Command, parse.Errors[0].Message);
+        // An option of the window given before a command would be taken and then do nothing.
+        var command = parse.CommandResult.Command;
+        if (command != root && root.Options.FirstOrDefault(o => !o.Recursive && parse.GetResult(o) is { Implicit: false }) is { } unused)
+            return Refuse(command, $"{unused.Name} has no effect on {command.Name}; its own options follow its name");
         return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 

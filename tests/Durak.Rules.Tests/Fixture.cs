@@ -11,7 +11,7 @@ internal static class Fixture
     public static GameState At(string[] hands, string board = "", string stock = "", int attacker = 0,
         bool transfer = false, Suit trump = Suit.Spades, Phase phase = Phase.Attack, int? start = null, int deck = 36,
         int? firstBoutLimit = null, ThrowInRule throwIn = ThrowInRule.All, bool[]? playing = null, string discard = "", int watched = 0,
-        int? question = null)
+        int? question = null, bool show = false, string shown = "")
     {
         var pairs = board.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => p.Split('/'))
@@ -19,12 +19,13 @@ internal static class Fixture
             .ToList();
         return GameState.FromPosition(new Position
         {
-            Rules = new RuleSet { Transfer = transfer, DeckSize = deck, FirstBoutLimit = firstBoutLimit, ThrowIn = throwIn },
+            Rules = new RuleSet { Transfer = transfer, DeckSize = deck, FirstBoutLimit = firstBoutLimit, ThrowIn = throwIn, ShowTrumpTransfer = show },
             Trump = trump,
             Hands = hands.Select(h => (IReadOnlyList<Card>)Cards(h)).ToList(),
             Board = pairs,
             Stock = Cards(stock),
             Discard = Cards(discard),
+            ShownTrumps = Cards(shown),
             Attacker = attacker,
             DefenderStartHand = start,
             Phase = phase,

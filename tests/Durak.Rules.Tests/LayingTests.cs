@@ -81,4 +81,56 @@ public sealed class TransferTests
         state.Apply(Move.Pass);
         Assert.Equal(Phase.DefenceAll, state.Phase);
     }
+
+    // The stock is empty and the defender passes the attack on with its last card (the seven of diamonds,
+    // or the seven of trumps shown or laid): it goes out, and the seat after it must still answer the board.
+    [Theory]
+    [InlineData(new[] { "KC", "7D", "AS KS" }, 0, "7D", "out 1, roles 0>2")]
+    [InlineData(new[] { "KC", "7D", "AS KS", "QC" }, 0, "7D", "out 1, roles 0>2")]
+    [InlineData(new[] { "QC", "KC", "AH", "8C", "7D", "AS KS" }, 3, "7D", "out 4, roles 3>5")]
+    [InlineData(new[] { "", "7D", "AS KS", "QC" }, 0, "7D", "out 0, out 1, roles 3>2")] // the attacker laid its last card too
+    [InlineData(new[] { "7D", "AS KS", "KC" }, 2, "7D", "out 0, roles 2>1")]             // round past the last seat
+    [InlineData(new[] { "KC QC", "7D" }, 0, "7D", "out 1, end loser 0")]
+    [InlineData(new[] { "KC", "7S", "AS KS" }, 0, "7S", "out 1, roles 0>2", false)]
+    [InlineData(new[] { "KC", "7S", "AS KS" }, 0, "7S", "roles 1>2", true)]              // a shown trump stays in the hand
+    public void A_transfer_with_the_last_card_passes_the_attack_to_the_seat_after_the_defender(string[] hands, int attacker, string card, string expected, bool? show = null)
+    {
+        var state = At(hands, "7H", attacker: attacker, transfer: true, phase: Phase.Transfer, show: show != null, watched: -1);
+        var answering = state.Next(state.Defender);
+        var events = new Events();
+        state.Observer = events;
+        state.Apply(show == true ? Move.Show(Card.Parse(card)) : Move.TransferWith(Card.Parse(card)));
+        Assert.Equal(expected, string.Join(", ", events.Lines));
+        if (state.IsOver) return;
+        Assert.Equal((answering, Phase.Transfer, answering), (state.Defender, state.Phase, state.QuestionSeat));
+        Assert.Equal(state.HandCount(answering), state.DefenderStartHand);
+        Assert.Equal(state.Previous(answering), state.Attacker);
+    }
+
+    // Only the seat after the defender is asked to answer: one that holds too few blocks the transfer, however
+    // many the seats after it hold.
+    [Theory]
+    [InlineData(new[] { "KC", "7D", "AS", "QC QD QH" }, false)]
+    [InlineData(new[] { "KC", "7D 8D", "AS", "QC QD QH" }, false)]
+    [InlineData(new[] { "KC", "7D", "AS KS", "QC" }, true)]
+    public void The_last_card_transfer_needs_the_seat_after_the_defender_to_hold_the_whole_board(string[] hands, bool may)
+    {
+        var state = At(hands, "7H", transfer: true, phase: Phase.Transfer);
+        Assert.Equal(may, state.MayTransfer(Card.Parse("7D")));
+        Assert.Equal(may, Legal(state).Contains(Move.TransferWith(Card.Parse("7D"))));
+    }
+
+    private sealed class Events : IGameObserver
+    {
+        public List<string> Lines { get; } = [];
+        public void Started(GameState state) { }
+        public void Laid(int seat, Card card) { }
+        public void Beaten(int seat, Card card, Card on) { }
+        public void Taken(int seat, ReadOnlySpan<Card> cards) => Lines.Add($"take {seat}");
+        public void Discarded(ReadOnlySpan<Card> cards) => Lines.Add("discard");
+        public void Drawn(int seat, Card card) => Lines.Add($"draw {seat}");
+        public void Out(int seat) => Lines.Add($"out {seat}");
+        public void Roles(int attacker, int defender) => Lines.Add($"roles {attacker}>{defender}");
+        public void Ended(Outcome outcome, int seat) => Lines.Add($"end {outcome.ToString().ToLowerInvariant()} {seat}");
+    }
 }

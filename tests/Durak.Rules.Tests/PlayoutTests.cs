@@ -31,6 +31,14 @@ public sealed class PlayoutTests
         if (!s.IsOver) Assert.True(s.Pairs <= s.DefenderStartHand, $"{s.Pairs} attacking cards for a defender who began with {s.DefenderStartHand}");
     }
 
+    /// <summary>A defence question of the classic game or of the throw-in lap beats only the pair it asks about (as the seat protocol says).</summary>
+    private static void AssertAsksOnePair(GameState s)
+    {
+        if (s.Phase is not (Phase.Defence or Phase.LapDefence)) return;
+        foreach (var move in Fixture.Legal(s))
+            if (move.Kind == MoveKind.Beat) Assert.True(move.Pair == s.AskedPair, $"{s.Phase} about pair {s.AskedPair} offers {move}");
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Random_games_keep_every_card_in_one_place_respect_the_limits_end_and_pass_the_checker(int players, bool transfer, int deck)
@@ -47,6 +55,7 @@ public sealed class PlayoutTests
             while (!state.IsOver)
             {
                 Assert.True(++moves < Playout.MaxMoves, "the game does not end");
+                AssertAsksOnePair(state);
                 state.Apply(policy.Choose(new SeatView(state, state.QuestionSeat)));
                 AssertSound(state);
             }

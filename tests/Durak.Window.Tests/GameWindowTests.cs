@@ -207,15 +207,20 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void TheArenaPrintsOneLineASideAndTheDraws()
+    public void TheArenaPrintsOneLineASideAndTheDrawsAndRecordsItsGames()
     {
-        var run = GameProcess.Run(["arena", "--a", "easy", "--b", "normal", "--games", "40", "--workers", "2", "--seed", "3"], Timeout);
+        using var dir = new TempDir();
+        var record = dir.File("arena.jsonl");
+        var run = GameProcess.Run(["arena", "--a", "easy", "--b", "normal", "--games", "40", "--workers", "2", "--seed", "3", "--record", record], Timeout);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
         Assert.Matches(@"^easy: fool in \d+ of 40 games \(\d+\.\d% ± \d+\.\d%\)$", lines[0]);
         Assert.Matches(@"^normal: fool in \d+ of 40 games \(\d+\.\d% ± \d+\.\d%\)$", lines[1]);
         Assert.Matches(@"^draws: \d+ of 40 games \(\d+\.\d%\)$", lines[2]);
+        var check = GameProcess.Run(["check-record", record], Timeout);
+        Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
+        Assert.EndsWith("40 games: 40 ok, 0 broke a rule\n", check.Stdout);
 
         var missing = GameProcess.Run(["arena", "--a", "cmd:/nonexistent/bot", "--b", "normal", "--games", "2"], Timeout);
         Assert.Equal(1, missing.ExitCode);

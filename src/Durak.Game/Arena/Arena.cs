@@ -37,13 +37,14 @@ public static class Arena
 {
     private enum End : byte { LoserA, LoserB, Draw, Unfinished }
 
-    private sealed record GameTally(End End, List<double> TimesA, List<double> TimesB);
+    private sealed record GameTally(End End, List<double> TimesA, List<double> TimesB, string? Record);
 
     /// <summary>
-    /// Plays the games, telling <paramref name="progress"/> how many are done now and then; null with the reason
-    /// when a contender's program cannot be started.
+    /// Plays the games, telling <paramref name="progress"/> how many are done now and then, and writes each game
+    /// to <paramref name="record"/> in game order as soon as it and the games before it are over; null with
+    /// the reason when a contender's program cannot be started.
     /// </summary>
-    public static ArenaResult? Run(ArenaOptions options, Action<string> log, Action<int>? progress, out string? problem)
+    public static ArenaResult? Run(ArenaOptions options, Action<string> log, Action<int>? progress, out string? problem, TextWriter? record = null)
     {
         problem = null;
         var workers = Math.Clamp(options.Workers, 1, Math.Max(1, options.Games));
@@ -56,14 +57,19 @@ public static class Arena
                 seats[w] = (new ContenderSeats(options.A, options, log), new ContenderSeats(options.B, options, log));
                 if (!seats[w].A.TryStart(out problem) || !seats[w].B.TryStart(out problem)) return null;
             }
-            WorkerThreads.Run(options.Games, workers, (worker, from, count, done) =>
-            {
-                for (var g = from; g < from + count; g++)
+            var sides = SideNames(options.A.Name, options.B.Name);
+            WorkerThreads.RunInOrder(options.Games, workers,
+                (worker, game) => PlayOne(options, game, seats[worker].A, seats[worker].B, record == null ? null : sides),
+                (game, tally) =>
                 {
-                    tallies[g] = PlayOne(options, g, seats[worker].A, seats[worker].B);
-                    done();
-                }
-            }, progress);
+                    if (record != null)
+                    {
+                        record.Write(tally.Record);
+                        record.Flush();
+                    }
+                    tallies[game] = tally with { Record = null };
+                    progress?.Invoke(game + 1);
+                });
             return new ArenaResult(options.Games,
                 Side(options.A.Name, tallies, End.LoserA, t => t.TimesA, seats.Sum(s => s.A.BadAnswers)),
                 Side(options.B.Name, tallies, End.LoserB, t => t.TimesB, seats.Sum(s => s.B.BadAnswers)),
@@ -82,7 +88,13 @@ public static class Arena
     private static ArenaSide Side(string name, GameTally[] tallies, End loses, Func<GameTally, List<double>> times, int bad) =>
         new(name, tallies.Count(t => t.End == loses), bad, tallies.SelectMany(times).ToList());
 
-    private static GameTally PlayOne(ArenaOptions options, int index, ContenderSeats a, ContenderSeats b)
+    /// <summary>How the summary and the record name the two sides: their names, told apart when they are the same.</summary>
+    private static (string A, string B) SideNames(string a, string b) => a == b ? (a + " (a)", b + " (b)") : (a, b);
+
+    /// <summary>Seat s of game g goes to side A when s + g is even.</summary>
+    private static bool IsSideA(int seat, int game) => (seat + game) % 2 == 0;
+
+    private static GameTally PlayOne(ArenaOptions options, int index, ContenderSeats a, ContenderSeats b, (string A, string B)? recordSides)
     {
         var seed = options.Seed + index;
         var players = options.Players;
@@ -91,12 +103,17 @@ public static class Arena
         var sideA = new bool[players];
         for (var seat = 0; seat < players; seat++)
         {
-            sideA[seat] = (seat + index) % 2 == 0;
+            sideA[seat] = IsSideA(seat, index);
             policies[seat] = (sideA[seat] ? a : b).Seat(seat, index, seed, feeds);
         }
+        var text = recordSides == null ? null : new StringWriter { NewLine = "\n" };
+        var writer = recordSides is var (nameA, nameB) && text != null
+            ? new RecordWriter(text, () => seed) { Sides = sideA.Select(isA => isA ? nameA : nameB).ToArray() }
+            : null;
+        if (writer != null) feeds.Insert(0, writer);
         var observer = feeds.Count == 0 ? null : feeds.Aggregate((x, y) => new BothObservers(x, y));
         var state = GameState.Deal(options.Rules, players, new Random(seed), observer, watchedSeat: -1);
-        var tally = new GameTally(End.Unfinished, [], []);
+        var tally = new GameTally(End.Unfinished, [], [], null);
         var moves = new Move[GameState.MaxMoves];
         for (var step = 0; !state.IsOver && step < Playout.MaxMoves; step++)
         {
@@ -116,7 +133,8 @@ public static class Arena
         var end = !state.IsOver ? End.Unfinished
             : state.Outcome != Outcome.Loser ? End.Draw
             : sideA[state.OutcomeSeat] ? End.LoserA : End.LoserB;
-        return tally with { End = end };
+        writer?.Dispose();
+        return tally with { End = end, Record = text?.ToString() };
     }
 
     /// <summary>
@@ -127,7 +145,7 @@ public static class Arena
     public static string Summary(ArenaResult result, bool timing = false)
     {
         var text = new StringBuilder();
-        var (nameA, nameB) = result.A.Name == result.B.Name ? (result.A.Name + " (a)", result.B.Name + " (b)") : (result.A.Name, result.B.Name);
+        var (nameA, nameB) = SideNames(result.A.Name, result.B.Name);
         foreach (var (side, name) in new[] { (result.A, nameA), (result.B, nameB) })
         {
             var p = result.Games == 0 ? 0 : (double)side.Fools / result.Games;

@@ -81,10 +81,10 @@ public sealed class TransferGame : Game
         PlayerController.Instance?.HidePassButton();
         MovePlayerType = nextPlayerType;
         TryHandleWin();
-        // The former attacker may have left with its last card: the new defender must be a seat still playing.
+        // The seat that transferred may have left with its last card: the seat after it still answers.
         if (!GameIsFinished)
         {
-            (nextPlayerType, nextNextPlayerType) = Table.ResolveRoles(nextPlayerType);
+            (nextPlayerType, nextNextPlayerType) = Table.RolesAfterTransfer(nextPlayerType, nextNextPlayerType);
             MovePlayerType = nextPlayerType;
         }
         await HandleTurnIfTransferAsync(1, nextPlayerType, nextNextPlayerType);

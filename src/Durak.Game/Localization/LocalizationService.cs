@@ -7,7 +7,7 @@ namespace Durak.Game;
 /// Translates terms into the current language, from one JSON file per language under assets/Localization/.
 /// The language code is kept in the store; a missing term is reported once and shown in English.
 /// </summary>
-public sealed class LocalizationService
+public sealed class LocalizationService : ITranslator
 {
     public const string LanguageKey = "language";
     public const string DefaultLanguage = "EN";

@@ -65,7 +65,8 @@ public sealed class QuestionHint : Component
             Phase.Defence or Phase.DefenceAll or Phase.LapDefence or Phase.Transfer =>
                 attacker == PlayerType.LocalPlayer ? ("TURN_DEFENDS_YOU", seat, null, false) : ("TURN_DEFENDS", seat, attacker, false),
             Phase.ThrowIn when !question.DefenderGaveUp => ("TURN_THROWS_IN", seat, null, false),
-            Phase.ThrowIn or Phase.AddForTaker or Phase.Adding => ("TURN_ADDS", seat, defender, false),
+            Phase.ThrowIn or Phase.AddForTaker or Phase.Adding =>
+                defender == PlayerType.LocalPlayer ? ("TURN_ADDS_YOU", seat, null, false) : ("TURN_ADDS", seat, defender, false),
             _ => default,
         };
     }

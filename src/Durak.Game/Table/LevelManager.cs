@@ -308,6 +308,16 @@ public sealed partial class LevelManager : Component
         return ((PlayerType)attacker, (PlayerType)defender);
     }
 
+    /// <summary>
+    /// The roles once a transfer has passed the attack from <paramref name="transferrer"/> on to
+    /// <paramref name="answering"/> (the seat after it when it transferred), the transferring seat may have left.
+    /// </summary>
+    public (PlayerType Attacker, PlayerType Defender) RolesAfterTransfer(PlayerType transferrer, PlayerType answering)
+    {
+        var (attacker, defender) = RulesState().RolesAfterTransfer((int)transferrer, (int)answering);
+        return ((PlayerType)attacker, (PlayerType)defender);
+    }
+
     /// <summary>Ends the game at once: the main-menu button leaves the table through it.</summary>
     public void StopGame()
     {

@@ -120,7 +120,8 @@ public static class RecordChecker
         var trumpText = e.GetProperty("trump").GetString();
         if (!Enum.TryParse<Suit>(trumpText, ignoreCase: false, out var trump) || !Enum.IsDefined(trump)) return $"no trump suit \"{trumpText}\"";
         var hands = e.GetProperty("hands").EnumerateArray().Select(h => (IReadOnlyList<Card>)Cards(h)).ToList();
-        return referee.Start(rules, players, trump, hands, Cards(e.GetProperty("stock")));
+        var untilOneLeft = e.TryGetProperty("untilOneLeft", out var whole) && whole.GetBoolean();
+        return referee.Start(rules, players, trump, hands, Cards(e.GetProperty("stock")), untilOneLeft ? -1 : 0);
     }
 
     private static string? Event(Referee referee, string? kind, JsonElement e)

@@ -29,8 +29,9 @@ public sealed class RecordWriter : IGameObserver, IDisposable
     /// record of today's rules stays as it always was and a record without them means today's rules; last the
     /// computers' level, likewise only when it is not normal.
     /// </summary>
+    /// <param name="untilOneLeft">No seat's going out ends the game early (the arena): it ends with one fool or a draw.</param>
     public void Start(int players, RuleSet rules, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock,
-        Level level = Level.Normal)
+        Level level = Level.Normal, bool untilOneLeft = false)
     {
         var j = _json;
         j.WriteStartObject();
@@ -48,17 +49,27 @@ public sealed class RecordWriter : IGameObserver, IDisposable
         if (rules.ThrowIn != ThrowInRule.All) j.WriteString("throwIn", RuleSet.ThrowInName(rules.ThrowIn));
         if (rules.ShowTrumpTransfer) j.WriteBoolean("showTrumpTransfer", true);
         if (level != Level.Normal) j.WriteString("level", level.ToString().ToLowerInvariant());
+        if (untilOneLeft) j.WriteBoolean("untilOneLeft", true);
+        if (Sides is { } sides)
+        {
+            j.WriteStartArray("sides");
+            foreach (var side in sides) j.WriteStringValue(side);
+            j.WriteEndArray();
+        }
         Finish();
     }
 
     /// <summary>The computers' level of the games it writes from a game's own events (<see cref="Started"/>).</summary>
     public Level Level { get; init; } = Level.Normal;
 
+    /// <summary>Who plays each seat, in seat order, when the seats are not all the table's computers (the arena's sides).</summary>
+    public IReadOnlyList<string>? Sides { get; init; }
+
     public void Started(GameState state)
     {
         var hands = new IReadOnlyList<Card>[state.Seats];
         for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        Start(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray(), Level);
+        Start(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray(), Level, untilOneLeft: state.WatchedSeat < 0);
     }
 
     public void Laid(int seat, Card card)

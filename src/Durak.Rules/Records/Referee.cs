@@ -22,7 +22,8 @@ public sealed class Referee
     /// <summary>True once the game's end has been seen (events after it are not checked).</summary>
     public bool IsOver { get; private set; }
 
-    public string? Start(RuleSet rules, int players, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock)
+    /// <param name="watchedSeat">The seat whose going out ends the game, or -1 when it is played until one is left.</param>
+    public string? Start(RuleSet rules, int players, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock, int watchedSeat = 0)
     {
         _expected.Clear();
         _cards.Clear();
@@ -43,7 +44,7 @@ public sealed class Referee
         // The bottom card shows the trump; when the whole deck is dealt it is the last seat's last card.
         var bottom = stock.Count > 0 ? stock[0] : hands[^1][^1];
         if (bottom.Suit != trump) return $"the trump is {trump} but the bottom card is {bottom}";
-        _state = GameState.FromPosition(new Position { Rules = rules, Trump = trump, TrumpCard = bottom, Hands = hands, Stock = stock, AutoResolve = false });
+        _state = GameState.FromPosition(new Position { Rules = rules, Trump = trump, TrumpCard = bottom, Hands = hands, Stock = stock, AutoResolve = false, WatchedSeat = watchedSeat });
         var first = _state.FirstAttacker().Seat;
         _state.BeginAttackAt(first);
         _expected.Enqueue(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
@@ -73,8 +74,7 @@ public sealed class Referee
         if (state.WhyNotLay(seat, card) is { } why) return why;
         var transfer = state.Pairs > 0 && seat == state.Defender;
         state.PlaceLaid(seat, card);
-        if (transfer) Settle();
-        return null;
+        return transfer ? SettleTransfer(seat) : null;
     }
 
     /// <summary>The defender passes the attack on by showing a trump (the house rule); the roles move on.</summary>
@@ -83,7 +83,19 @@ public sealed class Referee
         if (Before() is { } problem) return problem;
         if (_state!.WhyNotShow(seat, card) is { } why) return why;
         _state.PlaceShown(seat, card);
+        return SettleTransfer(seat);
+    }
+
+    // Said apart from the rules' own settling: the seat after the transferring one, as it was when it
+    // transferred, answers the board even if the transferring seat has just gone out.
+    private string? SettleTransfer(int transferrer)
+    {
+        var state = _state!;
+        var answering = state.Next(transferrer);
         Settle();
+        if (state.IsOver) return null;
+        if (state.Defender != answering) return $"the attack passed to seat {state.Defender}, not to seat {answering} after the transferring seat";
+        if (state.HandCount(answering) < state.Pairs) return $"seat {answering} holds {state.HandCount(answering)} cards for {state.Pairs} attacking cards";
         return null;
     }
 

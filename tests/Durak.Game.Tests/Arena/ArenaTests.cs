@@ -6,7 +6,7 @@ public sealed class ArenaTests
 
     private static Contender Parse(string text) => Contender.Parse(text, out var problem) ?? throw new ArgumentException(problem);
 
-    private static ArenaResult Play(string a, string b, int games, int players = 2, int workers = 2, bool transfer = false)
+    private static ArenaResult Play(string a, string b, int games, int players = 2, int workers = 2, bool transfer = false, TextWriter? record = null)
     {
         var log = new List<string>();
         var result = Arena.Run(new ArenaOptions
@@ -19,7 +19,7 @@ public sealed class ArenaTests
             Seed = 40,
             Workers = workers,
             Expert = Quick,
-        }, log.Add, null, out var problem);
+        }, log.Add, null, out var problem, record);
         Assert.True(result != null, problem);
         Assert.Empty(log);
         return result;
@@ -48,6 +48,27 @@ public sealed class ArenaTests
         var one = Play("expert", "normal", 6, workers: 1);
         var three = Play("expert", "normal", 6, workers: 3);
         Assert.Equal((one.A.Fools, one.B.Fools, one.Draws), (three.A.Fools, three.B.Fools, three.Draws));
+    }
+
+    [Fact]
+    public void The_record_holds_every_game_in_order_names_each_seats_side_and_passes_the_checker()
+    {
+        var record = new StringWriter();
+        var result = Play("expert", "normal", 7, players: 3, workers: 3, transfer: true, record: record);
+        var reports = RecordChecker.Check(new StringReader(record.ToString()));
+        Assert.Equal(Enumerable.Range(40, 7).Select(s => (int?)s), reports.Select(r => r.Seed));
+        Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
+        var games = record.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        var starts = games.Where(e => e.GetProperty("e").GetString() == "start").ToList();
+        for (var g = 0; g < starts.Count; g++)
+        {
+            Assert.True(starts[g].GetProperty("untilOneLeft").GetBoolean());
+            Assert.Equal(Enumerable.Range(0, 3).Select(seat => (seat + g) % 2 == 0 ? "expert" : "normal"),
+                starts[g].GetProperty("sides").EnumerateArray().Select(side => side.GetString()));
+        }
+        // The fools the summary counts are the losers the record names.
+        var losers = games.Where(e => e.GetProperty("e").GetString() == "end" && e.GetProperty("result").GetString() == "loser").ToList();
+        Assert.Equal(result.A.Fools + result.B.Fools, losers.Count);
     }
 
     [Fact]

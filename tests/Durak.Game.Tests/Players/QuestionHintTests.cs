@@ -91,6 +91,8 @@ public sealed class QuestionHintTests : HumanSeatTest
         { 4, PlayerType.AI0, PlayerType.AI2, Phase.ThrowIn, false, "TURN_THROWS_IN", PlayerType.AI2, null },
         { 4, PlayerType.AI0, PlayerType.AI2, Phase.ThrowIn, true, "TURN_ADDS", PlayerType.AI2, PlayerType.AI1 },
         { 4, PlayerType.AI0, PlayerType.AI0, Phase.AddForTaker, false, "TURN_ADDS", PlayerType.AI0, PlayerType.AI1 },
+        { 3, PlayerType.AI1, PlayerType.AI1, Phase.AddForTaker, false, "TURN_ADDS_YOU", PlayerType.AI1, null }, // "You take", not "You takes"
+        { 3, PlayerType.AI1, PlayerType.AI0, Phase.Adding, false, "TURN_ADDS_YOU", PlayerType.AI0, null },
     };
 
     [Theory]

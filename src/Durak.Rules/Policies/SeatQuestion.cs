@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Durak.Game;
+namespace Durak.Rules;
 
 /// <summary>
 /// One question of the seat protocol as a JSON line: what the seat may see, what it remembers, and the legal
