@@ -30,8 +30,13 @@ internal static class CommandLine
         root.Subcommands.Add(SimCommand.Create());
         root.Subcommands.Add(CheckRecordCommand.Create());
         root.Subcommands.Add(ArenaCommand.Create());
+#if NATIVE
+        root.Subcommands.Add(ServerProcess.Listed("serve", "Run a table server for online play"));
+        root.Subcommands.Add(ServerProcess.Listed("loadtest", "Play tables of bot clients against a server and report the move round trips"));
+#else
         root.Subcommands.Add(ServeCommand.Create());
         root.Subcommands.Add(LoadTestCommand.Create());
+#endif
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
         return root;
     }
@@ -42,6 +47,9 @@ internal static class CommandLine
     public static int Run(RootCommand root, string[] args)
     {
         Given = args;
+#if NATIVE
+        if (args is [var first, ..] && ServerProcess.Commands.Contains(first)) return ServerProcess.Run(args);
+#endif
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0) return Refuse(parse.CommandResult.Command, parse.Errors[0].Message);
         // An option of the window given before a command would be taken and then do nothing.

@@ -77,7 +77,7 @@ internal static class DesktopEntry
             {
                 try
                 {
-                    var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+                    var texts = JsonSerializer.Deserialize(File.ReadAllText(file), TextsJson.Default.DictionaryStringString);
                     if (texts != null && texts.TryGetValue(NameTerm, out var name))
                         names[Path.GetFileNameWithoutExtension(file).ToLowerInvariant()] = (name, texts.GetValueOrDefault(CommentTerm, ""));
                 }
@@ -122,3 +122,6 @@ internal static class DesktopEntry
         return Escape(text).Replace("%", "%%");
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class TextsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -102,14 +102,12 @@ public sealed class GameStatistics
     /// <summary>The tally of a group; an empty one for a group without games.</summary>
     public Tally Of(string group) => Groups.TryGetValue(group, out var tally) ? tally : new Tally();
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, StatisticsJson.Default.GameStatistics);
 
     /// <summary>Reads the file's text; throws <see cref="JsonException"/> for anything that is not statistics of this version.</summary>
     public static GameStatistics FromJson(string text)
     {
-        var statistics = JsonSerializer.Deserialize<GameStatistics>(text, Json) ?? throw new JsonException("the file holds null");
+        var statistics = JsonSerializer.Deserialize(text, StatisticsJson.Default.GameStatistics) ?? throw new JsonException("the file holds null");
         if (statistics.FileVersion != Version) throw new JsonException($"version {statistics.FileVersion}, not {Version}");
         if (statistics.Groups == null) throw new JsonException("no groups");
         foreach (var (name, tally) in statistics.Groups)
@@ -117,3 +115,7 @@ public sealed class GameStatistics
         return statistics;
     }
 }
+
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(GameStatistics))]
+internal sealed partial class StatisticsJson : JsonSerializerContext;
