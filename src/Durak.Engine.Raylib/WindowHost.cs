@@ -205,15 +205,16 @@ public static class WindowHost
             }
         }
         var frames = presented - costFromFrame;
-        if (costClock != null && frames > 0)
+        // Said even when the run ended before another frame (a signal right after the first): a run's cost is always logged.
+        if (costClock != null)
         {
             var main = (MainThreadCpu() - costFrom).TotalMilliseconds;
             var all = (Process.GetCurrentProcess().TotalProcessorTime - processCostFrom).TotalMilliseconds;
             var wall = costClock.Elapsed.TotalMilliseconds;
             var drawnFrames = drawn - costFromDrawn;
             Log.Info($"{(costRestarted ? "Second half of the run" : "After the first frame")}: {frames} frames ({drawnFrames} drawn) in {wall:0} ms; " +
-                $"main-thread CPU {main / frames:0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core; " +
-                $"{1000.0 * drawnFrames / wall:0.0} frames drawn a second, process CPU {(drawnFrames > 0 ? all / drawnFrames : 0):0.000} ms a drawn frame");
+                $"main-thread CPU {main / Math.Max(frames, 1):0.000} ms a frame; process CPU {100 * all / Math.Max(wall, 1):0.0}% of a core; " +
+                $"{1000.0 * drawnFrames / Math.Max(wall, 1):0.0} frames drawn a second, process CPU {(drawnFrames > 0 ? all / drawnFrames : 0):0.000} ms a drawn frame");
         }
         Log.Info($"Memory on the way out: managed heap {Mb(GC.GetTotalMemory(forceFullCollection: false))} MB, " +
             $"native heap {(NativeHeap.InUse() is { } native ? Mb(native) : "-")} MB, resident {Mb(Environment.WorkingSet)} MB");
