@@ -1,8 +1,16 @@
 #!/usr/bin/env bash
+<<<<<<< HEAD
 # The benchmarks: start-up, table open, idle, memory, busy frames, the simulator and the computer levels'
 # strength and speed, each against its peer, printed as one table.
 # usage: bench/run.sh [--runs N] [--only-opponents]   (from anywhere; starts its own Xvfb when DISPLAY is not
 # set; the native build needs clang and zlib1g-dev, the Aisleriot row the aisleriot package)
+=======
+# The benchmarks: start-up, table open, idle, memory, busy frames, the simulator, the computer levels'
+# strength and speed, the analysis of a recorded game and the online tables' round trips, each against
+# its peer, printed as one table.
+# usage: bench/run.sh [--runs N] [--only-opponents] [--only-analysis] [--only-online]   (from anywhere; starts its own Xvfb when DISPLAY is not
+# set; the table-open row needs xdotool, the Aisleriot row the aisleriot package)
+>>>>>>> main
 set -eu
 cd "$(dirname "$0")/.."
 # The README's command builds the game when its sources changed. The bare window is built twice: compiled

@@ -10,7 +10,7 @@ namespace Durak.Bench;
 /// window compiled ahead to native code (bench/Durak.BareWindow, the floor a Raylib game can reach; the same
 /// window on the game's runtime is shown beside it), GNOME Aisleriot when it is installed, and fixed budgets.
 /// bench/run.sh builds the programs first. Clicks are real X button events (XTest, as xdotool sends them).
-/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents]. Without DISPLAY it starts its own Xvfb.
+/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online]. Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -43,6 +43,8 @@ public static partial class Program
         var runs = 5;
         string? bareRules = null;
         var onlyOpponents = false;
+        var onlyOnline = false;
+        var onlyAnalysis = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -52,6 +54,8 @@ public static partial class Program
                 case "--root": _root = Path.GetFullPath(Value()); break;
                 case "--bare-rules": bareRules = Path.GetFullPath(Value()); break;
                 case "--only-opponents": onlyOpponents = true; break;
+                case "--only-online": onlyOnline = true; break;
+                case "--only-analysis": onlyAnalysis = true; break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 2;
@@ -74,9 +78,17 @@ public static partial class Program
         Console.WriteLine($"display  {display.Name}{(display.Owned ? " (own Xvfb, software GL)" : "")}");
         Console.WriteLine($"machine  {Environment.ProcessorCount} cores; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         var table = new ResultTable();
-        if (onlyOpponents)
+        if (onlyAnalysis)
         {
-            Opponents(game, table);
+            Analysis(game, table);
+            Console.WriteLine();
+            table.Print(Console.Out);
+            return 0;
+        }
+        if (onlyOpponents || onlyOnline)
+        {
+            if (onlyOpponents) Opponents(game, table);
+            if (onlyOnline) Online(game, table);
             Console.WriteLine();
             table.Print(Console.Out);
             return 0;
@@ -203,6 +215,8 @@ public static partial class Program
         }
 
         Opponents(game, table);
+        Analysis(game, table);
+        Online(game, table);
 
         Console.WriteLine();
         table.Print(Console.Out);

@@ -39,6 +39,12 @@ public sealed record ServerOptions
 
     /// <summary>Log every join and leave (on by default; the tests keep quiet).</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Calls a connection may make a second (twice that at once); a bot at the instant pace needs many.</summary>
+    public int CallsPerSecond { get; init; } = 200;
+
+    /// <summary>More of the logging set up (a test's own listener).</summary>
+    public Action<ILoggingBuilder>? Logging { get; init; }
 }
 
 /// <summary>
@@ -73,6 +79,7 @@ public static class ServerHost
         // A refused call is the caller's error reply, not the server's.
         builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Http.Connections", LogLevel.Error);
+        options.Logging?.Invoke(builder.Logging);
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -87,6 +94,8 @@ public static class ServerHost
         {
             var siloPort = options.SiloPort ?? (options.Port == 0 ? FreePort() : port + 1);
             silo.Configure<SiloOptions>(o => o.SiloName = advertise);
+            // A poll waits for the table's next message; the call must outlast that wait, and no more.
+            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = tables.PollWait + TimeSpan.FromSeconds(10));
             if (options.Redis is { } redis)
             {
                 var config = ConfigurationOptions.Parse(redis);
@@ -117,6 +126,7 @@ public static class ServerHost
 
         // Ctrl+C stops a server in moments, even with players connected.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(3));
+        builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(tables);
         builder.Services.AddSingleton<RecordStore>();
         builder.Services.AddSingleton<SeatPumps>();

@@ -84,7 +84,8 @@ public sealed class HostileClientTests
     [Fact]
     public async Task GarbageHugeMessagesAndFloodsCloseOnlyTheirOwnConnection()
     {
-        await using var server = await TestServer.Start();
+        // A limit low enough that the flood below outpaces it on a busy machine too.
+        await using var server = await TestServer.Start(callsPerSecond: 20);
         var (code, bots) = await server.Table(Instant with { Players = 2, Pace = "normal" }, humans: 1);
 
         // Not the hub's protocol at all, then a frame far past the size limit: the server closes the socket.

@@ -7,11 +7,15 @@ public sealed class ReconnectTests
 {
     private static readonly TableSettings Table = new() { Players = 3, Pace = "instant" };
 
-    /// <summary>The same seed and the same answers: a game with a client killed and restarted mid-game is the game without.</summary>
+    /// <summary>
+    /// The same seed and the same answers: a game with a client killed and restarted mid-game is the game
+    /// without. The log says who came back, and no token is in it.
+    /// </summary>
     [Fact]
     public async Task AClientKilledAndRestartedPlaysTheSameGame()
     {
-        await using var server = await TestServer.Start(t => t with { Seeds = () => 20_231 });
+        var log = new TestServer.LogLines();
+        await using var server = await TestServer.Start(t => t with { Seeds = () => 20_231 }, log.Listen);
         var (plainCode, plain) = await server.Table(Table, humans: 2);
         await plain[0].Client.Start();
         await Task.WhenAll(plain.Select(b => b.Over)).WaitAsync(TimeSpan.FromSeconds(30));
@@ -38,6 +42,11 @@ public sealed class ReconnectTests
         Assert.Contains(back.Received, m => m is TableMessage);
         Assert.Equal(server.Record(plainCode), server.Record(code));
         Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
+
+        var lines = log.Lines;
+        Assert.Contains(lines, l => l.Contains("Bot 1 came back to seat 1"));
+        var tokens = plain.Concat(bots).Select(b => b.Client.Seat!.Token).ToList();
+        Assert.DoesNotContain(lines, l => tokens.Any(t => l.Contains(t, StringComparison.Ordinal)));
     }
 
     /// <summary>Past the window a computer plays the seat; the player may take it back, and the game ends as the rules say.</summary>

@@ -23,12 +23,13 @@ public sealed class TestServer : IAsyncDisposable
     public string Address { get; }
     public string Records { get; }
 
-    public static async Task<TestServer> Start(Func<TableOptions, TableOptions>? tables = null)
+    public static async Task<TestServer> Start(Func<TableOptions, TableOptions>? tables = null, Action<ILoggingBuilder>? logging = null,
+        int callsPerSecond = 200)
     {
         var records = Path.Combine(Path.GetTempPath(), "durak-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(records);
         var options = new TableOptions { RecordDir = records, PollWait = TimeSpan.FromSeconds(1) };
-        var app = ServerHost.Build(new ServerOptions { Port = 0, Tables = tables?.Invoke(options) ?? options, LogLevel = LogLevel.Warning });
+        var app = ServerHost.Build(new ServerOptions { Port = 0, Tables = tables?.Invoke(options) ?? options, LogLevel = LogLevel.Warning, Logging = logging, CallsPerSecond = callsPerSecond });
         await app.StartAsync();
         return new TestServer(app, records);
     }
@@ -57,6 +58,41 @@ public sealed class TestServer : IAsyncDisposable
         var path = new RecordStore(new TableOptions { RecordDir = Records }).PathOf(Secrets.Tag(code))!;
         for (var i = 0; i < 100 && !File.Exists(path); i++) Thread.Sleep(20);
         return File.ReadAllText(path);
+    }
+
+    /// <summary>Every line the server logs, at every level of its own and of the hub's.</summary>
+    public sealed class LogLines : ILoggerProvider
+    {
+        private readonly List<string> _lines = [];
+
+        public List<string> Lines
+        {
+            get { lock (_lines) return [.. _lines]; }
+        }
+
+        public void Listen(ILoggingBuilder logging)
+        {
+            logging.AddProvider(this);
+            logging.AddFilter("Durak", LogLevel.Trace);
+            logging.AddFilter("Microsoft.AspNetCore.SignalR", LogLevel.Trace);
+        }
+
+        public ILogger CreateLogger(string categoryName) => new Logger(this);
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Logger(LogLines owner) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(LogLevel logLevel) => true;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                lock (owner._lines) owner._lines.Add(formatter(state, exception) + exception);
+            }
+        }
     }
 
     public static IReadOnlyList<GameReport> Check(string record) => RecordChecker.Check(new StringReader(record));

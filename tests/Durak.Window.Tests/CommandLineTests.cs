@@ -41,6 +41,9 @@ public sealed class CommandLineTests
         { ["sim", "--games", "3", "--throw-in", "everyone"], "--throw-in takes all or neighbours", "durak sim" },
         { ["sim", "--games", "3", "--record", "/tmp"], "--record: /tmp is a folder, not a file", "durak sim" },
         { ["check-record"], "Required argument missing", "durak check-record" },
+        { ["analyse"], "Required argument missing", "durak analyse" },
+        { ["analyse", "games.jsonl", "--game", "0"], "--game takes a whole number, 1 or more, not \"0\"", "durak analyse" },
+        { ["analyse", "games.jsonl", "--seat", "6"], "--seat takes a whole number, 0 to 5, not \"6\"", "durak analyse" },
         { ["arena", "--a", "expert"], "Option '--b' is required", "durak arena" },
         { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, expert or cmd:", "durak arena" },
         { ["arena", "--a", "cmd:", "--b", "normal"], "--a: cmd: needs a command to run", "durak arena" },
@@ -72,7 +75,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_help_names_what_each_option_takes_and_each_default_once()
     {
-        foreach (var command in new[] { "", "sim", "arena", "check-record" })
+        foreach (var command in new[] { "", "sim", "arena", "check-record", "analyse" })
         {
             var help = GameProcess.Run(command.Length == 0 ? ["--help"] : [command, "--help"], Timeout);
             Assert.True(help.ExitCode == 0, help.Stderr);

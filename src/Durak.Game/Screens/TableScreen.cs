@@ -117,6 +117,7 @@ public static class TableScreen
         var scenes = root.AddComponent<ChangeScene>();
         // Awake before the table deals, so that it hears the game start.
         root.AddComponent<StatisticsKeeper>();
+        root.AddComponent<GameKeeper>();
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);

@@ -52,6 +52,9 @@ public sealed class BotSeat
     /// <summary>Stops answering (a client about to be killed, a player gone quiet).</summary>
     public bool Paused { get; set; }
 
+    /// <summary>How long it thinks before each answer (none: it answers at once).</summary>
+    public TimeSpan Think { get; init; }
+
     /// <summary>The questions received so far.</summary>
     public int Questions { get; private set; }
 
@@ -96,6 +99,7 @@ public sealed class BotSeat
 
     private async Task Answer(int id, int move)
     {
+        if (Think > TimeSpan.Zero) await Task.Delay(Think);
         for (var attempt = 0; attempt < 20; attempt++)
         {
             try

@@ -135,7 +135,7 @@ public sealed class TableClient : IAsyncDisposable
                 Rejoined?.Invoke();
                 return;
             }
-            catch (HubException)
+            catch (HubException ex) when (!ex.Message.Contains("try again", StringComparison.Ordinal))
             {
                 break; // the server said no: the seat is gone
             }

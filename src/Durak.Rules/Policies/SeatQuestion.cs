@@ -25,7 +25,8 @@ public static class SeatQuestion
 
     public static byte[] Write(int game, in SeatView view, SeatMemory? memory, ReadOnlySpan<Move> moves)
     {
-        using var buffer = new MemoryStream();
+        // A question fits in a few kilobytes: one buffer, written once.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
         using (var j = new Utf8JsonWriter(buffer))
         {
             j.WriteStartObject();
@@ -89,8 +90,10 @@ public static class SeatQuestion
             j.WriteEndArray();
             j.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        var line = new byte[buffer.WrittenCount + 1];
+        buffer.WrittenSpan.CopyTo(line);
+        line[^1] = (byte)'\n';
+        return line;
     }
 
     private static void Cards(Utf8JsonWriter j, string name, ReadOnlySpan<Durak.Rules.Card> cards)

@@ -11,17 +11,17 @@ namespace Durak.Server.Hub;
 /// order. A table that moved to another server is found again by the next poll, which then gets the table
 /// afresh; a seat taken back elsewhere ends the loop with a notice, and the connection.
 /// </summary>
-public sealed class SeatPumps(IGrainFactory grains, IHubContext<TableHub> hub, ILogger<SeatPumps> log)
+public sealed class SeatPumps(IHubContext<TableHub> hub, ILogger<SeatPumps> log)
 {
     private readonly ConcurrentDictionary<string, CancellationTokenSource> _running = new();
 
-    public void Start(HubCallerContext context, string code, int seat, string token)
+    public void Start(HubCallerContext context, ITableGrain table, int seat, string token)
     {
         var connection = context.ConnectionId;
         var stop = CancellationTokenSource.CreateLinkedTokenSource(context.ConnectionAborted);
         if (_running.TryGetValue(connection, out var old)) old.Cancel();
         _running[connection] = stop;
-        _ = Run(context, grains.GetGrain<ITableGrain>(code), seat, token, stop);
+        _ = Run(context, table, seat, token, stop);
     }
 
     public void Stop(string connection)

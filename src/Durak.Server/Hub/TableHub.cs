@@ -11,7 +11,8 @@ namespace Durak.Server.Hub;
 /// </summary>
 public sealed class TableHub(IGrainFactory grains, SeatPumps pumps, IServerList servers, ServerCounters counters) : Microsoft.AspNetCore.SignalR.Hub
 {
-    private sealed record SeatKey(string Code, int Seat, string Token);
+    // The table's reference is kept with the seat: making one looks the grain's interface up by reflection.
+    private sealed record SeatKey(string Code, int Seat, string Token, ITableGrain Table);
 
     public override Task OnConnectedAsync()
     {
@@ -23,7 +24,7 @@ public sealed class TableHub(IGrainFactory grains, SeatPumps pumps, IServerList 
     {
         counters.Disconnected();
         pumps.Stop(Context.ConnectionId);
-        if (Seated is { } key) await grains.GetGrain<ITableGrain>(key.Code).Disconnected(key.Seat, Context.ConnectionId);
+        if (Seated is { } key) await key.Table.Disconnected(key.Seat, Context.ConnectionId);
     }
 
     public async Task<Seated> Create(string? name, TableSettings? settings)
@@ -33,24 +34,24 @@ public sealed class TableHub(IGrainFactory grains, SeatPumps pumps, IServerList 
         if (settings == null) throw new HubException("settings are needed to create a table");
         if (settings.WhyNot() is { } problem) throw new HubException(problem);
         var code = Secrets.NewCode();
-        var reply = await grains.GetGrain<ITableGrain>(code).Create(player, TableConfig.From(settings), Context.ConnectionId);
-        return Take(code, reply);
+        var table = grains.GetGrain<ITableGrain>(code);
+        return Take(code, table, await table.Create(player, TableConfig.From(settings), Context.ConnectionId));
     }
 
     public async Task<Seated> Join(string? code, string? name)
     {
         NotSeated();
         var player = Name(name);
-        var table = Code(code);
-        return Take(table, await grains.GetGrain<ITableGrain>(table).Join(player, Context.ConnectionId));
+        var table = grains.GetGrain<ITableGrain>(Code(code));
+        return Take(table.GetPrimaryKeyString(), table, await table.Join(player, Context.ConnectionId));
     }
 
     public async Task<Seated> Rejoin(string? code, int seat, string? token)
     {
         NotSeated();
-        var table = Code(code);
+        var table = grains.GetGrain<ITableGrain>(Code(code));
         if (string.IsNullOrEmpty(token) || token.Length > 128) throw new HubException("that token opens no seat of this table");
-        return Take(table, await grains.GetGrain<ITableGrain>(table).Rejoin(seat, token, Context.ConnectionId));
+        return Take(table.GetPrimaryKeyString(), table, await table.Rejoin(seat, token, Context.ConnectionId));
     }
 
     public async Task Configure(TableSettings? settings)
@@ -58,19 +59,19 @@ public sealed class TableHub(IGrainFactory grains, SeatPumps pumps, IServerList 
         var key = Seat();
         if (settings == null) throw new HubException("settings are needed");
         if (settings.WhyNot() is { } problem) throw new HubException(problem);
-        Refuse(await grains.GetGrain<ITableGrain>(key.Code).Configure(key.Seat, key.Token, TableConfig.From(settings)));
+        Refuse(await key.Table.Configure(key.Seat, key.Token, TableConfig.From(settings)));
     }
 
     public async Task Start()
     {
         var key = Seat();
-        Refuse(await grains.GetGrain<ITableGrain>(key.Code).Start(key.Seat, key.Token));
+        Refuse(await key.Table.Start(key.Seat, key.Token));
     }
 
     public async Task Answer(int question, int move)
     {
         var key = Seat();
-        Refuse(await grains.GetGrain<ITableGrain>(key.Code).Answer(key.Seat, key.Token, question, move));
+        Refuse(await key.Table.Answer(key.Seat, key.Token, question, move));
     }
 
     public async Task Leave()
@@ -78,7 +79,7 @@ public sealed class TableHub(IGrainFactory grains, SeatPumps pumps, IServerList 
         var key = Seat();
         pumps.Stop(Context.ConnectionId);
         Context.Items.Remove(nameof(SeatKey));
-        await grains.GetGrain<ITableGrain>(key.Code).Leave(key.Seat, key.Token);
+        await key.Table.Leave(key.Seat, key.Token);
     }
 
     private SeatKey? Seated => Context.Items.TryGetValue(nameof(SeatKey), out var key) ? (SeatKey?)key : null;
@@ -90,11 +91,11 @@ public sealed class TableHub(IGrainFactory grains, SeatPumps pumps, IServerList 
         if (Seated != null) throw new HubException("this connection holds a seat already: Leave it first");
     }
 
-    private Seated Take(string code, JoinReply reply)
+    private Seated Take(string code, ITableGrain table, JoinReply reply)
     {
         if (reply.Error != null) throw new HubException(reply.Error);
-        Context.Items[nameof(SeatKey)] = new SeatKey(code, reply.Seat, reply.Token);
-        pumps.Start(Context, code, reply.Seat, reply.Token);
+        Context.Items[nameof(SeatKey)] = new SeatKey(code, reply.Seat, reply.Token, table);
+        pumps.Start(Context, table, reply.Seat, reply.Token);
         return new Seated(code, reply.Seat, reply.Token, servers.Current);
     }
 

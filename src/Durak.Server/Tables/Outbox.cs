@@ -50,10 +50,17 @@ internal sealed class Outbox
     public bool HasAfter(int after) => _queue.Count > 0 && _queue[^1].Seq > after;
 
     /// <summary>Ends when a message is added or the time is up.</summary>
-    public Task Wait(TimeSpan time, TimeProvider clock)
+    public async Task Wait(TimeSpan time, TimeProvider clock)
     {
         if (_waiter == null || _waiter.Task.IsCompleted) _waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        return Task.WhenAny(_waiter.Task, Task.Delay(time, clock));
+        try
+        {
+            // Unlike a delay raced against it, this wait's timer goes as soon as a message comes.
+            await _waiter.Task.WaitAsync(time, clock);
+        }
+        catch (TimeoutException)
+        {
+        }
     }
 
     /// <summary>Wakes every waiting poll (a connection replaced).</summary>

@@ -43,8 +43,8 @@ public sealed class TableGrain(
         {
             _game = new TableGame(S.Config.Settings().Rules(), S.Config.Players, Level, S.Seed, S.Answers);
             S.Answers = _game.Answers;
-            // A table moved here from a server that stopped: its players find it again within the window.
-            foreach (var box in _boxes) box.LastSeen = Now;
+            // A table moved here from a server that stopped: its players have the window to find it again.
+            foreach (var box in _boxes) box.DroppedAt = Now;
             log.LogInformation("table {Tag} taken up at question {Question}", Tag, _game.QuestionId);
             if (!_game.IsOver) Advance();
         }

@@ -37,7 +37,7 @@ client.Table += m =>
     if (m.Result != null) over.TrySetResult(m.Result);
 };
 client.Lobby += m => Console.Error.WriteLine($"table {JoinCode.Display(m.Code)}: " +
-    string.Join(", ", m.Seats.Select((s, i) => $"{i} {s.Name ?? s.Kind}{(s.Connected ? "" : " (away)")}")));
+    string.Join(", ", m.Seats.Select((s, i) => $"{i} {s.Name ?? s.Kind}{(s.Kind == "human" && !s.Connected ? " (away)" : "")}")));
 client.Question += m => _ = Task.Run(async () =>
 {
     await answers.WaitAsync();
