@@ -1,22 +1,17 @@
 #!/usr/bin/env bash
-<<<<<<< HEAD
-# The benchmarks: start-up, table open, idle, memory, busy frames, the simulator and the computer levels'
-# strength and speed, each against its peer, printed as one table.
-# usage: bench/run.sh [--runs N] [--only-opponents]   (from anywhere; starts its own Xvfb when DISPLAY is not
-# set; the native build needs clang and zlib1g-dev, the Aisleriot row the aisleriot package)
-=======
 # The benchmarks: start-up, table open, idle, memory, busy frames, the simulator, the computer levels'
 # strength and speed, the analysis of a recorded game and the online tables' round trips, each against
 # its peer, printed as one table.
 # usage: bench/run.sh [--runs N] [--only-opponents] [--only-analysis] [--only-online]   (from anywhere; starts its own Xvfb when DISPLAY is not
-# set; the table-open row needs xdotool, the Aisleriot row the aisleriot package)
->>>>>>> main
+# set; the native build needs clang and zlib1g-dev, the Aisleriot row the aisleriot package)
 set -eu
 cd "$(dirname "$0")/.."
 # The README's command builds the game when its sources changed. The bare window is built twice: compiled
 # ahead to native code (the floor, the peer of every row), and on the runtime the way the game once was.
 ./durak --help >/dev/null
 case $(uname -m) in x86_64) rid=linux-x64 ;; aarch64 | arm64) rid=linux-arm64 ;; esac
+# The online rows start the table server, which runs in a copy of the game built for the runtime.
+./durak serve --help >/dev/null
 dotnet publish bench/Durak.BareWindow -c Release -r "$rid" -p:PublishAot=true \
   -o artifacts/bare-window-aot -nologo -v q >/dev/null
 dotnet publish bench/Durak.BareWindow -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \

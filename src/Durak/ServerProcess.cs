@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Durak;
 
@@ -25,7 +26,11 @@ internal static class ServerProcess
 
     private static string Program => Path.Combine(AppContext.BaseDirectory, "server", "durak");
 
-    /// <summary>Runs the server copy with these arguments, the first naming its command, and returns its exit code.</summary>
+    /// <summary>
+    /// Becomes the server copy, run with these arguments (the first names its command): the process is
+    /// replaced, so signals, a kill and the exit code are the server's own. Where that fails, it runs as a
+    /// child and its exit code is returned.
+    /// </summary>
     public static int Run(string[] args)
     {
         if (!File.Exists(Program))
@@ -34,10 +39,32 @@ internal static class ServerProcess
                 $"./durak {args[0]} in the game's source folder builds it");
             return 1;
         }
+        if (OperatingSystem.IsLinux()) Replace(Program, [Program, .. args]);
         var start = new ProcessStartInfo(Program) { UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.WaitForExit();
         return process.ExitCode;
     }
+
+    /// <summary>execv: returns only if the program could not be started.</summary>
+    private static void Replace(string program, string[] argv)
+    {
+        var strings = new nint[argv.Length + 1];
+        try
+        {
+            for (var i = 0; i < argv.Length; i++) strings[i] = Marshal.StringToCoTaskMemUTF8(argv[i]);
+            var path = Marshal.StringToCoTaskMemUTF8(program);
+            Exec(path, strings);
+            Marshal.FreeCoTaskMem(path);
+        }
+        finally
+        {
+            foreach (var p in strings) if (p != 0) Marshal.FreeCoTaskMem(p);
+        }
+    }
+
+    // The list ends with a null pointer, as execv wants: the array's last element is never set.
+    [DllImport("libc", EntryPoint = "execv")]
+    private static extern int Exec(nint path, nint[] argv);
 }
