@@ -67,14 +67,12 @@ public static class ServerHost
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o =>
-        {
-            o.SingleLine = true;
-            o.TimestampFormat = "HH:mm:ss ";
-        });
+        builder.Logging.AddConsole(o => o.FormatterName = LogLines.Name).AddConsoleFormatter<LogLines, Microsoft.Extensions.Logging.Console.ConsoleFormatterOptions>();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Durak", options.LogLevel);
         builder.Logging.AddFilter("Orleans", LogLevel.Error);
+        // A server that cannot start says why in one line of its own (ServeCommand).
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR", LogLevel.Error);
         // A refused call is the caller's error reply, not the server's.
         builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
@@ -164,13 +162,30 @@ public static class ServerHost
         return app;
     }
 
-    /// <summary>Runs the server until Ctrl+C or SIGTERM.</summary>
+    /// <summary>Runs the server until Ctrl+C or SIGTERM; a server that cannot start throws with the reason.</summary>
     public static async Task<int> Run(ServerOptions options)
     {
         if (options.Tables.RecordDir is { } dir) Directory.CreateDirectory(dir);
+        if (options.Redis is { } redis) await CheckRedis(redis);
         await using var app = Build(options);
         await app.RunAsync();
         return 0;
+    }
+
+    // Orleans would wait on an unreachable Redis and then fail deep inside its start; say it at once.
+    private static async Task CheckRedis(string redis)
+    {
+        var colon = redis.LastIndexOf(':');
+        using var socket = new TcpClient();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            await socket.ConnectAsync(redis[..colon], int.Parse(redis[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture), patience.Token);
+        }
+        catch (Exception ex) when (ex is SocketException or OperationCanceledException)
+        {
+            throw new IOException($"no Redis server answers at {redis}");
+        }
     }
 
     public static string Address(WebApplication app) => app.Services.GetRequiredService<IServerList>() is ClusterServers own ? own.Own : "";

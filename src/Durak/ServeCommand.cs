@@ -39,9 +39,10 @@ internal static class ServeCommand
             {
                 return ServerHost.Run(options).GetAwaiter().GetResult();
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException or InvalidOperationException)
+            catch (Exception ex)
             {
-                Console.Error.WriteLine($"durak serve: {ex.Message}");
+                // Whatever stopped the start (a port in use, Redis gone), one line says it.
+                Console.Error.WriteLine($"durak serve: cannot serve: {ex.Message}");
                 return 1;
             }
         });

@@ -48,11 +48,40 @@ public sealed class OnlineGameTests
                 Assert.Empty(bot.Refused);
                 var witness = new SeatWitness(seat);
                 witness.Follow(bot.Received);
+                FollowsEveryQuestion(seat, bot.Received);
                 Assert.Equal(start.GetProperty("hands")[seat].EnumerateArray().Select(c => c.GetString()), witness.Dealt);
                 Assert.Equal(lines.Where(l => l.GetProperty("e").GetString() == "draw" && l.GetProperty("seat").GetInt32() == seat)
                     .Select(l => l.GetProperty("card").GetString()), witness.Drawn);
             }
         }
+    }
+
+    /// <summary>A client that follows the events alone sees, at every question, the table the question shows.</summary>
+    internal static void FollowsEveryQuestion(int seat, IEnumerable<object> messages)
+    {
+        var table = new SeatTable(seat);
+        foreach (var message in messages)
+        {
+            switch (message)
+            {
+                case EventsMessage events:
+                    table.Follow(events);
+                    break;
+                case TableMessage snapshot:
+                    table.Reset(snapshot);
+                    break;
+                case QuestionMessage question:
+                    var q = SeatQuestionModel.Read(question.Question);
+                    Assert.Equal(q.Hand, table.Hand);
+                    Assert.Equal(q.Board, table.Board);
+                    Assert.Equal(q.Discard, table.Discard);
+                    Assert.Equal(q.Hands, table.Hands);
+                    Assert.Equal(q.Playing, table.Playing);
+                    Assert.Equal((q.Stock, q.Attacker, q.Defender, q.TrumpCard), (table.Stock, table.Attacker, table.Defender, table.TrumpCard));
+                    break;
+            }
+        }
+        Assert.NotNull(table.Result);
     }
 
     private sealed record Setup(TableSettings Settings, int Humans)

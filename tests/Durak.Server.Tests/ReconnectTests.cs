@@ -39,7 +39,8 @@ public sealed class ReconnectTests
         await Task.WhenAll(bots[0].Over, back.Over).WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.True(back.Questions > 0);
-        Assert.Contains(back.Received, m => m is TableMessage);
+        // Taken up from the table as it stood, the restarted client follows the rest of the game.
+        OnlineGameTests.FollowsEveryQuestion(seat.Seat, back.Received);
         Assert.Equal(server.Record(plainCode), server.Record(code));
         Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
 

@@ -95,7 +95,11 @@ public sealed class TestServer : IAsyncDisposable
         }
     }
 
-    public static IReadOnlyList<GameReport> Check(string record) => RecordChecker.Check(new StringReader(record));
+    public static IReadOnlyList<GameReport> Check(string record)
+    {
+        Durak.Testing.RecordSchema.AssertValid(record);
+        return RecordChecker.Check(new StringReader(record));
+    }
 
     public async ValueTask DisposeAsync()
     {

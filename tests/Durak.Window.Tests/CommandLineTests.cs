@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Durak.Testing;
 using System.Text.RegularExpressions;
 
 namespace Durak.Window.Tests;
@@ -106,12 +107,33 @@ public sealed class CommandLineTests
         var lines = sim.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(lines, l => Assert.StartsWith("{\"e\":", l));
         Assert.Equal(5, lines.Count(l => l.StartsWith("{\"e\":\"start\"", StringComparison.Ordinal)));
+        RecordSchema.AssertValid(sim.Stdout);
         // The summary moved out of the record's way.
         Assert.Contains("games: 5", sim.Stderr);
 
         var check = GameProcess.Run(["check-record", "-"], Timeout, input: sim.Stdout);
         Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
         Assert.EndsWith("5 games: 5 ok, 0 broke a rule\n", check.Stdout);
+    }
+
+    [Fact]
+    public void The_python_example_loads_a_record_into_one_row_an_event_with_its_game()
+    {
+        using var dir = new TempDir();
+        var record = dir.File("games.jsonl");
+        File.WriteAllText(record, GameProcess.Run(["sim", "--rules-only", "--games", "4", "--seed", "21", "--record", "-"], Timeout).Stdout);
+        var lines = File.ReadAllLines(record);
+
+        var rows = Tool.Run("python3", [Path.Combine(Durak.Testing.RepoPaths.Root, "tools", "records", "rows.py"), record, "--json"], Timeout);
+
+        Assert.True(rows.ExitCode == 0, rows.Stderr);
+        using var doc = JsonDocument.Parse(rows.Stdout);
+        var table = doc.RootElement.EnumerateArray().ToList();
+        Assert.Equal(lines.Length, table.Count);
+        Assert.Equal([1, 2, 3, 4], table.Select(r => r.GetProperty("game").GetInt32()).Distinct());
+        Assert.Equal([21, 22, 23, 24], table.Where(r => r.GetProperty("e").GetString() == "start").Select(r => r.GetProperty("seed").GetInt32()));
+        foreach (var row in table)
+            Assert.StartsWith($"{{\"e\":\"{row.GetProperty("e").GetString()}\"", lines[row.GetProperty("line").GetInt32() - 1]);
     }
 
     [Fact]

@@ -142,6 +142,7 @@ public sealed class GameWindowTests
                 && l.Contains("\"deck\":24,\"transfer\":true,", StringComparison.Ordinal)
                 && l.EndsWith("],\"firstBoutLimit\":5,\"throwIn\":\"neighbours\",\"showTrumpTransfer\":true}", StringComparison.Ordinal)));
             Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"end\"", StringComparison.Ordinal)));
+            RecordSchema.AssertValid(File.ReadAllText(record));
             var check = GameProcess.Run(["check-record", record], Timeout);
             Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
             Assert.Contains("game 4 (seed 80): ok", check.Stdout);
@@ -163,6 +164,7 @@ public sealed class GameWindowTests
         Assert.Contains("games: 200\n", run.Stdout);
         Assert.Contains("violations: 0", run.Stdout);
         Assert.True(GameProcess.Run(["check-record", record], Timeout).ExitCode == 0);
+        RecordSchema.AssertValid(File.ReadAllText(record));
 
         var lines = File.ReadAllLines(record);
         var beat = Array.FindIndex(lines, l => l.StartsWith("{\"e\":\"beat\"", StringComparison.Ordinal));
@@ -193,6 +195,7 @@ public sealed class GameWindowTests
         var check = GameProcess.Run(["check-record", record], Timeout);
         Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
         Assert.EndsWith("40 games: 40 ok, 0 broke a rule\n", check.Stdout);
+        RecordSchema.AssertValid(File.ReadAllText(record));
 
         var missing = GameProcess.Run(["arena", "--a", "cmd:/nonexistent/bot", "--b", "normal", "--games", "2"], Timeout);
         Assert.Equal(1, missing.ExitCode);

@@ -1,3 +1,5 @@
+using Durak.Testing;
+
 namespace Durak.Game.Tests;
 
 public sealed class GameRecorderTests : TableTest
@@ -10,6 +12,7 @@ public sealed class GameRecorderTests : TableTest
     public override void Dispose()
     {
         _recorder.Dispose();
+        RecordSchema.AssertValid(_out.ToString());
         base.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Durak.Testing;
 using Durak.Engine;
 
 namespace Durak.Game.Tests;
@@ -147,6 +148,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
             for (var i = 0; i < Math.Min(table.Length, core.Length); i++)
                 Assert.True(table[i] == core[i], $"seed {seed}, line {i + 1}:\n table {table[i]}\n core  {core[i]}");
             Assert.Equal(table.Length, core.Length);
+            RecordSchema.AssertValid(atTable);
             compared++;
         }
         Assert.Equal(seeds, compared);

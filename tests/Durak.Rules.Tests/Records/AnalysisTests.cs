@@ -7,7 +7,7 @@ public sealed class AnalysisTests
     // Fewer deals than the game's own analysis, the same paths.
     private static readonly AnalysisOptions Quick = new() { Deals = 48 };
 
-    private static GameReplay Fixture(string name)
+    private static GameReplay Recording(string name)
     {
         using var reader = File.OpenText(Path.Combine(AppContext.BaseDirectory, "Records", name));
         return GameReplay.Follow(RecordReader.ReadAll(reader).Single());
@@ -20,7 +20,7 @@ public sealed class AnalysisTests
     [Fact]
     public void A_decision_that_threw_a_won_endgame_away_is_flagged_as_the_solver_proves_it()
     {
-        var replay = Fixture("lost-endgame.jsonl");
+        var replay = Recording("lost-endgame.jsonl");
         var analysis = GameAnalysis.Run(replay, 0, Quick);
         var take = analysis.Decisions.Single(d => replay.Event(d.Position).Line == 45);
         Assert.Equal(Move.Take, take.Played);
