@@ -10,7 +10,8 @@ namespace Durak.Bench;
 /// window compiled ahead to native code (bench/Durak.BareWindow, the floor a Raylib game can reach; the same
 /// window on the game's runtime is shown beside it), GNOME Aisleriot when it is installed, and fixed budgets.
 /// bench/run.sh builds the programs first. Clicks are real X button events (XTest, as xdotool sends them).
-/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online]. Without DISPLAY it starts its own Xvfb.
+/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online] [--workers W]
+/// (W: the strength arenas' threads). Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -56,6 +57,7 @@ public static partial class Program
                 case "--only-opponents": onlyOpponents = true; break;
                 case "--only-online": onlyOnline = true; break;
                 case "--only-analysis": onlyAnalysis = true; break;
+                case "--workers": _arenaWorkers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 2;

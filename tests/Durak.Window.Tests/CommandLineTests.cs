@@ -46,7 +46,7 @@ public sealed class CommandLineTests
         { ["analyse", "games.jsonl", "--game", "0"], "--game takes a whole number, 1 or more, not \"0\"", "durak analyse" },
         { ["analyse", "games.jsonl", "--seat", "6"], "--seat takes a whole number, 0 to 5, not \"6\"", "durak analyse" },
         { ["arena", "--a", "expert"], "Option '--b' is required", "durak arena" },
-        { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, expert or cmd:", "durak arena" },
+        { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, heuristic, expert, expert-1 or cmd:", "durak arena" },
         { ["arena", "--a", "cmd:", "--b", "normal"], "--a: cmd: needs a command to run", "durak arena" },
         { ["arena", "--a", "expert", "--b", "normal", "--players", "7"], "--players takes a whole number, 2 to 6", "durak arena" },
         { ["arena", "--a", "expert", "--b", "normal", "--games", "0"], "--games takes a whole number, 1 or more", "durak arena" },

@@ -33,6 +33,9 @@ public sealed class TransferGame : Game
                     wasTransfer = true;
                     await TransferTurn();
                     Table.TransferTossingCard = false;
+                    // A transfer with the last card that leaves one seat playing ends the game; when the seat
+                    // that would lay next has left too, there is no round to run out.
+                    if (GameIsFinished && !Table.IsInGame(MovePlayerType)) return;
                     continue;
                 }
 
