@@ -39,15 +39,15 @@ public sealed partial record SavedGame
         [property: JsonPropertyName("answers")] string[] Answers,
         [property: JsonPropertyName("record")] string[] Record);
 
+    [JsonSerializable(typeof(Stored))]
+    private sealed partial class SavedGameJson : JsonSerializerContext;
+
     // Readable by a person: record lines keep their quotes as \" rather than \u0022.
-    private static readonly StoredJson Json = new(new JsonSerializerOptions
+    private static readonly SavedGameJson Json = new(new JsonSerializerOptions
     {
         WriteIndented = true,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     });
-
-    [JsonSerializable(typeof(Stored))]
-    private sealed partial class StoredJson : JsonSerializerContext;
 
     public string ToJson() => JsonSerializer.Serialize(new Stored(Version, Players, Rules.DeckSize, Rules.Transfer,
         Rules.FirstBoutLimit, RuleSet.ThrowInName(Rules.ThrowIn), Rules.ShowTrumpTransfer, Level,

@@ -35,12 +35,10 @@ public sealed class AdUnitSettings
         if (text == null) return new AdUnitSettings(null);
         try
         {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-            var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var property in document.RootElement.EnumerateObject())
-                if (property.Value.ValueKind == JsonValueKind.String) values[property.Name] = property.Value.GetString()!;
-            return new AdUnitSettings(values);
+            var values = JsonSerializer.Deserialize(text, AdSettingsJson.Default.DictionaryStringJsonElement) ?? [];
+            return new AdUnitSettings(values
+                .Where(kv => kv.Value.ValueKind == JsonValueKind.String)
+                .ToDictionary(kv => kv.Key, kv => kv.Value.GetString()!));
         }
         catch (JsonException ex)
         {
@@ -61,3 +59,6 @@ public sealed class AdUnitSettings
         return id;
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+internal sealed partial class AdSettingsJson : System.Text.Json.Serialization.JsonSerializerContext;

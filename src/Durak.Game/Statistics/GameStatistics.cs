@@ -39,10 +39,11 @@ public sealed class Tally
     [JsonPropertyName("run")] public int Run { get; set; }
     [JsonPropertyName("best")] public int BestRun { get; set; }
 
-    public int NotLost => Played - Fool;
+    // Computed from the counts, so never stored: the file holds only what cannot be worked out again.
+    [JsonIgnore] public int NotLost => Played - Fool;
 
     /// <summary>Games not lost as a share of those played; none before the first.</summary>
-    public double? NotLostShare => Played == 0 ? null : (double)NotLost / Played;
+    [JsonIgnore] public double? NotLostShare => Played == 0 ? null : (double)NotLost / Played;
 
     /// <summary>A game left is counted apart: it neither extends a run nor breaks one.</summary>
     public void Add(HumanResult result)
@@ -116,6 +117,7 @@ public sealed class GameStatistics
     }
 }
 
+/// <summary>The statistics file's shape, made at build time: no reflection, names fixed by the attributes.</summary>
 [JsonSourceGenerationOptions(WriteIndented = true)]
 [JsonSerializable(typeof(GameStatistics))]
 internal sealed partial class StatisticsJson : JsonSerializerContext;
