@@ -75,8 +75,11 @@ internal static class PlayCommand
                 if (moved != null) Log.Info(moved);
                 DesktopWindow.BeforeOpen();
             };
-            using var recorder = recording == null ? null : new GameRecorder(recording, () => EngineRuntime.Current.Seed);
-            return WindowHost.Run(options, GameScreens.Register, options.StartScene ?? GameScreens.MainMenu, host);
+            return WindowHost.Run(options, runtime =>
+            {
+                GameScreens.Register(runtime);
+                GameServices.Of(runtime).Record = recording;
+            }, options.StartScene ?? GameScreens.MainMenu, host);
         });
         return root;
     }

@@ -2,8 +2,8 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
-/// <summary>The stored game preferences. Holds no copy: every read goes to the store.</summary>
-public sealed class GlobalSettingsManager
+/// <summary>The stored game preferences, over the engine's store. Holds no copy: every read goes to the store.</summary>
+public sealed class GameSettings(KeyValueStore store)
 {
     public const string PlayerCountKey = "playersCount";
     public const string CardsetKey = "cardset";
@@ -15,18 +15,13 @@ public sealed class GlobalSettingsManager
     public const string ShowTrumpTransferKey = "showTrumpTransfer";
     public const string AiLevelKey = "aiLevel";
 
-    private static GlobalSettingsManager? instance;
-
     private readonly int _playersCount = 2;
     private readonly bool _isTransferGame = false;
     private readonly bool _is52CardsDeck = false;
 
     /// <summary>The card sets that can be chosen, in cycling order.</summary>
-    public static readonly List<string> cardsets = ["default", "four-colour"];
+    public static readonly string[] Cardsets = ["default", "four-colour"];
 
-    public int DefaultAIActionDelay = 300;
-
-    public static GlobalSettingsManager Instance => instance ??= new GlobalSettingsManager();
 
     /// <summary>
     /// The stored players count; one outside 2 to 6 (a damaged or hand-edited file) becomes the nearest count a
@@ -47,7 +42,7 @@ public sealed class GlobalSettingsManager
             if (stored is >= 2 and <= 6) return stored;
             var nearest = Math.Clamp(stored, 2, 6);
             Log.Warning($"Stored players count {stored} is outside 2 to 6; using {nearest}");
-            Prefs.SetInt(PlayerCountKey, nearest);
+            store.SetInt(PlayerCountKey, nearest);
             return nearest;
         }
     }
@@ -55,11 +50,9 @@ public sealed class GlobalSettingsManager
     /// <summary>The most players the chosen deck seats.</summary>
     public int MaxPlayers => RuleSet.MaxSeatsFor(DeckSize);
 
-    public string Cardset => Prefs.GetString(CardsetKey, cardsets[0]);
+    public string Cardset => store.GetString(CardsetKey, Cardsets[0]);
 
-    public bool isTransferGame => GetIntPrefs(TransferGameKey, _isTransferGame ? 1 : 0) == 1;
-
-    public bool is52CardsDeck => DeckSize == 52;
+    public bool IsTransferGame => GetIntPrefs(TransferGameKey, _isTransferGame ? 1 : 0) == 1;
 
     /// <summary>24, 36 or 52; before the deck size was stored, the 52-card switch said 36 or 52.</summary>
     public int DeckSize
@@ -70,7 +63,7 @@ public sealed class GlobalSettingsManager
             var stored = GetIntPrefs(DeckSizeKey, fallback);
             if (RuleSet.IsValidDeckSize(stored)) return stored;
             Log.Warning($"Stored deck size {stored} is not 24, 36 or 52; using {fallback}");
-            Prefs.SetInt(DeckSizeKey, fallback);
+            store.SetInt(DeckSizeKey, fallback);
             return fallback;
         }
     }
@@ -84,7 +77,7 @@ public sealed class GlobalSettingsManager
             if (stored == 0) return null;
             if (stored is >= 1 and <= RuleSet.MaxPairs) return stored;
             Log.Warning($"Stored first bout limit {stored} is not 1 to {RuleSet.MaxPairs}; playing without one");
-            Prefs.SetInt(FirstBoutLimitKey, 0);
+            store.SetInt(FirstBoutLimitKey, 0);
             return null;
         }
     }
@@ -93,10 +86,10 @@ public sealed class GlobalSettingsManager
     {
         get
         {
-            var stored = Prefs.GetString(ThrowInKey, RuleSet.ThrowInName(ThrowInRule.All));
+            var stored = store.GetString(ThrowInKey, RuleSet.ThrowInName(ThrowInRule.All));
             if (RuleSet.TryParseThrowIn(stored, out var rule)) return rule;
             Log.Warning($"Stored throw-in rule {Log.Quote(stored)} is not all or neighbours; every seat throws in");
-            Prefs.SetString(ThrowInKey, RuleSet.ThrowInName(ThrowInRule.All));
+            store.SetString(ThrowInKey, RuleSet.ThrowInName(ThrowInRule.All));
             return ThrowInRule.All;
         }
     }
@@ -107,25 +100,25 @@ public sealed class GlobalSettingsManager
     /// <summary>The rules the next table plays by: the stored deck, variant and house rules.</summary>
     public RuleSet Rules =>
         new RuleSet { FirstBoutLimit = FirstBoutLimit, ThrowIn = ThrowIn, ShowTrumpTransfer = ShowTrumpTransfer }
-            .ForTable(DeckSize, isTransferGame);
+            .ForTable(DeckSize, IsTransferGame);
 
     /// <summary>Stores a table's rules as the choices the settings screen makes (the simulator's set-up), without writing the file.</summary>
-    public static void StoreRules(RuleSet rules)
+    public void StoreRules(RuleSet rules)
     {
-        Prefs.SetInt(DeckSizeKey, rules.DeckSize);
-        Prefs.SetInt(Is52CardsDeckKey, rules.DeckSize == 52 ? 1 : 0);
-        Prefs.SetInt(TransferGameKey, rules.Transfer ? 1 : 0);
-        Prefs.SetInt(FirstBoutLimitKey, rules.FirstBoutLimit ?? 0);
-        Prefs.SetString(ThrowInKey, RuleSet.ThrowInName(rules.ThrowIn));
-        Prefs.SetInt(ShowTrumpTransferKey, rules.ShowTrumpTransfer ? 1 : 0);
+        store.SetInt(DeckSizeKey, rules.DeckSize);
+        store.SetInt(Is52CardsDeckKey, rules.DeckSize == 52 ? 1 : 0);
+        store.SetInt(TransferGameKey, rules.Transfer ? 1 : 0);
+        store.SetInt(FirstBoutLimitKey, rules.FirstBoutLimit ?? 0);
+        store.SetString(ThrowInKey, RuleSet.ThrowInName(rules.ThrowIn));
+        store.SetInt(ShowTrumpTransferKey, rules.ShowTrumpTransfer ? 1 : 0);
     }
 
-    public int GetIntPrefs(string parameter, int defaultValue) => Prefs.GetInt(parameter, defaultValue);
+    private int GetIntPrefs(string parameter, int defaultValue) => store.GetInt(parameter, defaultValue);
 
     public void SetPlayersCount(int value)
     {
-        Prefs.SetInt(PlayerCountKey, value);
-        Prefs.Save();
+        store.SetInt(PlayerCountKey, value);
+        store.Save();
     }
 
     public void IncrementPlayerCount() => SetPlayersCount(PlayersCount + 1);
@@ -134,23 +127,23 @@ public sealed class GlobalSettingsManager
 
     public void CycleCardset()
     {
-        var i = cardsets.IndexOf(Cardset);
-        Prefs.SetString(CardsetKey, cardsets[(i + 1) % cardsets.Count]);
-        Prefs.Save();
+        var i = Array.IndexOf(Cardsets, Cardset);
+        store.SetString(CardsetKey, Cardsets[(i + 1) % Cardsets.Length]);
+        store.Save();
     }
 
     public void SetTransferGameState(bool value)
     {
-        Prefs.SetInt(TransferGameKey, value ? 1 : 0);
-        Prefs.Save();
+        store.SetInt(TransferGameKey, value ? 1 : 0);
+        store.Save();
     }
 
     public void SetDeckSize(int size)
     {
-        Prefs.SetInt(DeckSizeKey, size);
+        store.SetInt(DeckSizeKey, size);
         // Kept in step for a build that knows only the 52-card switch.
-        Prefs.SetInt(Is52CardsDeckKey, size == 52 ? 1 : 0);
-        Prefs.Save();
+        store.SetInt(Is52CardsDeckKey, size == 52 ? 1 : 0);
+        store.Save();
     }
 
     /// <summary>The next deck size in 24, 36, 52 order, round.</summary>
@@ -162,20 +155,20 @@ public sealed class GlobalSettingsManager
 
     public void SetFirstBoutLimit(bool on)
     {
-        Prefs.SetInt(FirstBoutLimitKey, on ? RuleSet.DefaultFirstBoutLimit : 0);
-        Prefs.Save();
+        store.SetInt(FirstBoutLimitKey, on ? RuleSet.DefaultFirstBoutLimit : 0);
+        store.Save();
     }
 
     public void SetThrowIn(ThrowInRule rule)
     {
-        Prefs.SetString(ThrowInKey, RuleSet.ThrowInName(rule));
-        Prefs.Save();
+        store.SetString(ThrowInKey, RuleSet.ThrowInName(rule));
+        store.Save();
     }
 
     public void SetShowTrumpTransfer(bool on)
     {
-        Prefs.SetInt(ShowTrumpTransferKey, on ? 1 : 0);
-        Prefs.Save();
+        store.SetInt(ShowTrumpTransferKey, on ? 1 : 0);
+        store.Save();
     }
 
     /// <summary>How well every computer seat plays: stored as 0 (easy), 1 (normal, the default) or 2 (expert).</summary>
@@ -186,15 +179,15 @@ public sealed class GlobalSettingsManager
             var stored = GetIntPrefs(AiLevelKey, (int)Level.Normal);
             if (Enum.IsDefined((Level)stored)) return (Level)stored;
             Log.Warning($"Stored computer level {stored} is not 0, 1 or 2; playing at normal");
-            Prefs.SetInt(AiLevelKey, (int)Level.Normal);
+            store.SetInt(AiLevelKey, (int)Level.Normal);
             return Level.Normal;
         }
     }
 
     public void SetLevel(Level level)
     {
-        Prefs.SetInt(AiLevelKey, (int)level);
-        Prefs.Save();
+        store.SetInt(AiLevelKey, (int)level);
+        store.Save();
     }
 
     /// <summary>The level's name in records, statistics and saved games: "easy", "normal", "expert".</summary>

@@ -4,22 +4,20 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// One playing card: suit and rank, face or back, and its own glide toward <see cref="TargetPosition"/>.
-/// It forwards pointer presses on it to the human input controller.
+/// One playing card as the table draws it: face or back, its own glide toward <see cref="TargetPosition"/>, and
+/// the easing of its drawn place after jumps. It passes pointer presses on it to the human's input.
 /// </summary>
 [RequireComponent(typeof(Image))]
-public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler,
+public sealed class CardView : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler,
     IPointerExitHandler, ILateUpdate
 {
-    public Suit Suit;
-    public Rank Rank;
     public bool IsFront;
     public Vector3 TargetPosition;
     public bool IsHand;
-    private Image? _cardImage;
+    public bool IsBlockDrag;
+    private Image? _image;
     private Sprite? _frontSprite;
     private Sprite? _backSprite;
-    public bool IsBlockDrag;
 
     // Drawn position easing after jumps (deal, re-parenting, hand re-spacing); logic never sees it.
     private Vector2 _shown;
@@ -28,39 +26,44 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
     private float _holdSeconds;
     private float _liftShown;
 
+    /// <summary>The table that shows the card (its glide speed, its sounds, the human's drag).</summary>
+    public TableView? Table { get; private set; }
+
+    /// <summary>The card as the rules know it.</summary>
+    public Card Value { get; private set; }
+
+    public Suit Suit => Value.Suit;
+    public Rank Rank => Value.Rank;
+
     /// <summary>Drawn this many units higher (a hovered hand card); the card itself stays put.</summary>
     public float Lift;
 
     /// <summary>The pointer is over the card (it is the topmost thing there).</summary>
     public bool IsPointerOver { get; private set; }
 
-    /// <summary>Seconds over which a jump of the card is eased on screen at the normal pace (0: no easing).</summary>
-    public static float EaseSeconds { get; set; } = DefaultEaseSeconds;
+    protected override void Awake() => _image = GetComponent<Image>();
 
-    public const float DefaultEaseSeconds = 0.09f;
-
-    protected override void Awake() => _cardImage = GetComponent<Image>();
-
-    public void Init(Suit suit, Rank rank)
+    public void Init(TableView table, Card value, CardFaces faces)
     {
-        Suit = suit;
-        Rank = rank;
+        Table = table;
+        Value = value;
         // Shown where it was made (the stock) until it eases to wherever the deal puts it.
         var p = Transform.Position;
         (_shown, _shownRotation, _hasShown) = (new Vector2(p.X, p.Y), Transform.Rotation, true);
-        _backSprite = CardsetsLoader.GetCardBackSprite();
-        _frontSprite = CardsetsLoader.GetCardSprite(Suit, Rank);
+        _backSprite = faces.Back();
+        _frontSprite = faces.Face(value);
     }
 
     public void UpdateView()
     {
-        if (_cardImage != null) _cardImage.Sprite = IsFront ? _frontSprite : _backSprite;
+        if (_image != null) _image.Sprite = IsFront ? _frontSprite : _backSprite;
     }
+
+    private bool IsDragged => Table?.Input?.DraggedCard == this;
 
     protected override void Update()
     {
-        var controller = PlayerController.Instance;
-        if (controller != null && controller.DraggedCard == this)
+        if (IsDragged)
         {
             Transform.Position = new Vector3(Input.PointerPosition, 0);
             return;
@@ -69,11 +72,11 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
         var position = Transform.Position;
         var distance = Vector3.Distance(position, TargetPosition);
         if (distance <= 0.05f) return;
-        var step = Pacing.Speed(LevelManager.Instance!.MoveCardSpeed) * Time.DeltaTime;
+        var step = Pacing.Speed(Table?.MoveCardSpeed ?? TableView.DefaultCardSpeed) * Time.DeltaTime;
         if (distance <= step)
         {
             Transform.Position = TargetPosition;
-            Sounds.Instance?.PlayCardPlaceSound();
+            Table?.Sounds?.PlayCardPlaceSound();
         }
         else
         {
@@ -98,8 +101,8 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
         var p = Transform.Position;
         var actual = new Vector2(p.X, p.Y);
         var rotation = Transform.Rotation;
-        var dragged = PlayerController.Instance?.DraggedCard == this;
-        var ease = Pacing.Seconds(EaseSeconds);
+        var dragged = IsDragged;
+        var ease = Pacing.Seconds(Table?.EaseSeconds ?? TableView.DefaultEaseSeconds);
         if (!_hasShown || dragged || ease <= 0)
         {
             (_shown, _shownRotation, _hasShown) = (actual, rotation, true);
@@ -130,22 +133,18 @@ public sealed class Card : Component, IPointerDownHandler, IPointerUpHandler, IP
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (!IsBlockDrag) PlayerController.Instance?.OnPointerDown(this);
+        if (!IsBlockDrag) Table?.Input?.OnPointerDown(this);
     }
 
     public void OnPointerUp(PointerEventData e)
     {
         // A drag that began ends, even if the card was blocked meanwhile.
-        var controller = PlayerController.Instance;
-        if (!IsBlockDrag || controller?.DraggedCard == this) controller?.OnPointerUp(this);
+        if (!IsBlockDrag || IsDragged) Table?.Input?.OnPointerUp(this);
     }
 
     public void OnPointerEnter(PointerEventData e) => IsPointerOver = true;
 
     public void OnPointerExit(PointerEventData e) => IsPointerOver = false;
-
-    /// <summary>The card as the rules see it.</summary>
-    public Durak.Rules.Card Value => new(Suit, Rank);
 
     /// <summary>Rank then suit letter: "10H", "QS", "6D".</summary>
     public string Code => Value.Code;
