@@ -56,21 +56,28 @@ public sealed class OnlineGameTests
         }
     }
 
-    /// <summary>A client that follows the events alone sees, at every question, the table the question shows.</summary>
+    /// <summary>
+    /// A client that follows the events alone sees, at every question, the table the question shows; one that
+    /// plays the game along from them is asked the very same question, byte for byte.
+    /// </summary>
     internal static void FollowsEveryQuestion(int seat, IEnumerable<object> messages)
     {
         var table = new SeatTable(seat);
+        var mirror = new TableMirror(seat);
         foreach (var message in messages)
         {
             switch (message)
             {
                 case EventsMessage events:
                     table.Follow(events);
+                    mirror.Follow(events);
                     break;
                 case TableMessage snapshot:
                     table.Reset(snapshot);
+                    mirror.Reset(snapshot);
                     break;
                 case QuestionMessage question:
+                    Assert.True(mirror.Asks(question), mirror.Broken ?? $"seat {seat}'s question {question.Id} differs from the game played along");
                     var q = SeatQuestionModel.Read(question.Question);
                     Assert.Equal(q.Hand, table.Hand);
                     Assert.Equal(q.Board, table.Board);
