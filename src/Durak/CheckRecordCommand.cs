@@ -22,7 +22,7 @@ internal static class CheckRecordCommand
     {
         var output = Console.Out;
         var reports = new List<GameReport>();
-        var (games, broken) = (0, 0);
+        var (games, broken, stopped) = (0, 0, 0);
         try
         {
             using var reader = path == "-" ? Console.In : File.OpenText(path);
@@ -31,6 +31,7 @@ internal static class CheckRecordCommand
             {
                 games++;
                 if (!report.Ok) broken++;
+                else if (report.StoppedAfter != null) stopped++;
                 if (json) reports.Add(report);
                 else output.WriteLine(report);
             });
@@ -41,7 +42,7 @@ internal static class CheckRecordCommand
             return CommandLine.BadArgumentsExit;
         }
         if (json) output.Write(Summaries.CheckRecord(reports));
-        else output.WriteLine($"{games} games: {games - broken} ok, {broken} broke a rule");
+        else output.WriteLine($"{games} games: {games - broken} ok, {broken} broke a rule" + (stopped > 0 ? $", {stopped} of the ok stopped unfinished" : ""));
         return broken > 0 ? 1 : 0;
     }
 }

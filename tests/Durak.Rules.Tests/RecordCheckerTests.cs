@@ -142,6 +142,25 @@ public sealed class RecordCheckerTests
         }
     }
 
+    [Fact]
+    public void A_game_stopped_unfinished_says_so_and_is_held_to_what_was_due()
+    {
+        var lines = Game(11).TrimEnd('\n').Split('\n');
+        const string stopped = "{\"e\":\"stopped\",\"moves\":99}";
+        // Stopped where a card could be laid: an ok game, stopped unfinished.
+        var atAttack = Array.FindIndex(lines, 10, l => l.StartsWith("{\"e\":\"attack\"", StringComparison.Ordinal));
+        var ok = Check(string.Join('\n', [.. lines.Take(atAttack), stopped]) + "\n" + Game(12)).ToList();
+        Assert.Equal(["game 1 (seed 11): ok, stopped unfinished after 99 moves", "game 2 (seed 12): ok"], ok.Select(r => r.ToString()));
+        // Stopped between a discard and its refills: the refills were due.
+        var atDiscard = Array.FindIndex(lines, l => l.StartsWith("{\"e\":\"discard\"", StringComparison.Ordinal));
+        var due = Check(string.Join('\n', [.. lines.Take(atDiscard + 1), stopped])).Single();
+        Assert.Equal(atDiscard + 2, due.BadLine);
+        Assert.StartsWith("expected ", due.Why);
+        // After the end, a stop is outside the game.
+        var after = Check(string.Join('\n', [.. lines, stopped]));
+        Assert.Equal("a \"stopped\" event after the end of game 1", after[1].Why);
+    }
+
     private static readonly RuleSet AllHouseRules = new()
     {
         DeckSize = 24, Transfer = true, FirstBoutLimit = 5, ThrowIn = ThrowInRule.Neighbours, ShowTrumpTransfer = true,

@@ -2,13 +2,17 @@ using System.Text.Json;
 
 namespace Durak.Rules;
 
-/// <summary>What the checker found in one game of a record: nothing (ok), or the first line that breaks a rule.</summary>
-public sealed record GameReport(int Game, int? Seed, int StartLine, int? BadLine, string? Why)
+/// <summary>
+/// What the checker found in one game of a record: nothing (ok), or the first line that breaks a rule; a game
+/// that broke none may have been stopped unfinished after some moves.
+/// </summary>
+public sealed record GameReport(int Game, int? Seed, int StartLine, int? BadLine, string? Why, int? StoppedAfter = null)
 {
     public bool Ok => Why == null;
 
     public override string ToString() =>
-        $"game {Game}{(Seed is { } s ? $" (seed {s})" : "")}: " + (Ok ? "ok" : $"line {BadLine}: {Why}");
+        $"game {Game}{(Seed is { } s ? $" (seed {s})" : "")}: " +
+        (!Ok ? $"line {BadLine}: {Why}" : StoppedAfter is { } moves ? $"ok, stopped unfinished after {moves} moves" : "ok");
 }
 
 /// <summary>
@@ -38,9 +42,9 @@ public static class RecordChecker
         var broken = false; // the told game was broken: its lines run on to the next start
         var told = false;
 
-        void Tell(int? badLine, string? why)
+        void Tell(int? badLine, string? why, int? stoppedAfter = null)
         {
-            report(new GameReport(game, seed, startLine, badLine, why));
+            report(new GameReport(game, seed, startLine, badLine, why, stoppedAfter));
             open = false;
             told = true;
             broken = why != null;
@@ -98,6 +102,13 @@ public static class RecordChecker
             {
                 if (broken) continue;
                 Stray(told ? $"a \"{kind}\" event after the end of game {game}" : $"a \"{kind}\" event before any start");
+                continue;
+            }
+            if (kind == "stopped")
+            {
+                if (Read(() => referee.Stopped() ?? (e.GetProperty("moves").GetInt32() < 0 ? "a negative count of moves" : null)) is { } notStopped)
+                    Tell(lineNo, notStopped);
+                else Tell(null, null, e.GetProperty("moves").GetInt32());
                 continue;
             }
             if (Read(() => Event(referee, kind, e)) is { } problem) Tell(lineNo, problem);
