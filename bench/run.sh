@@ -1,8 +1,11 @@
 #!/usr/bin/env bash
-# The benchmarks: start-up, table open, idle, memory, busy frames, the simulator and the computer levels'
-# strength and speed, each against its peer, printed as one table.
-# usage: bench/run.sh [--runs N] [--only-opponents]   (from anywhere; starts its own Xvfb when DISPLAY is not
-# set; the table-open row needs xdotool, the Aisleriot row the aisleriot package)
+# The benchmarks: start-up, table open, idle, memory, busy frames, the simulator, the computer levels'
+# strength and speed, the analysis of a recorded game and the online tables' round trips, each against
+# its peer, printed as one table.
+# usage: bench/run.sh [--runs N] [--only-opponents] [--only-analysis] [--only-online] [--workers W]   (from
+# anywhere; W is the strength arenas' threads, all cores unless told; starts its own Xvfb when DISPLAY is not
+# set; the table-open row needs xdotool, the Aisleriot row the aisleriot package, the decision-time rows
+# taskset for one core)
 set -eu
 cd "$(dirname "$0")/.."
 # The README's command builds the game when its sources changed; the bare window is built the same way.

@@ -9,7 +9,8 @@ namespace Durak.Bench;
 /// table: each goal's figure, its peer, the ratio and whether the goal holds. The peers are a bare Raylib-cs
 /// window built the same way as the game (bench/Durak.BareWindow), GNOME Aisleriot when it is installed,
 /// and fixed budgets. bench/run.sh builds both programs first.
-/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents]. Without DISPLAY it starts its own Xvfb.
+/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online] [--workers W]
+/// (W: the strength arenas' threads). Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -38,6 +39,8 @@ public static partial class Program
         var runs = 5;
         string? bareRules = null;
         var onlyOpponents = false;
+        var onlyOnline = false;
+        var onlyAnalysis = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -47,6 +50,9 @@ public static partial class Program
                 case "--root": _root = Path.GetFullPath(Value()); break;
                 case "--bare-rules": bareRules = Path.GetFullPath(Value()); break;
                 case "--only-opponents": onlyOpponents = true; break;
+                case "--only-online": onlyOnline = true; break;
+                case "--only-analysis": onlyAnalysis = true; break;
+                case "--workers": _arenaWorkers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 2;
@@ -68,9 +74,17 @@ public static partial class Program
         Console.WriteLine($"display  {display.Name}{(display.Owned ? " (own Xvfb, software GL)" : "")}");
         Console.WriteLine($"machine  {Environment.ProcessorCount} cores; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         var table = new ResultTable();
-        if (onlyOpponents)
+        if (onlyAnalysis)
         {
-            Opponents(game, table);
+            Analysis(game, table);
+            Console.WriteLine();
+            table.Print(Console.Out);
+            return 0;
+        }
+        if (onlyOpponents || onlyOnline)
+        {
+            if (onlyOpponents) Opponents(game, table);
+            if (onlyOnline) Online(game, table);
             Console.WriteLine();
             table.Print(Console.Out);
             return 0;
@@ -170,6 +184,8 @@ public static partial class Program
         }
 
         Opponents(game, table);
+        Analysis(game, table);
+        Online(game, table);
 
         Console.WriteLine();
         table.Print(Console.Out);

@@ -162,6 +162,26 @@ public sealed partial class GameState
         return n;
     }
 
+    /// <summary>
+    /// Swaps the places of two cards that lie in hands or in the stock. A seat's copy of a game, its hidden
+    /// cards guessed, is set right this way when the real game shows one: a card another seat plays, a card
+    /// this seat draws. False, and nothing moves, when either card is on the board or in the discard pile.
+    /// </summary>
+    public bool Exchange(Card a, Card b)
+    {
+        if (Place(a) is not ({ } rowA, var i) || Place(b) is not ({ } rowB, var j)) return false;
+        rowA.Set(i, b);
+        rowB.Set(j, a);
+        return true;
+    }
+
+    private (CardRow? Row, int Index) Place(Card card)
+    {
+        foreach (var hand in _hands)
+            if (hand.IndexOf(card) is >= 0 and var i) return (hand, i);
+        return _stock.IndexOf(card) is >= 0 and var k ? (_stock, k) : (null, -1);
+    }
+
     /// <summary>A copy to play on; it tells no observer.</summary>
     public GameState Clone()
     {

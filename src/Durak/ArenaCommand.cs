@@ -12,7 +12,7 @@ internal static class ArenaCommand
     public static Command Create()
     {
         var play = PlayOptions.Create(sim: false);
-        var a = Side("--a", "One side: random, easy, normal, expert or cmd:\"COMMAND\"");
+        var a = Side("--a", "One side: " + Contender.Choices);
         var b = Side("--b", "The other side, the same choices");
         var timing = new Option<bool>("--timing") { Description = "Also print each side's decision time (median, 99th percentile)" };
         var record = CommandLine.OutputFile("--record", "Write every game as JSON lines to this file (- for standard output); the start line names each seat's side", standardOutput: true);

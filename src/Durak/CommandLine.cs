@@ -29,6 +29,9 @@ internal static class CommandLine
         root.Subcommands.Add(SimCommand.Create());
         root.Subcommands.Add(CheckRecordCommand.Create());
         root.Subcommands.Add(ArenaCommand.Create());
+        root.Subcommands.Add(AnalyseCommand.Create());
+        root.Subcommands.Add(ServeCommand.Create());
+        root.Subcommands.Add(LoadTestCommand.Create());
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
         return root;
     }

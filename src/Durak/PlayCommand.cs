@@ -29,22 +29,16 @@ internal static class PlayCommand
         var capture = CommandLine.OutputFile("--capture", "Save what the window shows as a PNG to this file once the first frames are shown", standardOutput: false);
         var record = CommandLine.OutputFile("--record", "Write every game played as JSON lines to this file (- for standard output)", standardOutput: true);
         var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the terminal, not only warnings and errors" };
-        var installEntry = new Option<bool>("--install-desktop-entry") { Description = "Add the game to the desktop's menu (for this user)" };
-        var uninstallEntry = new Option<bool>("--uninstall-desktop-entry") { Description = "Take the game off the desktop's menu again" };
+        var install = new InstallOptions();
 
         var root = new RootCommand("Durak, the card game: one human against one to five computer opponents.")
         {
-            dataDir, seed, developer, scene, exitAfter, capture, record, verbose, installEntry, uninstallEntry,
+            dataDir, seed, developer, scene, exitAfter, capture, record, verbose,
         };
-        CommandLine.Check(root, result =>
-        {
-            if (result.GetValue(installEntry) && result.GetValue(uninstallEntry))
-                result.AddError("--install-desktop-entry and --uninstall-desktop-entry cannot be given together");
-        });
+        install.AddTo(root);
         root.SetAction(parse =>
         {
-            if (parse.GetValue(installEntry)) return DesktopEntry.Install();
-            if (parse.GetValue(uninstallEntry)) return DesktopEntry.Uninstall();
+            if (install.Run(parse) is { } installed) return installed;
 
             var portable = parse.GetValue(dataDir) is { } d ? DataFolders.OneFolder(Path.GetFullPath(d)) : null;
             string? noFolders = null;
@@ -79,8 +73,11 @@ internal static class PlayCommand
                 if (moved != null) Log.Info(moved);
                 DesktopWindow.BeforeOpen();
             };
-            using var recorder = recording == null ? null : new GameRecorder(recording, () => EngineRuntime.Current.Seed);
-            return WindowHost.Run(options, GameScreens.Register, options.StartScene ?? GameScreens.MainMenu, host);
+            return WindowHost.Run(options, runtime =>
+            {
+                GameScreens.Register(runtime);
+                GameServices.Of(runtime).Record = recording;
+            }, options.StartScene ?? GameScreens.MainMenu, host);
         });
         return root;
     }

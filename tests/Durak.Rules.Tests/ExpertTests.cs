@@ -157,4 +157,59 @@ public sealed class ExpertTests
         var move = new ExpertPolicy(0, 1, Quick).Choose(new SeatView(game, 0));
         Assert.True(game.IsLegal(move), move.ToString());
     }
+
+    /// <summary>
+    /// The yardstick must not move, or no figure measured against it holds: games of it (the even seats) against
+    /// the everyday style play move for move as they did when it was kept.
+    /// </summary>
+    [Theory]
+    [InlineData(2, false, false, 36, 1, 65, 0x60851bb51b387a8cUL)]
+    [InlineData(3, true, false, 36, 2, 132, 0x2cb80a286d1beec2UL)]
+    [InlineData(4, true, true, 52, 3, 263, 0x28682a65bd9949e9UL)]
+    public void The_first_expert_plays_as_it_did_when_it_was_kept(int players, bool transfer, bool show, int deck, int seed, int moves, ulong hash)
+    {
+        var rules = new RuleSet { Transfer = transfer, ShowTrumpTransfer = show, DeckSize = deck };
+        var experts = Enumerable.Range(0, players).Select(s => new FirstExpertPolicy(s, ExpertPolicy.SeedFor(seed, s))).ToArray();
+        var feed = experts.Skip(1).Aggregate((IGameObserver)experts[0].Feed, (all, e) => new BothObservers(all, e.Feed));
+        var game = GameState.Deal(rules, players, seed, feed, watchedSeat: -1);
+        var played = new List<Move>();
+        while (!game.IsOver)
+        {
+            if (game.NeedsResolve)
+            {
+                game.Resolve();
+                continue;
+            }
+            var seat = game.QuestionSeat;
+            var move = seat % 2 == 0 ? experts[seat].Choose(new SeatView(game, seat)) : NormalPolicy.Instance.Choose(new SeatView(game, seat));
+            played.Add(move);
+            game.Apply(move);
+        }
+        var fnv = 14695981039346656037UL;
+        foreach (var ch in string.Concat(played)) fnv = (fnv ^ ch) * 1099511628211UL;
+        Assert.Equal((moves, hash), (played.Count, fnv));
+    }
+
+    [Fact]
+    public void The_estimate_of_each_move_finds_the_sure_win_draw_and_loss_and_repeats_for_a_seed()
+    {
+        // Beating with the seven keeps the ace of trumps for the last attack: a win. Beating with the ace, both go
+        // out on the last trick: a draw. Taking leaves seat 0 the fool.
+        var game = Endgame(["7H AS", "8H"], "6H", attacker: 1, phase: Phase.Defence);
+        Move[] moves = [Move.Beat(0, Card.Parse("7H")), Move.Beat(0, Card.Parse("AS")), Move.Take];
+        var chances = new double[3];
+        var estimator = new MoveEstimator(5, Quick);
+        Assert.True(estimator.Estimate(new SeatView(game, 0), new SeatMemory(0), moves, chances));
+        Assert.Equal([1.0, 0.5, 0.0], chances);
+        Assert.True(estimator.Deals >= Quick.MinDeals);
+
+        var start = GameState.Deal(RuleSet.Classic, 3, 9, watchedSeat: -1);
+        var legal = Legal(start).ToArray();
+        double[] first = new double[legal.Length], again = new double[legal.Length];
+        Assert.True(new MoveEstimator(5, Quick).Estimate(new SeatView(start, start.QuestionSeat), new SeatMemory(start.QuestionSeat), legal, first));
+        Assert.True(new MoveEstimator(5, Quick).Estimate(new SeatView(start, start.QuestionSeat), new SeatMemory(start.QuestionSeat), legal, again));
+        Assert.Equal(first, again);
+        Assert.All(first, c => Assert.InRange(c, 0, 1));
+        Assert.Throws<ArgumentException>(() => estimator.Estimate(new SeatView(game, 0), new SeatMemory(0), [Move.Pass], chances));
+    }
 }

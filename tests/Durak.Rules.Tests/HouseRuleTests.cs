@@ -112,6 +112,7 @@ public sealed class ShowTrumpTests
         Assert.Equal((1, 2), (state.Attacker, state.Defender));
         Assert.Equal((Phase.Transfer, 2), (state.Phase, state.QuestionSeat)); // the next defender may pass it on again
         Assert.Equal("{\"e\":\"show\",\"seat\":1,\"card\":\"9S\"}\n{\"e\":\"roles\",\"attacker\":1,\"defender\":2}\n", record.ToString());
+        RecordSchema.AssertValid(record.ToString());
         Assert.True(state.WasShown(Card.Parse("9S")));
         Assert.Contains("shown before", Attacked("9H", shown: "9S").WhyNotShow(1, Card.Parse("9S")));
         Assert.Throws<InvalidOperationException>(() => Attacked("9H", shown: "9S").Apply(Move.Show(Card.Parse("9S"))));

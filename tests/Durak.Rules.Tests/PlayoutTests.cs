@@ -61,6 +61,7 @@ public sealed class PlayoutTests
             }
             var reports = RecordChecker.Check(new StringReader(record.ToString()));
             Assert.True(reports.Single().Ok, reports.Single().ToString());
+            RecordSchema.AssertValid(record.ToString());
         }
     }
 

@@ -10,6 +10,7 @@ public sealed class RecordCheckerTests
         var state = GameState.Deal(rules ?? new RuleSet { Transfer = transfer }, players, random, writer);
         var policies = Enumerable.Range(0, players).Select(i => i == 0 ? new RandomPolicy(random) : (IPolicy)NormalPolicy.Instance).ToList();
         Assert.True(Playout.Run(state, policies));
+        RecordSchema.AssertValid(record.ToString());
         return record.ToString();
     }
 

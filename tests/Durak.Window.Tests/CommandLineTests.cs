@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Durak.Testing;
 using System.Text.RegularExpressions;
 
 namespace Durak.Window.Tests;
@@ -22,7 +23,10 @@ public sealed class CommandLineTests
         { ["--record", "/tmp"], "--record: /tmp is a folder, not a file", "durak" },
         { ["--record", "/nonexistent-durak/games.jsonl"], "--record: the folder /nonexistent-durak does not exist", "durak" },
         { ["--capture", "/nonexistent-durak/shot.png"], "--capture: the folder /nonexistent-durak does not exist", "durak" },
-        { ["--install-desktop-entry", "--uninstall-desktop-entry"], "cannot be given together", "durak" },
+        { ["--install", "--uninstall"], "--install and --uninstall cannot be given together", "durak" },
+        { ["--prefix", "/tmp"], "--prefix goes with --install or --uninstall", "durak" },
+        { ["--install", "--prefix", ""], "--prefix needs a folder, not an empty name", "durak" },
+        { ["--install-desktop-entry"], "Unrecognized command or argument '--install-desktop-entry'", "durak" },
         { ["sim"], "Option '--games' is required", "durak sim" },
         { ["sim", "--games", "3", "--players", "9"], "--players takes a whole number, 2 to 6, not \"9\"", "durak sim" },
         { ["sim", "--games", "0"], "--games takes a whole number, 1 or more, not \"0\"", "durak sim" },
@@ -38,8 +42,11 @@ public sealed class CommandLineTests
         { ["sim", "--games", "3", "--throw-in", "everyone"], "--throw-in takes all or neighbours", "durak sim" },
         { ["sim", "--games", "3", "--record", "/tmp"], "--record: /tmp is a folder, not a file", "durak sim" },
         { ["check-record"], "Required argument missing", "durak check-record" },
+        { ["analyse"], "Required argument missing", "durak analyse" },
+        { ["analyse", "games.jsonl", "--game", "0"], "--game takes a whole number, 1 or more, not \"0\"", "durak analyse" },
+        { ["analyse", "games.jsonl", "--seat", "6"], "--seat takes a whole number, 0 to 5, not \"6\"", "durak analyse" },
         { ["arena", "--a", "expert"], "Option '--b' is required", "durak arena" },
-        { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, expert or cmd:", "durak arena" },
+        { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, heuristic, expert, expert-1 or cmd:", "durak arena" },
         { ["arena", "--a", "cmd:", "--b", "normal"], "--a: cmd: needs a command to run", "durak arena" },
         { ["arena", "--a", "expert", "--b", "normal", "--players", "7"], "--players takes a whole number, 2 to 6", "durak arena" },
         { ["arena", "--a", "expert", "--b", "normal", "--games", "0"], "--games takes a whole number, 1 or more", "durak arena" },
@@ -69,7 +76,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_help_names_what_each_option_takes_and_each_default_once()
     {
-        foreach (var command in new[] { "", "sim", "arena", "check-record" })
+        foreach (var command in new[] { "", "sim", "arena", "check-record", "analyse" })
         {
             var help = GameProcess.Run(command.Length == 0 ? ["--help"] : [command, "--help"], Timeout);
             Assert.True(help.ExitCode == 0, help.Stderr);
@@ -100,12 +107,33 @@ public sealed class CommandLineTests
         var lines = sim.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(lines, l => Assert.StartsWith("{\"e\":", l));
         Assert.Equal(5, lines.Count(l => l.StartsWith("{\"e\":\"start\"", StringComparison.Ordinal)));
+        RecordSchema.AssertValid(sim.Stdout);
         // The summary moved out of the record's way.
         Assert.Contains("games: 5", sim.Stderr);
 
         var check = GameProcess.Run(["check-record", "-"], Timeout, input: sim.Stdout);
         Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
         Assert.EndsWith("5 games: 5 ok, 0 broke a rule\n", check.Stdout);
+    }
+
+    [Fact]
+    public void The_python_example_loads_a_record_into_one_row_an_event_with_its_game()
+    {
+        using var dir = new TempDir();
+        var record = dir.File("games.jsonl");
+        File.WriteAllText(record, GameProcess.Run(["sim", "--rules-only", "--games", "4", "--seed", "21", "--record", "-"], Timeout).Stdout);
+        var lines = File.ReadAllLines(record);
+
+        var rows = Tool.Run("python3", [Path.Combine(Durak.Testing.RepoPaths.Root, "tools", "records", "rows.py"), record, "--json"], Timeout);
+
+        Assert.True(rows.ExitCode == 0, rows.Stderr);
+        using var doc = JsonDocument.Parse(rows.Stdout);
+        var table = doc.RootElement.EnumerateArray().ToList();
+        Assert.Equal(lines.Length, table.Count);
+        Assert.Equal([1, 2, 3, 4], table.Select(r => r.GetProperty("game").GetInt32()).Distinct());
+        Assert.Equal([21, 22, 23, 24], table.Where(r => r.GetProperty("e").GetString() == "start").Select(r => r.GetProperty("seed").GetInt32()));
+        foreach (var row in table)
+            Assert.StartsWith($"{{\"e\":\"{row.GetProperty("e").GetString()}\"", lines[row.GetProperty("line").GetInt32() - 1]);
     }
 
     [Fact]

@@ -127,34 +127,6 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void The_desktop_entry_puts_the_game_into_the_menu_in_every_language_and_comes_out_again()
-    {
-        using var home = new TempDir();
-        void Env(IDictionary<string, string?> env) => env["XDG_DATA_HOME"] = home.Path;
-        var entry = Path.Combine(home.Path, "applications", "durak.desktop");
-        var icon = Path.Combine(home.Path, "icons", "hicolor", "256x256", "apps", "durak.png");
-
-        var install = GameProcess.Run(["--install-desktop-entry"], Timeout, Env);
-
-        Assert.True(install.ExitCode == 0, install.Stderr);
-        var lines = File.ReadAllLines(entry);
-        Assert.Equal("[Desktop Entry]", lines[0]);
-        Assert.Contains("Type=Application", lines);
-        Assert.Contains("Name=Durak", lines);
-        Assert.Contains("Name[ru]=Дурак", lines);
-        Assert.Contains("Name[uk]=Дурень", lines);
-        Assert.Contains("Icon=durak", lines);
-        // It starts this very build.
-        Assert.Contains(lines, l => l.StartsWith("Exec=", StringComparison.Ordinal) && l.Contains("durak", StringComparison.Ordinal));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(RepoPaths.Assets, "UI", "icon.png")), File.ReadAllBytes(icon));
-
-        var uninstall = GameProcess.Run(["--uninstall-desktop-entry"], Timeout, Env);
-        Assert.True(uninstall.ExitCode == 0, uninstall.Stderr);
-        Assert.False(File.Exists(entry));
-        Assert.False(File.Exists(icon));
-    }
-
-    [Fact]
     public void TheSimulatorPlaysGamesAndWritesTheirRecord()
     {
         var record = Path.Combine(Path.GetTempPath(), $"durak-record-{Guid.NewGuid():N}.jsonl");
@@ -170,6 +142,7 @@ public sealed class GameWindowTests
                 && l.Contains("\"deck\":24,\"transfer\":true,", StringComparison.Ordinal)
                 && l.EndsWith("],\"firstBoutLimit\":5,\"throwIn\":\"neighbours\",\"showTrumpTransfer\":true}", StringComparison.Ordinal)));
             Assert.Equal(4, lines.Count(l => l.StartsWith("{\"e\":\"end\"", StringComparison.Ordinal)));
+            RecordSchema.AssertValid(File.ReadAllText(record));
             var check = GameProcess.Run(["check-record", record], Timeout);
             Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
             Assert.Contains("game 4 (seed 80): ok", check.Stdout);
@@ -191,6 +164,7 @@ public sealed class GameWindowTests
         Assert.Contains("games: 200\n", run.Stdout);
         Assert.Contains("violations: 0", run.Stdout);
         Assert.True(GameProcess.Run(["check-record", record], Timeout).ExitCode == 0);
+        RecordSchema.AssertValid(File.ReadAllText(record));
 
         var lines = File.ReadAllLines(record);
         var beat = Array.FindIndex(lines, l => l.StartsWith("{\"e\":\"beat\"", StringComparison.Ordinal));
@@ -221,6 +195,7 @@ public sealed class GameWindowTests
         var check = GameProcess.Run(["check-record", record], Timeout);
         Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
         Assert.EndsWith("40 games: 40 ok, 0 broke a rule\n", check.Stdout);
+        RecordSchema.AssertValid(File.ReadAllText(record));
 
         var missing = GameProcess.Run(["arena", "--a", "cmd:/nonexistent/bot", "--b", "normal", "--games", "2"], Timeout);
         Assert.Equal(1, missing.ExitCode);

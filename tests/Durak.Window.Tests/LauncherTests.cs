@@ -6,12 +6,12 @@ namespace Durak.Window.Tests;
 /// <summary>The README's run command: ./durak builds the game only when a source changed, then starts it.</summary>
 public sealed class LauncherTests
 {
-    private static GameProcess.Result Launch(string buildDir)
+    private static GameProcess.Result Launch(string checkout)
     {
         var start = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(RepoPaths.Root, "durak"));
+        start.ArgumentList.Add(Path.Combine(checkout, "durak"));
         start.ArgumentList.Add("--help");
-        start.Environment["DURAK_BUILD_DIR"] = buildDir;
+        start.Environment.Remove("DURAK_BUILD_DIR");
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -23,25 +23,43 @@ public sealed class LauncherTests
         return new GameProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>A fresh clone of the repository as it is now: the files git keeps, without a build's bin/ and obj/.</summary>
+    private static void FreshClone(string into)
+    {
+        var files = Tool.Run("git", ["-C", RepoPaths.Root, "ls-files", "-z", "--cached", "--others", "--exclude-standard",
+            "src", "assets", "durak", "Directory.Build.props", "Directory.Packages.props", "Durak.slnx"], TimeSpan.FromMinutes(1));
+        Assert.True(files.ExitCode == 0, files.Stderr);
+        foreach (var file in files.Stdout.Split('\0', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var from = Path.Combine(RepoPaths.Root, file);
+            if (!File.Exists(from)) continue;
+            var to = Path.Combine(into, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(from, to);
+        }
+    }
+
     [Fact]
-    public void TheRunCommandBuildsOnceAndAgainOnlyAfterAChange()
+    public void A_fresh_clone_builds_on_its_first_start_only_and_again_only_after_a_change()
     {
         using var dir = new TempDir();
-        var build = dir.File("game");
-        var first = Launch(build);
+        var checkout = dir.File("durak");
+        FreshClone(checkout);
+
+        var first = Launch(checkout);
         Assert.True(first.ExitCode == 0, first.Stderr);
         Assert.Contains("building the game", first.Stderr);
         Assert.Contains("--capture", first.Stdout);
-        Assert.True(File.Exists(Path.Combine(build, "durak")), "no game was built");
+        Assert.True(File.Exists(Path.Combine(checkout, "artifacts", "game", "durak")), "no game was built");
 
-        var second = Launch(build);
+        // The first build made bin/ and obj/ beside the sources; that is no change to them.
+        var second = Launch(checkout);
         Assert.True(second.ExitCode == 0, second.Stderr);
         Assert.DoesNotContain("building", second.Stderr);
         Assert.Contains("--capture", second.Stdout);
 
-        // A build older than every source is stale.
-        File.SetLastWriteTimeUtc(Path.Combine(build, ".built"), new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        var third = Launch(build);
+        File.SetLastWriteTimeUtc(Path.Combine(checkout, "src", "Durak", "Program.cs"), DateTime.UtcNow);
+        var third = Launch(checkout);
         Assert.True(third.ExitCode == 0, third.Stderr);
         Assert.Contains("building the game", third.Stderr);
     }

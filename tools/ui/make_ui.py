@@ -4,7 +4,6 @@
 Vector art is written as SVG and rasterized by rsvg-convert; the felt textures are
 ImageMagick noise. Run after tools/cards/render.sh: the icon is built from card images.
 """
-import base64
 import math
 import os
 import subprocess
@@ -14,6 +13,7 @@ import tempfile
 HERE = os.path.dirname(os.path.abspath(__file__))
 ASSETS = os.path.normpath(os.path.join(HERE, '..', '..', 'assets'))
 CARDS = os.path.join(ASSETS, 'CardSets', 'default')
+TOOLS = os.path.normpath(os.path.join(HERE, '..'))
 
 # Same outlines as the card pips (viewBox -600 -600 1200 1200), so signs match the deck.
 SUIT_PATHS = {
@@ -103,6 +103,7 @@ SHIELD = '''<g stroke-linejoin="round">
   </g>'''
 
 
+ICON_SIZES = (16, 22, 32, 48, 64, 128, 256)
 LIFT = 80  # pivot distance below the cards: the further, the wider the spread
 ACE_GLYPH = 'M-270 460h160m-90-10L0-460l200 910m-90 10h160m-390-330h240'  # the deck's "A" index
 
@@ -110,8 +111,10 @@ ACE_GLYPH = 'M-270 460h160m-90-10L0-460l200 910m-90 10h160m-390-330h240'  # the 
 def icon():
     """Three cards fanned from one pivot: a back and two aces with oversized pips so the
     icon still reads as cards at 32 px, where the real card faces would be a white blur."""
-    with open(os.path.join(CARDS, '52_back.png'), 'rb') as f:
-        back_uri = 'data:image/png;base64,' + base64.b64encode(f.read()).decode()
+    # The back as vectors (the card sets' own source), so that the scalable icon scales.
+    with open(os.path.join(TOOLS, 'cards', 'back.svg')) as f:
+        back_svg = f.read()
+    back_inner = back_svg[back_svg.index('>', back_svg.index('<svg')) + 1:back_svg.rindex('</svg>')]
     w, h = 120, 168
     px, py = 0.0, 0.0  # pivot; cards stand on it and the whole fan is fitted to the canvas below
     fan = [('back', -24), ('Hearts', -2), ('Spades', 20)]
@@ -131,7 +134,8 @@ def icon():
     for what, angle in fan:
         x0, y0 = -w / 2, -h - LIFT
         if what == 'back':
-            face = f'<image x="{x0}" y="{y0}" width="{w}" height="{h}" xlink:href="{back_uri}"/>'
+            face = (f'<svg x="{x0}" y="{y0}" width="{w}" height="{h}" viewBox="-120 -168 240 336">'
+                    f'{back_inner}</svg>')
         else:
             colour = SUIT_COLOURS[what]
             face = f'''<rect x="{x0 + 1}" y="{y0 + 1}" width="{w - 2}" height="{h - 2}" rx="9" fill="#fff"
@@ -235,9 +239,23 @@ def felt(out, colour, grain, mottle, vignette, tmp, overlay=None):
            '-define', 'png:exclude-chunks=date,time', out)  # no timestamps: reruns stay byte-identical
 
 
+def icons():
+    """The window's icon, and the desktop's: every hicolor size and the scalable drawing."""
+    svg = icon()
+    rasterize(svg, os.path.join(ASSETS, 'UI', 'icon.png'), (256, 256))
+    os.makedirs(os.path.join(ASSETS, 'UI', 'Icons'), exist_ok=True)
+    for size in ICON_SIZES:
+        rasterize(svg, os.path.join(ASSETS, 'UI', 'Icons', f'{size}.png'), (size, size))
+    with open(os.path.join(ASSETS, 'UI', 'Icons', 'scalable.svg'), 'w') as f:
+        f.write(svg)
+
+
 def main():
     for sub in ('TrumpSign', 'UI'):
         os.makedirs(os.path.join(ASSETS, sub), exist_ok=True)
+    if sys.argv[1:] == ['icons']:
+        icons()
+        return
     audio_signs()
     if sys.argv[1:] == ['audio']:
         return
@@ -245,7 +263,7 @@ def main():
         rasterize(trump_sign(suit), os.path.join(ASSETS, 'TrumpSign', f'{suit}.png'), (128, 128))
     rasterize(role_badge('#ff8a4c', '#c63a16', '#f3d98a', SWORD), os.path.join(ASSETS, 'UI', 'attacker.png'), (96, 96))
     rasterize(role_badge('#5b95ea', '#1c4795', '#f3d98a', SHIELD), os.path.join(ASSETS, 'UI', 'defender.png'), (96, 96))
-    rasterize(icon(), os.path.join(ASSETS, 'UI', 'icon.png'), (256, 256))
+    icons()
     with tempfile.TemporaryDirectory() as tmp:
         felt(os.path.join(ASSETS, 'UI', 'felt.png'), FELT, grain=0.05, mottle=0.045, vignette=0.42, tmp=tmp)
         lattice = os.path.join(tmp, 'lattice.png')

@@ -43,15 +43,6 @@ public sealed record EngineOptions
     /// <summary>Every log line on the terminal too, not only warnings, errors and answers to the user.</summary>
     public bool Verbose { get; init; }
 
-    /// <summary>The user's own data folder of the desktop: $XDG_DATA_HOME, else ~/.local/share.</summary>
-    public static string UserDataHome()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-    }
-
     /// <summary>assets/ next to the executable, else that of the source tree it was built in.</summary>
     public static string DefaultAssetsDir()
     {

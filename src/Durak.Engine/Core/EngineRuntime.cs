@@ -84,6 +84,9 @@ public sealed class EngineRuntime : IDisposable
     public KeyValueStore Store { get; }
     public AssetStore Assets { get; }
 
+    /// <summary>What the game keeps for the length of this engine's run (its settings, translations, card faces...).</summary>
+    public ServiceMap Services { get; } = new();
+
     /// <summary>The engine's shared random generator, seeded from the options.</summary>
     public Random Random { get; }
     public int Seed { get; }

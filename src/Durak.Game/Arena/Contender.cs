@@ -1,23 +1,43 @@
 namespace Durak.Game;
 
-/// <summary>One side of an arena: a computer level, random legal play, or an outside program (cmd:"COMMAND").</summary>
-public sealed record Contender(string Name, Level? Level, string? Command)
+/// <summary>The styles an arena side may play in, besides an outside program.</summary>
+public enum Style
+{
+    /// <summary>Any legal move (<see cref="RandomPolicy"/>).</summary>
+    Random,
+    Easy,
+    Normal,
+    /// <summary><see cref="HeuristicPolicy"/>: rule-based, of no level of the settings.</summary>
+    Heuristic,
+    Expert,
+    /// <summary><see cref="FirstExpertPolicy"/>: the expert as first built, a fixed yardstick.</summary>
+    FirstExpert,
+}
+
+/// <summary>One side of an arena: a computer style, or an outside program (cmd:"COMMAND").</summary>
+public sealed record Contender(string Name, Style? Style, string? Command)
 {
     public const string CommandPrefix = "cmd:";
 
-    public bool IsRandom => Level == null && Command == null;
+    /// <summary>Each style's name on the command line.</summary>
+    public static IReadOnlyDictionary<string, Style> Styles { get; } = new Dictionary<string, Style>
+    {
+        ["random"] = Durak.Game.Style.Random,
+        ["easy"] = Durak.Game.Style.Easy,
+        ["normal"] = Durak.Game.Style.Normal,
+        ["heuristic"] = Durak.Game.Style.Heuristic,
+        ["expert"] = Durak.Game.Style.Expert,
+        ["expert-1"] = Durak.Game.Style.FirstExpert,
+    };
 
-    /// <summary>random, easy, normal, expert or cmd:"COMMAND" (the quotes optional); null with the reason otherwise.</summary>
+    /// <summary>The choices as the usage names them.</summary>
+    public static string Choices { get; } = string.Join(", ", Styles.Keys) + " or cmd:\"COMMAND\"";
+
+    /// <summary>A style's name, or cmd:"COMMAND" (the quotes optional); null with the reason otherwise.</summary>
     public static Contender? Parse(string text, out string? problem)
     {
         problem = null;
-        switch (text)
-        {
-            case "random": return new Contender(text, null, null);
-            case "easy": return new Contender(text, Durak.Rules.Level.Easy, null);
-            case "normal": return new Contender(text, Durak.Rules.Level.Normal, null);
-            case "expert": return new Contender(text, Durak.Rules.Level.Expert, null);
-        }
+        if (Styles.TryGetValue(text, out var style)) return new Contender(text, style, null);
         if (text.StartsWith(CommandPrefix, StringComparison.Ordinal))
         {
             var command = text[CommandPrefix.Length..];
@@ -33,7 +53,7 @@ public sealed record Contender(string Name, Level? Level, string? Command)
             }
             return null;
         }
-        problem = $"a player is random, easy, normal, expert or cmd:\"COMMAND\", not {Durak.Engine.Log.Quote(text)}";
+        problem = $"a player is {Choices}, not {Durak.Engine.Log.Quote(text)}";
         return null;
     }
 }
@@ -68,19 +88,24 @@ internal sealed class ContenderSeats : IDisposable
     public IPolicy Seat(int seat, int game, int gameSeed, List<IGameObserver> feeds)
     {
         var seed = ExpertPolicy.SeedFor(gameSeed, seat);
-        switch (_contender.Level)
+        switch (_contender.Style)
         {
-            case Level.Easy: return EasyPolicy.Instance;
-            case Level.Normal: return NormalPolicy.Instance;
-            case Level.Expert:
+            case Style.Random: return new RandomPolicy(new Random(seed));
+            case Style.Easy: return EasyPolicy.Instance;
+            case Style.Normal: return NormalPolicy.Instance;
+            case Style.Heuristic: return HeuristicPolicy.Instance;
+            case Style.Expert:
                 var expert = new ExpertPolicy(seat, seed, _expert);
                 feeds.Add(expert.Feed);
                 return expert;
+            case Style.FirstExpert:
+                var first = new FirstExpertPolicy(seat, seed);
+                feeds.Add(first.Feed);
+                return first;
         }
-        if (_bot == null) return new RandomPolicy(new Random(seed));
         var memory = new SeatMemory(seat);
         feeds.Add(memory.Feed);
-        return new CommandPolicy(_bot, game, memory);
+        return new CommandPolicy(_bot!, game, memory);
     }
 
     public void Dispose() => _bot?.Dispose();

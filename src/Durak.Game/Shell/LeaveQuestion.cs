@@ -11,21 +11,13 @@ public sealed class LeaveQuestion : Component
     public GameObject? Window;
     public ChangeScene? Scenes;
 
+    /// <summary>The table whose game it asks about.</summary>
+    public Table? Table;
+
     /// <summary>The question is on screen (the table then takes no keys).</summary>
-    public static bool IsAsked => instance is { } q && IsAlive(q) && q.Window is { ActiveSelf: true };
+    public bool IsAsked => IsAlive(this) && Window is { ActiveSelf: true };
 
-    private static LeaveQuestion? instance;
-
-    protected override void Awake()
-    {
-        instance = this;
-        Window?.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void Awake() => Window?.SetActive(false);
 
     protected override void Update()
     {
@@ -37,7 +29,7 @@ public sealed class LeaveQuestion : Component
     /// <summary>The menu button and Esc: asks while the game goes on, leaves once it is over.</summary>
     public void Ask()
     {
-        if (LevelManager.Instance is not { GameIsFinished: false })
+        if (Table is not { IsFinished: false })
         {
             Leave();
             return;

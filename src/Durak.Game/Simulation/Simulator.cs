@@ -28,6 +28,9 @@ public sealed record SimulationOptions
     /// <summary>Preferences put into the store before the table opens (pace, hand order, card size...).</summary>
     public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
 
+    /// <summary>The expert's amount of thinking; none: the table's own.</summary>
+    public ExpertOptions? Expert { get; init; }
+
     /// <summary>The table of game <paramref name="index"/>: players and rules (its deck and variant among them).</summary>
     public (int Players, RuleSet Rules) GameSetup(int index)
     {
@@ -72,34 +75,40 @@ public sealed class Simulator
     /// <summary>Plays one game on a fresh engine. Game <paramref name="index"/> of a run has the seed Seed + index.</summary>
     /// <param name="beforeFrame">Runs before every frame (a fuzzer's extra input); it may end the game early.</param>
     /// <param name="afterFrame">Runs after every frame's checks.</param>
+    /// <param name="opened">Told the table once it is open, before its first frame.</param>
     public static SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record,
-        Action<HeadlessHost>? afterFrame = null, Func<HeadlessHost, bool>? beforeFrame = null)
+        Action<HeadlessHost>? afterFrame = null, Func<HeadlessHost, bool>? beforeFrame = null, Action<Table>? opened = null)
     {
         var seed = options.Seed + index;
         var (players, rules) = options.GameSetup(index);
         var dir = Path.Combine(Path.GetTempPath(), "durak-sim-" + Guid.NewGuid().ToString("N"));
-        using var checks = new GameChecks();
-        using var recorder = record == null ? null : new GameRecorder(record, () => seed);
         var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, SavePreferences = false, Seed = seed, AssetsDir = options.AssetsDir },
             assets: SharedAssets(options.AssetsDir));
         try
         {
             host.RenderFrames = false;
-            Card.EaseSeconds = 0;
             GameScreens.Register(host.Runtime);
-            Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
-            GlobalSettingsManager.StoreRules(rules);
+            var services = GameServices.Of(host.Runtime);
+            services.Record = record;
+            services.RecordSeed = () => seed;
+            services.Expert = options.Expert;
+            host.Runtime.Store.SetInt(GameSettings.PlayerCountKey, players);
+            services.Settings.StoreRules(rules);
             // Through the store, not the settings: those write each change to disk at once.
-            Prefs.SetInt(Settings.MusicKey, 0);
-            Prefs.SetInt(Settings.SoundKey, 0);
-            foreach (var (key, value) in options.Preferences) Prefs.SetInt(key, value);
+            host.Runtime.Store.SetInt(Settings.MusicKey, 0);
+            host.Runtime.Store.SetInt(Settings.SoundKey, 0);
+            foreach (var (key, value) in options.Preferences) host.Runtime.Store.SetInt(key, value);
             host.Load(ChangeScene.TableFor(players)!);
-            LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
-            var bot = new HumanBot(host, new Random(seed));
+            var table = host.Runtime.Scenes.FindObjectOfType<Table>()!;
+            table.View!.MoveCardSpeed = float.PositiveInfinity;
+            table.View.EaseSeconds = 0;
+            using var checks = new GameChecks(table);
+            opened?.Invoke(table);
+            var bot = new HumanBot(host, table, new Random(seed));
             var left = false;
             for (var frame = 0; frame < MaxFramesPerGame && checks.End == null; frame++)
             {
-                if (LevelManager.Instance is not { IsDestroyed: false } table)
+                if (table.IsDestroyed)
                 {
                     left = true; // the table was left (the fuzzer pressed the menu button)
                     break;
@@ -125,7 +134,6 @@ public sealed class Simulator
         finally
         {
             host.Dispose();
-            Card.EaseSeconds = Card.DefaultEaseSeconds;
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }

@@ -172,8 +172,7 @@ internal sealed class EndgameSolver
     private static int Ordered(GameState game, Move[] moves)
     {
         var view = new SeatView(game, game.QuestionSeat);
-        var n = ExpertPolicy.Candidates(view, moves, moves);
-        return n;
+        return ComputerMoves.Candidates(view, moves, moves, NormalPolicy.Instance);
     }
 
     private int Value(GameState game) => game.Outcome switch

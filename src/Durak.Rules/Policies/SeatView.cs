@@ -32,6 +32,7 @@ public readonly struct SeatView(GameState state, int seat)
     public int AskedPair => _state.AskedPair;
     public int LaidInQuestion => _state.LaidInQuestion;
     public int BeatsInQuestion => _state.BeatsInQuestion;
+    public bool DefenderGaveUp => _state.DefenderGaveUp;
     public bool IsRankOnBoard(Rank rank) => _state.IsRankOnBoard(rank);
     public bool MayAdd(Card card) => _state.MayAdd(Seat, card);
     public bool MayTransfer(Card card) => _state.MayTransfer(card);

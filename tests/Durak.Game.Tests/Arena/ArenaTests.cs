@@ -32,6 +32,7 @@ public sealed class ArenaTests
 
     [Theory]
     [InlineData("expert", "random", 2, false)]
+    [InlineData("expert-1", "heuristic", 3, true)]
     [InlineData("easy", "normal", 3, true)]
     [InlineData("normal", "normal", 4, false)]
     public void Every_game_ends_with_one_fool_or_a_draw_and_the_summary_adds_up(string a, string b, int players, bool transfer)
@@ -161,11 +162,14 @@ public sealed class ArenaTests
 
     [Theory]
     [InlineData("expert", true)]
+    [InlineData("expert-1", true)]
+    [InlineData("heuristic", true)]
     [InlineData("cmd:\"python3 bot.py\"", true)]
     [InlineData("cmd:", false)]
     [InlineData("cmd:\"bot 'open\"", false)]
     [InlineData("Expert", false)]
     [InlineData("hard", false)]
+    [InlineData("expert-2", false)]
     public void Contenders_are_named_levels_random_or_a_command(string text, bool valid)
     {
         Assert.Equal(valid, Contender.Parse(text, out var problem) != null);

@@ -1,0 +1,178 @@
+using Durak.Rules;
+
+namespace Durak.Online;
+
+/// <summary>
+/// The game played along on this side, from what one seat is told: a <see cref="GameState"/> dealt with
+/// this seat's hand as it is and every card it has not seen put somewhere it might be, then moved by each
+/// seat's answer as the server tells it. A card the real game shows where the guess had another (a card
+/// another seat plays, one this seat draws) changes places with it, both unseen till then. So the rules run
+/// here as on the server: this seat's questions come out the same, moves in the same order, and a window
+/// can run its round on <see cref="State"/>, every other seat answering from the server's events.
+/// </summary>
+public sealed class TableMirror(int seat)
+{
+    private readonly Move[] _moves = new Move[GameState.MaxMoves];
+    private readonly List<Card> _hand = [];
+    private TableEvent? _start;
+
+    public int Seat { get; } = seat;
+
+    /// <summary>The game as played along; null before the first roles are told.</summary>
+    public GameState? State { get; private set; }
+
+    /// <summary>What this seat remembers of the game, as the server's questions carry it.</summary>
+    public SeatMemory Memory { get; } = new(seat);
+
+    /// <summary>Why the game played here left the server's, or null while they agree.</summary>
+    public string? Broken { get; private set; }
+
+    public void Follow(EventsMessage events)
+    {
+        foreach (var e in events.Events) Follow(e);
+    }
+
+    /// <summary>Starts over from the table as the server sees it: every event since the start, played again.</summary>
+    public void Reset(TableMessage table)
+    {
+        (State, _start, Broken) = (null, null, null);
+        _hand.Clear();
+        foreach (var e in table.History ?? []) Follow(e);
+    }
+
+    public void Follow(TableEvent e)
+    {
+        if (Broken != null) return;
+        try
+        {
+            switch (e.E)
+            {
+                case "start":
+                    (_start, State) = (e, null);
+                    _hand.Clear();
+                    _hand.AddRange((e.Hand ?? []).Select(Card.Parse));
+                    break;
+                case "roles" when State == null && _start != null:
+                    State = Deal(_start, e.Attacker ?? 0);
+                    break;
+                case "answer":
+                    Answer(e);
+                    break;
+                case "draw" when e.Seat == Seat && State != null:
+                    // The guess drew some unseen card where the real game drew this one.
+                    var card = Card.Parse(e.Card!);
+                    _hand.Add(card);
+                    var here = State.Hand(Seat);
+                    if (_hand.Count > here.Length) Break($"seat {Seat} drew {card}, but the stock here had no card for it");
+                    else if (here[_hand.Count - 1] != card && !State.Exchange(card, here[_hand.Count - 1])) Break($"{card} was drawn, but it lies open here");
+                    break;
+                case "attack" or "beat" when e.Seat == Seat:
+                    _hand.Remove(Card.Parse(e.Card!));
+                    break;
+                case "take" when e.Seat == Seat:
+                    _hand.AddRange(e.Cards!.Select(Card.Parse));
+                    break;
+            }
+        }
+        catch (FormatException ex)
+        {
+            Break($"an event that does not read: {ex.Message}");
+        }
+    }
+
+    /// <summary>Is this the question the server asks, byte for byte as the seat protocol writes it?</summary>
+    public bool Asks(QuestionMessage question)
+    {
+        if (State == null || Broken != null || State.IsOver || State.QuestionSeat != Seat) return false;
+        var n = State.LegalMoves(_moves);
+        var here = SeatQuestion.Write(0, new SeatView(State, Seat), Memory, _moves.AsSpan(0, n));
+        return here.AsSpan().TrimEnd((byte)'\n').SequenceEqual(System.Text.Encoding.UTF8.GetBytes(question.Question.GetRawText()));
+    }
+
+    private void Answer(TableEvent e)
+    {
+        var state = State ?? throw new FormatException("an answer before the deal");
+        var seat = e.Seat ?? -1;
+        if (seat != state.QuestionSeat) Break($"seat {seat} answered, but the question here is seat {state.QuestionSeat}'s");
+        var card = e.Card is { } code ? Card.Parse(code) : Card.None;
+        // A card from an unseen place: in the guess another of that seat's unseen cards lay there.
+        if (!card.IsNone && seat != Seat && !state.Hand(seat).Contains(card))
+        {
+            var known = Memory.Known(seat);
+            var swap = Card.None;
+            foreach (var held in state.Hand(seat))
+                if ((known & SeatMemory.Bit(held)) == 0)
+                {
+                    swap = held;
+                    break;
+                }
+            if (swap.IsNone || !state.Exchange(card, swap)) Break($"seat {seat} played {card}, which cannot be in its hand here");
+        }
+        if (Broken != null) return;
+        var move = e.Kind switch
+        {
+            "lay" => Move.Lay(card),
+            "transfer" => Move.TransferWith(card),
+            "show" => Move.Show(card),
+            "beat" => Move.Beat(e.Pair ?? -1, card),
+            "take" => Move.Take,
+            "pass" => Move.Pass,
+            "done" => Move.Done,
+            _ => throw new FormatException($"no move \"{e.Kind}\""),
+        };
+        if (!state.IsLegal(move))
+        {
+            Break($"seat {seat}'s {move} is not legal here");
+            return;
+        }
+        state.Apply(move);
+        while (state.NeedsResolve) state.Resolve();
+    }
+
+    /// <summary>The deal as this seat sees it: its own hand, the turned trump card, the rest of the deck anywhere unseen.</summary>
+    private GameState Deal(TableEvent start, int attacker)
+    {
+        RuleSet.TryParseThrowIn(start.ThrowIn ?? "all", out var throwIn);
+        var rules = new RuleSet
+        {
+            FirstBoutLimit = start.FirstBoutLimit,
+            ThrowIn = throwIn,
+            ShowTrumpTransfer = start.ShowTrumpTransfer == true,
+        }.ForTable(start.Deck ?? 36, start.Transfer == true);
+        var counts = start.Hands ?? throw new FormatException("a start without hand sizes");
+        var trumpCard = Card.Parse(start.TrumpCard!);
+        var unseen = new Queue<Card>(rules.NewDeck().Where(c => !_hand.Contains(c) && c != trumpCard));
+        var stock = start.Stock ?? 0;
+        var hands = new List<IReadOnlyList<Card>>();
+        for (var s = 0; s < counts.Count; s++)
+        {
+            if (s == Seat)
+            {
+                hands.Add([.. _hand]);
+                continue;
+            }
+            var hand = new List<Card>();
+            // With the whole deck dealt the turned card went to the last seat, last.
+            var turnedHere = stock == 0 && s == counts.Count - 1;
+            for (var i = 0; i < counts[s] - (turnedHere ? 1 : 0); i++) hand.Add(unseen.Dequeue());
+            if (turnedHere) hand.Add(trumpCard);
+            hands.Add(hand);
+        }
+        List<Card> pile = stock > 0 ? [trumpCard, .. unseen] : [];
+        var state = GameState.FromPosition(new Position
+        {
+            Rules = rules,
+            Trump = trumpCard.Suit,
+            TrumpCard = trumpCard,
+            Hands = hands,
+            Stock = pile,
+            Attacker = attacker,
+            WatchedSeat = -1,
+        });
+        Memory.Dealt(trumpCard, pile.Count, counts.Count);
+        state.Observer = Memory.Feed;
+        return state;
+    }
+
+    private void Break(string why) => Broken ??= why;
+}
