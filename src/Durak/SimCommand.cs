@@ -256,12 +256,14 @@ internal static partial class SimCommand
     /// <summary>
     /// Whether the runtime recompiles hot code. The game is built without it: a window's frames are mostly
     /// GL time, and recompiling what start-up made hot kept a still menu busy for half a minute. A
-    /// simulator plays three times as fast with it.
+    /// simulator plays three times as fast with it. Code compiled ahead to native code is as fast as it gets:
+    /// nothing to recompile, and no reason for a second copy.
     /// </summary>
     internal static bool HasTiering =>
-        Environment.GetEnvironmentVariable(TieringVariable) is { } set
+        !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled
+        || (Environment.GetEnvironmentVariable(TieringVariable) is { } set
             ? set != "0"
-            : !string.Equals(AppContext.GetData("System.Runtime.TieredCompilation")?.ToString(), "false", StringComparison.OrdinalIgnoreCase);
+            : !string.Equals(AppContext.GetData("System.Runtime.TieredCompilation")?.ToString(), "false", StringComparison.OrdinalIgnoreCase));
 
     private const string TieringVariable = "DOTNET_TieredCompilation";
 
@@ -312,8 +314,9 @@ internal static partial class SimCommand
     internal static (string Exe, string[] Prefix) SelfCommand()
     {
         var processPath = Environment.ProcessPath ?? "dotnet";
-        var dll = typeof(SimCommand).Assembly.Location;
-        return Path.GetFileNameWithoutExtension(processPath) == "dotnet" ? (processPath, [dll]) : (processPath, []);
+        if (Path.GetFileNameWithoutExtension(processPath) != "dotnet") return (processPath, []);
+        // Started as "dotnet durak.dll": never a native executable, whose assemblies have no file.
+        return (processPath, [Path.Combine(AppContext.BaseDirectory, typeof(SimCommand).Assembly.GetName().Name + ".dll")]);
     }
 
     /// <summary>A worker's record file onto the record, byte for byte.</summary>

@@ -25,6 +25,12 @@ public sealed class EventSystem
     public bool IsPointerHeld { get; private set; }
     public List<Key> KeysDown { get; } = [];
 
+    /// <summary>
+    /// Whether objects that move under a pointer that did not are hovered and left as it moved over them (a
+    /// hit test each changed frame); off where no frame is seen.
+    /// </summary>
+    public bool HoverUnderStillPointer { get; set; } = true;
+
     internal void Process(InputState state)
     {
         KeysDown.Clear();
@@ -42,7 +48,7 @@ public sealed class EventSystem
             UpdateHover();
         }
         // Objects move under a still pointer too; a frame that changed nothing leaves the hover as it was.
-        if (state.PointerEvents.Count == 0 && _hoverVersion != _runtime.ChangeVersion) UpdateHover();
+        if (state.PointerEvents.Count == 0 && HoverUnderStillPointer && _hoverVersion != _runtime.ChangeVersion) UpdateHover();
     }
 
     private void Press()
