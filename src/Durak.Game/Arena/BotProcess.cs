@@ -194,7 +194,11 @@ public sealed class BotProcess : IDisposable
         problem = null;
         if (_process == null || _process.HasExited || _output!.Flooded)
         {
-            if (_process != null && _output!.Flooded) Flooded();
+            if (_process != null && _output!.Flooded)
+            {
+                Flooded();
+                Report($"{Name}: {FloodProblem}");
+            }
             Stop();
             if (_starts >= MaxStarts)
             {
@@ -229,7 +233,7 @@ public sealed class BotProcess : IDisposable
             if (output.Flooded)
             {
                 Flooded();
-                problem = $"the program wrote more than {MaxWaitingLines} lines or {MaxWaitingChars} characters ahead of its questions and was stopped";
+                problem = FloodProblem;
             }
             else
             {
@@ -239,6 +243,9 @@ public sealed class BotProcess : IDisposable
             return null;
         }
     }
+
+    private static string FloodProblem =>
+        $"the program wrote more than {MaxWaitingLines} lines or {MaxWaitingChars} characters ahead of its questions and was stopped";
 
     private void Flooded()
     {

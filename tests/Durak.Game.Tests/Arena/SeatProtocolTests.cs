@@ -119,7 +119,8 @@ public sealed class SeatProtocolTests
             var game = Defence();
             var moves = new Move[GameState.MaxMoves];
             var n = game.LegalMoves(moves);
-            for (var i = 0; i < 3; i++) bot.Ask(i, new SeatView(game, 1), null, moves.AsSpan(0, n));
+            // It floods as soon as it runs; a busy machine may take a few questions to see it.
+            for (var i = 0; i < 100 && (i < 5 || bot.Floods == 0); i++) bot.Ask(i, new SeatView(game, 1), null, moves.AsSpan(0, n));
             Assert.True(bot.Floods > 0);
             Assert.True(bot.BadAnswers > 0);
             Assert.Contains(log, line => line.Contains("ahead of its questions and was stopped", StringComparison.Ordinal));
