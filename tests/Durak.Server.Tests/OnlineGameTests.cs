@@ -96,6 +96,7 @@ public sealed class OnlineGameTests
             }
         }
         Assert.NotNull(table.Result);
+        Assert.False(mirror.DrewOther || turned.DrewOther, $"seat {seat}'s copy drew a card it was not dealt before it was set right");
     }
 
     private sealed record Setup(TableSettings Settings, int Humans)

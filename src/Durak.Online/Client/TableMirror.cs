@@ -37,12 +37,32 @@ public sealed class TableMirror(int seat, bool fromOwnSeat = false)
     /// <summary>What this seat remembers of the game, as the server's questions carry it.</summary>
     public SeatMemory Memory { get; } = new(fromOwnSeat ? 0 : seat);
 
+    /// <summary>A card this seat drew had to be put right after the draw (the copy showed another for a moment).</summary>
+    public bool DrewOther { get; private set; }
+
     /// <summary>Why the game played here left the server's, or null while they agree.</summary>
     public string? Broken { get; private set; }
 
-    public void Follow(EventsMessage events)
+    /// <summary>
+    /// Follows a batch of events. Its draws are known before the answer that makes them is played, so the
+    /// stock is set right first: the copy never shows this seat a card it did not draw.
+    /// </summary>
+    public void Follow(EventsMessage events) => FollowAll(events.Events);
+
+    private List<Card>? _drawsAhead;
+
+    private void FollowAll(IReadOnlyList<TableEvent> events)
     {
-        foreach (var e in events.Events) Follow(e);
+        for (var i = 0; i < events.Count; i++)
+        {
+            if (events[i].E == "answer")
+            {
+                _drawsAhead = [];
+                for (var j = i + 1; j < events.Count && events[j].E != "answer"; j++)
+                    if (events[j] is { E: "draw", Card: { } drawn } && events[j].Seat == Seat && Card.TryParse(drawn, out var card)) _drawsAhead.Add(card);
+            }
+            Follow(events[i]);
+        }
     }
 
     /// <summary>Starts over from the table as the server sees it: every event since the start, played again.</summary>
@@ -50,7 +70,7 @@ public sealed class TableMirror(int seat, bool fromOwnSeat = false)
     {
         (State, _start, Broken) = (null, null, null);
         _hand.Clear();
-        foreach (var e in table.History ?? []) Follow(e);
+        FollowAll(table.History ?? []);
     }
 
     public void Follow(TableEvent e)
@@ -72,12 +92,16 @@ public sealed class TableMirror(int seat, bool fromOwnSeat = false)
                     Answer(e);
                     break;
                 case "draw" when e.Seat == Seat && State != null:
-                    // The guess drew some unseen card where the real game drew this one.
+                    // Set right before the answer was played (a single event followed alone is set right here).
                     var card = Card.Parse(e.Card!);
                     _hand.Add(card);
                     var here = State.Hand(LocalSeat);
                     if (_hand.Count > here.Length) Break($"seat {Seat} drew {card}, but the stock here had no card for it");
-                    else if (here[_hand.Count - 1] != card && !State.Exchange(card, here[_hand.Count - 1])) Break($"{card} was drawn, but it lies open here");
+                    else if (here[_hand.Count - 1] != card)
+                    {
+                        DrewOther = true;
+                        if (!State.Exchange(card, here[_hand.Count - 1])) Break($"{card} was drawn, but it lies open here");
+                    }
                     break;
                 case "attack" or "beat" when e.Seat == Seat:
                     _hand.Remove(Card.Parse(e.Card!));
@@ -145,8 +169,48 @@ public sealed class TableMirror(int seat, bool fromOwnSeat = false)
             Break($"seat {seat}'s {move} is not legal here");
             return;
         }
+        if (_drawsAhead is { Count: > 0 } draws) Arrange(state, move, draws);
+        _drawsAhead = null;
         state.Apply(move);
         while (state.NeedsResolve) state.Resolve();
+    }
+
+    /// <summary>Puts the cards this seat is about to draw where the stock will give them to it, by playing the move on a copy first.</summary>
+    private void Arrange(GameState state, Move move, List<Card> draws)
+    {
+        for (var attempt = 0; attempt <= draws.Count; attempt++)
+        {
+            var trial = state.Clone();
+            var drawn = new DrawsOf(LocalSeat);
+            trial.Observer = drawn;
+            trial.Apply(move);
+            while (trial.NeedsResolve) trial.Resolve();
+            var k = 0;
+            while (k < draws.Count && k < drawn.Cards.Count && drawn.Cards[k] == draws[k]) k++;
+            if (k == draws.Count || k == drawn.Cards.Count) return;
+            if (!state.Exchange(draws[k], drawn.Cards[k]))
+            {
+                Break($"seat {Seat} draws {draws[k]}, but it lies open here");
+                return;
+            }
+        }
+    }
+
+    private sealed class DrawsOf(int seat) : IGameObserver
+    {
+        public List<Card> Cards { get; } = [];
+        public void Drawn(int who, Card card)
+        {
+            if (who == seat) Cards.Add(card);
+        }
+        public void Started(GameState state) { }
+        public void Laid(int who, Card card) { }
+        public void Beaten(int who, Card card, Card on) { }
+        public void Taken(int who, ReadOnlySpan<Card> cards) { }
+        public void Discarded(ReadOnlySpan<Card> cards) { }
+        public void Out(int who) { }
+        public void Roles(int attacker, int defender) { }
+        public void Ended(Outcome outcome, int who) { }
     }
 
     /// <summary>The deal as this seat sees it: its own hand, the turned trump card, the rest of the deck anywhere unseen.</summary>
