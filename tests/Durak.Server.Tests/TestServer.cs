@@ -24,12 +24,12 @@ public sealed class TestServer : IAsyncDisposable
     public string Records { get; }
 
     public static async Task<TestServer> Start(Func<TableOptions, TableOptions>? tables = null, Action<ILoggingBuilder>? logging = null,
-        int callsPerSecond = 200)
+        int callsPerSecond = 200, TimeProvider? callClock = null)
     {
         var records = Path.Combine(Path.GetTempPath(), "durak-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(records);
         var options = new TableOptions { RecordDir = records, PollWait = TimeSpan.FromSeconds(1) };
-        var app = ServerHost.Build(new ServerOptions { Port = 0, Tables = tables?.Invoke(options) ?? options, LogLevel = LogLevel.Warning, Logging = logging, CallsPerSecond = callsPerSecond });
+        var app = ServerHost.Build(new ServerOptions { Port = 0, Tables = tables?.Invoke(options) ?? options, LogLevel = LogLevel.Warning, Logging = logging, CallsPerSecond = callsPerSecond, Clock = callClock ?? TimeProvider.System });
         await app.StartAsync();
         return new TestServer(app, records);
     }
