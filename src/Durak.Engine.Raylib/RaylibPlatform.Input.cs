@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -41,6 +42,12 @@ public sealed partial class RaylibPlatform
         // The queue keeps every key that went down, even one already up again by the end of the frame.
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
             if (KeyOf((KeyboardKey)code) is { } key) state.KeysDown.Add(key);
+        // Held down, the keys that take characters out go on taking them, as the system repeats them.
+        foreach (var (held, key) in Repeated)
+            if (IsKeyPressedRepeat(held)) state.KeysDown.Add(key);
+        // The characters typed, with the keyboard's layout and dead keys applied; pasted text comes by Paste.
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c >= 0x20 && c != 0x7F && Rune.IsValid(c)) state.Typed.Append(new Rune(c).ToString());
 
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         var mouse = GetMousePosition();
@@ -79,6 +86,18 @@ public sealed partial class RaylibPlatform
     }
 
     private static bool Shifted => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+    private static bool Control => IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+
+    private static readonly (KeyboardKey, Key)[] Repeated = [(KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete)];
+
+    public string? Clipboard
+    {
+        get => _open && GetClipboardText_() is { Length: > 0 } text ? text : null;
+        set
+        {
+            if (_open) SetClipboardText(value ?? "");
+        }
+    }
 
     private static Key? KeyOf(KeyboardKey key) => key switch
     {
@@ -98,6 +117,12 @@ public sealed partial class RaylibPlatform
         KeyboardKey.Down => Key.Down,
         KeyboardKey.S => Key.S,
         KeyboardKey.H => Key.H,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.V when Control => Key.Paste,
+        KeyboardKey.Insert when Shifted => Key.Paste,
         _ => null,
     };
 }

@@ -130,6 +130,9 @@ public sealed class HeadlessHost : IDisposable
     public void PointerRelease(Vector2 position) => Platform.Inject(new PointerEvent(PointerAction.Release, position));
     public void PressKey(Key key) => Platform.InjectKey(key);
 
+    /// <summary>Characters typed on the keyboard, as they reach the next frame.</summary>
+    public void Type(string text) => Platform.InjectText(text);
+
     /// <summary>A press and a release at one point, each in its own frame.</summary>
     public void Click(Vector2 position)
     {

@@ -25,13 +25,20 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void Inject(PointerEvent e) => _pointer.Enqueue(e);
     public void InjectKey(Key key) => _keys.Add(key);
+    public void InjectText(string text) => _typed.Append(text);
+
+    private readonly System.Text.StringBuilder _typed = new();
 
     public void Poll(InputState state)
     {
         while (_pointer.TryDequeue(out var e)) state.PointerEvents.Add(e);
         state.KeysDown.AddRange(_keys);
         _keys.Clear();
+        state.Typed.Append(_typed);
+        _typed.Clear();
     }
+
+    public string? Clipboard { get; set; }
 
     public ITexture? LoadTexture(string path) =>
         AssetStore.TryReadPngSize(path, out var w, out var h) ? new HeadlessTexture(w, h) : null;

@@ -2,24 +2,32 @@ using System.Numerics;
 
 namespace Durak.Engine;
 
-/// <summary>The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key.</summary>
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question }
+/// <summary>
+/// The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key,
+/// <see cref="Paste"/> Ctrl+V (or Shift+Insert); Backspace to End edit a text field.
+/// </summary>
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Backspace, Delete, Home, End, Paste }
 
 public enum PointerAction { Move, Press, Release }
 
 /// <summary>One pointer change, in canvas units.</summary>
 public readonly record struct PointerEvent(PointerAction Action, Vector2 Position);
 
-/// <summary>Input gathered for one frame: pointer events in order, and keys that went down (a key twice if pressed twice).</summary>
+/// <summary>
+/// Input gathered for one frame: pointer events in order, keys that went down (a key twice if pressed twice),
+/// and the characters typed (the keyboard's layout applied).
+/// </summary>
 public sealed class InputState
 {
     public List<PointerEvent> PointerEvents { get; } = [];
     public List<Key> KeysDown { get; } = [];
+    public System.Text.StringBuilder Typed { get; } = new();
 
     public void Clear()
     {
         PointerEvents.Clear();
         KeysDown.Clear();
+        Typed.Clear();
     }
 }
 

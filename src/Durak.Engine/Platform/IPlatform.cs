@@ -116,6 +116,9 @@ public interface ISystemBackend
 
     /// <summary>Names the window; asked before it opens, it is the name it opens with.</summary>
     void SetWindowTitle(string title);
+
+    /// <summary>The system clipboard's text (none when it holds none); set, it holds the text given.</summary>
+    string? Clipboard { get; set; }
 }
 
 /// <summary>Everything a host needs from the machine it runs on.</summary>
