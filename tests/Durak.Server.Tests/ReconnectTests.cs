@@ -86,4 +86,36 @@ public sealed class ReconnectTests
         lock (plates) Assert.Contains(plates, p => p.Started && p.Seats[1] is { Computer: false, Connected: true } && plates.IndexOf(p) > plates.FindIndex(q => q.Seats[1].Computer));
         Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
     }
+
+    /// <summary>A client whose copy of the game went astray asks for the table afresh: it is sent it whole and plays on.</summary>
+    [Fact]
+    public async Task ASeatThatAsksForTheTableAfreshGetsItWithItsStory()
+    {
+        await using var server = await TestServer.Start();
+        var (code, bots) = await server.Table(Table with { Players = 2 }, humans: 1);
+        var bot = bots[0];
+        var asked = new TaskCompletionSource();
+        bot.Client.Question += _ =>
+        {
+            if (bot.Questions != 5) return;
+            bot.Paused = true;
+            asked.TrySetResult();
+        };
+        var snapshot = new TaskCompletionSource<TableMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
+        bot.Client.Table += m => snapshot.TrySetResult(m);
+        await bot.Client.Start();
+        await asked.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        await bot.Client.Refresh();
+        var table = await snapshot.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal("start", table.History![0].E);
+        Assert.True(table.History.Count(e => e.E == "answer") >= 5);
+        Assert.Equal(0, table.Asked);
+        bot.Resume();
+        await bot.Over.WaitAsync(TimeSpan.FromSeconds(30));
+
+        OnlineGameTests.FollowsEveryQuestion(0, bot.Received);
+        Assert.Empty(bot.Refused);
+        Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
+    }
 }
