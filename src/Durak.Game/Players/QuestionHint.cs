@@ -34,7 +34,7 @@ public sealed class QuestionHint : Component
         if (_text.Color != color) _text.Color = color;
     }
 
-    private static string NameOf(PlayerType? seat) => seat?.ToDisplayedName() ?? "";
+    private string NameOf(PlayerType? seat) => seat is { } s ? Table?.View?.NameOf(s) ?? s.ToDisplayedName() : "";
 
     /// <summary>The term of the line shown now, or none.</summary>
     public string? CurrentTerm() => Current().Term;

@@ -12,6 +12,9 @@ public static class GameScreens
     public const string Game3Players = "Game3Players";
     public const string Game4to6Players = "Game4to6Players";
 
+    /// <summary>"Play online", registered by the program that has the online screens (a simulator's engine has none).</summary>
+    public const string Online = "Online";
+
     /// <summary>Every screen a run may start on.</summary>
     public static readonly IReadOnlyList<string> Names = [MainMenu, Settings, Statistics, Game2Players, Game3Players, Game4to6Players];
 

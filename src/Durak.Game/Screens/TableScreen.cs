@@ -48,8 +48,48 @@ public static class TableScreen
 
     private static void Build(int seats)
     {
+        var services = GameServices.Of(EngineRuntime.Current);
+        // The six-seat screen also seats four and five: the seats it fills keep their ids equal to their places.
+        var resume = services.Next.TakeResume();
+        var count = resume?.Players ?? services.Settings.PlayersCount;
+        var players = seats == 6 ? Math.Clamp(count, 4, 6) : seats;
+        if (seats == 6 && count is < 4 or > 6)
+            Log.Info($"Players count {count} on the table for four to six; seating six");
+        var parts = Lay(players);
+        var (root, table) = (parts.Root, parts.Table);
+        root.AddComponent<StatisticsKeeper>().Table = table;
+        var keeper = root.AddComponent<GameKeeper>();
+        (keeper.Table, keeper.Kept) = (table, services.Kept);
+        table.Setup = new TableSetup
+        {
+            Players = players,
+            Rules = services.Settings.Rules,
+            Level = services.Settings.Level,
+            Resume = resume,
+            Shuffle = services.Shuffle,
+            Saves = services.Saves,
+            Statistics = services.Statistics,
+            Faces = services.Faces,
+            Settings = services.Settings,
+            Records = [
+                .. services.Record is { } record ? [new RecordSink(record, services.RecordSeed)] : Array.Empty<RecordSink>(),
+                .. services.Kept != null ? [new RecordSink(keeper.Record, () => services.Seed)] : Array.Empty<RecordSink>(),
+            ],
+            Developer = App.Options.Developer,
+            Expert = services.Expert,
+        };
+    }
+
+    /// <summary>What a table screen's builder wires further: its root, its table (to be given its setup), the screens' handlers, the result's "Play again".</summary>
+    public sealed record Parts(GameObject Root, Table Table, ChangeScene Scenes, Button PlayAgain);
+
+    /// <summary>
+    /// Lays a table screen out for <paramref name="players"/> seats: the seats, the stock, the board, the human's
+    /// input, the buttons, the leave question and the result window; everything but what the table plays.
+    /// </summary>
+    public static Parts Lay(int players)
+    {
         var runtime = EngineRuntime.Current;
-        var services = GameServices.Of(runtime);
         PersistentServices.Add();
         var root = UiKit.ScreenRoot("Table");
         var felt = root.AddComponent<Image>();
@@ -65,13 +105,6 @@ public static class TableScreen
         var playArea = UiKit.Panel("PlayArea", r, At(700, 405), new Vector2(880, 186), new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
-
-        // The six-seat screen also seats four and five: the seats it fills keep their ids equal to their places.
-        var resume = services.Next.TakeResume();
-        var count = resume?.Players ?? services.Settings.PlayersCount;
-        var players = seats == 6 ? Math.Clamp(count, 4, 6) : seats;
-        if (seats == 6 && count is < 4 or > 6)
-            Log.Info($"Players count {count} on the table for four to six; seating six");
         var places = ComputerSeats(players - 1);
 
         var table = new GameObject("Table", r).AddComponent<Table>();
@@ -104,9 +137,6 @@ public static class TableScreen
 
         var scenes = root.AddComponent<ChangeScene>();
         scenes.Table = table;
-        root.AddComponent<StatisticsKeeper>().Table = table;
-        var keeper = root.AddComponent<GameKeeper>();
-        (keeper.Table, keeper.Kept) = (table, services.Kept);
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
@@ -136,7 +166,7 @@ public static class TableScreen
         show.OnClick.AddListener(input.ClickOnShowTrump);
         show.GameObject.SetActive(false);
 
-        var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
+        var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder, out var again);
         var leave = BuildLeaveQuestion(root, scenes);
         leave.Table = table;
         input.Leave = leave;
@@ -158,24 +188,7 @@ public static class TableScreen
         view.Sounds = sounds;
         sounds.Table = table;
         (table.View, table.Input) = (view, input);
-        table.Setup = new TableSetup
-        {
-            Players = players,
-            Rules = services.Settings.Rules,
-            Level = services.Settings.Level,
-            Resume = resume,
-            Shuffle = services.Shuffle,
-            Saves = services.Saves,
-            Statistics = services.Statistics,
-            Faces = services.Faces,
-            Settings = services.Settings,
-            Records = [
-                .. services.Record is { } record ? [new RecordSink(record, services.RecordSeed)] : Array.Empty<RecordSink>(),
-                .. services.Kept != null ? [new RecordSink(keeper.Record, () => services.Seed)] : Array.Empty<RecordSink>(),
-            ],
-            Developer = App.Options.Developer,
-            Expert = services.Expert,
-        };
+        return new Parts(root, table, scenes, again);
     }
 
     /// <summary>Where the hand's drop zone ends and the table's begins (canvas y).</summary>
@@ -314,7 +327,7 @@ public static class TableScreen
         return stock;
     }
 
-    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text, out Text outOrder)
+    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text, out Text outOrder, out Button again)
     {
         // The table dims behind the window and takes no more presses: the game is over.
         var backdrop = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 110), 0);
@@ -328,7 +341,7 @@ public static class TableScreen
         // Who went out, in order: the seats that left together share a place.
         outOrder = UiKit.Label("OutOrder", window.Transform, new Vector2(0, -25), new Vector2(600, 60), fontSize: 22, color: UiKit.Cream);
         outOrder.Wrap = true;
-        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -130), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
+        again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -130), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
         var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);

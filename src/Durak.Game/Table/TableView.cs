@@ -263,6 +263,17 @@ public sealed class TableView : Component
         card.UpdateView();
     }
 
+    /// <summary>
+    /// Two cards this table's seat has not seen change places (an online table's guess set right): the card
+    /// objects keep their places and take each other's faces, both face down.
+    /// </summary>
+    public void Exchange(Card a, Card b)
+    {
+        var (viewA, viewB) = (CardOf(a), CardOf(b));
+        viewA.Swap(viewB);
+        (_cardOf[a.Index], _cardOf[b.Index]) = (viewB, viewA);
+    }
+
     public void Drawn(PlayerType seat, Card value)
     {
         var card = CardOf(value);
@@ -295,8 +306,8 @@ public sealed class TableView : Component
         var (term, text) = result switch
         {
             GameResult.Draw => ("DRAW", (Func<string, string>)(t => t)),
-            GameResult.Loser => ("LOSER", t => t.Replace("$LOSER", seat!.Value.ToDisplayedName())),
-            GameResult.PlayerOut => ("PLAYER_IS_OUT", t => t.Replace("$PLAYER", seat!.Value.ToDisplayedName())),
+            GameResult.Loser => ("LOSER", t => t.Replace("$LOSER", NameOf(seat!.Value))),
+            GameResult.PlayerOut => ("PLAYER_IS_OUT", t => t.Replace("$PLAYER", NameOf(seat!.Value))),
             _ => ("GAME_STOPPED", t => t),
         };
         ResultWindow?.SetActive(true);
@@ -307,12 +318,15 @@ public sealed class TableView : Component
     /// <summary>The seats that went out, in order; seats that went out together share a place.</summary>
     public IReadOnlyList<IReadOnlyList<PlayerType>> OutOrder => _outOrder;
 
+    /// <summary>A seat as its plate names it (a player's own name at an online table).</summary>
+    public string NameOf(PlayerType seat) => (int)seat < Seats.Count ? Seats[(int)seat].DisplayedName : seat.ToDisplayedName();
+
     /// <summary>"Out in this order: 1. You, 2. Bob + Charlie", or nothing when nobody went out.</summary>
     public string OutOrderLine()
     {
         if (_outOrder.Count == 0) return "";
         var places = _outOrder.Select((seats, i) =>
-            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}. {string.Join(" + ", seats.Select(s => s.ToDisplayedName()))}");
+            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}. {string.Join(" + ", seats.Select(NameOf))}");
         return LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", string.Join(", ", places));
     }
 
