@@ -41,6 +41,9 @@ public sealed class OnlineSession : Component
     /// <summary>The lobby or the connection changed.</summary>
     public event Action? Changed;
 
+    /// <summary>A question of this seat, as the server asks it.</summary>
+    public event Action<QuestionMessage>? Asked;
+
     /// <summary>The table afresh (after a reconnect, or asked for); without a listener the answers start over from it.</summary>
     public event Action<TableMessage>? Snapshot;
 
@@ -66,6 +69,7 @@ public sealed class OnlineSession : Component
         client.Lobby += m => Post(() => OnLobby(m));
         client.Events += m => Post(() => Answers.Add(m));
         client.Table += m => Post(() => OnTable(m));
+        client.Question += m => Post(() => Asked?.Invoke(m));
         client.Notice += m => Post(() =>
         {
             Log.Info($"The table server says: {m.Message}");

@@ -2,7 +2,7 @@ namespace Durak.Game.Online;
 
 /// <summary>
 /// What an online table shows of the players beyond the game: each seat's plate names its player (a seat of
-/// the server's computers by the seat's own name, the same at every window) and says whether the player is
+/// the server's computers by its number, the same at every window) and says whether the player is
 /// away or a computer plays for them; a line at the top says when the connection dropped or is lost.
 /// </summary>
 public sealed class OnlinePlates : Component
@@ -46,8 +46,9 @@ public sealed class OnlinePlates : Component
         if (trouble != null) BannerText.Value = trouble;
     }
 
-    /// <summary>A computer's seat is named by its place at the table (Alice at seat 1): every window names it alike.</summary>
-    public static string ComputerName(int tableSeat) => T($"COMPUTER_{Math.Clamp(tableSeat, 1, 5).ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+    /// <summary>A computer's seat is named by its number at the table, as the lobby numbers it: every window names it alike.</summary>
+    public static string ComputerName(int tableSeat) =>
+        T("ONLINE_COMPUTER_NAME").Replace("$SEAT", (tableSeat + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static string T(string term) => OnlineTexts.T(term);
 }

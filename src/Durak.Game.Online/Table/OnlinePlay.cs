@@ -26,6 +26,10 @@ public sealed class OnlinePlay : Component, IRemoteDealer
     private TaskCompletionSource _reset = new();
     private bool _astray;
 
+    // This seat's questions, as the copy asks them and as the server does, by number: the two must be one.
+    private readonly Dictionary<int, (IReadOnlyList<Move> Moves, Card[] Hand)> _askedHere = [];
+    private readonly Dictionary<int, SeatQuestionModel> _askedThere = [];
+
     /// <summary>The deal as told: the copy's start (set before the table wakes).</summary>
     public GameState Dealt => _dealt;
 
@@ -66,11 +70,13 @@ public sealed class OnlinePlay : Component, IRemoteDealer
         for (var local = 1; local < _players; local++) Table.SetSeat(local, new RemoteSeat(this, local));
         Follow(_hearer.Memory);
         Session.Snapshot += OnSnapshot;
+        Session.Asked += OnAsked;
     }
 
     protected override void OnDestroy()
     {
         Session.Snapshot -= OnSnapshot;
+        Session.Asked -= OnAsked;
         // Leaving the table leaves the online table (a server run here stops with it).
         Session.Close();
     }
@@ -115,6 +121,42 @@ public sealed class OnlinePlay : Component, IRemoteDealer
         _played++;
         return move;
     }
+
+    /// <summary>The copy puts question <paramref name="number"/> to this seat: it must be the server's.</summary>
+    internal void Asking(int number, Question question)
+    {
+        _askedHere[number] = (question.Moves, question.View.Hand.ToArray());
+        Compare(number);
+    }
+
+    private void OnAsked(QuestionMessage message)
+    {
+        try
+        {
+            _askedThere[message.Id] = SeatQuestionModel.Read(message.Question);
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Astray($"question {message.Id} does not read: {ex.Message}");
+            return;
+        }
+        Compare(message.Id);
+    }
+
+    // The same hand and the same moves in the same order: only then is a move's number the same move there.
+    private void Compare(int number)
+    {
+        if (!_askedHere.TryGetValue(number, out var here) || !_askedThere.TryGetValue(number, out var there)) return;
+        _askedHere.Remove(number);
+        _askedThere.Remove(number);
+        var same = here.Hand.Select(c => c.Code).SequenceEqual(there.Hand) && here.Moves.Count == there.Moves.Count &&
+                   here.Moves.Zip(there.Moves).All(p => Offers(p.First, p.Second));
+        if (!same) Astray($"question {number} is another here than at the server");
+    }
+
+    private static bool Offers(Move move, OfferedMove offered) =>
+        SeatQuestion.KindName(move.Kind) == offered.Kind && (move.Card.IsNone ? null : move.Card.Code) == offered.Card &&
+        (move.Kind == MoveKind.Beat ? move.Pair : (int?)null) == offered.Pair;
 
     /// <summary>This seat's answer to question <paramref name="number"/>: sent as the number of its move among those offered.</summary>
     internal void OwnAnswer(int number, Question question, Move move)
@@ -243,6 +285,8 @@ public sealed class OnlinePlay : Component, IRemoteDealer
         }
         _astray = false;
         _pending = null;
+        _askedHere.Clear();
+        _askedThere.Clear();
         _played = Session.Answers.Count;
         Follow(mirror.Memory);
         var reset = _reset;

@@ -20,6 +20,7 @@ internal sealed class OnlineHumanSeat(OnlinePlay play, ISeat human) : ISeat
     public async Task<Move> AnswerAsync(Question question, CancellationToken token)
     {
         var number = play.Played;
+        play.Asking(number, question);
         // The human's answer resumes the round at once (a dropped card lands); sending it waits for nothing.
         var move = await human.AnswerAsync(question, token);
         play.OwnAnswer(number, question, move);
