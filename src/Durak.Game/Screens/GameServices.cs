@@ -18,7 +18,7 @@ public sealed class GameServices
         Saves = new SavedGameFile(Path.Combine(folders.State, SavedGameFile.FileName), keep);
         Statistics = new StatisticsStore(Path.Combine(folders.Data, StatisticsStore.FileName), keep);
         Kept = keep ? new KeptGames(Path.Combine(folders.Data, KeptGames.FolderName)) : null;
-        Shuffle = new Random(runtime.Seed);
+        Deals = new DealSource(runtime.Seed);
         Seed = runtime.Seed;
         RecordSeed = () => Seed;
     }
@@ -36,7 +36,7 @@ public sealed class GameServices
     public NextTable Next { get; } = new();
 
     /// <summary>One generator shuffles every deck of the run (seeded from the command line).</summary>
-    public Random Shuffle { get; }
+    public DealSource Deals { get; }
 
     /// <summary>The run's seed, which a record's start line names.</summary>
     public int Seed { get; }
