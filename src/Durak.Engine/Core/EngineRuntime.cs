@@ -290,6 +290,7 @@ public sealed class EngineRuntime : IDisposable
         }
         finally
         {
+            Services.DisposeAll();
             Logger.Dispose();
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             _current = null;

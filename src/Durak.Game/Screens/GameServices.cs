@@ -7,7 +7,7 @@ namespace Durak.Game;
 /// stored settings, the card faces, the saved game, the statistics, the next table, the shuffle's generator and
 /// the record of every game played. Two engines (two simulated games, two tests) never share one.
 /// </summary>
-public sealed class GameServices
+public sealed class GameServices : IDisposable
 {
     private GameServices(EngineRuntime runtime)
     {
@@ -49,4 +49,7 @@ public sealed class GameServices
 
     /// <summary>The seed a record's start line names: the run's, unless told otherwise (the simulator names each game's).</summary>
     public Func<int> RecordSeed { get; set; }
+
+    /// <summary>The run ends: the saved game is another copy's to keep from now on.</summary>
+    public void Dispose() => Saves.Dispose();
 }

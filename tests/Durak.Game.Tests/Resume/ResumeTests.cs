@@ -290,6 +290,33 @@ public sealed class ResumeTests : TableTest
     }
 
     [Fact]
+    public void A_second_copy_on_the_folder_leaves_the_first_copys_game_alone_and_keeps_none_of_its_own()
+    {
+        SaveAGame();
+        var saved = File.ReadAllText(SavePath);
+        // The copy that played it runs on, and keeps its game there.
+        using (var first = new SavedGameFile(SavePath))
+        {
+            first.Save(SavedGame.FromJson(saved));
+
+            // This run is a second copy on the folder: Play offers nothing and opens a new table, which replaces nothing.
+            PressPlay();
+            Host.Step();
+            Assert.Equal(GameScreens.Game2Players, Host.Runtime.Scenes.Active.Name);
+            Assert.False(Table.IsReplaying);
+            Assert.Single(Host.Lines, l => l.Text.StartsWith("Another copy of the game is playing on ", StringComparison.Ordinal));
+            PlayByHistory(() => Table.Answers.Given.Count >= 12);
+            // Its window closes: its game is not saved over the other's, and no game was counted left.
+            NewRun(778);
+            Assert.Equal(saved, File.ReadAllText(SavePath));
+            Assert.Empty(Services.Statistics.Load().Groups);
+        }
+        // Once the first copy has ended, the game is there to resume.
+        Resume();
+        Assert.True(Table.IsReplaying || Host.Lines.Any(l => l.Text.StartsWith("Resumed the saved game after ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_new_game_instead_takes_the_saved_games_place_which_counts_as_left()
     {
         SaveAGame();
