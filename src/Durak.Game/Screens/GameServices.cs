@@ -50,6 +50,10 @@ public sealed class GameServices : IDisposable
     /// <summary>The seed a record's start line names: the run's, unless told otherwise (the simulator names each game's).</summary>
     public Func<int> RecordSeed { get; set; }
 
-    /// <summary>The run ends: the saved game is another copy's to keep from now on.</summary>
-    public void Dispose() => Saves.Dispose();
+    /// <summary>The run ends: games still waiting go into the statistics, and the saved game is another copy's to keep from now on.</summary>
+    public void Dispose()
+    {
+        Statistics.Dispose();
+        Saves.Dispose();
+    }
 }
