@@ -11,8 +11,9 @@ public sealed partial class HardAI
     /// <summary>
     /// The expert's thinking at the table: its fixed amounts of work, and a deadline only as a safety net for
     /// a machine far slower than usual (a decision cut short there is no longer the same on every machine).
+    /// The table's loops tell no answers as the rules' round does, so the seats' styles are not read here.
     /// </summary>
-    internal static ExpertOptions ExpertAtTable { get; set; } = new() { Deadline = TimeSpan.FromMilliseconds(250) };
+    internal static ExpertOptions ExpertAtTable { get; set; } = new() { Deadline = TimeSpan.FromMilliseconds(250), ReadStyles = false };
 
     private IPolicy? _policy;
     private SeatMemory? _memory;
@@ -70,7 +71,7 @@ public sealed partial class HardAI
     internal void JoinAtDeal()
     {
         ChooseLevel(Table.Level);
-        _memory?.Dealt(Table.TrumpCard, Table.CardsDeck.Count, Table.AllPlayers.Count);
+        _memory?.Dealt(Table.TrumpCard, Table.CardsDeck.Count, Table.AllPlayers.Count, Table.Rules);
     }
 
     private void Hear(LevelManager table, TableEvent e)
@@ -79,17 +80,20 @@ public sealed partial class HardAI
         {
             if (!_levelChosen) ChooseLevel(started.Level);
             if (_memory == null) return;
-            _memory.Dealt(table.TrumpCard, started.Stock.Count, started.Players);
+            _memory.Dealt(table.TrumpCard, started.Stock.Count, started.Players, started.Rules);
             return;
         }
         if (_memory == null || table != LevelManager.Instance) return;
         switch (e)
         {
             case CardLaid laid:
-                _memory.Played((int)laid.Seat, laid.Card.Value);
+                _memory.Laid((int)laid.Seat, laid.Card.Value);
                 break;
             case CardBeaten beaten:
-                _memory.Played((int)beaten.Seat, beaten.Card.Value);
+                _memory.Beat((int)beaten.Seat, beaten.Card.Value, beaten.On.Value);
+                break;
+            case BoardDiscarded:
+                _memory.Cleared();
                 break;
             case TrumpShown shown:
                 _memory.Showed((int)shown.Seat, shown.Card.Value);

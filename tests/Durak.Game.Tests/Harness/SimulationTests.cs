@@ -107,7 +107,7 @@ public sealed class SimulationTests
     public void Games_at_the_other_levels_keep_the_rules_in_every_frame_and_replay_through_the_checker(Level level, int players, bool transfer, int deck)
     {
         var atTable = HardAI.ExpertAtTable;
-        HardAI.ExpertAtTable = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
+        HardAI.ExpertAtTable = HardAI.ExpertAtTable with { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000, Deadline = null };
         try
         {
             var options = Options with

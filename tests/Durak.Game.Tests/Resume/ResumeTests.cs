@@ -83,7 +83,7 @@ public sealed class ResumeTests : TableTest
     {
         var atTable = HardAI.ExpertAtTable;
         // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the runs.
-        HardAI.ExpertAtTable = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
+        HardAI.ExpertAtTable = HardAI.ExpertAtTable with { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000, Deadline = null };
         try
         {
             ResumedAsNeverStopped(players, rules, answers, inQuestion, level);

@@ -124,7 +124,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
     {
         var atTable = HardAI.ExpertAtTable;
         // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the two.
-        HardAI.ExpertAtTable = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
+        HardAI.ExpertAtTable = HardAI.ExpertAtTable with { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000, Deadline = null };
         try
         {
             var rules = new RuleSet { DeckSize = deck, Transfer = transfer, ShowTrumpTransfer = transfer && players == 3 };
