@@ -17,7 +17,8 @@ public sealed class HumanHand : Component
     /// <summary>How far the hand's centre and what sits above it move up for large cards.</summary>
     public const float LargeRise = 14f;
 
-    public Player? Seat;
+    public SeatPlace? Seat;
+    public Table? Table;
 
     /// <summary>Moved up by <see cref="LargeRise"/> (twice that for the top row) with large cards: the name, the role sign, the hint.</summary>
     public List<Transform> Above = [];
@@ -28,7 +29,7 @@ public sealed class HumanHand : Component
     /// <summary>The label of the hand-order button by the hand.</summary>
     public Text? OrderLabel;
 
-    private readonly List<(int Key, Card Card)> _order = [];
+    private readonly List<(int Key, CardView Card)> _order = [];
     private readonly List<Transform> _applied = [];
     private HandOrder _appliedOrder;
     private readonly List<Vector3> _abovePositions = [];
@@ -82,21 +83,21 @@ public sealed class HumanHand : Component
             Plate.Size = _plateSize + new Vector2(0, Transform.Height * (scale - 1));
             Plate.LocalPosition = _platePosition + new Vector3(0, rise, 0);
         }
-        if (Seat != null && Seat.AllCards.Count > 0) Seat.UpdateCardsDeckLayout(Seat.AllCards[0]);
+        if (Seat != null && Seat.Cards.Count > 0) Seat.SpaceHand(Seat.Cards[0]);
     }
 
     private void ApplyOrder()
     {
-        if (Seat == null || LevelManager.Instance is not { } table) return;
+        if (Seat == null || Table?.Game is not { } game) return;
         var order = TablePreferences.HandOrder;
         // Nothing came, went or moved since the last look: the order still holds.
         if (order == _appliedOrder && SameChildren()) return;
         _order.Clear();
         foreach (var child in Transform.Children)
         {
-            if (child.GameObject.GetComponent<Card>() is not { } card) continue;
-            var arrival = Seat.AllCards.IndexOf(card);
-            _order.Add((PlaceOf(card.Value, order, table.Trump) * 64 + (arrival < 0 ? 63 : arrival), card));
+            if (child.GameObject.GetComponent<CardView>() is not { } card) continue;
+            var arrival = IndexOf(Seat.Cards, card);
+            _order.Add((PlaceOf(card.Value, order, game.Trump) * 64 + (arrival < 0 ? 63 : arrival), card));
         }
         var sorted = true;
         for (var i = 1; i < _order.Count && sorted; i++) sorted = _order[i - 1].Key <= _order[i].Key;
@@ -119,6 +120,13 @@ public sealed class HumanHand : Component
         return true;
     }
 
+    private static int IndexOf(IReadOnlyList<CardView> cards, CardView card)
+    {
+        for (var i = 0; i < cards.Count; i++)
+            if (cards[i] == card) return i;
+        return -1;
+    }
+
     // Suits alternate in colour, and trumps come last, at the right.
     private static int SuitPlace(Suit suit, Suit trump) => suit == trump ? 4 : suit switch
     {
@@ -129,7 +137,7 @@ public sealed class HumanHand : Component
     };
 
     /// <summary>Where a card goes in a hand of this order; cards of the same place keep the order they came in.</summary>
-    public static int PlaceOf(Durak.Rules.Card card, HandOrder order, Suit trump) => order switch
+    public static int PlaceOf(Card card, HandOrder order, Suit trump) => order switch
     {
         HandOrder.BySuit => SuitPlace(card.Suit, trump) * 16 + (int)card.Rank,
         HandOrder.ByRank => ((card.Suit == trump ? 16 : 0) + (int)card.Rank) * 5 + SuitPlace(card.Suit, trump),

@@ -11,6 +11,9 @@ namespace Durak.Game;
 [RequireComponent(typeof(Text))]
 public sealed class QuestionHint : Component
 {
+    public Table? Table;
+    public HumanInput? Input;
+
     private Text? _text;
     private (string? Term, PlayerType? Seat, PlayerType? Other, bool Own, string Language) _shown;
 
@@ -34,22 +37,23 @@ public sealed class QuestionHint : Component
     private static string NameOf(PlayerType? seat) => seat?.ToDisplayedName() ?? "";
 
     /// <summary>The term of the line shown now, or none.</summary>
-    public static string? CurrentTerm() => Current().Term;
+    public string? CurrentTerm() => Current().Term;
 
     /// <summary>The line's term, the seats its placeholders name, and whether the question is the human's.</summary>
-    private static (string? Term, PlayerType? Seat, PlayerType? Other, bool Own) Current()
+    private (string? Term, PlayerType? Seat, PlayerType? Other, bool Own) Current()
     {
-        var controller = PlayerController.Instance;
-        var table = LevelManager.Instance;
-        if (controller == null || table == null || table.GameIsFinished || !table.IsInGame(table.MovePlayerType)) return default;
-        var attacker = table.MovePlayerType;
-        var defender = table.GetNextPlayerType(attacker);
-        if (controller.OpenPhase() is { } phase)
+        if (Input == null || Table is not { IsFinished: false } table) return default;
+        var game = table.Game;
+        if (!game.IsPlaying(game.Attacker)) return default;
+        var attacker = (PlayerType)game.Attacker;
+        var defender = (PlayerType)game.Defender;
+        var asked = table.Round.Asked;
+        if (Input.OpenPhase is { } phase)
         {
-            var gaveUp = table.Question is { Seat: PlayerType.LocalPlayer, DefenderGaveUp: true };
+            var gaveUp = asked is { Seat: PlayerType.LocalPlayer, DefenderGaveUp: true };
             return phase switch
             {
-                Phase.Attack when table.AllPlayingCards.Count == 0 => ("HINT_YOUR_ATTACK", defender, null, true),
+                Phase.Attack when game.Pairs == 0 => ("HINT_YOUR_ATTACK", defender, null, true),
                 Phase.Defence or Phase.DefenceAll or Phase.LapDefence => ("HINT_YOUR_DEFENCE", attacker, null, true),
                 Phase.Transfer => ("HINT_TRANSFER", attacker, null, true),
                 Phase.AddForTaker or Phase.Adding => ("HINT_ADD_FOR_TAKER", defender, null, true),
@@ -57,7 +61,7 @@ public sealed class QuestionHint : Component
                 _ => ("HINT_THROW_IN", null, null, true),
             };
         }
-        if (table.Question is not { } question || question.Seat == PlayerType.LocalPlayer) return default;
+        if (asked is not { } question || question.Seat == PlayerType.LocalPlayer) return default;
         var seat = question.Seat;
         return question.Phase switch
         {

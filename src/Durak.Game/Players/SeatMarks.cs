@@ -12,7 +12,8 @@ public sealed class SeatMarks : Component
 {
     private static readonly (float Grow, float Alpha, float Width)[] Rings = [(4, 0.95f, 3), (11, 0.45f, 4), (20, 0.18f, 6)];
 
-    public AbstractPlayer? Seat;
+    public SeatPlace? Seat;
+    public Table? Table;
     public RectTransform? Plate;
     public float PlateRadius = 20;
 
@@ -46,11 +47,10 @@ public sealed class SeatMarks : Component
 
     protected override void Update()
     {
-        var table = LevelManager.Instance;
-        if (Seat == null || table == null) return;
-        var playing = !table.GameIsFinished && table.IsInGame(Seat.PlayerType);
-        var asked = playing && (table.Question?.Seat == Seat.PlayerType ||
-                                (Seat is Player && PlayerController.Instance is { IsQuestionOpen: true }));
+        if (Seat == null || Table is not { } table || table.Round == null) return;
+        var playing = !table.IsFinished && table.Game.IsPlaying((int)Seat.Id);
+        var asked = playing && (table.Round.Asked?.Seat == Seat.Id ||
+                                (table.Input is { IsQuestionOpen: true } input && input.Seat == Seat));
         if (asked != _glowing)
         {
             _glowing = asked;
@@ -63,7 +63,7 @@ public sealed class SeatMarks : Component
                     _rings[i].Transform.Size = Plate.Size + new Vector2(Rings[i].Grow * 2);
                     _rings[i].CornerRadius = PlateRadius + Rings[i].Grow;
                 }
-        var said = playing ? table.Said(Seat.PlayerType) : SeatSaid.Nothing;
+        var said = playing ? table.Round.Said(Seat.Id) : SeatSaid.Nothing;
         if (said != _said)
         {
             _said = said;

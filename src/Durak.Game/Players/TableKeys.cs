@@ -11,47 +11,48 @@ public sealed class TableKeys : Component
 {
     public const float HintSeconds = 2f;
 
+    public HumanInput? Input;
+
     private float _hintLeft;
     private Image? _hintedButton;
     private Color? _buttonOutline;
 
-    private static LevelManager? Table => LevelManager.Instance;
-
     protected override void Update()
     {
-        if (PlayerController.Instance is not { } controller || Table is not { } table || table.AllPlayers.Count == 0 ||
-            table.AllPlayers[0] is not Player human || LeaveQuestion.IsAsked)
-            return;
-        if (controller.Selected is { } chosen && !human.AllCards.Contains(chosen)) controller.Selected = null;
-        if (Input.GetKeyDown(Key.S)) HumanHand.CycleOrder();
-        if (Input.GetKeyDown(Key.Left)) Choose(controller, human, -1);
-        if (Input.GetKeyDown(Key.Right)) Choose(controller, human, +1);
-        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Up)) && controller.Selected is { } card)
-            _ = PlayAsync(controller, human, card);
-        if (Input.GetKeyDown(Key.H)) ShowHint(controller, table, human);
-        CountDownHint(controller);
+        if (Input is not { Seat: { } human, Table: { } table } input || input.Leave is { IsAsked: true }) return;
+        if (input.Selected is { } chosen && !human.Cards.Contains(chosen)) input.Selected = null;
+        if (Engine.Input.GetKeyDown(Key.S)) HumanHand.CycleOrder();
+        if (Engine.Input.GetKeyDown(Key.Left)) Choose(input, human, -1);
+        if (Engine.Input.GetKeyDown(Key.Right)) Choose(input, human, +1);
+        if ((Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Up)) && input.Selected is { } card)
+            Play(input, human, card);
+        if (Engine.Input.GetKeyDown(Key.H)) ShowHint(input, table, human);
+        CountDownHint(input);
     }
 
     /// <summary>The hand card <paramref name="step"/> places along the hand as it is shown, or an end of it.</summary>
-    private static void Choose(PlayerController controller, Player human, int step)
+    private static void Choose(HumanInput input, SeatPlace human, int step)
     {
-        if (human.CardDeckLayout is not { } hand) return;
-        var cards = hand.Transform.Children.Select(t => t.GameObject.GetComponent<Card>()).OfType<Card>().Where(human.AllCards.Contains).ToList();
+        var cards = Shown(human).Where(human.Cards.Contains).ToList();
         if (cards.Count == 0) return;
-        var at = controller.Selected is { } selected ? cards.IndexOf(selected) : -1;
+        var at = input.Selected is { } selected ? cards.IndexOf(selected) : -1;
         at = at < 0 ? (step > 0 ? 0 : cards.Count - 1) : Math.Clamp(at + step, 0, cards.Count - 1);
-        controller.Selected = cards[at];
+        input.Selected = cards[at];
     }
 
-    private static async Task PlayAsync(PlayerController controller, Player human, Card card)
+    // The hand's cards as they are shown, left to right.
+    private static List<CardView> Shown(SeatPlace human) =>
+        human.Hand is { } hand ? hand.Transform.Children.Select(t => t.GameObject.GetComponent<CardView>()).OfType<CardView>().ToList() : [];
+
+    private static void Play(HumanInput input, SeatPlace human, CardView card)
     {
-        if (controller.DraggedCard != null || !controller.IsQuestionOpen) return;
+        if (input.DraggedCard != null || !input.IsQuestionOpen) return;
         var next = Neighbour(human, card);
         try
         {
-            if (!await controller.PlayAsync(card, human, controller.BestTarget(card))) return;
-            Sounds.Instance?.PlayCardSlideSound();
-            controller.Selected = next;
+            if (!input.Play(card, input.BestTarget(card))) return;
+            input.Table?.View?.Sounds?.PlayCardSlideSound();
+            input.Selected = next;
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
@@ -60,47 +61,46 @@ public sealed class TableKeys : Component
     }
 
     // The card shown after it (or before it, at the right end): the choice stays where the played card was.
-    private static Card? Neighbour(Player human, Card card)
+    private static CardView? Neighbour(SeatPlace human, CardView card)
     {
-        if (human.CardDeckLayout is not { } hand) return null;
-        var cards = hand.Transform.Children.Select(t => t.GameObject.GetComponent<Card>()).OfType<Card>().ToList();
+        var cards = Shown(human);
         var at = cards.IndexOf(card);
         return at < 0 ? null : at + 1 < cards.Count ? cards[at + 1] : at > 0 ? cards[at - 1] : null;
     }
 
-    private void ShowHint(PlayerController controller, LevelManager table, Player human)
+    private void ShowHint(HumanInput input, Table table, SeatPlace human)
     {
-        if (controller.OpenPhase() is not { } phase) return;
-        var move = NormalPolicy.Instance.Choose(table.ViewOf(human, phase));
+        if (input.OpenPhase is not { } phase || table.View is not { } view) return;
+        var seen = new SeatView(table.Game, (int)human.Id);
+        var move = NormalPolicy.Instance.Choose(seen);
         // Not transferring means defending: the hint is then the card it would beat with.
-        if (phase == Phase.Transfer && move.Kind == MoveKind.Pass)
-            move = NormalPolicy.Instance.Choose(table.ViewOf(human, Phase.DefenceAll));
-        ClearHint(controller);
-        if (!move.Card.IsNone && human.AllCards.Contains(table.CardOf(move.Card)))
+        if (phase == Phase.Transfer && move.Kind == MoveKind.Pass) move = NormalPolicy.ChooseDefenceAll(seen);
+        ClearHint(input);
+        if (!move.Card.IsNone && human.Cards.Contains(view.CardOf(move.Card)))
         {
-            controller.Hinted = table.CardOf(move.Card);
+            input.Hinted = view.CardOf(move.Card);
         }
-        else if (controller.PassButton?.GetComponent<Image>() is { } button)
+        else if (input.PassButton?.GetComponent<Image>() is { } button)
         {
             (_hintedButton, _buttonOutline) = (button, button.Outline);
-            button.Outline = PlayerController.HintColor;
+            button.Outline = HumanInput.HintColor;
             button.OutlineWidth = 5f;
         }
         _hintLeft = HintSeconds;
         Log.Info($"Hint: {move}");
     }
 
-    private void CountDownHint(PlayerController controller)
+    private void CountDownHint(HumanInput input)
     {
         if (_hintLeft <= 0) return;
         _hintLeft -= Time.DeltaTime;
         if (_hintLeft > 0) Time.RequestFrame();
-        else ClearHint(controller);
+        else ClearHint(input);
     }
 
-    private void ClearHint(PlayerController controller)
+    private void ClearHint(HumanInput input)
     {
-        controller.Hinted = null;
+        input.Hinted = null;
         if (_hintedButton != null)
         {
             _hintedButton.Outline = _buttonOutline;

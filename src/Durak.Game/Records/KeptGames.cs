@@ -20,13 +20,6 @@ public sealed class KeptGames(string folder, int limit = KeptGames.Limit)
     private const string Extension = ".jsonl";
     private const string TimeFormat = "yyyyMMdd-HHmmss-fff";
 
-    static KeptGames() => EngineRuntime.Created += _ => current = null;
-
-    private static KeptGames? current;
-
-    /// <summary>The running game's, in its data folder.</summary>
-    public static KeptGames Current => current ??= new KeptGames(System.IO.Path.Combine(App.Folders.Data, FolderName));
-
     public string Folder { get; } = folder;
 
     /// <summary>Keeps one game's record; returns its file, or null (and a warning in the log) when it cannot be written.</summary>

@@ -9,7 +9,7 @@ namespace Durak.Game;
 /// the deal, the computer seats' choices (and whatever they remember) and every question follow from the
 /// deck and the human's answers, so a resumed game replays them and the record shows it is the same game.
 /// </summary>
-public sealed record SavedGame
+public sealed partial record SavedGame
 {
     public const int Version = 1;
 
@@ -39,21 +39,24 @@ public sealed record SavedGame
         [property: JsonPropertyName("answers")] string[] Answers,
         [property: JsonPropertyName("record")] string[] Record);
 
+    [JsonSerializable(typeof(Stored))]
+    private sealed partial class SavedGameJson : JsonSerializerContext;
+
     // Readable by a person: record lines keep their quotes as \" rather than \u0022.
-    private static readonly JsonSerializerOptions Json = new()
+    private static readonly SavedGameJson Json = new(new JsonSerializerOptions
     {
         WriteIndented = true,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    });
 
     public string ToJson() => JsonSerializer.Serialize(new Stored(Version, Players, Rules.DeckSize, Rules.Transfer,
         Rules.FirstBoutLimit, RuleSet.ThrowInName(Rules.ThrowIn), Rules.ShowTrumpTransfer, Level,
-        string.Join(' ', Deck.Select(c => c.Code)), Answers.ToArray(), Record.ToArray()), Json);
+        string.Join(' ', Deck.Select(c => c.Code)), Answers.ToArray(), Record.ToArray()), Json.Stored);
 
     /// <summary>Reads a saved game; throws <see cref="JsonException"/> for a file that is damaged or of another version.</summary>
     public static SavedGame FromJson(string text)
     {
-        var stored = JsonSerializer.Deserialize<Stored>(text, Json) ?? throw new JsonException("the file holds null");
+        var stored = JsonSerializer.Deserialize(text, Json.Stored) ?? throw new JsonException("the file holds null");
         if (stored.Version != Version) throw new JsonException($"version {stored.Version}, not {Version}");
         if (!RuleSet.TryParseThrowIn(stored.ThrowIn, out var throwIn)) throw new JsonException($"no throw-in rule \"{stored.ThrowIn}\"");
         var rules = new RuleSet

@@ -11,12 +11,6 @@ public sealed class SavedGameFile
 {
     public const string FileName = "saved-game.json";
 
-    private static SavedGameFile? current;
-
-    static SavedGameFile() => EngineRuntime.Created += _ => current = null;
-
-    public static SavedGameFile Current => current ??= new SavedGameFile(Path.Combine(App.Folders.State, FileName), App.Options.SavePreferences);
-
     private readonly string _path;
     private bool _writeFailed;
 

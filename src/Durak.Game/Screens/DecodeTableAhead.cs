@@ -12,7 +12,7 @@ public sealed class DecodeTableAhead : Component
     {
         // The first frame is drawn after the first update: this is the second.
         if (Time.FrameCount < 2) return;
-        TableScreen.DecodeAhead();
+        TableScreen.DecodeAhead(GameServices.Of(EngineRuntime.Current).Faces);
         Enabled = false;
     }
 }

@@ -33,7 +33,9 @@ public static class SettingsScreen
         UiKit.Label("Title", r, new Vector2(0, 314), new Vector2(900, 64), "SETTINGS_TITLE", 54f, UiKit.Gold, bold: true)
             .Shadow = UiKit.Shadow;
 
+        var services = GameServices.Of(EngineRuntime.Current);
         var controller = root.AddComponent<SettingsController>();
+        (controller.Settings, controller.Faces) = (services.Settings, services.Faces);
 
         var gamePage = UiKit.Node("PageGame", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
         var tablePage = UiKit.Node("PageTable", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
@@ -86,6 +88,8 @@ public static class SettingsScreen
 
         var back = UiKit.Button("ButtonBack", root.Transform, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
         back.OnClick.AddListener(nav.OnClick_Back);
+        // The keyboard starts at the top, on the page tabs, and reads down.
+        root.AddComponent<FocusScope>();
     }
 
     /// <summary>The two tabs under the title; the game's page is shown first.</summary>
@@ -121,7 +125,9 @@ public static class SettingsScreen
 
         RowLabel("LevelLabel", panel, -95, "SETTINGS_LEVEL");
         var levels = UiKit.Row("Levels", panel, new Vector2(0, -152), new Vector2(PanelSize.X - 30, 56), 10).Transform;
-        root.AddComponent<LevelChoice>().Buttons = Enum.GetValues<Level>()
+        var levelChoice = root.AddComponent<LevelChoice>();
+        levelChoice.Settings = GameServices.Of(EngineRuntime.Current).Settings;
+        levelChoice.Buttons = Enum.GetValues<Level>()
             .Select(level => UiKit.Button("ButtonLevel" + level, levels, Vector2.Zero, new Vector2(172, 56), LevelChoice.TermOf(level), 26f))
             .ToArray();
     }

@@ -21,9 +21,9 @@ public static class TableScreen
     private static readonly Vector2 RoleSignSize = new(40, 40);
 
     /// <summary>Starts decoding what a table shows off the main thread (the card set, the felt, the signs).</summary>
-    public static void DecodeAhead()
+    public static void DecodeAhead(CardFaces faces)
     {
-        CardsetsLoader.DecodeAhead();
+        faces.DecodeAhead();
         Assets.DecodeAhead(FeltSprite);
         Assets.DecodeAhead("TrumpSign", TrumpSignSize);
         Assets.DecodeAhead("UI/attacker", RoleSignSize);
@@ -48,6 +48,8 @@ public static class TableScreen
 
     private static void Build(int seats)
     {
+        var runtime = EngineRuntime.Current;
+        var services = GameServices.Of(runtime);
         PersistentServices.Add();
         var root = UiKit.ScreenRoot("Table");
         var felt = root.AddComponent<Image>();
@@ -60,44 +62,29 @@ public static class TableScreen
         sounds.cardSlide = Assets.LoadAllClips("Audio/CardSlide");
         sounds.click = Assets.LoadClip("Audio/UI/click");
 
-        new GameObject("DeveloperManager", r).AddComponent<DeveloperManager>().developerMode = App.Options.Developer;
-
         var playArea = UiKit.Panel("PlayArea", r, At(700, 405), new Vector2(880, 186), new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
 
-        // Which computer seats the six-seat screen fills for four, five and six players: the table removes
-        // list positions 4 (and 3) so that seat ids stay equal to positions.
-        var count = NextTable.Players;
-        var computers = seats == 6 ? Math.Clamp(count, 4, 6) - 1 : seats - 1;
+        // The six-seat screen also seats four and five: the seats it fills keep their ids equal to their places.
+        var resume = services.Next.TakeResume();
+        var count = resume?.Players ?? services.Settings.PlayersCount;
+        var players = seats == 6 ? Math.Clamp(count, 4, 6) : seats;
         if (seats == 6 && count is < 4 or > 6)
             Log.Info($"Players count {count} on the table for four to six; seating six");
-        var places = ComputerSeats(computers);
-        var listOrder = seats == 6 ? SixSeatListOrder(computers + 1) : Enumerable.Range(0, seats).ToArray();
+        var places = ComputerSeats(players - 1);
 
-        var players = new List<AbstractPlayer>();
+        var table = new GameObject("Table", r).AddComponent<Table>();
+        var view = table.GameObject.AddComponent<TableView>();
+        var sprites = (Attacker: runtime.Assets.LoadSprite("UI/attacker", RoleSignSize),
+            Defender: runtime.Assets.LoadSprite("UI/defender", RoleSignSize));
         var plates = new List<GameObject>();
-        var sprites = (Attacker: EngineRuntime.Current.Assets.LoadSprite("UI/attacker", RoleSignSize),
-            Defender: EngineRuntime.Current.Assets.LoadSprite("UI/defender", RoleSignSize));
-
-        // Seats in list order; a list position the table will remove gets a hidden stand-in.
-        var human = BuildHumanSeat(r, sprites, out var humanPlate);
-        players.Add(human);
+        var human = BuildHumanSeat(r, sprites, table, out var humanPlate);
+        view.Seats.Add(human);
         plates.Add(humanPlate);
-        var next = 0;
-        var id = 1;
-        for (var position = 1; position < (seats == 6 ? 6 : seats); position++)
+        for (var id = 1; id < players; id++)
         {
-            if (!listOrder.Contains(position))
-            {
-                var standIn = new GameObject($"Unused seat {position}", r);
-                standIn.SetActive(false);
-                players.Add(standIn.AddComponent<HardAI>());
-                plates.Add(standIn);
-                continue;
-            }
-            var seat = BuildComputerSeat(r, places[next++], (PlayerType)id++, sprites, out var plate);
-            players.Add(seat);
+            view.Seats.Add(BuildComputerSeat(r, places[id - 1], (PlayerType)id, sprites, table, out var plate));
             plates.Add(plate);
         }
 
@@ -106,25 +93,28 @@ public static class TableScreen
         for (var i = 0; i < 6; i++)
             slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 410), CardSize).Transform);
 
-        var controller = new GameObject("PlayerController", r).AddComponent<PlayerController>();
-        controller.GameObject.AddComponent<TableKeys>();
-        var neutral = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
+        var input = new GameObject("HumanInput", r).AddComponent<HumanInput>();
+        (input.Table, input.Seat) = (table, human);
+        input.GameObject.AddComponent<TableKeys>().Input = input;
+        var loose = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
         // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
-        controller.PlayerCardZone = DropZone<PlayerCardZone>("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop));
-        controller.PlayingZone = DropZone<PlayingZone>("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
-            new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop));
+        input.HandZone = DropZone("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop), input, overTable: false);
+        input.TableZone = DropZone("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
+            new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop), input, overTable: true);
 
         var scenes = root.AddComponent<ChangeScene>();
-        // Awake before the table deals, so that it hears the game start.
-        root.AddComponent<StatisticsKeeper>();
-        root.AddComponent<GameKeeper>();
+        scenes.Table = table;
+        root.AddComponent<StatisticsKeeper>().Table = table;
+        var keeper = root.AddComponent<GameKeeper>();
+        (keeper.Table, keeper.Kept) = (table, services.Kept);
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
         hint.Shadow = UiKit.Shadow;
         hint.ShrinkToFit = true;
-        hint.GameObject.AddComponent<QuestionHint>();
-        var humanHand = human.CardDeckLayout!.GetComponent<HumanHand>()!;
+        var line = hint.GameObject.AddComponent<QuestionHint>();
+        (line.Table, line.Input) = (table, input);
+        var humanHand = human.Hand!.GetComponent<HumanHand>()!;
         humanHand.Above.Add(hint.Transform);
 
         // Cycles the hand's order, as the S key does; over the hand's left end, level with the seat's name.
@@ -134,56 +124,70 @@ public static class TableScreen
         order.OnClick.AddListener(HumanHand.CycleOrder);
 
         var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
-        controller.PassButton = pass;
-        controller.textPassButton = pass.GameObject.GetComponentInChildren<Text>();
-        pass.OnClick.AddListener(controller.ClickOnPass);
+        input.PassButton = pass;
+        input.PassLabel = pass.GameObject.GetComponentInChildren<Text>();
+        pass.OnClick.AddListener(input.ClickOnPass);
         pass.GameObject.SetActive(false);
 
         // Above the pass button, while the human may pass an attack on by showing a trump (a house rule).
         var show = UiKit.Button("ShowTrumpButton", r, At(1150, HandAt.Y + 76), new Vector2(210, 56), null, 26);
-        controller.ShowTrumpButton = show;
-        controller.textShowTrumpButton = show.GameObject.GetComponentInChildren<Text>();
-        show.OnClick.AddListener(controller.ClickOnShowTrump);
+        input.ShowTrumpButton = show;
+        input.ShowTrumpLabel = show.GameObject.GetComponentInChildren<Text>();
+        show.OnClick.AddListener(input.ClickOnShowTrump);
         show.GameObject.SetActive(false);
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
         var leave = BuildLeaveQuestion(root, scenes);
+        leave.Table = table;
+        input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
-        var table = new GameObject("LevelManager", r).AddComponent<LevelManager>();
-        table.CardTemplate = CardTemplate;
-        table.CardDeckLayout = stock;
-        table.BeatedCards = discard;
-        table.CardDeckObject = stockPicture;
-        table.CountImage = badge;
-        table.CountCardInDeckText = badgeText;
-        table.NeutralCardParent = neutral;
-        table.FoolWindow = result;
-        table.FoolText = resultText;
-        table.OutOrderText = outOrder;
-        table.TrumpSuit = trumpSign;
-        table.AllPlayers = players;
-        table.PlayersHiglightedTables = plates;
-        table.AllBoardCardPositions = slots;
+        view.CardTemplate = CardTemplate;
+        view.StockPlace = stock;
+        view.DiscardPile = discard;
+        view.StockPicture = stockPicture;
+        view.Badge = badge;
+        view.BadgeText = badgeText;
+        view.Loose = loose;
+        view.ResultWindow = result;
+        view.ResultText = resultText;
+        view.OutOrderText = outOrder;
+        view.TrumpSign = trumpSign;
+        view.Plates = plates;
+        view.Slots = slots;
+        view.Sounds = sounds;
+        sounds.Table = table;
+        (table.View, table.Input) = (view, input);
+        table.Setup = new TableSetup
+        {
+            Players = players,
+            Rules = services.Settings.Rules,
+            Level = services.Settings.Level,
+            Resume = resume,
+            Shuffle = services.Shuffle,
+            Saves = services.Saves,
+            Statistics = services.Statistics,
+            Faces = services.Faces,
+            Settings = services.Settings,
+            Records = [
+                .. services.Record is { } record ? [new RecordSink(record, services.RecordSeed)] : Array.Empty<RecordSink>(),
+                .. services.Kept != null ? [new RecordSink(keeper.Record, () => services.Seed)] : Array.Empty<RecordSink>(),
+            ],
+            Developer = App.Options.Developer,
+            Expert = services.Expert,
+        };
     }
 
     /// <summary>Where the hand's drop zone ends and the table's begins (canvas y).</summary>
     public const float HandZoneTop = 235;
 
-    private static GameObject DropZone<T>(string name, Transform parent, Vector2 at, Vector2 size) where T : Component, new()
+    private static GameObject DropZone(string name, Transform parent, Vector2 at, Vector2 size, HumanInput input, bool overTable)
     {
         var zone = UiKit.Panel(name, parent, at, size, Color.Clear, 0);
-        zone.GameObject.AddComponent<T>();
+        var pointer = zone.GameObject.AddComponent<PointerZone>();
+        (pointer.Input, pointer.IsTable) = (input, overTable);
         return zone.GameObject;
     }
-
-    /// <summary>The list positions of the six-seat screen that stay for a number of players.</summary>
-    private static int[] SixSeatListOrder(int players) => players switch
-    {
-        4 => [0, 1, 2, 5],
-        5 => [0, 1, 2, 3, 5],
-        _ => [0, 1, 2, 3, 4, 5],
-    };
 
     private static Vector2 At(float x, float y) => new(x - Screen.CanvasWidth / 2f, y - Screen.CanvasHeight / 2f);
 
@@ -196,32 +200,32 @@ public static class TableScreen
         return go;
     }
 
-    private static Player BuildHumanSeat(Transform root, (Sprite? Attacker, Sprite? Defender) sprites, out GameObject plate)
+    private static SeatPlace BuildHumanSeat(Transform root, (Sprite? Attacker, Sprite? Defender) sprites, Table table, out GameObject plate)
     {
         var platePanel = UiKit.Panel("Plate 0", root, At(HandAt.X, HandAt.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
         platePanel.RaycastTarget = false;
         plate = platePanel.GameObject;
         var seat = new GameObject("Seat 0 (you)", root);
-        var player = seat.AddComponent<Player>();
-        player.PlayerType = PlayerType.LocalPlayer;
+        var place = seat.AddComponent<SeatPlace>();
+        (place.Id, place.FaceUp) = (PlayerType.LocalPlayer, true);
         var hand = UiKit.Node("Hand", root, HandAt - new Vector2(640, 360), new Vector2(800, 140));
         hand.AddComponent<HorizontalLayout>();
         var shown = hand.AddComponent<HumanHand>();
-        shown.Seat = player;
+        (shown.Seat, shown.Table) = (place, table);
         shown.Plate = platePanel.Transform;
-        player.CardDeckLayout = hand;
-        player.PlayerNamePanel = UiKit.Label("Name", root, At(640, 232), new Vector2(300, 30), fontSize: 22, bold: true);
-        player.PlayerNamePanel.Shadow = UiKit.Shadow;
-        player.RoleIndicator = RoleSign(root, At(520, 232));
+        place.Hand = hand;
+        place.NamePlate = UiKit.Label("Name", root, At(640, 232), new Vector2(300, 30), fontSize: 22, bold: true);
+        place.NamePlate.Shadow = UiKit.Shadow;
+        place.RoleSign = RoleSign(root, At(520, 232));
         var marks = seat.AddComponent<SeatMarks>();
-        (marks.Seat, marks.Plate, marks.PlateRadius) = (player, platePanel.Transform, 24);
+        (marks.Seat, marks.Table, marks.Plate, marks.PlateRadius) = (place, table, platePanel.Transform, 24);
         marks.Tag = SaidTag(root, At(765, 232), out marks.TagText);
-        shown.Above.AddRange([player.PlayerNamePanel.Transform, player.RoleIndicator.Transform, marks.Tag.Transform]);
-        (player.attacker, player.defender) = sprites;
-        return player;
+        shown.Above.AddRange([place.NamePlate.Transform, place.RoleSign.Transform, marks.Tag.Transform]);
+        (place.AttackerSign, place.DefenderSign) = sprites;
+        return place;
     }
 
-    private static HardAI BuildComputerSeat(Transform root, Vector2 at, PlayerType id, (Sprite? Attacker, Sprite? Defender) sprites, out GameObject plate)
+    private static SeatPlace BuildComputerSeat(Transform root, Vector2 at, PlayerType id, (Sprite? Attacker, Sprite? Defender) sprites, Table table, out GameObject plate)
     {
         var seat = UiKit.Node($"Seat {(int)id}", root, At(at.X, at.Y), new Vector2(240, 150));
         var platePanel = seat.AddComponent<Image>();
@@ -229,27 +233,27 @@ public static class TableScreen
         platePanel.CornerRadius = 20;
         platePanel.RaycastTarget = false;
         plate = seat;
-        var ai = seat.AddComponent<HardAI>();
-        ai.PlayerType = id;
+        var place = seat.AddComponent<SeatPlace>();
+        place.Id = id;
         var hand = UiKit.Node("Hand", seat.Transform, new Vector2(0, 14), new Vector2(360, 140));
         hand.Transform.LocalScale = ComputerCardScale;
         hand.AddComponent<HorizontalLayout>();
         hand.AddComponent<HandFan>();
-        ai.CardDeckLayout = hand;
-        ai.PlayerNamePanel = UiKit.Label("Name", seat.Transform, new Vector2(12, -56), new Vector2(190, 30), fontSize: 21, bold: true);
-        ai.PlayerNamePanel.Shadow = UiKit.Shadow;
-        ai.RoleIndicator = RoleSign(seat.Transform, new Vector2(-98, -56));
+        place.Hand = hand;
+        place.NamePlate = UiKit.Label("Name", seat.Transform, new Vector2(12, -56), new Vector2(190, 30), fontSize: 21, bold: true);
+        place.NamePlate.Shadow = UiKit.Shadow;
+        place.RoleSign = RoleSign(seat.Transform, new Vector2(-98, -56));
         var marks = seat.AddComponent<SeatMarks>();
-        (marks.Seat, marks.Plate, marks.PlateRadius) = (ai, seat.Transform, 20);
+        (marks.Seat, marks.Table, marks.Plate, marks.PlateRadius) = (place, table, seat.Transform, 20);
         marks.Tag = SaidTag(seat.Transform, new Vector2(84, -56), out marks.TagText);
-        (ai.attacker, ai.defender) = sprites;
+        (place.AttackerSign, place.DefenderSign) = sprites;
         var takes = UiKit.Panel("TakeCards", seat.Transform, new Vector2(0, 16), new Vector2(150, 44), UiKit.Danger.WithAlpha(0.92f), 14);
         takes.RaycastTarget = false;
         UiKit.Label("Text", takes.Transform, Vector2.Zero, new Vector2(140, 40), "TABLE_TAKES", 24, UiKit.Cream, bold: true);
         takes.GameObject.AddComponent<TakesCardsPanelTimer>();
         takes.GameObject.SetActive(false);
-        ai.TakeCards = takes.GameObject;
-        return ai;
+        place.TakesPanel = takes.GameObject;
+        return place;
     }
 
     /// <summary>"Leave this game?" with Leave and Stay, drawn above everything like the result window.</summary>
@@ -270,6 +274,7 @@ public static class TableScreen
         // Staying is the safe answer, so it is the prominent one.
         var stay = UiKit.Button("ButtonStay", window.Transform, new Vector2(130, -72), new Vector2(220, 60), "LEAVE_NO", 26, primary: true);
         stay.OnClick.AddListener(question.Stay);
+        UiKit.Dialog(backdrop.GameObject, stay);
         return question;
     }
 
@@ -327,6 +332,7 @@ public static class TableScreen
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
         var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
+        UiKit.Dialog(backdrop.GameObject, again);
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
     }

@@ -35,7 +35,7 @@ public sealed class AdUnitSettings
         if (text == null) return new AdUnitSettings(null);
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? [];
+            var values = JsonSerializer.Deserialize(text, AdSettingsJson.Default.DictionaryStringJsonElement) ?? [];
             return new AdUnitSettings(values
                 .Where(kv => kv.Value.ValueKind == JsonValueKind.String)
                 .ToDictionary(kv => kv.Key, kv => kv.Value.GetString()!));
@@ -59,3 +59,6 @@ public sealed class AdUnitSettings
         return id;
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+internal sealed partial class AdSettingsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -10,11 +10,15 @@ public sealed class ChangeScene : Component
 
     private SavedGame? _offered;
 
+    private static GameServices Services => GameServices.Of(EngineRuntime.Current);
+
+    /// <summary>The table of this screen, if it is a table screen.</summary>
+    public Table? Table;
+
     /// <summary>Leaves a table: its game is marked finished, then the menu loads.</summary>
     public void OnClick_MainMenu()
     {
-        var table = LevelManager.Instance;
-        if (IsAlive(table)) table!.StopGame();
+        if (IsAlive(Table)) Table!.StopGame();
         else Log.Info("No table on this screen to stop; going to the main menu");
         Load(GameScreens.MainMenu);
     }
@@ -25,7 +29,7 @@ public sealed class ChangeScene : Component
     /// </summary>
     public void OnClick_GamePlay()
     {
-        if (ResumeQuestion != null && SavedGameFile.Current.Load() is { } saved)
+        if (ResumeQuestion != null && Services.Saves.Load() is { } saved)
         {
             _offered = saved;
             ResumeQuestion.SetActive(true);
@@ -39,7 +43,7 @@ public sealed class ChangeScene : Component
     {
         ResumeQuestion?.SetActive(false);
         if (_offered is not { } saved) return;
-        NextTable.Resume = saved;
+        Services.Next.Resume = saved;
         Load(TableFor(saved.Players)!);
     }
 
@@ -50,9 +54,9 @@ public sealed class ChangeScene : Component
         OpenNewTable();
     }
 
-    private static void OpenNewTable()
+    private void OpenNewTable()
     {
-        var count = GlobalSettingsManager.Instance.PlayersCount;
+        var count = Services.Settings.PlayersCount;
         if (TableFor(count) is { } table) Load(table);
         else Log.Error($"Stored players count {count} is outside 2 to 6; no table seats it, so Play does nothing");
     }

@@ -11,21 +11,13 @@ public sealed class LeaveQuestion : Component
     public GameObject? Window;
     public ChangeScene? Scenes;
 
+    /// <summary>The table whose game it asks about.</summary>
+    public Table? Table;
+
     /// <summary>The question is on screen (the table then takes no keys).</summary>
-    public static bool IsAsked => instance is { } q && IsAlive(q) && q.Window is { ActiveSelf: true };
+    public bool IsAsked => IsAlive(this) && Window is { ActiveSelf: true };
 
-    private static LeaveQuestion? instance;
-
-    protected override void Awake()
-    {
-        instance = this;
-        Window?.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void Awake() => Window?.SetActive(false);
 
     protected override void Update()
     {
@@ -37,7 +29,7 @@ public sealed class LeaveQuestion : Component
     /// <summary>The menu button and Esc: asks while the game goes on, leaves once it is over.</summary>
     public void Ask()
     {
-        if (LevelManager.Instance is not { GameIsFinished: false })
+        if (Table is not { IsFinished: false })
         {
             Leave();
             return;
@@ -59,7 +51,7 @@ public sealed class LeaveQuestion : Component
     }
 }
 
-/// <summary>Esc goes back to the main menu (the settings screen), unless it closes an advertisement first.</summary>
+/// <summary>Esc goes back to the main menu (the settings and statistics screens), unless it closes an advertisement or a dialog first.</summary>
 public sealed class BackOnEscape : Component
 {
     public ChangeScene? Scenes;
@@ -70,7 +62,8 @@ public sealed class BackOnEscape : Component
     protected override void Update()
     {
         var adUp = AdMobAds.Instance?.Interstitial is { IsShowing: true };
-        if (Input.GetKeyDown(Key.Escape) && !adUp && !_adWasUp) Scenes?.OnClick_Back();
+        var dialog = EngineRuntime.Current.Events.TopScope() is { Modal: true };
+        if (Input.GetKeyDown(Key.Escape) && !adUp && !_adWasUp && !dialog) Scenes?.OnClick_Back();
         _adWasUp = adUp;
     }
 }

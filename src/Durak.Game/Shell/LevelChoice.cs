@@ -11,6 +11,8 @@ public sealed class LevelChoice : Component
     /// <summary>The buttons of Easy, Normal and Expert, in that order.</summary>
     public Button[] Buttons = [];
 
+    public GameSettings? Settings;
+
     protected override void Awake()
     {
         if (Buttons.Length != Enum.GetValues<Level>().Length)
@@ -25,7 +27,7 @@ public sealed class LevelChoice : Component
 
     public void Choose(Level level)
     {
-        GlobalSettingsManager.Instance.SetLevel(level);
+        Settings?.SetLevel(level);
         Show();
     }
 
@@ -33,7 +35,7 @@ public sealed class LevelChoice : Component
 
     private void Show()
     {
-        var chosen = GlobalSettingsManager.Instance.Level;
+        var chosen = Settings?.Level ?? Level.Normal;
         for (var i = 0; i < Buttons.Length; i++) UiKit.Style(Buttons[i], primary: (Level)i == chosen);
     }
 }

@@ -18,9 +18,13 @@ public sealed class SettingsController : Component
     public Toggle? ShowTrumpToggle;
     public Transform? exampleCardsRoot;
 
+    /// <summary>The stored settings and the card faces, handed by the screen.</summary>
+    public GameSettings? Settings;
+    public CardFaces? Faces;
+
     private static readonly Color Dimmed = new(150, 160, 150);
 
-    private static GlobalSettingsManager Manager => GlobalSettingsManager.Instance;
+    private GameSettings Manager => Settings!;
 
     protected override void Awake()
     {
@@ -29,7 +33,7 @@ public sealed class SettingsController : Component
         ShowCardset();
         PopulateExampleCards();
         // Without notifying: the stored values are already right, and a second draw of examples would waste one.
-        TransferGameToggle?.SetIsOnWithoutNotify(Manager.isTransferGame);
+        TransferGameToggle?.SetIsOnWithoutNotify(Manager.IsTransferGame);
         FirstBoutToggle?.SetIsOnWithoutNotify(Manager.FirstBoutLimit != null);
         NeighboursToggle?.SetIsOnWithoutNotify(Manager.ThrowIn == ThrowInRule.Neighbours);
         ShowTrumpToggle?.SetIsOnWithoutNotify(Manager.ShowTrumpTransfer);
@@ -93,7 +97,7 @@ public sealed class SettingsController : Component
             var suit = (Suit)random.Next(Enum.GetValues<Suit>().Length);
             var lowest = (int)new RuleSet { DeckSize = Manager.DeckSize }.LowestRank;
             var rank = (Rank)random.Next(lowest, Enum.GetValues<Rank>().Length);
-            image.Sprite = CardsetsLoader.GetCardSprite(suit, rank);
+            image.Sprite = Faces?.Face(new Card(suit, rank));
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1} {2}", image.GameObject.Name, rank, suit));
         }
     }
@@ -122,7 +126,7 @@ public sealed class SettingsController : Component
     private void ShowShowTrumpPlays()
     {
         if (ShowTrumpToggle?.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } label)
-            label.Color = Manager.isTransferGame ? UiKit.Cream : Dimmed;
+            label.Color = Manager.IsTransferGame ? UiKit.Cream : Dimmed;
     }
 
     private void ShowCardset()
@@ -130,7 +134,7 @@ public sealed class SettingsController : Component
         if (CardSkinNumberText == null) return;
         // An unknown stored name is drawn with the first set (the loader says so), so that is what is named.
         var name = Manager.Cardset;
-        if (!GlobalSettingsManager.cardsets.Contains(name)) name = GlobalSettingsManager.cardsets[0];
+        if (!GameSettings.Cardsets.Contains(name)) name = GameSettings.Cardsets[0];
         CardSkinNumberText.Value = DisplayName(name);
     }
 

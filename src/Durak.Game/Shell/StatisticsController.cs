@@ -36,7 +36,7 @@ public sealed class StatisticsController : Component
     public void OnConfirmReset()
     {
         Confirm?.SetActive(false);
-        StatisticsStore.Current.Reset();
+        GameServices.Of(EngineRuntime.Current).Statistics.Reset();
         Show();
     }
 
@@ -82,7 +82,7 @@ public sealed class StatisticsController : Component
         if (Rows == null) return;
         foreach (var go in _shown) GameObject.Destroy(go);
         _shown.Clear();
-        var statistics = StatisticsStore.Current.Load();
+        var statistics = GameServices.Of(EngineRuntime.Current).Statistics.Load();
         var top = StatisticsScreen.PanelSize.Y / 2 - 34;
         Row("Header", top, "", Columns.Select(LocalizationService.T).ToArray(), UiKit.Gold, bold: true);
         var y = top - RowHeightWithGap;

@@ -1,18 +1,23 @@
 namespace Durak.Game;
 
 /// <summary>
-/// Rules that must hold through every game, checked from the table's events and after every frame: each card
-/// in exactly one place, and every event one the rules allow (each lay, beat, transfer and take, the refills
-/// in the table's order, the seats going out, the result, the next roles), within a bounded number of attacks.
+/// Rules that must hold through every game at one table, checked from what the table shows and after every
+/// frame: every event one the rules allow, in the order shown (each lay, beat, transfer and take, the refills
+/// in the rules' order, the seats going out, the result, the next roles), within a bounded number of attacks,
+/// and between events the table showing each card where the rules hold it.
 /// </summary>
 public sealed class GameChecks : IDisposable
 {
     public const int MaxAttacks = 1000;
 
     private readonly Referee _referee = new();
-    private LevelManager? _table;
+    private readonly Table _table;
 
-    public GameChecks() => LevelManager.EventRaised += OnEvent;
+    public GameChecks(Table table)
+    {
+        _table = table;
+        table.Shown += OnShown;
+    }
 
     public List<string> Problems { get; } = [];
     public int Attacks { get; private set; }
@@ -21,8 +26,8 @@ public sealed class GameChecks : IDisposable
     /// <summary>To be called after every frame.</summary>
     public void AfterFrame()
     {
-        if (_table is { IsDestroyed: false } table)
-            foreach (var problem in table.FindCardProblems()) Add(problem);
+        if (_table.IsDestroyed || _table.View is not { } view || view.IsTakingUp) return;
+        foreach (var problem in view.Differences(_table.Game)) Add(problem);
     }
 
     private void Add(string problem)
@@ -30,30 +35,23 @@ public sealed class GameChecks : IDisposable
         if (Problems.Count < 20) Problems.Add(problem);
     }
 
-    private void OnEvent(LevelManager table, TableEvent e)
+    private void OnShown(TableEvent e)
     {
-        _table = table;
-        if (e is GameStarted)
-        {
-            Attacks = 0;
-            End = null;
-        }
         if (e is RolesShown && ++Attacks == MaxAttacks + 1) Add($"the game ran past {MaxAttacks} attacks");
         if (e is GameEnded ended) End = ended;
         if (_referee.IsOver && e is not GameStarted) return;
-        if (Judge(table, e) is { } problem) Add($"{Describe(e)}: {problem}");
+        if (Judge(e) is { } problem) Add($"{Describe(e)}: {problem}");
     }
 
-    private string? Judge(LevelManager table, TableEvent e) => e switch
+    private string? Judge(TableEvent e) => e switch
     {
-        GameStarted s => _referee.Start(s.Rules, s.Players, s.Trump,
-            s.Hands.Select(h => (IReadOnlyList<Durak.Rules.Card>)h.Select(c => c.Value).ToList()).ToList(), s.Stock.Select(c => c.Value).ToList()),
-        CardLaid l => _referee.Lay((int)l.Seat, l.Card.Value),
-        TrumpShown t => _referee.Show((int)t.Seat, t.Card.Value),
-        CardBeaten b => _referee.Beat((int)b.Seat, b.Card.Value, b.On.Value),
-        BoardTaken t => _referee.Take((int)t.Seat, t.Cards.Select(c => c.Value).ToArray()),
-        BoardDiscarded d => _referee.Discard(d.Cards.Select(c => c.Value).ToArray()),
-        CardDrawn d => _referee.Draw((int)d.Seat, d.Card.Value),
+        GameStarted s => _referee.Start(s.Rules, s.Players, s.Trump, s.Hands, s.Stock),
+        CardLaid l => _referee.Lay((int)l.Seat, l.Card),
+        TrumpShown t => _referee.Show((int)t.Seat, t.Card),
+        CardBeaten b => _referee.Beat((int)b.Seat, b.Card, b.On),
+        BoardTaken t => _referee.Take((int)t.Seat, t.Cards.ToArray()),
+        BoardDiscarded d => _referee.Discard(d.Cards.ToArray()),
+        CardDrawn d => _referee.Draw((int)d.Seat, d.Card),
         SeatOut o => _referee.Out((int)o.Seat),
         RolesShown r => _referee.Roles((int)r.Attacker, (int)r.Defender),
         GameEnded { Result: not GameResult.Stopped } g => _referee.End(g.Result.ToOutcome(), g.Seat is { } seat ? (int)seat : -1),
@@ -74,5 +72,5 @@ public sealed class GameChecks : IDisposable
         _ => "the deal",
     };
 
-    public void Dispose() => LevelManager.EventRaised -= OnEvent;
+    public void Dispose() => _table.Shown -= OnShown;
 }

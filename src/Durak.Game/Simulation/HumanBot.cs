@@ -8,7 +8,7 @@ namespace Durak.Game;
 /// card onto the table or onto an attacking card, presses the pass button or shows a trump, choosing at random from its
 /// own seeded generator. One gesture takes three frames (press, move, release).
 /// </summary>
-public sealed class HumanBot(HeadlessHost host, Random random)
+public sealed class HumanBot(HeadlessHost host, Table table, Random random)
 {
     private static readonly Vector2 FreeFelt = new(1210, 330);
 
@@ -31,20 +31,19 @@ public sealed class HumanBot(HeadlessHost host, Random random)
             next();
             return;
         }
-        var controller = PlayerController.Instance;
-        var table = LevelManager.Instance;
-        if (controller == null || table == null || table.GameIsFinished || controller.DraggedCard != null || !controller.IsQuestionOpen)
+        if (table.Input is not { } input || table.IsFinished || table.IsDestroyed || input.DraggedCard != null || !input.IsQuestionOpen)
         {
             _passing = false;
             return;
         }
+        var game = table.Game;
         // The choice hangs on the question alone, never on when the button appears: the same game then
         // plays the same at every pace.
         if (!_passing)
         {
             // A trump may be shown to pass the attack on (a house rule): the bot waits for its button, then half
             // the time it shows it.
-            if (controller.ShowTrumpButton is { } show && controller.CanTossingCard && table.ShowableTrump(table.AllPlayers[0]) != null)
+            if (input.ShowTrumpButton is { } show && input.MayThrowIn && MayShowAny(game))
             {
                 if (!show.GameObject.ActiveInHierarchy) return;
                 if (random.NextDouble() < 0.5)
@@ -54,8 +53,8 @@ public sealed class HumanBot(HeadlessHost host, Random random)
                     return;
                 }
             }
-            var options = Options(controller, table);
-            var mayPass = controller.CanBeatCard || controller.CanTossingCard || table.AllPlayingCards.Count > 0;
+            var options = Options(input, game);
+            var mayPass = input.MayBeat || input.MayThrowIn || game.Pairs > 0;
             if (mayPass && (options.Count == 0 || random.NextDouble() < PassChance))
             {
                 _passing = true;
@@ -74,30 +73,39 @@ public sealed class HumanBot(HeadlessHost host, Random random)
                 return;
             }
         }
-        if (!controller.IsPassButtonShown) return; // it shows a moment later
+        if (!input.IsPassButtonShown) return; // it shows a moment later
         _passing = false;
-        var p = controller.PassButton!.Transform.Position;
+        var p = input.PassButton!.Transform.Position;
         Click(new Vector2(p.X, p.Y));
     }
 
-    private static List<(Card Card, Vector2 Target)> Options(PlayerController controller, LevelManager table)
+    private bool MayShowAny(GameState game)
     {
-        var human = table.AllPlayers[0];
-        var options = new List<(Card Card, Vector2 Target)>();
-        if (controller.CanBeatCard)
+        if (game.Defender != TableRound.LocalSeat) return false;
+        foreach (var card in game.Hand(TableRound.LocalSeat))
+            if (game.MayShow(card)) return true;
+        return false;
+    }
+
+    private List<(CardView Card, Vector2 Target)> Options(HumanInput input, GameState game)
+    {
+        var view = table.View!;
+        var hand = input.Seat!.Cards;
+        var options = new List<(CardView Card, Vector2 Target)>();
+        if (input.MayBeat)
         {
-            var beatable = human.AllCards.ToDictionary(card => card, card => table.OpenCardsBeatenBy(card, human).ToList());
-            foreach (var pair in table.AllPlayingCards)
+            for (var pair = 0; pair < game.Pairs; pair++)
             {
-                var at = pair.AttackingCard.Transform.Position;
-                foreach (var card in human.AllCards)
-                    if (beatable[card].Contains(pair.AttackingCard)) options.Add((card, new Vector2(at.X, at.Y)));
+                var attacking = game.AttackCard(pair);
+                var at = view.CardOf(attacking).Transform.Position;
+                foreach (var card in hand)
+                    if (game.WhyNotBeat(TableRound.LocalSeat, card.Value, attacking) == null) options.Add((card, new Vector2(at.X, at.Y)));
             }
         }
         else
         {
-            foreach (var card in human.AllCards)
-                if (human.CheckThrowCardOnBoard(card)) options.Add((card, FreeFelt));
+            foreach (var card in hand)
+                if (game.MayLay(TableRound.LocalSeat, card.Value)) options.Add((card, FreeFelt));
         }
         return options;
     }
@@ -111,7 +119,7 @@ public sealed class HumanBot(HeadlessHost host, Random random)
     }
 
     /// <summary>A point where the card is the topmost thing under the pointer (hand cards overlap).</summary>
-    private Vector2? PointOn(Card card)
+    private Vector2? PointOn(CardView card)
     {
         var rect = card.Transform;
         var c = rect.Position;

@@ -28,6 +28,9 @@ public sealed record SimulationOptions
     /// <summary>Preferences put into the store before the table opens (pace, hand order, card size...).</summary>
     public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
 
+    /// <summary>The expert's amount of thinking; none: the table's own.</summary>
+    public ExpertOptions? Expert { get; init; }
+
     /// <summary>The table of game <paramref name="index"/>: players and rules (its deck and variant among them).</summary>
     public (int Players, RuleSet Rules) GameSetup(int index)
     {
@@ -45,12 +48,8 @@ public sealed record SimulatedGame(int Seed, int Players, RuleSet Rules, GameEnd
 {
     public bool Transfer => Rules.Transfer;
 
-    /// <summary>The sim command's options that play this game again.</summary>
-    public string Replay => $"--seed {Seed} --games 1 --players {Players}{(Transfer ? " --transfer" : "")}" +
-        (Rules.DeckSize == 36 ? "" : $" --deck {Rules.DeckSize}") +
-        (Rules.FirstBoutLimit is { } limit ? $" --first-bout-limit {limit}" : "") +
-        (Rules.ThrowIn == ThrowInRule.All ? "" : " --throw-in " + RuleSet.ThrowInName(Rules.ThrowIn)) +
-        (Rules.ShowTrumpTransfer ? " --show-trump-transfer" : "");
+    /// <summary>Stopped at the bound of moves without an end: the seats pass cards round for ever (counted apart, not a fault).</summary>
+    public bool Unfinished { get; init; }
 }
 
 /// <summary>
@@ -76,34 +75,40 @@ public sealed class Simulator
     /// <summary>Plays one game on a fresh engine. Game <paramref name="index"/> of a run has the seed Seed + index.</summary>
     /// <param name="beforeFrame">Runs before every frame (a fuzzer's extra input); it may end the game early.</param>
     /// <param name="afterFrame">Runs after every frame's checks.</param>
+    /// <param name="opened">Told the table once it is open, before its first frame.</param>
     public static SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record,
-        Action<HeadlessHost>? afterFrame = null, Func<HeadlessHost, bool>? beforeFrame = null)
+        Action<HeadlessHost>? afterFrame = null, Func<HeadlessHost, bool>? beforeFrame = null, Action<Table>? opened = null)
     {
         var seed = options.Seed + index;
         var (players, rules) = options.GameSetup(index);
         var dir = Path.Combine(Path.GetTempPath(), "durak-sim-" + Guid.NewGuid().ToString("N"));
-        using var checks = new GameChecks();
-        using var recorder = record == null ? null : new GameRecorder(record, () => seed);
         var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, SavePreferences = false, Seed = seed, AssetsDir = options.AssetsDir },
             assets: SharedAssets(options.AssetsDir));
         try
         {
             host.RenderFrames = false;
-            Card.EaseSeconds = 0;
             GameScreens.Register(host.Runtime);
-            Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
-            GlobalSettingsManager.StoreRules(rules);
+            var services = GameServices.Of(host.Runtime);
+            services.Record = record;
+            services.RecordSeed = () => seed;
+            services.Expert = options.Expert;
+            host.Runtime.Store.SetInt(GameSettings.PlayerCountKey, players);
+            services.Settings.StoreRules(rules);
             // Through the store, not the settings: those write each change to disk at once.
-            Prefs.SetInt(Settings.MusicKey, 0);
-            Prefs.SetInt(Settings.SoundKey, 0);
-            foreach (var (key, value) in options.Preferences) Prefs.SetInt(key, value);
+            host.Runtime.Store.SetInt(Settings.MusicKey, 0);
+            host.Runtime.Store.SetInt(Settings.SoundKey, 0);
+            foreach (var (key, value) in options.Preferences) host.Runtime.Store.SetInt(key, value);
             host.Load(ChangeScene.TableFor(players)!);
-            LevelManager.Instance!.MoveCardSpeed = float.PositiveInfinity;
-            var bot = new HumanBot(host, new Random(seed));
+            var table = host.Runtime.Scenes.FindObjectOfType<Table>()!;
+            table.View!.MoveCardSpeed = float.PositiveInfinity;
+            table.View.EaseSeconds = 0;
+            using var checks = new GameChecks(table);
+            opened?.Invoke(table);
+            var bot = new HumanBot(host, table, new Random(seed));
             var left = false;
             for (var frame = 0; frame < MaxFramesPerGame && checks.End == null; frame++)
             {
-                if (LevelManager.Instance is not { IsDestroyed: false } table)
+                if (table.IsDestroyed)
                 {
                     left = true; // the table was left (the fuzzer pressed the menu button)
                     break;
@@ -129,16 +134,16 @@ public sealed class Simulator
         finally
         {
             host.Dispose();
-            Card.EaseSeconds = Card.DefaultEaseSeconds;
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
     }
 
-    public List<SimulatedGame> Run(SimulationOptions options, TextWriter? record)
+    /// <summary>Plays the games one after another; once <paramref name="stop"/> is set no game is begun.</summary>
+    public List<SimulatedGame> Run(SimulationOptions options, TextWriter? record, CancellationToken stop = default)
     {
         var games = new List<SimulatedGame>(options.Games);
-        for (var i = 0; i < options.Games; i++)
+        for (var i = 0; i < options.Games && !stop.IsCancellationRequested; i++)
         {
             games.Add(PlayOne(options, i, record));
             Progress?.Invoke(i + 1, options.Games);
@@ -147,7 +152,7 @@ public sealed class Simulator
     }
 
     /// <summary>The summary the sim command prints.</summary>
-    public static string Summary(IReadOnlyList<SimulatedGame> games, TimeSpan elapsed)
+    public static string Summary(IReadOnlyList<SimulatedGame> games, TimeSpan elapsed, SimulationOptions options)
     {
         var w = new StringWriter();
         w.WriteLine($"games: {games.Count}");
@@ -165,7 +170,13 @@ public sealed class Simulator
         var bad = games.Where(g => g.Problems.Count > 0).ToList();
         w.WriteLine($"violations: {bad.Count}");
         foreach (var g in bad.Take(20))
-            w.WriteLine($"  {g.Problems[0]}  (replay: sim {g.Replay})");
+            w.WriteLine($"  {g.Problems[0]}  (replay: {ReplayCommand.Sim(options, g)})");
+        var unfinished = games.Where(g => g.Unfinished).ToList();
+        if (unfinished.Count > 0)
+        {
+            w.WriteLine($"unfinished: {unfinished.Count} games stopped after {Playout.MaxMoves} moves, the seats passing cards round (not violations)");
+            foreach (var g in unfinished.Take(20)) w.WriteLine($"  seed {g.Seed}  (replay: {ReplayCommand.Sim(options, g)})");
+        }
         return w.ToString();
     }
 }

@@ -39,10 +39,11 @@ public sealed class Tally
     [JsonPropertyName("run")] public int Run { get; set; }
     [JsonPropertyName("best")] public int BestRun { get; set; }
 
-    public int NotLost => Played - Fool;
+    // Computed from the counts, so never stored: the file holds only what cannot be worked out again.
+    [JsonIgnore] public int NotLost => Played - Fool;
 
     /// <summary>Games not lost as a share of those played; none before the first.</summary>
-    public double? NotLostShare => Played == 0 ? null : (double)NotLost / Played;
+    [JsonIgnore] public double? NotLostShare => Played == 0 ? null : (double)NotLost / Played;
 
     /// <summary>A game left is counted apart: it neither extends a run nor breaks one.</summary>
     public void Add(HumanResult result)
@@ -102,14 +103,12 @@ public sealed class GameStatistics
     /// <summary>The tally of a group; an empty one for a group without games.</summary>
     public Tally Of(string group) => Groups.TryGetValue(group, out var tally) ? tally : new Tally();
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, StatisticsJson.Default.GameStatistics);
 
     /// <summary>Reads the file's text; throws <see cref="JsonException"/> for anything that is not statistics of this version.</summary>
     public static GameStatistics FromJson(string text)
     {
-        var statistics = JsonSerializer.Deserialize<GameStatistics>(text, Json) ?? throw new JsonException("the file holds null");
+        var statistics = JsonSerializer.Deserialize(text, StatisticsJson.Default.GameStatistics) ?? throw new JsonException("the file holds null");
         if (statistics.FileVersion != Version) throw new JsonException($"version {statistics.FileVersion}, not {Version}");
         if (statistics.Groups == null) throw new JsonException("no groups");
         foreach (var (name, tally) in statistics.Groups)
@@ -117,3 +116,8 @@ public sealed class GameStatistics
         return statistics;
     }
 }
+
+/// <summary>The statistics file's shape, made at build time: no reflection, names fixed by the attributes.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(GameStatistics))]
+internal sealed partial class StatisticsJson : JsonSerializerContext;

@@ -8,39 +8,32 @@ namespace Durak.Game;
 /// </summary>
 public sealed class StatisticsKeeper : Component
 {
-    private (int Players, bool Transfer, string Level)? _game;
+    public Table? Table;
+
     private bool _counted;
-    private LevelManager? _table;
 
-    protected override void Awake() => LevelManager.EventRaised += OnEvent;
-
-    private void OnEvent(LevelManager table, TableEvent e)
+    protected override void Awake()
     {
-        switch (e)
-        {
-            case GameStarted started:
-                _table = table;
-                _game = (started.Players, started.Transfer, GlobalSettingsManager.LevelName(started.Level));
-                _counted = false;
-                break;
-            case GameEnded ended when table == _table && !_counted:
-                _counted = true;
-                if (FinishedGame.ResultOf(ended) is { } result) Record(result);
-                break;
-        }
+        if (Table != null) Table.Shown += OnShown;
+    }
+
+    private void OnShown(TableEvent e)
+    {
+        if (e is GameEnded ended && !_counted && FinishedGame.ResultOf(ended) is { } result) Record(result);
     }
 
     protected override void OnDestroy()
     {
-        LevelManager.EventRaised -= OnEvent;
+        if (Table == null) return;
+        Table.Shown -= OnShown;
         // Left: the game was stopped (the menu button) before it came to a result.
-        if (!_counted && _table is { WasLeft: true }) Record(HumanResult.Left);
+        if (!_counted && Table.WasLeft) Record(HumanResult.Left);
     }
 
     private void Record(HumanResult result)
     {
-        if (_game is not { } game) return;
+        if (Table?.Setup is not { } setup || Table.Game == null) return;
         _counted = true;
-        StatisticsStore.Current.Record(new FinishedGame(game.Players, game.Transfer, game.Level, result));
+        setup.Statistics.Record(new FinishedGame(Table.Game.Seats, Table.Rules.Transfer, GameSettings.LevelName(Table.Level), result));
     }
 }

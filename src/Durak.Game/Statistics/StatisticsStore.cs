@@ -13,13 +13,6 @@ public sealed class StatisticsStore
 {
     public const string FileName = "statistics.json";
 
-    private static StatisticsStore? current;
-
-    static StatisticsStore() => EngineRuntime.Created += _ => current = null;
-
-    /// <summary>The store of the running engine's data folder.</summary>
-    public static StatisticsStore Current => current ??= new StatisticsStore(Path.Combine(App.Folders.Data, FileName), App.Options.SavePreferences);
-
     private readonly string _path;
     private readonly bool _keep;
     private GameStatistics _memory = new();

@@ -11,22 +11,13 @@ public sealed class Sounds : Component
     public AudioClip? click;
     private AudioSource? audioSource;
 
-    /// <summary>The effect player of the open screen.</summary>
-    public static Sounds? Instance { get; private set; }
+    /// <summary>The table whose effects these are.</summary>
+    public Table? Table;
 
-    protected override void Awake()
-    {
-        audioSource = GetComponent<AudioSource>();
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void Awake() => audioSource = GetComponent<AudioSource>();
 
     // A resumed game replays its moves at once, without a sound.
-    private static bool Quiet => LevelManager.Instance is { IsReplaying: true };
+    private bool Quiet => Table is { IsReplaying: true };
 
     public void PlayCardPlaceSound()
     {

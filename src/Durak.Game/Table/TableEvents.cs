@@ -1,6 +1,9 @@
 namespace Durak.Game;
 
-/// <summary>What happens at the table, in order, for records and checks.</summary>
+/// <summary>
+/// What the table shows, in order and at the moment it shows it (after the pauses): the rules' events as
+/// the table plays them, and the round's own moments. Heard by whoever watches this one table.
+/// </summary>
 public abstract record TableEvent;
 
 /// <summary>After the deal: the rules, the hands in seat order and the stock, bottom (trump card) first; the computers' level.</summary>
@@ -30,7 +33,14 @@ public sealed record CardDrawn(PlayerType Seat, Card Card) : TableEvent;
 
 public sealed record SeatOut(PlayerType Seat) : TableEvent;
 
+/// <summary>The roles of an attack, shown by the seats' signs (at the deal, and after every attack and transfer).</summary>
 public sealed record RolesShown(PlayerType Attacker, PlayerType Defender) : TableEvent;
+
+/// <summary>The round's loop begins: the defender is told it defends.</summary>
+public sealed record RoundStarted(PlayerType Attacker, PlayerType Defender) : TableEvent;
+
+/// <summary>An attack has ended, or (<paramref name="PassedOn"/>) a transfer moved it on; the table pauses before it settles it.</summary>
+public sealed record AttackEnded(PlayerType Attacker, bool PassedOn) : TableEvent;
 
 public enum GameResult { Loser, Draw, PlayerOut, Stopped }
 
@@ -55,3 +65,58 @@ public static class GameResultExtensions
 
 /// <summary>The end of a game: its result and the seat it names (the loser, the human who got out).</summary>
 public sealed record GameEnded(GameResult Result, PlayerType? Seat) : TableEvent;
+
+/// <summary>Keeps the rules' events as table events, for the table to play in order once the rules have moved on.</summary>
+internal sealed class EventQueue : IGameObserver
+{
+    private readonly List<TableEvent> _events = [];
+
+    public Level Level { get; set; } = Level.Normal;
+
+    public bool IsEmpty => _events.Count == 0;
+
+    /// <summary>The events kept so far, oldest first; the queue starts empty again.</summary>
+    public List<TableEvent> Take()
+    {
+        var taken = new List<TableEvent>(_events);
+        _events.Clear();
+        return taken;
+    }
+
+    public void Started(GameState state)
+    {
+        var hands = new IReadOnlyList<Card>[state.Seats];
+        for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
+        _events.Add(new GameStarted(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray()) { Level = Level });
+    }
+
+    public void Laid(int seat, Card card) => _events.Add(new CardLaid((PlayerType)seat, card));
+    public void Shown(int seat, Card card) => _events.Add(new TrumpShown((PlayerType)seat, card));
+    public void Beaten(int seat, Card card, Card on) => _events.Add(new CardBeaten((PlayerType)seat, card, on));
+    public void Taken(int seat, ReadOnlySpan<Card> cards) => _events.Add(new BoardTaken((PlayerType)seat, cards.ToArray()));
+    public void Discarded(ReadOnlySpan<Card> cards) => _events.Add(new BoardDiscarded(cards.ToArray()));
+    public void Drawn(int seat, Card card) => _events.Add(new CardDrawn((PlayerType)seat, card));
+    public void Out(int seat) => _events.Add(new SeatOut((PlayerType)seat));
+    public void Roles(int attacker, int defender) => _events.Add(new RolesShown((PlayerType)attacker, (PlayerType)defender));
+    public void Ended(Outcome outcome, int seat) => _events.Add(new GameEnded(outcome.ToGameResult(), seat >= 0 ? (PlayerType)seat : null));
+}
+
+/// <summary>Tells every observer of a list everything, in list order.</summary>
+public sealed class Observers : IGameObserver
+{
+    private readonly List<IGameObserver> _list = [];
+
+    public void Add(IGameObserver observer) => _list.Add(observer);
+
+    public void Started(GameState state) { foreach (var o in _list) o.Started(state); }
+    public void Answering(int seat, Move move) { foreach (var o in _list) o.Answering(seat, move); }
+    public void Laid(int seat, Card card) { foreach (var o in _list) o.Laid(seat, card); }
+    public void Shown(int seat, Card card) { foreach (var o in _list) o.Shown(seat, card); }
+    public void Beaten(int seat, Card card, Card on) { foreach (var o in _list) o.Beaten(seat, card, on); }
+    public void Taken(int seat, ReadOnlySpan<Card> cards) { foreach (var o in _list) o.Taken(seat, cards); }
+    public void Discarded(ReadOnlySpan<Card> cards) { foreach (var o in _list) o.Discarded(cards); }
+    public void Drawn(int seat, Card card) { foreach (var o in _list) o.Drawn(seat, card); }
+    public void Out(int seat) { foreach (var o in _list) o.Out(seat); }
+    public void Roles(int attacker, int defender) { foreach (var o in _list) o.Roles(attacker, defender); }
+    public void Ended(Outcome outcome, int seat) { foreach (var o in _list) o.Ended(outcome, seat); }
+}

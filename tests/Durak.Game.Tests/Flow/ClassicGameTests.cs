@@ -106,24 +106,24 @@ public sealed class ClassicGameTests : FlowTest
         Open(3, false, PlayerType.AI0, [["7D", "8C", "9H", "JD"], ["7H", "KC"], ["8H", "9D", "9C", "QD"]], ["6C", "6D", "6H", "10C", "10D", "10H"], keepHuman: true);
         Script(1, "7H", "-", "-", "-");
         Script(2, "8H", "9D", "9C", "stop");
-        var controller = PlayerController.Instance!;
-        var loop = StartLoop(transfer: false);
-        var table = new Vector2(controller.PlayingZone!.Transform.Position.X, controller.PlayingZone.Transform.Position.Y);
+        var controller = Table.Input!;
+        var loop = StartLoop();
+        var table = new Vector2(controller.TableZone!.Transform.Position.X, controller.TableZone.Transform.Position.Y);
         void PressPass()
         {
             RunUntil(() => controller.IsPassButtonShown);
             Host.Click(new Vector2(controller.PassButton!.Transform.Position.X, controller.PassButton.Transform.Position.Y));
         }
 
-        RunUntil(() => controller.CanTossingCard);
+        RunUntil(() => controller.MayThrowIn);
         foreach (var code in new[] { "7D", "8C" })
             Host.Drag(new Vector2(C(code).Transform.Position.X, C(code).Transform.Position.Y), table);
-        Assert.True(controller.CanTossingCard); // the classic question stays open for more cards
+        Assert.True(controller.MayThrowIn); // the classic question stays open for more cards
         PressPass();
         Assert.Equal(["AI1 beat 7D", "AI1 beat 8C"], Asked.Where(a => a.Contains("beat", StringComparison.Ordinal)).Skip(1).Select(a => a[(a.IndexOf(' ') + 1)..]));
-        RunUntil(() => controller.CanTossingCard); // its cards were beaten: asked again (the nine would fit)
+        RunUntil(() => controller.MayThrowIn); // its cards were beaten: asked again (the nine would fit)
         PressPass();
-        RunUntil(() => controller.CanTossingCard); // a card was beaten in the lap: a second lap
+        RunUntil(() => controller.MayThrowIn); // a card was beaten in the lap: a second lap
         PressPass();
         RunUntil(() => loop.IsCompleted);
         Assert.Contains(Asked, a => a.EndsWith("discard 7H 8H 7D 9D 8C 9C", StringComparison.Ordinal));

@@ -17,9 +17,9 @@ public sealed class LoopEndTests : FlowTest
         var error = Assert.Single(Host.Errors);
         Assert.StartsWith("Exception in the round loop: System.InvalidOperationException: LocalPlayer fails on purpose", error);
         Assert.Contains("at Durak.Game.Tests.ScriptedSeat", error);
-        Assert.True(Table.GameIsFinished);
-        Assert.True(Table.FoolWindow!.ActiveSelf);
-        Assert.Equal(LocalizationService.T("GAME_STOPPED"), Table.FoolText!.Value);
+        Assert.True(Table.IsFinished);
+        Assert.True(View.ResultWindow!.ActiveSelf);
+        Assert.Equal(LocalizationService.T("GAME_STOPPED"), View.ResultText!.Value);
         Assert.EndsWith("LocalPlayer attack", Asked[^2]);
         Assert.EndsWith("result Stopped ", Asked[^1]);
     }
@@ -29,10 +29,10 @@ public sealed class LoopEndTests : FlowTest
         [.. Enum.GetNames<PlayerType>(), "HandleTossingPlayer", "TryBeatCardOnBoard", "Game over", "pass button"];
 
     /// <summary>What a table shows and holds, card by card, to see that nothing touches it once it is left.</summary>
-    private static string Snapshot(LevelManager table) => string.Join("\n",
-        table.AllDeckCards.Select(c => $"{c} {c.Transform.Parent?.GameObject.Name} {c.Transform.Position} {c.TargetPosition} {c.IsFront}")
-            .Concat(table.AllPlayers.Select(p => $"{p.PlayerType}: {Codes(p.AllCards)} {p.TakeCards?.ActiveSelf}"))
-            .Append($"board {string.Join(" ", table.AllPlayingCards)}; attacker {table.MovePlayerType}; seats {table.TupleAllPlayers.Count}; result {table.FoolWindow!.ActiveSelf}"));
+    private static string Snapshot(Table table) => string.Join("\n",
+        table.View.AllCards.Select(c => $"{c} {c.Transform.Parent?.GameObject.Name} {c.Transform.Position} {c.TargetPosition} {c.IsFront}")
+            .Concat(table.View.Seats.Select(p => $"{p.Id}: {Codes(p.Cards)} {p.TakesPanel?.ActiveSelf}"))
+            .Append($"board {string.Join(" ", table.View.Board)}; attacker {table.Game.Attacker}; seats {table.Game.PlayingCount}; result {table.View.ResultWindow!.ActiveSelf}"));
 
     [Theory]
     [InlineData(false)]
@@ -45,21 +45,21 @@ public sealed class LoopEndTests : FlowTest
             OpenTable(3, transfer: transfer, loop: true);
             var table = Table;
             var loop = table.RoundLoop;
-            var bot = new HumanBot(Host, new Random(leaveAt));
+            var bot = new HumanBot(Host, table, new Random(leaveAt));
             var start = Host.ElapsedMilliseconds;
             // From move to move and wait to wait, and then to the very moment.
             double Left() => leaveAt - (Host.ElapsedMilliseconds - start);
-            while (Left() > 0.5 && !table.GameIsFinished)
+            while (Left() > 0.5 && !table.IsFinished)
             {
                 bot.Act();
                 if (bot.Busy) Host.Step(1f / 60);
                 else Host.StepToNextWait((float)Math.Min(1, Left() / 1000));
             }
-            if (table.GameIsFinished) continue;
-            var controller = PlayerController.Instance!;
-            seen.Add(table.IsTakingUp ? "take-up"
-                : controller.IsQuestionOpen ? "a human question"
-                : table.AllDeckCards.Any(c => c.Transform.Parent == table.NeutralCardParent!.Transform && !table.AllPlayingCards.Any(p => p.BeatingCard == c || p.AttackingCard == c)) ? "beating card on its way"
+            if (table.IsFinished) continue;
+            var input = table.Input!;
+            seen.Add(table.View.IsTakingUp ? "take-up"
+                : input.IsQuestionOpen ? "a human question"
+                : table.View.AllCards.Any(c => c.Transform.Parent == table.View.Loose!.Transform && !table.View.Board.Any(p => p.Beating == c || p.Attacking == c)) ? "beating card on its way"
                 : Host.Runtime.Delays.PendingCount > 0 ? "a wait" : "between waits");
 
             Host.ClickObject("ButtonMainMenu");

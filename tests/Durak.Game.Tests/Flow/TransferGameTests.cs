@@ -44,8 +44,8 @@ public sealed class TransferGameTests : FlowTest
         var attackers = new List<string>();
         Host.AfterFrame += () =>
         {
-            if (attackers.LastOrDefault()?.EndsWith(Table.MovePlayerType.ToString(), StringComparison.Ordinal) != true)
-                attackers.Add($"{Now:0} {Table.MovePlayerType}");
+            if (attackers.LastOrDefault()?.EndsWith(((PlayerType)Game.Attacker).ToString(), StringComparison.Ordinal) != true)
+                attackers.Add($"{Now:0} {(PlayerType)Game.Attacker}");
         };
         Play(transfer: true);
         Assert.Equal(
@@ -62,22 +62,23 @@ public sealed class TransferGameTests : FlowTest
         ], Asked.Take(9));
         Assert.EndsWith(" AI0", attackers[0]); // seen in a frame before the second ends
         Assert.Equal("1000 AI1", attackers[1]);
-        Assert.Equal("7H 7D", Codes(Table.AllPlayingCards.Select(p => p.AttackingCard)));
+        Assert.Equal("7H 7D", BoardCodes);
     }
 
     [Theory]
-    [InlineData(2, new[] { "7H 7C", "7D stop" }, new[] { "2000 signs AI0>LocalPlayer", "4000 signs LocalPlayer>AI0" }, "7H 7D 7C")]
+    [InlineData(2, new[] { "7H 7S", "7D stop" }, new[] { "2000 signs AI0>LocalPlayer", "4000 signs LocalPlayer>AI0" }, "7H 7D 7S")]
     [InlineData(3, new[] { "7H 7S", "7D stop", "7C" }, new[] { "2000 signs AI0>AI1", "4000 signs AI1>LocalPlayer", "6000 signs LocalPlayer>AI0" }, "7H 7D 7C 7S")]
     public void Transfers_hand_the_attack_round_the_table_each_adding_one_card(int players, string[] scripts, string[] signs, string board)
     {
-        string[][] hands = [["7H", "7S", "AH", "AD"], ["7D", "KH", "KD", "KC"], ["7C", "QH", "QD", "QC"]];
+        // Each seat transfers with a card it holds onto a seat that holds enough to answer the board.
+        string[][] hands = [["7H", "7S", "AH", "AD"], ["7D", "KH", "KD", "KC", "QS", "JS"], ["7C", "QH", "QD", "QC"]];
         Open(players, true, PlayerType.LocalPlayer, hands.Take(players).ToArray(), "6C", "6D", "6H");
         RecordLog("gains a turn");
         for (var seat = 0; seat < players; seat++) Script(seat, scripts[seat].Split(' '));
         Play(transfer: true);
         Assert.Equal(signs, Asked.Where(a => a.Contains("signs", StringComparison.Ordinal)));
         Assert.Equal(signs.Length, Asked.Count(a => a.Contains("gains a turn", StringComparison.Ordinal)));
-        Assert.Equal(board, Codes(Table.AllPlayingCards.Select(p => p.AttackingCard)));
+        Assert.Equal(board, BoardCodes);
     }
 
     [Fact]
@@ -137,30 +138,23 @@ public sealed class TransferGameTests : FlowTest
     }
 
     [Fact]
-    public void After_a_transfer_that_ends_the_game_no_roles_are_announced_the_round_runs_out_and_the_result_stands()
+    public void After_a_transfer_that_ends_the_game_no_roles_are_announced_nobody_is_asked_any_more_and_the_result_stands()
     {
-        // The human lays its last card with the stock empty; the transfer takes it out of the game. The round
-        // runs out with the only seat left as its own defender, which even beats the board with its last cards.
-        Open(2, true, PlayerType.LocalPlayer, [["7H"], ["7D", "9H", "8D"]]);
+        // The human transfers with its last card, the stock empty: it is out, and the only seat left is the fool.
+        Open(2, true, PlayerType.AI0, [["7D"], ["7H", "9H", "8D"]]);
         RecordLog("gains a turn");
-        Script(0, "7H");
-        Script(1, "7D", "-", "+", "9H 8D", "-");
-        Assert.Equal(4500, Play(transfer: true), 0);
+        Script(1, "7H");
+        Script(0, "7D");
+        Assert.Equal(2000, Play(transfer: true), 0);
         Assert.Equal(
         [
-            "0 AI0 defends",
-            "0 LocalPlayer attack",
-            "0 AI0 throw in [T]",
-            "0 LocalPlayer ends attack [T]",
-            "1000 log AI0 has defended successfully and gains a turn",
+            "0 LocalPlayer defends",
+            "0 AI0 attack",
+            "0 LocalPlayer throw in [T]",
+            "0 AI0 ends attack [T]",
+            "1000 log LocalPlayer has defended successfully and gains a turn",
             "1000 result Loser AI0",
-            "2000 AI0 throw in [T]",
-            "2000 AI0 can beat 7H 7D [T]",
-            "2500 AI0 beat all 7H 7D [T]",
-            "2500 AI0 attack",           // no card left it may lay: asked at once
-            "2500 AI0 ends attack",
-            "3500 discard 7H 9H 7D 8D",
         ], Asked);
-        Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Seat(1).DisplayedName), Table.FoolText!.Value);
+        Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Place(1).DisplayedName), View.ResultText!.Value);
     }
 }

@@ -11,7 +11,7 @@ public sealed class ComfortsTests
     {
         var record = new StringWriter();
         var game = Simulator.PlayOne(Options with { Preferences = preferences.ToDictionary(p => p.Key, p => p.Value) }, index, record);
-        Assert.True(game.Problems.Count == 0, $"{string.Join("\n", game.Problems)}\n(replay: sim {game.Replay})");
+        Assert.True(game.Problems.Count == 0, $"{string.Join("\n", game.Problems)}\n(replay: {ReplayCommand.Sim(Options, game)})");
         RecordSchema.AssertValid(record.ToString());
         return record.ToString();
     }
@@ -43,11 +43,12 @@ public sealed class StockPictureTests
         var emptied = 0;
         for (var index = 0; index < (players == 0 ? 20 : 1); index++)
         {
-            var game = Simulator.PlayOne(options, index, null, afterFrame: _ =>
+            Table? table = null;
+            var game = Simulator.PlayOne(options, index, null, opened: t => table = t, afterFrame: _ =>
             {
-                if (LevelManager.Instance is not { IsDestroyed: false } table || table.CardDeckObject == null) return;
-                Assert.Equal(table.CardsDeck.Count > 0, table.CardDeckObject.ActiveSelf);
-                if (table.CardsDeck.Count == 0) emptied++;
+                if (table is not { IsDestroyed: false } || table.View.StockPicture == null) return;
+                Assert.Equal(table.View.Stock.Count > 0, table.View.StockPicture.ActiveSelf);
+                if (table.View.Stock.Count == 0) emptied++;
             });
             Assert.Empty(game.Problems);
         }

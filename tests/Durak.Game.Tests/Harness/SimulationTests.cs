@@ -10,7 +10,7 @@ public sealed class SimulationTests
     private static readonly SimulationOptions Options = new() { Seed = 500, AssetsDir = RepoPaths.Assets };
 
     private static void AssertClean(SimulatedGame game) =>
-        Assert.True(game.Problems.Count == 0, $"{string.Join("\n", game.Problems)}\n(replay: sim {game.Replay})");
+        Assert.True(game.Problems.Count == 0, $"{string.Join("\n", game.Problems)}\n(replay: {ReplayCommand.Sim(Options, game)})");
 
     [Fact]
     public void The_same_seed_and_options_give_the_same_record_byte_for_byte()
@@ -65,25 +65,17 @@ public sealed class SimulationTests
     {
         var options = Options with { Seed = 7000 + 100 * players + (transfer ? 10 : 0) + (deck52 ? 1 : 0), Players = players, Transfer = transfer, Deck = deck52 ? 52 : 36 };
         var transfers = 0;
-        void CountTransfers(LevelManager table, TableEvent e)
+        void CountTransfers(Table table) => table.Shown += e =>
         {
             // Only a defender lays an attacking card as a transfer.
-            if (e is CardLaid laid && table.IsInGame(table.MovePlayerType) && laid.Seat == table.GetNextPlayerType(table.MovePlayerType)) transfers++;
-        }
-        LevelManager.EventRaised += CountTransfers;
+            if (e is CardLaid laid && (int)laid.Seat == table.Game.Defender) transfers++;
+        };
         var record = new StringWriter();
-        try
+        for (var game = 0; game < 10; game++)
         {
-            for (var game = 0; game < 10; game++)
-            {
-                var result = Simulator.PlayOne(options, game, record);
-                AssertClean(result);
-                Assert.NotEqual(GameResult.Stopped, result.End!.Result);
-            }
-        }
-        finally
-        {
-            LevelManager.EventRaised -= CountTransfers;
+            var result = Simulator.PlayOne(options, game, record, opened: CountTransfers);
+            AssertClean(result);
+            Assert.NotEqual(GameResult.Stopped, result.End!.Result);
         }
         // The table takes its variant from the stored setting.
         Assert.Equal(transfer, transfers > 0);
@@ -106,26 +98,18 @@ public sealed class SimulationTests
     [MemberData(nameof(Levels))]
     public void Games_at_the_other_levels_keep_the_rules_in_every_frame_and_replay_through_the_checker(Level level, int players, bool transfer, int deck)
     {
-        var atTable = HardAI.ExpertAtTable;
-        HardAI.ExpertAtTable = HardAI.ExpertAtTable with { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000, Deadline = null };
-        try
+        var options = Options with
         {
-            var options = Options with
-            {
-                Seed = 9000 + players, Players = players, Deck = deck, Transfer = transfer,
-                Preferences = new Dictionary<string, int> { [GlobalSettingsManager.AiLevelKey] = (int)level },
-            };
-            var record = new StringWriter();
-            for (var game = 0; game < 5; game++) AssertClean(Simulator.PlayOne(options, game, record));
-            var reports = RecordChecker.Check(new StringReader(record.ToString()));
-            Assert.Equal(5, reports.Count);
-            Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
-            Assert.Contains($",\"level\":\"{GlobalSettingsManager.LevelName(level)}\"}}", record.ToString());
-        }
-        finally
-        {
-            HardAI.ExpertAtTable = atTable;
-        }
+            Seed = 9000 + players, Players = players, Deck = deck, Transfer = transfer,
+            Preferences = new Dictionary<string, int> { [GameSettings.AiLevelKey] = (int)level },
+            Expert = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 },
+        };
+        var record = new StringWriter();
+        for (var game = 0; game < 5; game++) AssertClean(Simulator.PlayOne(options, game, record));
+        var reports = RecordChecker.Check(new StringReader(record.ToString()));
+        Assert.Equal(5, reports.Count);
+        Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
+        Assert.Contains($",\"level\":\"{GameSettings.LevelName(level)}\"}}", record.ToString());
     }
 
     public static TheoryData<int, int, int?, ThrowInRule, bool> HouseRules() => new()
@@ -169,7 +153,7 @@ public sealed class SimulationTests
                     case 0: host.PointerMove(at); host.PointerPress(at); held = true; break;
                     case 1: host.PointerMove(at); break;
                     case 2: host.PointerRelease(at); held = false; break;
-                    case 3 when PlayerController.Instance?.PassButton is { } pass:
+                    case 3 when host.Runtime.Scenes.FindObjectOfType<Table>()?.Input?.PassButton is { } pass:
                         var p = pass.Transform.Position;
                         host.PointerMove(new Vector2(p.X, p.Y));
                         host.PointerPress(new Vector2(p.X, p.Y));

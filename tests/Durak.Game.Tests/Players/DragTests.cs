@@ -13,7 +13,7 @@ public sealed class DragTests : HumanSeatTest
         Open(PlayerType.AI0, [NineHearts, ["6C"]]);
         var card = C("8H");
         var image = card.GetComponent<Image>()!;
-        var layout = Human.CardDeckLayout!.GetComponent<HorizontalLayout>()!;
+        var layout = Human.Hand!.GetComponent<HorizontalLayout>()!;
         Assert.Equal(-12.5f, layout.Spacing, 3);
         var press = PositionOf(card) + new Vector2(20, 30);
         Host.PointerMove(press);
@@ -24,10 +24,10 @@ public sealed class DragTests : HumanSeatTest
         Assert.Equal(new Vector3(press, 0), card.Transform.Position);
         Assert.True(card.GameObject.DrawOnTop);
         Assert.False(image.RaycastTarget);
-        Assert.Same(Table.NeutralCardParent!.Transform, card.Transform.Parent);
-        Assert.Contains(card, Human.AllCards);
-        Assert.True(Controller.PlayerCardZone!.ActiveSelf && Controller.PlayingZone!.ActiveSelf);
-        Assert.True(Controller.IsPlayerZone);
+        Assert.Same(View.Loose!.Transform, card.Transform.Parent);
+        Assert.Contains(card, Human.Cards);
+        Assert.True(Controller.HandZone!.ActiveSelf && Controller.TableZone!.ActiveSelf);
+        Assert.False(Controller.IsOverTable);
         Assert.Equal(0f, layout.Spacing); // eight cards left: they fit
 
         // The follow rule wins over the hand flag and a glide target.
@@ -36,15 +36,14 @@ public sealed class DragTests : HumanSeatTest
         Host.PointerMove(new Vector2(640, 420));
         Host.Step();
         Assert.Equal(new Vector3(640, 420, 0), card.Transform.Position);
-        Assert.True(Controller.IsPlayingZone);
-        Assert.False(Controller.IsPlayerZone);
+        Assert.True(Controller.IsOverTable);
 
         Host.PointerRelease(new Vector2(640, 420));
         Host.Step();
         Assert.Null(Controller.DraggedCard);
         Assert.False(card.GameObject.DrawOnTop);
         Assert.True(image.RaycastTarget);
-        Assert.False(Controller.PlayerCardZone!.ActiveSelf || Controller.PlayingZone!.ActiveSelf);
+        Assert.False(Controller.HandZone!.ActiveSelf || Controller.TableZone!.ActiveSelf);
         Assert.Equal(string.Join(" ", NineHearts), HandOrder);
     }
 
@@ -59,7 +58,6 @@ public sealed class DragTests : HumanSeatTest
         Open(PlayerType.AI0, [NineHearts, ["6C"]]);
         var card = C("10H");
         var from = PositionOf(card);
-        var answers = (Controller.ThrowAndBeatCardAwaiter, Controller.AllCardsIsBeatAwaiter, Controller.TossingAwaiter);
         Host.Sounds.Clear();
         switch (release)
         {
@@ -83,48 +81,41 @@ public sealed class DragTests : HumanSeatTest
         Assert.Equal(from, PositionOf(card));
         Assert.Equal(Vector2.Zero, card.Transform.DrawOffset);
         Assert.Equal(2, SlideSounds); // picked up, put back
-        Assert.Equal(-12.5f, Human.CardDeckLayout!.GetComponent<HorizontalLayout>()!.Spacing, 3);
-        Assert.Equal(answers, (Controller.ThrowAndBeatCardAwaiter, Controller.AllCardsIsBeatAwaiter, Controller.TossingAwaiter));
-        Assert.False(answers.ThrowAndBeatCardAwaiter.Task.IsCompleted || answers.AllCardsIsBeatAwaiter.Task.IsCompleted || answers.TossingAwaiter.Task.IsCompleted);
+        Assert.Equal(-12.5f, Human.Hand!.GetComponent<HorizontalLayout>()!.Spacing, 3);
+        Assert.Empty(Answers);
     }
 
     [Fact]
     public void A_quick_click_right_after_a_card_was_laid_on_the_table_does_not_lay_another()
     {
         Open(PlayerType.LocalPlayer, [["7H", "7D", "7C"], ["6C", "8C", "9C"]]);
-        var first = Ask(p => p.TryThrowCardOnBoard());
+        Put(Phase.Attack);
         Drop("7H", Felt);
-        Assert.True(Answered(first));
+        Assert.Single(Answers);
 
-        var second = Ask(p => p.TryThrowCardOnBoard());
+        Put(Phase.Attack, board: "7H/8C");
         Host.Click(PositionOf(C("7D")));
         Host.Step();
-        Assert.False(second.IsCompleted);
+        Assert.Single(Answers);
         Assert.Equal("7D 7C", HandCodes);
-        Assert.Single(Table.AllPlayingCards);
+        Assert.Equal("7H/8C", BoardCodes);
     }
 
     [Theory]
     [InlineData("a card on the board")]
     [InlineData("a computer's card")]
-    [InlineData("a card given to the human after the game ended")]
+    [InlineData("the stock's card")]
     public void Cards_the_human_does_not_hold_cannot_be_dragged(string which)
     {
-        Open(PlayerType.LocalPlayer, [["7H", "8H"], ["6C", "9C", "10C"]]);
-        LayAndSettle(0, "7H");
+        Open(PlayerType.LocalPlayer, [["7H", "8H", "7D"], ["6C", "9C", "10C"]]);
+        Put(Phase.Attack, board: "7H"); // the human may lay its other seven: the question stays open
+        Host.StepFor(1.5f);
         var card = which switch
         {
             "a card on the board" => C("7H"),
             "a computer's card" => C("10C"),
-            _ => C("AD"), // the stock's last card
+            _ => C("AD"),
         };
-        if (which.Contains("after", StringComparison.Ordinal))
-        {
-            Table.GameIsFinished = true;
-            Human.AddCard(card);
-            Assert.True(card.IsFront && !card.IsBlockDrag);
-            Assert.DoesNotContain(card, Human.AllCards);
-        }
         var at = card.Transform.Position;
         var parent = card.Transform.Parent;
         Host.Sounds.Clear();
@@ -140,7 +131,7 @@ public sealed class DragTests : HumanSeatTest
     public void Stray_releases_and_presses_beside_the_cards_do_nothing()
     {
         Open(PlayerType.AI0, [["7H", "8H", "9H"], ["6C"]]);
-        var question = Ask(p => p.TryBeatCardAsync(C("6C")));
+        Put(Phase.Defence, board: "6C");
         Host.Sounds.Clear();
         Host.PointerMove(PositionOf(C("8H")));
         Host.PointerRelease(PositionOf(C("8H"))); // a release without a press
@@ -157,7 +148,7 @@ public sealed class DragTests : HumanSeatTest
         Assert.Null(Controller.DraggedCard);
         Assert.Equal("7H 8H 9H", HandOrder);
         Assert.Equal(2, SlideSounds);
-        Assert.False(question.IsCompleted);
+        Assert.Empty(Answers);
     }
 
     [Theory]
@@ -170,13 +161,13 @@ public sealed class DragTests : HumanSeatTest
     public void The_hand_spacing_makes_the_cards_span_the_hand_area_once_they_must_overlap(float width, int count, float spacing)
     {
         Open(PlayerType.AI0, [NineHearts.Concat(["6D", "7D", "8D"]).Take(count).ToArray(), ["6C"]]);
-        var hand = Human.CardDeckLayout!;
+        var hand = Human.Hand!;
         hand.Transform.Size = new Vector2(width, 140);
-        Human.UpdateCardsDeckLayout(Human.AllCards[0]);
+        Human.SpaceHand(Human.Cards[0]);
         Host.Step();
 
         Assert.Equal(spacing, hand.GetComponent<HorizontalLayout>()!.Spacing, 3);
-        var xs = Human.AllCards.Select(c => c.Transform.Position.X).ToList();
+        var xs = Human.Cards.Select(c => c.Transform.Position.X).ToList();
         var span = xs.Max() - xs.Min() + TableScreen.CardSize.X;
         var natural = count * TableScreen.CardSize.X;
         Assert.Equal(natural <= width || count == 1 ? natural : width, span, 2);
@@ -190,7 +181,7 @@ public sealed class DragTests : HumanSeatTest
         var at = card.Transform.Position;
         Host.PointerMove(PositionOf(card));
         Host.StepFor(0.5f);
-        Assert.Equal(PlayerController.HoverLift, card.Transform.DrawOffset.Y, 2);
+        Assert.Equal(HumanInput.HoverLift, card.Transform.DrawOffset.Y, 2);
         Assert.Equal(at, card.Transform.Position);
         Assert.Equal(0f, C("7H").Transform.DrawOffset.Y);
         Assert.Same(card.GameObject, Host.Runtime.Renderer.HitTest(PositionOf(card)));

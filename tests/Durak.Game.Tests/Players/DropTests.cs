@@ -9,18 +9,17 @@ public sealed class DropTests : HumanSeatTest
     public void An_attacking_card_is_laid_only_when_its_rank_is_on_the_board()
     {
         Open(PlayerType.LocalPlayer, [["7C", "9C", "8H", "9D", "KS"], ["6C", "10C", "JC", "QC", "AC"]]);
-        LayAndSettle(0, "7C", "9C");
-        var question = Ask(p => p.TryThrowCardOnBoard());
-        Assert.True(Controller.CanThrowCard);
+        Put(Phase.Attack, board: "7C 9C");
+        Assert.Equal(Phase.Attack, Controller.OpenPhase);
 
         Drop("8H", Felt);
-        Assert.False(question.IsCompleted);
+        Assert.Empty(Answers);
         Assert.Equal("8H 9D KS", HandOrder);
 
         Drop("9D", Felt);
-        Assert.True(Answered(question));
-        Assert.False(Controller.CanThrowCard);
-        Assert.Equal(["7C", "9C", "9D"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
+        Assert.Equal([Move.Lay(Card.Parse("9D"))], Answers);
+        Assert.False(Controller.IsQuestionOpen);
+        Assert.Equal("7C 9C 9D", BoardCodes);
         Assert.Equal("8H KS", HandCodes);
         Assert.Contains(new LogLine(LogLevel.Info, "LocalPlayer puts _9 Diamonds "), Host.Lines);
         Assert.False(PassShown); // no question open: the defender answers first
@@ -40,30 +39,26 @@ public sealed class DropTests : HumanSeatTest
     public void A_card_dropped_on_an_open_attacking_card_that_it_beats_is_placed_on_it(string dropped, int slot, string? beaten)
     {
         Open(PlayerType.AI0, [["8C", "9H", "9D", "9C", "6S"], ["7H", "7C", "7D", "KH"]]);
-        LayAndSettle(1, "7H", "7C", "7D");
-        Beat(0, "7C", "8C");
-        Host.StepFor(1.5f);
-        var question = Ask(p => p.TryBeatCardAsync(C("7H")));
+        Put(Phase.Defence, board: "7H 7C/8C 7D");
 
         Drop(dropped, slot < 0 ? Felt : Slot(slot));
 
-        var pairs = Table.AllPlayingCards.Select(p => p.AttackingCard.Code + "/" + p.BeatingCard?.Code).ToList();
         if (beaten == null)
         {
-            Assert.False(question.IsCompleted);
-            Assert.True(Controller.CanBeatCard);
+            Assert.Empty(Answers);
+            Assert.True(Controller.MayBeat);
             Assert.Equal("9H 9D 9C 6S", HandOrder);
-            Assert.Equal(["7H/", "7C/8C", "7D/"], pairs);
+            Assert.Equal("7H 7C/8C 7D", BoardCodes);
             return;
         }
-        Assert.True(Answered(question));
-        Assert.False(Controller.CanBeatCard);
-        Assert.Contains(beaten + "/" + dropped, pairs);
-        Assert.DoesNotContain(C(dropped), Human.AllCards);
+        Assert.Single(Answers);
+        Assert.False(Controller.IsQuestionOpen);
+        Assert.Contains(beaten + "/" + dropped, BoardCodes.Split(' '));
+        Assert.DoesNotContain(C(dropped), Human.Cards);
         var card = C(dropped);
         Assert.Contains(new LogLine(LogLevel.Info, $"LocalPlayer defended with {card.Rank} {card.Suit} "), Host.Lines);
         Host.StepFor(1.5f);
-        var target = Table.AllBoardCardPositions[Table.AllPlayingCards.FindIndex(p => p.AttackingCard.Code == beaten)].Position;
+        var target = View.Slots[Game.PairOf(Card.Parse(beaten))].Position;
         Assert.Equal(target + new Vector3(20, -20, 0), card.Transform.Position);
     }
 
@@ -71,26 +66,24 @@ public sealed class DropTests : HumanSeatTest
     public void A_drop_over_an_open_card_that_another_card_overlaps_is_refused()
     {
         Open(PlayerType.AI0, [["9H", "9D"], ["7H", "KH"]]);
-        LayAndSettle(1, "7H");
+        Put(Phase.Defence, board: "7H");
         // A card on its way across the board (here a discarded one, held still over it).
-        var passing = Table.AllDeckCards.First(c => c.Transform.Parent == Table.BeatedCards!.Transform);
+        var passing = View.AllCards.First(c => c.Transform.Parent == View.DiscardPile!.Transform);
         passing.Transform.Position = new Vector3(Slot(0) + new Vector2(30, 10), 0);
         passing.TargetPosition = passing.Transform.Position;
-        var question = Ask(p => p.TryBeatCardAsync(C("7H")));
 
         Drop("9H", Slot(0));
 
-        Assert.False(question.IsCompleted);
+        Assert.Empty(Answers);
         Assert.Equal("9H 9D", HandOrder);
-        Assert.Null(Table.AllPlayingCards[0].BeatingCard);
+        Assert.Equal("7H", BoardCodes);
     }
 
     [Fact]
     public void A_release_in_the_frame_the_pointer_reached_the_card_still_beats_it()
     {
         Open(PlayerType.AI0, [["9H", "9D"], ["7H", "KH"]]);
-        LayAndSettle(1, "7H");
-        var question = Ask(p => p.TryBeatCardAsync(C("7H")));
+        Put(Phase.Defence, board: "7H");
         var from = PositionOf(C("9H"));
         Host.PointerMove(from);
         Host.PointerPress(from);
@@ -101,26 +94,25 @@ public sealed class DropTests : HumanSeatTest
         Host.PointerRelease(Slot(0));
         Host.Step();
 
-        Assert.True(Answered(question));
-        Assert.Equal("9H", Table.AllPlayingCards[0].BeatingCard?.Code);
+        Assert.Single(Answers);
+        Assert.Equal("7H/9H", BoardCodes);
     }
 
     [Fact]
-    public void Beating_the_whole_board_answers_only_when_the_last_open_card_is_beaten()
+    public void Beating_the_whole_board_is_asked_card_by_card_until_the_last_open_card_is_beaten()
     {
         Open(PlayerType.AI0, [["9H", "9D", "KC"], ["7H", "7D", "QH"]], transfer: true);
-        LayAndSettle(1, "7H", "7D");
-        var question = Ask(p => p.CheckCanBeatCards(Table.GetAllNotBeatCard()));
+        Put(Phase.DefenceAll, board: "7H 7D");
 
         Drop("9D", Slot(1));
-        Assert.Equal("9D", Table.AllPlayingCards[1].BeatingCard?.Code);
-        Assert.False(question.IsCompleted);
-        Assert.True(Controller.CanBeatCard);
+        Assert.Equal("7H 7D/9D", BoardCodes);
+        Assert.Equal(Phase.DefenceAll, Controller.OpenPhase); // asked again at once
 
         Drop("9H", Slot(0));
-        Assert.True(Answered(question));
-        Assert.False(Controller.CanBeatCard);
+        Assert.Equal(2, Answers.Count);
+        Assert.False(Controller.MayBeat);
         Assert.Equal("KC", HandCodes);
+        Assert.Equal(["beat 7D 9D", "beat 7H 9H", "yes"], Table.Answers.Given);
     }
 
     [Fact]
@@ -128,40 +120,50 @@ public sealed class DropTests : HumanSeatTest
     {
         // Three seats: AI0 attacks AI1, the human throws in.
         Open(PlayerType.AI0, [["7D", "9S", "7C"], ["7H", "KH"], ["8H", "8D", "8C", "QS"]], players: 3);
-        LayAndSettle(1, "7H");
-        var question = Ask(p => p.TryTossingCard());
-        Assert.True(Controller.CanTossingCard);
+        Put(Phase.ThrowIn, board: "7H/8H");
+        Assert.Equal(Phase.ThrowIn, Controller.OpenPhase);
 
         Drop("7D", Felt);
         Drop("9S", Felt);
         Drop("7C", Felt);
-        Assert.False(question.IsCompleted);
-        Assert.Equal(["7H", "7D", "7C"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
+        Assert.Equal(Phase.ThrowIn, Controller.OpenPhase); // it stays open
+        Assert.Equal("7H/8H 7D 7C", BoardCodes);
         Assert.Equal("9S", HandCodes);
 
         Host.StepFor(1.1f);
         PressPass();
-        Assert.False(Answered(question));
-        Assert.False(Controller.CanTossingCard);
+        Assert.Equal(Move.Pass, Answers[^1]);
+        Assert.False(Controller.IsQuestionOpen);
+        Assert.Equal(["lay 7D", "lay 7C", "no"], Table.Answers.Given);
     }
 
     [Fact]
     public void A_transfer_question_ends_with_the_first_laid_card()
     {
         Open(PlayerType.AI0, [["7D", "9S", "7C"], ["7H", "KH", "QH"]], transfer: true);
-        LayAndSettle(1, "7H");
-        Table.TransferTossingCard = true;
-        var question = Ask(p => p.TryTossingCard());
-        Assert.True(Controller.CanTossingCard);
-        Assert.False(question.IsCompleted);
+        Put(Phase.Transfer, board: "7H");
+        Assert.Equal(Phase.Transfer, Controller.OpenPhase);
 
         Drop("7D", Felt);
-        Assert.True(Answered(question));
-        Assert.False(Controller.CanTossingCard);
-        Assert.Equal(["7H", "7D"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
+        Assert.Equal([Move.TransferWith(Card.Parse("7D"))], Answers);
+        Assert.False(Controller.IsQuestionOpen);
+        Assert.Equal("7H 7D", BoardCodes);
         Assert.Equal(LocalizationService.T("PASS"), PassLabel);
         Drop("7C", Felt);
         Assert.Equal("9S 7C", HandCodes); // the question is over: it goes back
+    }
+
+    [Fact]
+    public void A_drop_onto_an_attacking_card_it_beats_while_a_transfer_is_offered_declines_the_transfer_and_beats()
+    {
+        Open(PlayerType.AI0, [["7D", "9H"], ["7H", "KH", "QH"]], transfer: true);
+        Put(Phase.Transfer, board: "7H");
+
+        Drop("9H", Slot(0));
+
+        Assert.Equal([Move.Pass, Move.Beat(0, Card.Parse("9H"))], Answers);
+        Assert.Equal("7H/9H", BoardCodes);
+        Assert.Equal(["no", "beat 7H 9H", "yes"], Table.Answers.Given);
     }
 
     [Theory]
@@ -171,42 +173,12 @@ public sealed class DropTests : HumanSeatTest
     {
         // Seat 2 attacks the human with two sevens; seat 1 would answer a transfer.
         Open(PlayerType.AI1, [["7D", "9S"], nextHand, ["7H", "7C", "AC"]], players: 3, transfer: true);
-        LayAndSettle(2, "7H", "7C");
-        Table.TransferTossingCard = true;
-        var question = Ask(p => p.TryTossingCard());
-        Assert.Equal(transfers, Controller.IsPlayable(C("7D")));
+        Put(Phase.Transfer, board: "7H 7C");
+        // Without a card to transfer with, the human is not asked at all: it defends.
+        Assert.Equal(transfers ? Phase.Transfer : Phase.DefenceAll, Controller.OpenPhase);
+        if (transfers) Assert.True(Controller.IsPlayable(C("7D")));
         Drop("7D", Felt);
-        Assert.Equal(transfers, Answered(question));
-        Assert.Equal(transfers ? ["7H", "7C", "7D"] : ["7H", "7C"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
-    }
-
-    public enum Breach { Attack, TransferThrowIn }
-
-    [Theory]
-    [InlineData(Breach.Attack)]
-    [InlineData(Breach.TransferThrowIn)]
-    public void A_drop_for_a_question_whose_source_is_already_answered_returns_the_card_with_one_error_line(Breach breach)
-    {
-        ExpectError("already completed");
-        Open(PlayerType.LocalPlayer, [["7H", "7D"], ["6C", "8C", "9C"]]);
-        LayAndSettle(0, "7H");
-        if (breach == Breach.Attack)
-        {
-            Controller.CanThrowCard = true;
-            Controller.ThrowAndBeatCardAwaiter.TrySetResult(true);
-        }
-        else
-        {
-            Table.TransferTossingCard = true;
-            Controller.CanTossingCard = true;
-            Controller.TossingAwaiter.TrySetResult(true);
-        }
-
-        Drop("7D", Felt);
-
-        Assert.Equal("7D", HandOrder);
-        Assert.Single(Table.AllPlayingCards);
-        Assert.Null(Controller.DraggedCard);
-        Assert.Single(Host.Errors);
+        Assert.Equal(transfers ? "7H 7C 7D" : "7H 7C", BoardCodes);
+        Assert.Equal(transfers ? Move.TransferWith(Card.Parse("7D")) : Move.Pass, Answers[0]);
     }
 }

@@ -19,7 +19,7 @@ public sealed class HumanHandTests : HumanSeatTest
         Assert.Equal(shown, HandOrder);
         Assert.Equal(string.Join(" ", Arrived), HandCodes);
         // Left to right on the table as well.
-        var xs = Human.AllCards.OrderBy(c => c.Transform.Position.X).Select(c => c.Code);
+        var xs = Human.Cards.OrderBy(c => c.Transform.Position.X).Select(c => c.Code);
         Assert.Equal(shown, string.Join(" ", xs));
     }
 
@@ -46,9 +46,7 @@ public sealed class HumanHandTests : HumanSeatTest
         Assert.Equal(LocalizationService.T("HAND_ORDER_RANK"), Host.FindObject("ButtonHandOrder")!.GetComponentInChildren<Text>()!.Value);
 
         // A card taken into the hand goes to its place in the order.
-        var taken = C("8H");
-        Seat(1).AllCards.Remove(taken);
-        Human.AddCard(taken);
+        Rig(Suit.Spades, [[.. Arrived, "8H"], ["9C"]], ["AD"]);
         Host.Step();
         Assert.Equal("6C 7H 8H 10H AC 7S KS", HandOrder);
         Assert.Equal("10H 7S AC 7H KS 6C 8H", HandCodes);
@@ -58,12 +56,12 @@ public sealed class HumanHandTests : HumanSeatTest
     public void Large_cards_draw_the_hand_a_quarter_larger_and_a_long_hand_still_fits_its_width()
     {
         OpenTable(2);
-        var hand = Table.AllDeckCards.Select(c => c.Code).Where(c => c is not ("AD" or "KC")).Take(25).ToArray();
+        var hand = View.AllCards.Select(c => c.Code).Where(c => c is not ("AD" or "KC")).Take(25).ToArray();
         Open(PlayerType.LocalPlayer, [hand, ["KC"]]);
         var (left, right) = Span();
         TablePreferences.LargeCards = true;
         Host.StepFor(1);
-        var card = Human.AllCards[0];
+        var card = Human.Cards[0];
         Assert.Equal(TableScreen.CardSize * HumanHand.LargeScale, card.Transform.Size * card.Transform.LossyScale);
         var (largeLeft, largeRight) = Span();
         Assert.InRange(largeLeft, left - 13, left);      // half the extra width of a card at each end
@@ -79,7 +77,7 @@ public sealed class HumanHandTests : HumanSeatTest
     /// <summary>The left edge of the leftmost hand card and the right edge of the rightmost, on the canvas.</summary>
     private (float Left, float Right) Span()
     {
-        var corners = Human.AllCards.SelectMany(c => c.Transform.WorldCorners()).ToList();
+        var corners = Human.Cards.SelectMany(c => c.Transform.WorldCorners()).ToList();
         return (corners.Min(p => p.X), corners.Max(p => p.X));
     }
 }

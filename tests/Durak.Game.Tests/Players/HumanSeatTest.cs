@@ -3,7 +3,10 @@ using Durak.Engine;
 
 namespace Durak.Game.Tests;
 
-/// <summary>A table without a round loop, on which the test puts the human seat's questions itself.</summary>
+/// <summary>
+/// A table in a position the test chooses, whose computer seats never answer: the round puts the human its
+/// question, and the test answers it with the pointer, the keys or the buttons and reads the move given.
+/// </summary>
 public abstract class HumanSeatTest : TableTest
 {
     /// <summary>A spot of the table with no card near it.</summary>
@@ -12,52 +15,55 @@ public abstract class HumanSeatTest : TableTest
     /// <summary>A spot over the human's hand beside the cards.</summary>
     protected static readonly Vector2 BesideHand = new(1000, 95);
 
-    protected Player Human => (Player)Seat(0);
-    protected PlayerController Controller => PlayerController.Instance!;
-    protected string PassLabel => Controller.textPassButton!.Value;
+    private AnswerLog? _answers;
+
+    protected SeatPlace Human => Place(0);
+    protected HumanInput Controller => Table.Input!;
+    protected string PassLabel => Controller.PassLabel!.Value;
     protected bool PassShown => Controller.IsPassButtonShown;
 
-    /// <summary>A table of <paramref name="players"/> in a known state, <paramref name="attacker"/> attacking.</summary>
+    /// <summary>The moves the human seat has answered, oldest first.</summary>
+    protected IReadOnlyList<Move> Answers => _answers!.Moves;
+
+    /// <summary>A table of <paramref name="players"/> in a known state, <paramref name="attacker"/> attacking, nobody asked yet.</summary>
     protected void Open(PlayerType attacker, string[][] hands, int players = 2, bool transfer = false, Suit trump = Suit.Spades, RuleSet? rules = null)
     {
         OpenTable(players, transfer: transfer, rules: rules);
-        Table.MovePlayerType = attacker;
-        Rig(trump, hands, "AD");
-        Human.UpdateCardsDeckLayout(Human.AllCards[0]);
+        _answers = new AnswerLog(Table.Seats[0]);
+        Table.SetSeat(0, _answers);
+        for (var seat = 1; seat < players; seat++) Table.SetSeat(seat, new ScriptedSeat(Table, seat) { Waits = true });
+        _hands = hands;
+        _trump = trump;
+        _attacker = (int)attacker;
+        Rig(trump, hands, ["AD"], (int)attacker);
         Controller.HidePassButton();
         Host.StepFor(1.5f);
     }
 
-    protected Vector2 Slot(int index) => new(Table.AllBoardCardPositions[index].Position.X, Table.AllBoardCardPositions[index].Position.Y);
+    private string[][] _hands = [];
+    private Suit _trump;
+    private int _attacker;
 
-    /// <summary>Lays cards as attacking cards and lets them land on their slots.</summary>
-    protected void LayAndSettle(int seat, params string[] codes)
+    /// <summary>
+    /// Puts the position of <see cref="Open"/> with this board to the human as a question of <paramref name="phase"/>
+    /// (hands as given less the cards on the board) and lets the round ask it.
+    /// </summary>
+    protected void Put(Phase phase, string board = "", int? start = null, ThrowInLap? lap = null, string shown = "", int question = 0)
     {
-        foreach (var code in codes) Lay(seat, code);
+        var onBoard = board.Split(' ', '/').ToHashSet();
+        Rig(_trump, _hands.Select(h => h.Where(c => !onBoard.Contains(c)).ToArray()).ToArray(), ["AD"], _attacker, board, phase,
+            question: question, start: start, lap: lap, shown: shown);
         Host.StepFor(1.5f);
+        // A round already under way asks again from the new position.
+        if (_loop is not { IsCompleted: false }) _loop = Host.Run(Table.PlayAsync);
     }
 
-    /// <summary>Puts a question to the human seat on the engine's thread; the task ends when it is answered.</summary>
-    protected Task<T> Ask<T>(Func<Player, Task<T>> question)
-    {
-        Task<T>? asked = null;
-        Host.Run(() => asked = question(Human));
-        return asked!;
-    }
+    private Task? _loop;
 
-    protected Task Ask(Func<Player, Task> question)
-    {
-        Task? asked = null;
-        Host.Run(() => asked = question(Human));
-        return asked!;
-    }
+    /// <summary>The round the test started, if any.</summary>
+    protected Task? Loop => _loop;
 
-    /// <summary>The answer of a question that must have been answered by now.</summary>
-    protected static T Answered<T>(Task<T> question)
-    {
-        Assert.True(question.IsCompleted, "the question is still open");
-        return question.GetAwaiter().GetResult();
-    }
+    protected Vector2 Slot(int index) => new(View.Slots[index].Position.X, View.Slots[index].Position.Y);
 
     /// <summary>Drags a hand card with the pointer and releases it at <paramref name="to"/>.</summary>
     protected void Drop(string code, Vector2 to) => Host.Drag(PositionOf(C(code)), to);
@@ -67,10 +73,25 @@ public abstract class HumanSeatTest : TableTest
     protected static Vector2 PositionOf(Component component) =>
         new(component.Transform.Position.X, component.Transform.Position.Y);
 
-    protected string HandCodes => Codes(Human.AllCards);
+    protected string HandCodes => Codes(Human.Cards);
 
     /// <summary>The hand area's children, left to right.</summary>
-    protected string HandOrder => string.Join(" ", Human.CardDeckLayout!.Transform.Children.Select(t => t.GameObject.GetComponent<Card>()!.Code));
+    protected string HandOrder => string.Join(" ", Human.Hand!.Transform.Children.Select(t => t.GameObject.GetComponent<CardView>()!.Code));
 
     protected int SlideSounds => Host.Sounds.Count(s => s.Clip.StartsWith("Audio/CardSlide/", StringComparison.Ordinal));
+
+    /// <summary>The human seat's answers, kept as they go to the round.</summary>
+    private sealed class AnswerLog(ISeat seat) : ISeat
+    {
+        public List<Move> Moves { get; } = [];
+
+        public SeatKind Kind => seat.Kind;
+
+        public async Task<Move> AnswerAsync(Question question, CancellationToken token)
+        {
+            var move = await seat.AnswerAsync(question, token);
+            Moves.Add(move);
+            return move;
+        }
+    }
 }

@@ -28,7 +28,7 @@ public sealed class KeyboardTests : HumanSeatTest
         Press(Key.Left);
         Assert.Equal("9H", Controller.Selected?.Code);
         Host.Step();
-        Assert.Equal(PlayerController.HoverLift, C("9H").Lift);
+        Assert.Equal(HumanInput.HoverLift, C("9H").Lift);
         Assert.Equal(0, C("KS").Lift);
     }
 
@@ -36,17 +36,16 @@ public sealed class KeyboardTests : HumanSeatTest
     public void Enter_beats_the_first_open_pair_the_card_can_beat_and_the_choice_moves_to_the_next_card()
     {
         Open(PlayerType.AI0, [["9C", "8D", "QD"], ["7H", "7C", "KH"]]);
-        LayAndSettle(1, "7H", "7C");
-        var question = Ask(p => p.TryBeatCardAsync(C("7H")));
+        Put(Phase.Defence, board: "7H 7C");
         Press(Key.Right); // 9C: it cannot beat the seven of hearts, it can beat the seven of clubs
         Press(Key.Enter);
-        Assert.True(Answered(question));
-        Assert.Equal(["7H/", "7C/9C"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code + "/" + p.BeatingCard?.Code));
+        Assert.Equal([Move.Beat(1, Card.Parse("9C"))], Answers);
+        Assert.Equal("7H 7C/9C", BoardCodes);
         Assert.Equal("8D", Controller.Selected?.Code);
 
-        question = Ask(p => p.TryBeatCardAsync(C("7H")));
+        Put(Phase.Defence, board: "7H 7C/9C");
         Press(Key.Enter); // 8D beats nothing open: it stays
-        Assert.False(question.IsCompleted);
+        Assert.Single(Answers);
         Assert.Equal("8D QD", HandCodes);
     }
 
@@ -54,69 +53,64 @@ public sealed class KeyboardTests : HumanSeatTest
     public void Up_lays_an_attacking_card_and_a_card_that_may_not_be_laid_stays()
     {
         Open(PlayerType.LocalPlayer, [["7H", "9D", "7C"], ["8H", "9C", "10C"]]);
-        var attack = Ask(p => Table.TryThrowCardOnBoard(p));
+        Put(Phase.Attack);
         Press(Key.Right, Key.Up);
-        Assert.True(Answered(attack));
-        Assert.Equal("7H", Table.AllPlayingCards[0].AttackingCard.Code);
+        Assert.Equal([Move.Lay(Card.Parse("7H"))], Answers);
+        Assert.Equal("7H", BoardCodes);
 
-        var more = Ask(p => Table.TryThrowCardOnBoard(p));
+        Put(Phase.Attack, board: "7H/8H");
         Press(Key.Up); // 9D, now chosen: no nine on the board
-        Assert.False(more.IsCompleted);
+        Assert.Single(Answers);
         Press(Key.Right, Key.Up);
-        Assert.True(Answered(more));
-        Assert.Equal("7H 7C", Codes(Table.AllPlayingCards.Select(p => p.AttackingCard)));
+        Assert.Equal(Move.Lay(Card.Parse("7C")), Answers[^1]);
+        Assert.Equal("7H/8H 7C", BoardCodes);
     }
-
-    /// <summary>The transfer variant's defence as the loop asks it: the transfer question, then the board.</summary>
-    private Task<string> Defend() => Ask(async p =>
-    {
-        if (await Table.Ask(p, Phase.Transfer, p.TryTossingCard)) return "transferred";
-        return await Table.Ask(p, Phase.DefenceAll, () => p.CheckCanBeatCards(Table.GetAllNotBeatCard())) ? "beaten" : "taken";
-    });
 
     [Theory]
     [InlineData("10H", "10S", 0, "beaten", "10H/10S")]          // a trump of the attack's rank dropped onto it beats it
     [InlineData("10H", "JH", 0, "beaten", "10H/JH")]            // any card dropped onto a card it beats
-    [InlineData("10H 10C", "JC", 1, "open", "10H/ 10C/JC")]     // one of two beaten: the defence goes on
-    [InlineData("10H", "10D", -1, "transferred", "10H/ 10D/")]  // the attack's rank laid beside the attack passes it on
-    [InlineData("10H", "10D", 0, "transferred", "10H/ 10D/")]   // dropped onto a card it cannot beat: a transfer too
+    [InlineData("10H 10C", "JC", 1, "open", "10H 10C/JC")]      // one of two beaten: the defence goes on
+    [InlineData("10H", "10D", -1, "transferred", "10H 10D")]    // the attack's rank laid beside the attack passes it on
+    [InlineData("10H", "10D", 0, "transferred", "10H 10D")]     // dropped onto a card it cannot beat: a transfer too
     public void While_a_transfer_is_offered_a_drop_onto_a_card_it_beats_defends_and_one_beside_the_attack_transfers(
         string attack, string dropped, int slot, string outcome, string board)
     {
         // Bob attacks the human; Alice, next, would answer a transfer.
         Open(PlayerType.AI1, [["10S", "JH", "JC", "10D", "KD"], ["QH", "QC", "QD", "QS"], ["10H", "10C", "AH"]], players: 3, transfer: true);
-        LayAndSettle(2, attack.Split(' '));
-        Table.TransferTossingCard = true;
-        var defence = Defend();
+        Put(Phase.Transfer, board: attack);
         Host.StepFor(1.1f); // "Don't transfer" is up
         // Both kinds are marked while the question is open: the cards that beat and the one that transfers.
-        Assert.Equal(attack == "10H" ? "10S JH 10D" : "10S JH JC 10D", Codes(Human.AllCards.Where(Controller.IsPlayable)));
+        Assert.Equal(attack == "10H" ? "10S JH 10D" : "10S JH JC 10D", Codes(Human.Cards.Where(Controller.IsPlayable)));
 
         Drop(dropped, slot < 0 ? Felt : Slot(slot));
 
-        Assert.Equal(board, string.Join(" ", Table.AllPlayingCards.Select(p => p.AttackingCard.Code + "/" + p.BeatingCard?.Code)));
-        if (outcome == "open")
+        Assert.Equal(board, BoardCodes);
+        switch (outcome)
         {
-            Assert.False(defence.IsCompleted);
-            Assert.True(Controller.CanBeatCard);
-            Assert.True(PassShown);
-            Assert.Equal(LocalizationService.T("GIVE_UP"), PassLabel); // a press now means take
-            return;
+            case "open":
+                Assert.Equal(Phase.DefenceAll, Controller.OpenPhase);
+                Assert.True(PassShown);
+                Assert.Equal(LocalizationService.T("GIVE_UP"), PassLabel); // a press now means take
+                break;
+            case "beaten":
+                Assert.Equal([MoveKind.Pass, MoveKind.Beat], Answers.Select(m => m.Kind));
+                Assert.False(Controller.IsQuestionOpen);
+                break;
+            default:
+                Assert.Equal([MoveKind.Transfer], Answers.Select(m => m.Kind));
+                break;
         }
-        Assert.Equal(outcome, Answered(defence));
     }
 
     [Fact]
     public void Enter_while_a_transfer_is_offered_beats_with_a_card_that_can_and_transfers_with_one_that_cannot()
     {
         Open(PlayerType.AI1, [["10D", "JH", "KD"], ["QH", "QC", "QD", "QS"], ["10H", "AH"]], players: 3, transfer: true);
-        LayAndSettle(2, "10H");
-        Table.TransferTossingCard = true;
-        var defence = Defend();
+        Put(Phase.Transfer, board: "10H");
         Press(Key.Right); // 10D
         Press(Key.Enter);
-        Assert.Equal("transferred", Answered(defence));
-        Assert.Equal("10H 10D", Codes(Table.AllPlayingCards.Select(p => p.AttackingCard)));
+        Assert.Equal([Move.TransferWith(Card.Parse("10D"))], Answers);
+        Assert.Equal("10H 10D", BoardCodes);
     }
 
     [Theory]
@@ -126,8 +120,7 @@ public sealed class KeyboardTests : HumanSeatTest
     {
         var attacking = ace ? "AH" : "7H";
         Open(PlayerType.AI0, [["KH", "9H", "9C", ace ? "8D" : "6S"], [attacking, "KC"]]);
-        LayAndSettle(1, attacking);
-        var question = Ask(p => Table.TryBeatCardOnBoard(p, C(attacking)));
+        Put(Phase.Defence, board: attacking);
         Host.StepFor(1.1f);
         Press(Key.H);
         Host.Step();
@@ -135,18 +128,18 @@ public sealed class KeyboardTests : HumanSeatTest
         if (card != null)
         {
             Assert.Equal(card, Controller.Hinted?.Code);
-            Assert.Equal(PlayerController.HintColor, ImageOf(card).Outline);
+            Assert.Equal(HumanInput.HintColor, ImageOf(card).Outline);
         }
         else
         {
             Assert.Null(Controller.Hinted);
-            Assert.Equal(PlayerController.HintColor, button.Outline);
+            Assert.Equal(HumanInput.HintColor, button.Outline);
         }
         Host.StepFor(1.8f);
-        Assert.True(card == null ? button.Outline == PlayerController.HintColor : Controller.Hinted != null);
+        Assert.True(card == null ? button.Outline == HumanInput.HintColor : Controller.Hinted != null);
         Host.StepFor(0.3f);
         Assert.Null(Controller.Hinted);
-        Assert.NotEqual(PlayerController.HintColor, button.Outline);
-        Assert.False(question.IsCompleted);
+        Assert.NotEqual(HumanInput.HintColor, button.Outline);
+        Assert.Empty(Answers);
     }
 }

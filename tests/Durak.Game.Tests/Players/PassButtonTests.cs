@@ -16,11 +16,8 @@ public sealed class PassButtonTests : HumanSeatTest
         OpensTheAttack,
     }
 
-    /// <summary>
-    /// Sets up the table for a situation and starts it, with the question the human then has open; the human
-    /// holds 7D, 7C, 9S.
-    /// </summary>
-    private Task Start(Situation situation)
+    /// <summary>Sets up the table for a situation and lets the round put the human its question; the human holds 7D, 7C, 9S.</summary>
+    private void Start(Situation situation)
     {
         var human = new[] { "7D", "7C", "9S" };
         var computer = new[] { "7H", "KH", "QH" };
@@ -28,39 +25,37 @@ public sealed class PassButtonTests : HumanSeatTest
         {
             case Situation.ToldItDefends:
                 Open(PlayerType.AI0, [human, computer]);
-                Ask(p => p.NotificationOnProtection());
-                Lay(1, "7H");
-                return Ask(p => p.TryBeatCardAsync(C("7H")));
+                Put(Phase.Defence, board: "7H");
+                break;
             case Situation.AskedToBeatTheBoard:
                 Open(PlayerType.AI0, [human, computer], transfer: true);
-                LayAndSettle(1, "7H");
-                return Ask(p => p.CheckCanBeatCards(Table.GetAllNotBeatCard()));
+                Put(Phase.DefenceAll, board: "7H");
+                break;
             case Situation.AskedToTransfer:
                 Open(PlayerType.AI0, [human, computer], transfer: true);
-                LayAndSettle(1, "7H");
-                return Ask(p => p.TryTossingCard());
+                Put(Phase.Transfer, board: "7H");
+                break;
             case Situation.AskedToThrowIn:
                 Open(PlayerType.AI0, [human, computer, ["8H", "8D", "8S"]], players: 3);
-                LayAndSettle(1, "7H");
-                return Ask(p => p.TryTossingCard());
+                Put(Phase.ThrowIn, board: "7H/8H");
+                break;
             case Situation.AddsCardsForATaker:
                 Open(PlayerType.LocalPlayer, [human, computer]);
-                LayAndSettle(0, "7D");
-                return Ask(p => p.TryTossingAllCard());
+                Put(Phase.AddForTaker, board: "7D");
+                break;
             case Situation.HasLaidAnAttackingCard:
                 Open(PlayerType.LocalPlayer, [human, computer]);
-                Ask(p => p.TryThrowCardOnBoard(C("7D"), true));
-                return Ask(p => p.TryThrowCardOnBoard());
+                Put(Phase.Attack, board: "7D/KH");
+                break;
             case Situation.HasThrownInWhileAComputerAttacks:
                 Open(PlayerType.AI0, [human, computer, ["8H", "8D", "8S"]], players: 3);
-                LayAndSettle(1, "7H");
-                var throwIn = Ask(p => p.TryTossingCard());
-                Ask(p => p.TryThrowCardOnBoard(C("7D"), true)); // what a drop does: the question stays open
-                return throwIn;
+                Put(Phase.ThrowIn, board: "7H/8H");
+                Drop("7D", Felt); // the question stays open
+                break;
             default:
                 Open(PlayerType.LocalPlayer, [human, computer]);
-                Human.TakeTurn();
-                return Ask(p => p.TryThrowCardOnBoard());
+                Put(Phase.Attack);
+                break;
         }
     }
 
@@ -93,35 +88,34 @@ public sealed class PassButtonTests : HumanSeatTest
 
     public enum Question { Beat, Attack, BeatTheBoard, ThrowIn, Transfer, AddForATaker }
 
-    private Task<bool> Put(Question question)
+    private Move Put(Question question)
     {
         switch (question)
         {
             case Question.Beat:
                 Open(PlayerType.AI0, [["9D", "6C"], ["7H", "KH"]]);
-                LayAndSettle(1, "7H");
-                Host.Run(() => Human.NotificationOnProtection());
-                return Ask(p => p.TryBeatCardAsync(C("7H")));
+                Put(Phase.Defence, board: "7H");
+                return Move.Take;
             case Question.Attack:
                 Open(PlayerType.LocalPlayer, [["7D", "7C"], ["9H", "KH"]]);
-                return Ask(async p => { await p.TryThrowCardOnBoard(C("7D"), true); return await p.TryThrowCardOnBoard(); });
+                Put(Phase.Attack, board: "7D/9H");
+                return Move.Pass;
             case Question.BeatTheBoard:
                 Open(PlayerType.AI0, [["9D", "6C"], ["7H", "KH"]], transfer: true);
-                LayAndSettle(1, "7H");
-                return Ask(p => p.CheckCanBeatCards(Table.GetAllNotBeatCard()));
+                Put(Phase.DefenceAll, board: "7H");
+                return Move.Take;
             case Question.ThrowIn:
                 Open(PlayerType.AI0, [["7D", "6C"], ["7H", "KH"], ["8H", "8D"]], players: 3);
-                LayAndSettle(1, "7H");
-                return Ask(p => p.TryTossingCard());
+                Put(Phase.ThrowIn, board: "7H/8H");
+                return Move.Pass;
             case Question.Transfer:
                 Open(PlayerType.AI0, [["7D", "6C"], ["7H", "KH", "QH"]], transfer: true);
-                LayAndSettle(1, "7H");
-                Table.TransferTossingCard = true;
-                return Ask(p => p.TryTossingCard());
+                Put(Phase.Transfer, board: "7H");
+                return Move.Pass;
             default:
                 Open(PlayerType.LocalPlayer, [["7D", "7C"], ["9H", "KH"]]);
-                LayAndSettle(0, "7D");
-                return Ask(async p => { await p.TryTossingAllCard(); return false; });
+                Put(Phase.AddForTaker, board: "7D");
+                return Move.Pass;
         }
     }
 
@@ -132,20 +126,21 @@ public sealed class PassButtonTests : HumanSeatTest
     [InlineData(Question.ThrowIn)]
     [InlineData(Question.Transfer)]
     [InlineData(Question.AddForATaker)]
-    public void A_press_of_the_pass_button_answers_the_open_question_with_false(Question question)
+    public void A_press_of_the_pass_button_answers_the_open_question_with_a_pass_or_a_take(Question question)
     {
-        var answer = Put(question);
+        var expected = Put(question);
         Host.StepFor(1.1f);
         Assert.True(PassShown);
-        Assert.False(answer.IsCompleted);
+        Assert.Empty(Answers);
         Host.Sounds.Clear();
 
         PressPass();
 
-        Assert.False(Answered(answer));
-        Assert.False(Controller.IsQuestionOpen);
-        Assert.False(PassShown);
-        Assert.True(Controller.PassButtonPushed);
+        Assert.Equal(expected, Answers[0]);
+        Assert.Equal("no", Table.Answers.Given[^1]);
+        // Not transferring means defending: that question follows at once.
+        Assert.Equal(question == Question.Transfer ? Phase.DefenceAll : null, Controller.OpenPhase);
+        if (question != Question.Transfer) Assert.False(PassShown);
         Assert.Single(Host.Sounds, s => s.Clip == "Audio/UI/click");
     }
 
@@ -161,17 +156,16 @@ public sealed class PassButtonTests : HumanSeatTest
         switch (moment)
         {
             case Between.ToldItDefends:
-                Ask(p => p.NotificationOnProtection());
+                Put(Phase.Attack, question: 1);
                 break;
             case Between.LaidAnAttackingCard:
-                Ask(p => p.TryThrowCardOnBoard(C("7D"), true));
+                Put(Phase.Attack);
+                Drop("7D", Felt);
                 break;
             default:
-                LayAndSettle(1, "7H");
-                Table.TransferTossingCard = true;
-                var transfer = Ask(p => p.TryTossingCard());
+                Put(Phase.Transfer, board: "7H");
                 Drop("7D", Felt);
-                Assert.True(Answered(transfer));
+                Assert.Equal(MoveKind.Transfer, Answers[^1].Kind);
                 break;
         }
         for (var i = 0; i < 20; i++)
@@ -180,39 +174,31 @@ public sealed class PassButtonTests : HumanSeatTest
             Assert.False(PassShown);
         }
         Host.Click(PositionOf(Controller.PassButton!)); // where the button would be: nothing there to press
-        Assert.False(Controller.PassButtonPushed);
+        Assert.False(Controller.TakePassPressed());
 
         if (moment == Between.Transferred) return; // the human attacks next: its opening card has no button
-        Task<bool> question;
-        if (moment == Between.ToldItDefends)
-        {
-            Lay(1, "7H");
-            question = Ask(p => p.TryBeatCardAsync(C("7H")));
-        }
-        else
-        {
-            question = Ask(p => p.TryThrowCardOnBoard());
-        }
+        if (moment == Between.ToldItDefends) Put(Phase.DefenceAll, board: "7H");
+        else Put(Phase.Attack, board: "7D/KH");
         Assert.True(PassShown);
         Assert.Equal(LocalizationService.T(moment == Between.ToldItDefends ? "GIVE_UP" : "END_ATTACK"), PassLabel);
         PressPass();
-        Assert.False(Answered(question));
+        Assert.Equal(moment == Between.ToldItDefends ? Move.Take : Move.Pass, Answers[^1]);
     }
 
     [Fact]
-    public void An_attacker_whose_button_a_stray_press_hid_gets_it_back_when_asked_for_the_next_card()
+    public void An_attacker_whose_button_a_press_hid_gets_it_back_at_once_when_asked_for_the_next_card()
     {
         Open(PlayerType.LocalPlayer, [["7D", "7C", "9S"], ["9H", "KH", "QH"]]);
-        Ask(p => p.TryThrowCardOnBoard(C("7D"), true));
-        Host.Step();
+        Put(Phase.Attack, board: "7D/9H");
+        Assert.True(PassShown);
         PressPass();
         Assert.False(PassShown);
 
-        var question = Ask(p => p.TryThrowCardOnBoard());
+        Put(Phase.Attack, board: "7D/9H 7C/KH");
         Assert.True(PassShown);
         Assert.Equal(LocalizationService.T("END_ATTACK"), PassLabel);
         PressPass();
-        Assert.False(Answered(question));
+        Assert.Equal(Move.Pass, Answers[^1]);
     }
 
     [Theory]
@@ -221,8 +207,7 @@ public sealed class PassButtonTests : HumanSeatTest
     public void A_show_that_is_still_waiting_is_cancelled_by_a_later_show_or_a_hide(string then)
     {
         Open(PlayerType.AI0, [["9D", "6C"], ["7H", "KH"]]);
-        LayAndSettle(1, "7H");
-        Ask(p => p.TryBeatCardAsync(C("7H")));
+        Put(Phase.Defence, board: "7H");
         Controller.ShowPassButton("first");
         Host.Step(0.5f);
         if (then == "a hide") Controller.HidePassButton();
@@ -239,31 +224,13 @@ public sealed class PassButtonTests : HumanSeatTest
     public void A_throw_in_ended_by_the_pass_button_does_not_bring_the_button_back_a_second_later()
     {
         Open(PlayerType.AI0, [["7D", "7C", "6C"], ["7H", "KH"], ["8H", "8D", "8S", "8C"]], players: 3);
-        LayAndSettle(1, "7H");
-        var question = Ask(p => p.TryTossingCard());
+        Put(Phase.ThrowIn, board: "7H/8H");
         Host.StepFor(1.1f);
         Drop("7D", Felt); // asks for "END_ATTACK" a second later
         PressPass();
-        Assert.False(Answered(question));
+        Assert.Equal(Move.Pass, Answers[^1]);
 
         Host.StepFor(2);
-        Assert.False(PassShown);
-    }
-
-    [Fact]
-    public void A_press_for_a_question_whose_source_is_already_answered_writes_one_error_line_and_goes_on()
-    {
-        ExpectError("already completed");
-        Open(PlayerType.LocalPlayer, [["7D", "7C"], ["9H", "KH"]]);
-        var attack = Ask(async p => { await p.TryThrowCardOnBoard(C("7D"), true); return await p.TryThrowCardOnBoard(); });
-        // The breach: a second flag up whose source is already answered.
-        Controller.CanTossingCard = true;
-        Controller.TossingAwaiter.TrySetResult(true);
-
-        PressPass();
-
-        Assert.Single(Host.Errors);
-        Assert.False(Answered(attack));
         Assert.False(PassShown);
     }
 
@@ -271,33 +238,32 @@ public sealed class PassButtonTests : HumanSeatTest
     public void Space_presses_the_pass_button_only_while_it_is_shown()
     {
         Open(PlayerType.AI0, [["9D", "6C"], ["7H", "KH"]]);
-        LayAndSettle(1, "7H");
-        var question = Ask(p => p.TryBeatCardAsync(C("7H")));
+        Put(Phase.Defence, board: "7H");
         Host.PressKey(Key.Space); // the button is not up yet
         Host.Step();
-        Assert.False(question.IsCompleted);
-        Assert.False(Controller.PassButtonPushed);
+        Assert.Empty(Answers);
+        Assert.False(Controller.TakePassPressed());
 
         Host.StepFor(1.1f);
         Host.PressKey(Key.Space);
         Host.Step();
-        Assert.False(Answered(question));
-        Assert.True(Controller.PassButtonPushed);
+        Assert.Equal([Move.Take], Answers);
+        Assert.True(Controller.TakePassPressed());
     }
 
     [Fact]
     public void Leaving_the_table_ends_an_open_question_and_a_waiting_show_quietly()
     {
         Open(PlayerType.AI0, [["9D", "6C"], ["7H", "KH"]]);
-        LayAndSettle(1, "7H");
-        Host.Run(() => Human.NotificationOnProtection()); // a show waits a second
-        var question = Ask(p => p.TryBeatCardAsync(C("7H")));
+        Put(Phase.Defence, board: "7H"); // the show of its button waits a second
+        var input = Controller;
 
         Host.Runtime.Scenes.Load("_MainMenu");
         Host.StepFor(2);
 
-        Assert.True(question.IsCanceled);
+        Assert.True(Loop!.IsCompletedSuccessfully);
+        Assert.Empty(Answers);
         Assert.Empty(Host.Errors);
-        Assert.Null(PlayerController.Instance);
+        Assert.True(input.IsDestroyed);
     }
 }

@@ -17,34 +17,32 @@ public sealed class QuestionHintTests : HumanSeatTest
         Open(PlayerType.LocalPlayer, [["7H", "7D", "KS"], ["8H", "9C", "10C"]]);
         Assert.Null(Shown);
 
-        var attack = Ask(p => Table.TryThrowCardOnBoard(p));
+        Put(Phase.Attack);
         Host.Step();
         Assert.Equal(Line("HINT_YOUR_ATTACK", PlayerType.AI0), Shown);
         Assert.Equal(UiKit.Gold, Hint.Color);
         Drop("7H", Felt);
-        Assert.True(Answered(attack));
+        Assert.Single(Answers);
         Host.Step();
-        Assert.Null(Shown);
+        Assert.Equal(Line("TURN_DEFENDS_YOU", PlayerType.AI0), Shown); // the defender has the question now
 
-        var more = Ask(p => Table.TryThrowCardOnBoard(p));
+        Put(Phase.Attack, board: "7H/8H");
         Host.Step();
         Assert.Equal(Line("HINT_THROW_IN"), Shown);
         PressPass();
-        Assert.False(Answered(more));
+        Assert.Equal(Move.Pass, Answers[^1]);
 
         // The defender gives up: the attacker may add cards for it.
-        var add = Ask(p => Table.HandleTossingAllCardsPlayer(p));
+        Put(Phase.AddForTaker, board: "7H");
         Host.Step();
         Assert.Equal(Line("HINT_ADD_FOR_TAKER", PlayerType.AI0), Shown);
-        PressPass();
-        Host.Step();
-        Assert.True(add.IsCompleted);
 
         LocalizationService.Instance.SetLanguage("RU");
-        Ask(p => Table.HandleTossingAllCardsPlayer(p));
         Host.Step();
         Assert.Equal(Line("HINT_ADD_FOR_TAKER", PlayerType.AI0), Shown);
         PressPass();
+        Host.Step();
+        Assert.Null(Shown);
     }
 
     [Theory]
@@ -53,16 +51,12 @@ public sealed class QuestionHintTests : HumanSeatTest
     public void A_defending_human_is_told_whom_it_defends_against_and_whether_a_transfer_is_open(bool transfer, string term)
     {
         Open(PlayerType.AI0, [["8H", "7D", "KS"], ["7H", "9C", "10C"]], transfer: transfer);
-        LayAndSettle(1, "7H");
-        Table.TransferTossingCard = transfer;
-        var question = transfer
-            ? Ask(p => Table.Ask(p, Phase.Transfer, p.TryTossingCard))
-            : Ask(p => Table.TryBeatCardOnBoard(p, C("7H")));
+        Put(transfer ? Phase.Transfer : Phase.Defence, board: "7H");
         Host.Step();
         Assert.Equal(Line(term, PlayerType.AI0), Shown);
         Host.StepFor(1.1f); // the pass button comes a second later while a computer attacks
         PressPass();
-        Assert.False(Answered(question));
+        Assert.Equal(transfer ? Move.Pass : Move.Take, Answers[^1]);
     }
 
     [Theory]
@@ -72,12 +66,10 @@ public sealed class QuestionHintTests : HumanSeatTest
     {
         // Alice attacks Bob, who beat her seven; the human throws in a seven that nobody has answered yet.
         Open(PlayerType.AI0, [["7D", "7C", "KS"], ["7H", "KH"], ["8H", "QD", "QC", "QH"]], players: 3);
-        LayAndSettle(1, "7H");
-        Beat(2, "7H", "8H");
-        var question = Ask(p => Table.HandleTossingPlayer(p, gaveUp));
+        Put(Phase.ThrowIn, board: "7H/8H", lap: new ThrowInLap(0, DefenderGaveUp: gaveUp));
         Drop("7D", Felt);
         Host.Step();
-        Assert.False(question.IsCompleted); // the classic question stays open for more
+        Assert.Equal(Phase.ThrowIn, Controller.OpenPhase); // the classic question stays open for more
         Assert.Equal(gaveUp ? Line(term, PlayerType.AI1) : Line(term), Shown);
     }
 
@@ -100,13 +92,17 @@ public sealed class QuestionHintTests : HumanSeatTest
     public void While_a_computer_has_the_question_the_hint_names_it(int players, PlayerType attacker, PlayerType asked, Phase phase,
         bool gaveUp, string term, PlayerType? seat, PlayerType? other)
     {
-        Open(attacker, Enumerable.Range(0, players).Select(i => new[] { Table.AllDeckCards[i].Code }).ToArray(), players);
-        Table.Announce(Seat((int)asked), phase, gaveUp);
+        string[] cards = ["6H", "6D", "6C", "JS", "9H", "10D"];
+        Open(attacker, Enumerable.Range(0, players).Select(i => new[] { cards[i] }).ToArray(), players);
+        var board = phase switch { Phase.Attack => "", Phase.ThrowIn => "QH/KH", _ => "QH" };
+        Rig(Suit.Spades, Enumerable.Range(0, players).Select(i => new[] { cards[i] }).ToArray(), ["AD"], (int)attacker, board, phase,
+            question: (int)asked, lap: phase == Phase.ThrowIn ? new ThrowInLap((int)asked, DefenderGaveUp: gaveUp) : null);
+        Host.Run(Table.PlayAsync);
         Host.Step();
         Assert.Equal(Line(term, seat, other), Shown);
         Assert.Equal(UiKit.Cream, Hint.Color);
 
-        Table.EndQuestions(); // the attack is over
+        Table.StopGame(); // the table is left
         Host.Step();
         Assert.Null(Shown);
     }

@@ -7,24 +7,12 @@ public sealed class ShowTrumpTests : HumanSeatTest
 
     private readonly List<TableEvent> _events = [];
 
-    public ShowTrumpTests() => LevelManager.EventRaised += Collect;
-
-    public override void Dispose()
+    private void Attacked(RuleSet? rules, string[] humanHand, string shown = "")
     {
-        LevelManager.EventRaised -= Collect;
-        base.Dispose();
-    }
-
-    private void Collect(LevelManager table, TableEvent e) => _events.Add(e);
-
-    private Task<bool> Attacked(RuleSet? rules, params string[] humanHand)
-    {
-        Open(PlayerType.AI0, [humanHand, ["9H", "KH", "QH"]], transfer: true, rules: rules);
-        LayAndSettle(1, "9H");
-        Table.TransferTossingCard = true;
-        var question = Ask(p => p.TryTossingCard());
+        Open(PlayerType.AI0, [humanHand, ["9H", "9C", "KH", "QH"]], transfer: true, rules: rules);
+        Table.Shown += _events.Add;
+        Put(Phase.Transfer, board: "9H", shown: shown);
         Host.StepFor(1.1f); // the buttons come a second after a computer's attack
-        return question;
     }
 
     private bool ShowShown => Controller.ShowTrumpButton!.GameObject.ActiveSelf;
@@ -32,18 +20,19 @@ public sealed class ShowTrumpTests : HumanSeatTest
     [Fact]
     public void The_show_button_names_the_trump_and_passes_the_attack_on_keeping_the_card()
     {
-        var question = Attacked(Show, "9S", "7D");
+        Attacked(Show, ["9S", "7D"]);
         Assert.True(ShowShown);
-        Assert.Equal(LocalizationService.T("SHOW_TRUMP").Replace("$CARD", "9♠"), Controller.textShowTrumpButton!.Value);
+        Assert.Equal(LocalizationService.T("SHOW_TRUMP").Replace("$CARD", "9♠"), Controller.ShowTrumpLabel!.Value);
 
         Host.Click(PositionOf(Controller.ShowTrumpButton!));
 
-        Assert.True(Answered(question));
+        Assert.Equal([Move.Show(Card.Parse("9S"))], Answers);
         Assert.Equal("9S 7D", HandCodes);
-        Assert.Equal(["9H"], Table.AllPlayingCards.Select(p => p.AttackingCard.Code));
-        Assert.Equal((PlayerType.LocalPlayer, C("9S")), _events.OfType<TrumpShown>().Select(e => (e.Seat, e.Card)).Single());
+        Assert.Equal("9H", BoardCodes);
+        Assert.Equal((PlayerType.LocalPlayer, Card.Parse("9S")), _events.OfType<TrumpShown>().Select(e => (e.Seat, e.Card)).Single());
         Assert.False(ShowShown);
         Assert.False(PassShown);
+        Assert.Equal(["show 9S", "yes"], Table.Answers.Given);
     }
 
     [Theory]
@@ -59,17 +48,9 @@ public sealed class ShowTrumpTests : HumanSeatTest
     [Fact]
     public void A_trump_is_shown_once_a_game()
     {
-        Attacked(Show, "9S", "7D");
-        Host.Click(PositionOf(Controller.ShowTrumpButton!));
-        Table.AllPlayingCards.Clear();
-        Table.MoveToBeat(C("9H"));
-        Table.MovePlayerType = PlayerType.AI0;
-        LayAndSettle(1, "9C");
-        Table.TransferTossingCard = true;
-        var again = Ask(p => p.TryTossingCard());
-        Host.StepFor(1.1f);
         // Shown before: the nine of trumps may still be laid to transfer, but not shown again.
-        Assert.False(again.IsCompleted);
+        Attacked(Show, ["9S", "7D"], shown: "9S");
+        Assert.Equal(Phase.Transfer, Controller.OpenPhase);
         Assert.True(Controller.IsPlayable(C("9S")));
         Assert.True(PassShown);
         Assert.False(ShowShown);

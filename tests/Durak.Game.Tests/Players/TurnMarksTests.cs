@@ -7,13 +7,13 @@ public sealed class TurnMarksTests : FlowTest
 {
     private string Marks()
     {
-        var said = string.Join(" ", Table.AllPlayers.Select(p => Table.Said(p.PlayerType) switch
+        var said = string.Join(" ", Enumerable.Range(0, Game.Seats).Select(seat => Table.Round.Said((PlayerType)seat) switch
         {
             SeatSaid.Passed => "pass",
             SeatSaid.Done => "done",
             _ => "-",
         }));
-        return $"{Table.Question?.Seat.ToString() ?? "none"} [{said}]";
+        return $"{Table.Round.Asked?.Seat.ToString() ?? "none"} [{said}]";
     }
 
     [Fact]
@@ -24,8 +24,11 @@ public sealed class TurnMarksTests : FlowTest
         Script(2, "8H", "stop");
         Script(0, "-");
         var seen = new List<string>();
-        foreach (var seat in Table.AllPlayers.OfType<ScriptedSeat>())
-            seat.Record = question => seen.Add($"{seat.PlayerType} {question}: {Marks()}");
+        for (var id = 0; id < 3; id++)
+        {
+            var name = (PlayerType)id;
+            Scripted(id).Record = question => seen.Add($"{name} {question}: {Marks()}");
+        }
         Play(transfer: false);
         Assert.Equal(
         [
@@ -46,18 +49,22 @@ public sealed class TurnMarksTests : FlowTest
     public void The_asked_seat_glows_on_its_plate_and_its_tag_shows_once_it_passed()
     {
         Open(3, false, PlayerType.AI0, [["KD"], ["7H", "QC"], ["8H", "QD"]], "6C", "6D", "6H");
-        Lay(1, "7H");
-        Table.Announce(Seat(2), Phase.Defence);
+        Table.SetSeat(1, new ScriptedSeat(Table, 1) { Waits = true });
+        Table.SetSeat(2, new ScriptedSeat(Table, 2) { Waits = true });
+        Rig(Suit.Spades, [["KD"], ["QC"], ["8H", "QD"]], ["6C", "6D", "6H"], attacker: 1, board: "7H", phase: Phase.Defence);
+        var loop = StartLoop();
         Host.Step();
         var marks = Host.Runtime.Scenes.Active.Roots.SelectMany(r => r.GetComponentsInChildren<SeatMarks>(true)).ToList();
-        Assert.Equal([PlayerType.AI1], marks.Where(m => m.IsGlowing).Select(m => m.Seat!.PlayerType));
+        Assert.Equal([PlayerType.AI1], marks.Where(m => m.IsGlowing).Select(m => m.Seat!.Id));
         Assert.All(marks, m => Assert.False(m.Tag!.ActiveSelf));
 
+        // The human's seat (scripted here) passes in the throw-in lap; the attacker is asked next, and waits.
         Script(0, "-");
-        Await(() => Table.HandleTossingPlayer(Seat(0)));
+        Rig(Suit.Spades, [["KD"], ["QC"], ["QD"]], ["6C", "6D", "6H"], attacker: 1, board: "7H/8H", phase: Phase.ThrowIn, question: 0);
         Host.Step();
-        var human = marks.Single(m => m.Seat!.PlayerType == PlayerType.LocalPlayer);
+        var human = marks.Single(m => m.Seat!.Id == PlayerType.LocalPlayer);
         Assert.True(human.Tag!.ActiveSelf);
         Assert.Equal(LocalizationService.T("SEAT_PASSED"), human.TagText!.Value);
+        Assert.False(loop.IsCompleted);
     }
 }

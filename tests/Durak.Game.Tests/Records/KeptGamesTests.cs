@@ -9,9 +9,9 @@ public sealed class KeptGamesTests : TableTest
     {
         OpenTable(players, loop: true);
         var table = Table;
-        table.MoveCardSpeed = float.PositiveInfinity;
-        var bot = new HumanBot(Host, new Random(3));
-        for (var frame = 0; frame < 200_000 && !table.GameIsFinished && stop?.Invoke() != true; frame++)
+        table.View.MoveCardSpeed = float.PositiveInfinity;
+        var bot = new HumanBot(Host, table, new Random(3));
+        for (var frame = 0; frame < 200_000 && !table.IsFinished && stop?.Invoke() != true; frame++)
         {
             bot.Act();
             if (bot.Busy) Host.Step(1f / 60);
@@ -23,12 +23,13 @@ public sealed class KeptGamesTests : TableTest
     public void A_game_played_to_its_end_is_kept_as_its_record()
     {
         var record = new StringWriter();
-        using (new GameRecorder(record, () => Host.Runtime.Seed)) PlayToTheEnd(3);
-        Assert.True(Table.GameIsFinished);
+        Services.Record = record;
+        PlayToTheEnd(3);
+        Assert.True(Table.IsFinished);
         var kept = Assert.Single(Directory.GetFiles(Games));
         Assert.Equal(record.ToString(), File.ReadAllText(kept));
         Assert.All(RecordChecker.Check(new StringReader(File.ReadAllText(kept))), r => Assert.True(r.Ok, r.ToString()));
-        var listed = Assert.Single(KeptGames.Current.List());
+        var listed = Assert.Single(Services.Kept!.List());
         Assert.Equal((3, RecordEventKind.End), (listed.Start.Players, listed.End!.Kind));
     }
 
@@ -37,7 +38,7 @@ public sealed class KeptGamesTests : TableTest
     {
         var moves = 0;
         PlayToTheEnd(2, () => ++moves > 20);
-        Assert.False(Table.GameIsFinished);
+        Assert.False(Table.IsFinished);
         Host.ClickObject("ButtonMainMenu");
         Host.ClickObject("ButtonLeave");
         Host.StepFor(1, 0.1f);

@@ -27,14 +27,19 @@ public sealed class ResumeTests : TableTest
 
     private List<string> _allAnswers = [];
 
+    /// <summary>Every game played from now on in this run is written to <paramref name="record"/>.</summary>
+    private void RecordTo(StringWriter record)
+    {
+        Services.Record = record;
+        Services.RecordSeed = () => 1;
+    }
+
     private string Uninterrupted(int players, RuleSet rules)
     {
         var record = new StringWriter();
-        using (new GameRecorder(record, () => 1))
-        {
-            OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
-            PlayByHistory();
-        }
+        RecordTo(record);
+        OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
+        PlayByHistory();
         _allAnswers = Table.Answers.Given.ToList();
         Assert.False(File.Exists(SavePath)); // a finished game leaves no save
         return record.ToString();
@@ -44,7 +49,7 @@ public sealed class ResumeTests : TableTest
     private void SaveAGame(int answers = 9)
     {
         OpenTable(2, loop: true);
-        PlayByHistory(() => Table.Answers.Given.Count >= answers && PlayerController.Instance!.IsQuestionOpen);
+        PlayByHistory(() => Table.Answers.Given.Count >= answers && Table.Input!.IsQuestionOpen);
         NewRun(777);
         Assert.True(File.Exists(SavePath));
     }
@@ -81,49 +86,43 @@ public sealed class ResumeTests : TableTest
     [MemberData(nameof(Games))]
     public void A_resumed_game_goes_on_exactly_as_the_game_that_was_never_stopped(int players, RuleSet rules, int answers, bool inQuestion, Level level)
     {
-        var atTable = HardAI.ExpertAtTable;
-        // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the runs.
-        HardAI.ExpertAtTable = HardAI.ExpertAtTable with { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000, Deadline = null };
-        try
-        {
-            ResumedAsNeverStopped(players, rules, answers, inQuestion, level);
-        }
-        finally
-        {
-            HardAI.ExpertAtTable = atTable;
-        }
+        ResumedAsNeverStopped(players, rules, answers, inQuestion, level);
     }
+
+    // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the runs.
+    private void ThinkLess() => Services.Expert = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
 
     private void ResumedAsNeverStopped(int players, RuleSet rules, int answers, bool inQuestion, Level level)
     {
-        Prefs.SetInt(GlobalSettingsManager.AiLevelKey, (int)level);
+        ThinkLess();
+        Host.Runtime.Store.SetInt(GameSettings.AiLevelKey, (int)level);
         var whole = Uninterrupted(players, rules);
 
         NewRun(12345);
-        Prefs.SetInt(GlobalSettingsManager.AiLevelKey, (int)level);
+        ThinkLess();
+        Host.Runtime.Store.SetInt(GameSettings.AiLevelKey, (int)level);
         OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
-        PlayByHistory(() => Table.Answers.Given.Count >= answers && PlayerController.Instance!.IsQuestionOpen == inQuestion);
-        Assert.False(Table.GameIsFinished, "the game ended before the stop");
+        PlayByHistory(() => Table.Answers.Given.Count >= answers && Table.Input!.IsQuestionOpen == inQuestion);
+        Assert.False(Table.IsFinished, "the game ended before the stop");
 
         // The window closes: the game is saved. The next run deals otherwise, and its settings are others.
         NewRun(777);
+        ThinkLess();
         Assert.True(File.Exists(SavePath));
-        GlobalSettingsManager.StoreRules(RuleSet.Classic with { DeckSize = 52 });
-        GlobalSettingsManager.Instance.SetLevel(level == Level.Normal ? Level.Expert : Level.Normal);
+        Services.Settings.StoreRules(RuleSet.Classic with { DeckSize = 52 });
+        Services.Settings.SetLevel(level == Level.Normal ? Level.Expert : Level.Normal);
         var record = new StringWriter();
-        using (new GameRecorder(record, () => 1))
-        {
-            Host.Load(GameScreens.MainMenu);
-            Host.Step();
-            Host.ClickObject("ButtonPlay");
-            Assert.True(Host.FindObject("ResumeQuestion")!.ActiveSelf);
-            Host.ClickObject("ButtonResume");
-            Host.Step();
-            Assert.Equal(rules, Table.Rules);
-            Assert.Equal(level, Table.Level);
-            Assert.Contains(Host.Lines, l => l.Text.StartsWith("Resumed the saved game after ", StringComparison.Ordinal));
-            PlayByHistory();
-        }
+        RecordTo(record);
+        Host.Load(GameScreens.MainMenu);
+        Host.Step();
+        Host.ClickObject("ButtonPlay");
+        Assert.True(Host.FindObject("ResumeQuestion")!.ActiveSelf);
+        Host.ClickObject("ButtonResume");
+        Host.Step();
+        Assert.Equal(rules, Table.Rules);
+        Assert.Equal(level, Table.Level);
+        Assert.Contains(Host.Lines, l => l.Text.StartsWith("Resumed the saved game after ", StringComparison.Ordinal));
+        PlayByHistory();
         Assert.Equal(whole, record.ToString());
         Assert.False(File.Exists(SavePath));
     }
@@ -134,12 +133,12 @@ public sealed class ResumeTests : TableTest
         HumanBot? bot = null;
         for (var frame = 0; frame < 200_000; frame++)
         {
-            var table = LevelManager.Instance!;
-            if (table.GameIsFinished) return;
+            var table = Table;
+            if (table.IsFinished) return;
             if (bot is not { Busy: true })
             {
                 if (stop?.Invoke() == true) return;
-                bot = new HumanBot(Host, new Random(1000 + table.Answers.Given.Count));
+                bot = new HumanBot(Host, table, new Random(1000 + table.Answers.Given.Count));
             }
             bot.Act();
             if (bot.Busy) Host.Step(1f / 60);
@@ -152,43 +151,31 @@ public sealed class ResumeTests : TableTest
     public void A_game_killed_without_a_word_resumes_from_its_last_discard()
     {
         var whole = new StringWriter();
-        using (new GameRecorder(whole, () => 1))
-        {
-            OpenTable(3, loop: true);
-            PlayByHistory();
-        }
+        RecordTo(whole);
+        OpenTable(3, loop: true);
+        PlayByHistory();
 
         NewRun(12345);
         OpenTable(3, loop: true);
         var discards = 0;
         string? atDiscard = null;
-        void OnDiscard(LevelManager table, TableEvent e)
+        Table.Shown += e =>
         {
             if (e is BoardDiscarded && ++discards == 2) atDiscard = "due";
-        }
-        LevelManager.EventRaised += OnDiscard;
-        try
+        };
+        // Played on past the second discard; the file then is what a kill would leave.
+        PlayByHistory(() =>
         {
-            // Played on past the second discard; the file then is what a kill would leave.
-            PlayByHistory(() =>
-            {
-                if (atDiscard == "due") atDiscard = File.ReadAllText(SavePath);
-                return atDiscard != null && atDiscard != "due" && Table.Answers.Given.Count > SavedGame.FromJson(atDiscard).Answers.Count + 2;
-            });
-        }
-        finally
-        {
-            LevelManager.EventRaised -= OnDiscard;
-        }
+            if (atDiscard == "due") atDiscard = File.ReadAllText(SavePath);
+            return atDiscard != null && atDiscard != "due" && Table.Answers.Given.Count > SavedGame.FromJson(atDiscard).Answers.Count + 2;
+        });
         NewRun(777);
         File.WriteAllText(SavePath, atDiscard!);
 
         var record = new StringWriter();
-        using (new GameRecorder(record, () => 1))
-        {
-            Resume();
-            PlayByHistory();
-        }
+        RecordTo(record);
+        Resume();
+        PlayByHistory();
         Assert.Equal(whole.ToString(), record.ToString());
     }
 
@@ -227,9 +214,9 @@ public sealed class ResumeTests : TableTest
         if (change == Change.Seats)
         {
             // A save whose seats are not the table's: the screen for three, the game of two.
-            NextTable.Resume = saved;
+            Services.Next.Resume = saved;
             Host.Load(GameScreens.Game3Players);
-            NextTable.Resume = null;
+            Services.Next.Resume = null;
             Host.Step();
         }
         else
@@ -241,7 +228,7 @@ public sealed class ResumeTests : TableTest
         Assert.False(File.Exists(SavePath));
         Assert.False(Table.IsReplaying);
         Assert.Empty(Table.Answers.Given); // a new game at a new table
-        Assert.Empty(StatisticsStore.Current.Load().Groups);
+        Assert.Empty(Services.Statistics.Load().Groups);
     }
 
     [Fact]
@@ -249,7 +236,7 @@ public sealed class ResumeTests : TableTest
     {
         Uninterrupted(2, RuleSet.Classic);
         NewRun(12345);
-        var counted = StatisticsStore.Current.Load().Of(GameStatistics.All).Played;
+        var counted = Services.Statistics.Load().Of(GameStatistics.All).Played;
         SaveAGame();
         var saved = SavedGame.FromJson(File.ReadAllText(SavePath));
         File.WriteAllText(SavePath, (saved with { Answers = _allAnswers }).ToJson());
@@ -257,8 +244,8 @@ public sealed class ResumeTests : TableTest
         Host.Step();
         Assert.Single(Host.Lines, l => l.Text.Contains("The saved game cannot be resumed (it had come to its end)", StringComparison.Ordinal));
         Assert.False(File.Exists(SavePath));
-        Assert.False(Table.GameIsFinished);
-        Assert.Equal(counted, StatisticsStore.Current.Load().Of(GameStatistics.All).Played);
+        Assert.False(Table.IsFinished);
+        Assert.Equal(counted, Services.Statistics.Load().Of(GameStatistics.All).Played);
     }
 
     [Fact]
@@ -270,14 +257,14 @@ public sealed class ResumeTests : TableTest
         Host.Step();
         Assert.False(File.Exists(SavePath));
         Assert.Empty(Table.Answers.Given);
-        Assert.Equal(1, StatisticsStore.Current.Load().Of(GameStatistics.All).Left);
+        Assert.Equal(1, Services.Statistics.Load().Of(GameStatistics.All).Left);
 
         // Left with Menu, a game leaves no save; the next Play asks nothing.
         Host.StepFor(3);
         Host.ClickObject("ButtonMainMenu");
         Host.ClickObject("ButtonLeave");
         Assert.False(File.Exists(SavePath));
-        Assert.Equal(2, StatisticsStore.Current.Load().Of(GameStatistics.All).Left);
+        Assert.Equal(2, Services.Statistics.Load().Of(GameStatistics.All).Left);
         Host.ClickObject("ButtonPlay");
         Host.Step();
         Assert.Equal(GameScreens.Game2Players, Host.Runtime.Scenes.Active.Name);

@@ -4,12 +4,14 @@ using Durak.Engine;
 namespace Durak.Game.Tests;
 
 /// <summary>
-/// The rules core plays the same game as the table: with a computer in every seat, the table's round loops
-/// and the core's own round, dealt from the same seed, write the same record line for line.
+/// The table plays the rules' own game and shows what the rules hold: with a computer in every seat, the table's
+/// round (its pauses, its view, its seats) and the core's own playout, dealt from the same seed, write the same
+/// record line for line, and in every frame the table draws each card where the rules hold it.
 /// </summary>
 public sealed class CoreAgreesWithTableTests : TableTest
 {
     private int _seed = 12345;
+    private ExpertOptions? _expert;
 
     protected override EngineOptions OptionsFor(string dataDir) => base.OptionsFor(dataDir) with { Seed = _seed };
 
@@ -21,36 +23,27 @@ public sealed class CoreAgreesWithTableTests : TableTest
     {
         _seed = seed;
         Restart();
-        Prefs.SetInt(GlobalSettingsManager.AiLevelKey, (int)level);
+        Host.Runtime.Store.SetInt(GameSettings.AiLevelKey, (int)level);
         GameScreens.Register(Host.Runtime);
         Host.AfterFrame += CheckCards;
         var record = new StringWriter();
-        using var recorder = new GameRecorder(record, () => seed);
+        Services.Record = record;
+        Services.RecordSeed = () => seed;
+        Services.Expert = _expert;
         OpenTable(players, transfer: rules.Transfer, rules: rules);
-        // The human seat becomes a computer seat with the same places and cards.
-        var old = Seat(0);
-        var seat = new GameObject("Computer seat 0", Table.Transform).AddComponent<HardAI>();
-        (seat.PlayerType, seat.CardDeckLayout, seat.Rotate, seat.RoleIndicator, seat.attacker, seat.defender, seat.TakeCards) =
-            (old.PlayerType, old.CardDeckLayout, old.Rotate, old.RoleIndicator, old.attacker, old.defender, old.TakeCards);
-        seat.AllCards.AddRange(old.AllCards);
-        old.AllCards.Clear();
-        Table.AllPlayers[0] = seat;
-        Table.TupleAllPlayers[0] = new SeatEntry(seat.PlayerType, seat);
-        seat.JoinAtDeal();
-        if (!inCore(Table.AllPlayers.Select(p => ((HardAI)p).ExpertSeed ?? 0).ToArray())) return null;
+        // The human seat becomes a computer seat too.
+        Table.SeatComputer(0);
+        var seeds = Enumerable.Range(0, players).Select(s => ExpertPolicy.SeedFor(Table.SeatRandom(s).Next(), s)).ToArray();
+        if (!inCore(seeds)) return null;
         Host.Step();
-        var loop = Host.Run((rules.Transfer ? new TransferGame() : (Game)new ClassicGame()).PlayAsync);
+        var loop = Host.Run(Table.PlayAsync);
         for (var i = 0; i < 100_000 && !loop.IsCompleted; i++) Host.StepToNextWait(2.5f);
         Assert.True(loop.IsCompleted, "the table's game did not end");
-        // A transfer that ends the game leaves its round to run out behind the result window; the record's
-        // game ends at its end line.
-        var text = record.ToString();
-        var end = text.IndexOf("{\"e\":\"end\"", StringComparison.Ordinal);
-        return end < 0 ? text : text[..(text.IndexOf('\n', end) + 1)];
+        return record.ToString();
     }
 
     /// <summary>The same game in the core; null when it runs past the bound (computers can pass cards round for ever).</summary>
-    private static string? PlayInCore(int seed, int players, RuleSet rules, Level level, int[] expertSeeds)
+    private string? PlayInCore(int seed, int players, RuleSet rules, Level level, int[] expertSeeds)
     {
         var record = new StringWriter();
         using var writer = new RecordWriter(record, () => seed) { Level = level };
@@ -60,7 +53,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
         {
             if (level == Level.Expert)
             {
-                var expert = new ExpertPolicy(seat, expertSeeds[seat], HardAI.ExpertAtTable);
+                var expert = new ExpertPolicy(seat, expertSeeds[seat], _expert ?? LevelPolicies.ExpertAtTable);
                 observer = new BothObservers(observer, expert.Feed);
                 policies.Add(expert);
             }
@@ -122,18 +115,10 @@ public sealed class CoreAgreesWithTableTests : TableTest
     [MemberData(nameof(Levels))]
     public void Every_level_plays_the_same_game_at_the_table_as_in_the_core(Level level, int players, int deck, bool transfer)
     {
-        var atTable = HardAI.ExpertAtTable;
         // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the two.
-        HardAI.ExpertAtTable = HardAI.ExpertAtTable with { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000, Deadline = null };
-        try
-        {
-            var rules = new RuleSet { DeckSize = deck, Transfer = transfer, ShowTrumpTransfer = transfer && players == 3 };
-            BothWriteTheSameRecord(players, rules, level, seeds: 3);
-        }
-        finally
-        {
-            HardAI.ExpertAtTable = atTable;
-        }
+        _expert = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
+        var rules = new RuleSet { DeckSize = deck, Transfer = transfer, ShowTrumpTransfer = transfer && players == 3 };
+        BothWriteTheSameRecord(players, rules, level, seeds: 3);
     }
 
     private void BothWriteTheSameRecord(int players, RuleSet rules, Level level = Level.Normal, int seeds = 10)

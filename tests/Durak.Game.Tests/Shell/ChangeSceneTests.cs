@@ -13,7 +13,7 @@ public sealed class ChangeSceneTests : ScreenTest
     [InlineData(6, GameScreens.Game4to6Players)]
     public void Play_opens_the_table_that_seats_the_stored_players_count(int count, string table)
     {
-        GlobalSettingsManager.Instance.SetPlayersCount(count);
+        GameServices.Of(Host.Runtime).Settings.SetPlayersCount(count);
         Open(GameScreens.MainMenu);
         Press("ButtonPlay");
         Assert.Equal(table, ActiveScreen);
@@ -35,11 +35,11 @@ public sealed class ChangeSceneTests : ScreenTest
     [InlineData(int.MaxValue, 6, GameScreens.Game4to6Players)]
     public void Play_with_a_count_outside_2_to_6_opens_the_table_of_the_nearest_count_and_says_so_once(int count, int nearest, string table)
     {
-        GlobalSettingsManager.Instance.SetPlayersCount(count);
+        GameServices.Of(Host.Runtime).Settings.SetPlayersCount(count);
         Open(GameScreens.MainMenu);
         Press("ButtonPlay");
         Assert.Equal(table, ActiveScreen);
-        Assert.Equal(nearest, GlobalSettingsManager.Instance.PlayersCount);
+        Assert.Equal(nearest, GameServices.Of(Host.Runtime).Settings.PlayersCount);
         Assert.Equal([$"Stored players count {count} is outside 2 to 6; using {nearest}"],
             Host.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text));
     }
@@ -47,29 +47,30 @@ public sealed class ChangeSceneTests : ScreenTest
     /// <summary>Notes, as its screen goes, whether the table's game was finished by then.</summary>
     private sealed class FinishedWhenClosed : Component
     {
-        private LevelManager? _table;
+        public Table? Table;
         public bool? Finished { get; private set; }
-        protected override void Awake() => _table = LevelManager.Instance;
-        protected override void OnDestroy() => Finished = _table?.GameIsFinished;
+        protected override void OnDestroy() => Finished = Table?.IsFinished;
     }
 
     /// <summary>The two-seat table with a menu button and a back button bound to the handlers.</summary>
-    private LevelManager OpenTestTable()
+    private Table OpenTestTable()
     {
         Host.Runtime.Scenes.Register("TestTable", () =>
         {
             TableScreen.BuildTwo();
+            var table = Host.Runtime.Scenes.FindObjectOfType<Table>();
             var root = UiKit.ScreenRoot("Navigation");
-            root.AddComponent<FinishedWhenClosed>();
+            root.AddComponent<FinishedWhenClosed>().Table = table;
             var nav = root.AddComponent<ChangeScene>();
+            nav.Table = table;
             UiKit.Button("TestMenu", root.Transform, new Vector2(-200, 0), new Vector2(200, 60), "TABLE_MENU")
                 .OnClick.AddListener(nav.OnClick_MainMenu);
             UiKit.Button("TestBack", root.Transform, new Vector2(200, 0), new Vector2(200, 60), "SETTINGS_BACK")
                 .OnClick.AddListener(nav.OnClick_Back);
         });
         Open("TestTable");
-        var table = LevelManager.Instance!;
-        Assert.False(table.GameIsFinished);
+        var table = Host.Runtime.Scenes.FindObjectOfType<Table>()!;
+        Assert.False(table.IsFinished);
         return table;
     }
 
@@ -89,7 +90,7 @@ public sealed class ChangeSceneTests : ScreenTest
         var table = OpenTestTable();
         Press("TestBack");
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
-        Assert.False(table.GameIsFinished);
+        Assert.False(table.IsFinished);
     }
 
     /// <summary>A screen without a table whose menu button is bound to the table's handler.</summary>
@@ -124,7 +125,7 @@ public sealed class ChangeSceneTests : ScreenTest
         OpenScreenWithoutTable();
         var before = Host.Lines.Count;
         Press("ButtonMenu");
-        Assert.False(table.GameIsFinished);
+        Assert.False(table.IsFinished);
         Assert.Contains(Host.Lines.Skip(before), l => l.Text.Contains("No table on this screen to stop"));
     }
 

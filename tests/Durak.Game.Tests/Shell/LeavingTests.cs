@@ -2,9 +2,11 @@ using Durak.Engine;
 
 namespace Durak.Game.Tests;
 
-public sealed class LeavingTests : TableTest
+public sealed class LeavingTests : FlowTest
 {
-    private bool Asked => Host.FindObject("LeaveQuestion") is { ActiveSelf: true };
+    protected override bool SeatsWait => true;
+
+    private bool IsAsked => Host.FindObject("LeaveQuestion") is { ActiveSelf: true };
 
     private string Screen => Host.Runtime.Scenes.Active.Name;
 
@@ -28,58 +30,90 @@ public sealed class LeavingTests : TableTest
         }
 
         AskToLeave();
-        Assert.True(Asked);
-        Assert.False(Table.GameIsFinished);
+        Assert.True(IsAsked);
+        Assert.False(Table.IsFinished);
         Host.ClickObject("ButtonStay");
         Host.Step();
-        Assert.False(Asked);
+        Assert.False(IsAsked);
         Assert.Equal(GameScreens.Game2Players, Screen);
 
         AskToLeave();
         Press(Key.Escape); // Esc while asked: stay
-        Assert.False(Asked);
+        Assert.False(IsAsked);
 
         AskToLeave();
         var table = Table;
         Host.ClickObject("ButtonLeave");
         Host.Step();
-        Assert.True(table.GameIsFinished);
+        Assert.True(table.IsFinished);
+        Assert.Equal(GameScreens.MainMenu, Screen);
+    }
+
+    [Fact]
+    public void The_question_answers_the_keyboard_stay_first_and_the_table_does_not_take_its_keys()
+    {
+        Open(2, false, PlayerType.AI0, [["9H", "6C"], ["KH"]], ["AD"], keepHuman: true);
+        Rig(Suit.Spades, [["9H", "6C"], ["KH"]], ["AD"], attacker: 1, board: "7H", phase: Phase.Defence);
+        StartLoop();
+        var input = Table.Input!;
+        Host.StepFor(1.1f);
+        Press(Key.Right);
+        var chosen = input.Selected;
+        Assert.NotNull(chosen);
+
+        Press(Key.Escape);
+        Assert.True(IsAsked);
+        Assert.Equal("ButtonStay", Host.Runtime.Events.TopScope()!.Focused!.GameObject.Name);
+        Press(Key.Enter); // Stay: the chosen card is not played with the same key
+        Assert.False(IsAsked);
+        Assert.Equal(chosen, input.Selected);
+        Assert.Equal(Phase.Defence, input.OpenPhase);
+
+        Press(Key.Escape);
+        Press(Key.Left);
+        Assert.Equal("ButtonLeave", Host.Runtime.Events.TopScope()!.Focused!.GameObject.Name);
+        Press(Key.Enter);
+        Host.Step();
         Assert.Equal(GameScreens.MainMenu, Screen);
     }
 
     [Fact]
     public void While_the_question_is_up_the_table_takes_no_keys()
     {
-        OpenTable(2);
-        var controller = PlayerController.Instance!;
-        controller.ShowPassButton("x");
-        controller.CanBeatCard = true;
+        Open(2, false, PlayerType.AI0, [["9H", "6C"], ["KH"]], ["AD"], keepHuman: true);
+        Rig(Suit.Spades, [["9H", "6C"], ["KH"]], ["AD"], attacker: 1, board: "7H", phase: Phase.Defence);
+        StartLoop();
+        var input = Table.Input!;
         Host.StepFor(1.1f);
+        Assert.True(input.IsPassButtonShown);
         Press(Key.Escape);
-        Press(Key.Space);
         Press(Key.Right);
-        Assert.False(controller.PassButtonPushed);
-        Assert.Null(controller.Selected);
-        controller.CanBeatCard = false;
+        Assert.Null(input.Selected);
+        // Space presses the question's button in focus (Stay), not the pass button under it.
+        Press(Key.Space);
+        Assert.False(IsAsked);
+        Assert.False(input.TakePassPressed());
+        Assert.Equal(Phase.Defence, input.OpenPhase);
     }
 
     [Fact]
     public void The_result_names_the_fool_lists_who_went_out_in_order_and_escape_then_leaves_at_once()
     {
         // Four seats, the stock empty: Bob goes out first, then Alice and Charlie together; the human is the fool.
-        OpenTable(4);
-        Rig(Suit.Spades, [["7H"], ["8H"], [], ["9H"]]);
-        Table.TryHandleWin();
-        Assert.False(Table.GameIsFinished);
-        Lay(1, "8H");
-        Lay(3, "9H");
-        Table.TryHandleWin();
+        Open(4, false, PlayerType.LocalPlayer, [["7H"], ["8H"], [], ["9H"]]);
+        Rig(Suit.Spades, [["7H"], ["8H"], [], ["9H"]], [], attacker: 0, phase: Phase.EndOfAttack);
+        StartLoop();
+        RunUntil(() => Asked.Any(a => a.Contains("signs", StringComparison.Ordinal)));
+        Assert.False(Table.IsFinished);
+        // Alice and Charlie lay their last cards on the human, who takes them.
+        Rig(Suit.Spades, [["7H"], [], [], []], [], attacker: 3, board: "8H 9H", phase: Phase.EndOfAttack, playing: [true, true, false, true]);
+        RunUntil(() => Table.IsFinished);
         Host.Step();
 
-        Assert.True(Table.FoolWindow!.ActiveSelf);
-        Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Seat(0).DisplayedName), Table.FoolText!.Value);
+        Assert.True(View.ResultWindow!.ActiveSelf);
+        Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Place(0).DisplayedName), View.ResultText!.Value);
         var (alice, bob, charlie) = (PlayerType.AI0.ToDisplayedName(), PlayerType.AI1.ToDisplayedName(), PlayerType.AI2.ToDisplayedName());
-        Assert.Equal(LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", $"1. {bob}, 2. {alice} + {charlie}"), Table.OutOrderText!.Value);
+        Assert.Equal(LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", $"1. {bob}, 2. {alice} + {charlie}"), View.OutOrderText!.Value);
 
         Press(Key.Escape); // nothing left to lose: no question
         Host.Step();

@@ -24,7 +24,7 @@ public sealed class LevelSettingTests : TableTest
         Assert.Equal(Level.Normal, Marked());
         Host.ClickObject("ButtonLevelExpert");
         Assert.Equal(Level.Expert, Marked());
-        Assert.Equal(2, Prefs.GetInt(GlobalSettingsManager.AiLevelKey));
+        Assert.Equal(2, Prefs.GetInt(GameSettings.AiLevelKey));
 
         Restart();
         OpenSettings();
@@ -32,8 +32,8 @@ public sealed class LevelSettingTests : TableTest
         Assert.Equal(LocalizationService.T("LEVEL_EXPERT"), Host.FindObject("ButtonLevelExpert")!.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value);
 
         var record = new StringWriter();
-        using (new GameRecorder(record, () => 5))
-            OpenTable(2);
+        Services.Record = record;
+        OpenTable(2);
         Assert.Equal(Level.Expert, Table.Level);
         Assert.EndsWith(",\"level\":\"expert\"}", record.ToString().Split('\n')[0]);
     }
@@ -42,14 +42,14 @@ public sealed class LevelSettingTests : TableTest
     public void A_normal_table_writes_its_start_line_as_before_and_a_stored_level_that_is_no_level_plays_normal_with_a_warning()
     {
         var record = new StringWriter();
-        using (new GameRecorder(record, () => 5))
-            OpenTable(2);
+        Services.Record = record;
+        OpenTable(2);
         Assert.EndsWith("]}", record.ToString().Split('\n')[0]);
         Assert.DoesNotContain("level", record.ToString());
 
-        Prefs.SetInt(GlobalSettingsManager.AiLevelKey, 7);
-        Assert.Equal(Level.Normal, GlobalSettingsManager.Instance.Level);
+        Prefs.SetInt(GameSettings.AiLevelKey, 7);
+        Assert.Equal(Level.Normal, Services.Settings.Level);
         Assert.Contains(Host.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("computer level 7", StringComparison.Ordinal));
-        Assert.Equal(1, Prefs.GetInt(GlobalSettingsManager.AiLevelKey));
+        Assert.Equal(1, Prefs.GetInt(GameSettings.AiLevelKey));
     }
 }

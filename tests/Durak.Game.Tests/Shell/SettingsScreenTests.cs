@@ -68,7 +68,7 @@ public sealed partial class SettingsScreenTests : EngineTest
         Host.ClickObject("ButtonPlayers");
         Assert.Equal(expected.ToString(), ButtonLabel("ButtonPlayers"));
         Restart();
-        Assert.Equal(expected, GlobalSettingsManager.Instance.PlayersCount);
+        Assert.Equal(expected, GameServices.Of(Host.Runtime).Settings.PlayersCount);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed partial class SettingsScreenTests : EngineTest
         Prefs.SetInt("deckSize", deck);
         Open();
         Assert.Equal(shown, ButtonLabel("ButtonPlayers"));
-        Assert.Equal(int.Parse(shown), GlobalSettingsManager.Instance.PlayersCount);
+        Assert.Equal(int.Parse(shown), GameServices.Of(Host.Runtime).Settings.PlayersCount);
         var labels = new List<string>();
         foreach (var _ in presses)
         {
@@ -145,7 +145,7 @@ public sealed partial class SettingsScreenTests : EngineTest
         foreach (var (image, rank, suit) in last)
         {
             var sprite = Object(image).GetComponent<Image>()!.Sprite!;
-            Assert.Equal($"CardSets/four-colour/{CardsetsLoader.IndexOf(suit, rank):00}", sprite.Path);
+            Assert.Equal($"CardSets/four-colour/{CardFaces.IndexOf(suit, rank):00}", sprite.Path);
         }
         Assert.Equal(Enumerable.Range(1, SettingsScreen.ExampleCardCount).Select(i => "ExampleCard" + i), last.Select(e => e.Image));
     }
@@ -185,7 +185,7 @@ public sealed partial class SettingsScreenTests : EngineTest
     [Fact]
     public void The_switches_open_at_the_stored_settings_without_writing_or_drawing_twice()
     {
-        GlobalSettingsManager.StoreRules(new RuleSet { Transfer = true, FirstBoutLimit = 5, ThrowIn = ThrowInRule.Neighbours, ShowTrumpTransfer = true });
+        GameServices.Of(Host.Runtime).Settings.StoreRules(new RuleSet { Transfer = true, FirstBoutLimit = 5, ThrowIn = ThrowInRule.Neighbours, ShowTrumpTransfer = true });
         Open();
         foreach (var name in Switches)
         {
@@ -197,7 +197,7 @@ public sealed partial class SettingsScreenTests : EngineTest
 
         foreach (var name in Switches) Host.ClickObject(name);
         Restart();
-        Assert.Equal(RuleSet.Classic, GlobalSettingsManager.Instance.Rules);
+        Assert.Equal(RuleSet.Classic, GameServices.Of(Host.Runtime).Settings.Rules);
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public sealed partial class SettingsScreenTests : EngineTest
         Host.ClickObject("ButtonDeck");
         Restart();
         Assert.Equal(new RuleSet { DeckSize = 52, Transfer = true, FirstBoutLimit = 5, ThrowIn = ThrowInRule.Neighbours, ShowTrumpTransfer = true },
-            GlobalSettingsManager.Instance.Rules);
+            GameServices.Of(Host.Runtime).Settings.Rules);
     }
 
     [Theory]
@@ -218,10 +218,10 @@ public sealed partial class SettingsScreenTests : EngineTest
     {
         Prefs.SetInt(key, value);
         Prefs.SetString("throwIn", "everybody");
-        Assert.Equal(RuleSet.Classic, GlobalSettingsManager.Instance.Rules);
+        Assert.Equal(RuleSet.Classic, GameServices.Of(Host.Runtime).Settings.Rules);
         Assert.Single(Host.Lines, l => l.Text.Contains(warning, StringComparison.Ordinal));
         Assert.Single(Host.Lines, l => l.Text.Contains("Stored throw-in rule \"everybody\"", StringComparison.Ordinal));
-        Assert.Equal(RuleSet.Classic, GlobalSettingsManager.Instance.Rules);
+        Assert.Equal(RuleSet.Classic, GameServices.Of(Host.Runtime).Settings.Rules);
         Assert.Equal(2, Host.Lines.Count(l => l.Text.StartsWith("Stored ", StringComparison.Ordinal)));
     }
 

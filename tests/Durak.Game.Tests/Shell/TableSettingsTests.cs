@@ -69,7 +69,7 @@ public sealed class TableSettingsTests : EngineTest
     {
         TablePreferences.Pace = pace;
         Assert.Equal(second, Pacing.Ms(1000));
-        Assert.Equal(glide, Pacing.Seconds(Card.DefaultEaseSeconds), 4);
+        Assert.Equal(glide, Pacing.Seconds(TableView.DefaultEaseSeconds), 4);
         // Every pause of the game is a multiple of 20 ms: the factors keep them exact.
         foreach (var ms in new[] { 100, 200, 300, 500, 1000, 2000 })
             Assert.Equal(ms * second, Pacing.Ms(ms) * 1000);

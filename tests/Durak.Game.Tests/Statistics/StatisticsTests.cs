@@ -92,7 +92,7 @@ public sealed class StatisticsTests : FlowTest
         Assert.Equal(damaged, File.ReadAllText(FilePath + ".bad"));
         Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0", Shown("all"));
 
-        StatisticsStore.Current.Record(new FinishedGame(4, true, "normal", HumanResult.Fool));
+        GameServices.Of(Host.Runtime).Statistics.Record(new FinishedGame(4, true, "normal", HumanResult.Fool));
         Assert.Equal(1, GameStatistics.FromJson(File.ReadAllText(FilePath)).Of("players:4").Fool);
     }
 
@@ -111,7 +111,7 @@ public sealed class StatisticsTests : FlowTest
     [Fact]
     public void The_reset_button_asks_first_and_only_a_yes_resets()
     {
-        StatisticsStore.Current.Record(new FinishedGame(3, false, "normal", HumanResult.NotLost));
+        GameServices.Of(Host.Runtime).Statistics.Record(new FinishedGame(3, false, "normal", HumanResult.NotLost));
         OpenStatistics();
         Host.ClickObject("ButtonReset");
         Assert.True(Find("ResetQuestion").ActiveSelf);
@@ -125,6 +125,6 @@ public sealed class StatisticsTests : FlowTest
         Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0", Shown("all"));
         Assert.Equal(["Row all"], RowNames());
         Restart();
-        Assert.Empty(StatisticsStore.Current.Load().Groups);
+        Assert.Empty(GameServices.Of(Host.Runtime).Statistics.Load().Groups);
     }
 }

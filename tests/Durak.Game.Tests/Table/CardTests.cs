@@ -6,11 +6,11 @@ namespace Durak.Game.Tests;
 
 public sealed class CardTests : TableTest
 {
-    private Card GlidingCard(Vector3 from, Vector3 to)
+    private CardView GlidingCard(Vector3 from, Vector3 to)
     {
         OpenTable(2);
-        var card = Table.CardsDeck[^1];
-        card.Transform.SetParent(Table.NeutralCardParent!.Transform);
+        var card = View.Stock[^1];
+        card.Transform.SetParent(View.Loose!.Transform);
         card.Transform.Position = from;
         card.TargetPosition = to;
         Host.Sounds.Clear();
@@ -28,8 +28,6 @@ public sealed class CardTests : TableTest
         Assert.Equal(new Vector3(600, 300, 0), card.Transform.Position);
         Host.StepFor(0.5f);
         Assert.Single(Host.Sounds, s => s.Clip.StartsWith("Audio/CardPlace/"));
-        Table.CardsDeck.Remove(card); // it left the stock by hand in this test
-        Table.MoveToBeat(card);
     }
 
     [Theory]
@@ -41,19 +39,17 @@ public sealed class CardTests : TableTest
         Host.StepFor(0.5f);
         Assert.Equal(600 + away, card.Transform.Position.X, 3);
         Assert.Empty(Host.Sounds);
-        Table.CardsDeck.Remove(card);
-        Table.MoveToBeat(card);
     }
 
     [Fact]
     public void A_card_without_a_target_or_in_a_hand_never_moves()
     {
         OpenTable(2);
-        var inHand = Seat(0).AllCards[0];
+        var inHand = Place(0).Cards[0];
         inHand.IsHand = true;
         inHand.TargetPosition = new Vector3(900, 500, 0);
         var before = inHand.Transform.Position;
-        var stock = Table.CardsDeck[^1];
+        var stock = View.Stock[^1];
         var stockAt = stock.Transform.Position;
         Host.StepFor(1);
         Assert.Equal(before, inHand.Transform.Position);
@@ -67,9 +63,9 @@ public sealed class CardTests : TableTest
     [InlineData(Suit.Diamonds, Rank.Ace, 13)]
     public void Card_images_come_from_their_place_in_the_set(Suit suit, Rank rank, int index)
     {
-        Assert.Equal(index, CardsetsLoader.IndexOf(suit, rank));
-        Assert.StartsWith($"{index:00}_", CardsetsLoader.GetCardSprite(suit, rank)!.Name);
-        Assert.StartsWith("52_", CardsetsLoader.GetCardBackSprite()!.Name);
+        Assert.Equal(index, CardFaces.IndexOf(suit, rank));
+        Assert.StartsWith($"{index:00}_", Services.Faces.Face(new Card(suit, rank))!.Name);
+        Assert.StartsWith("52_", Services.Faces.Back()!.Name);
     }
 
     [Theory]
@@ -78,10 +74,10 @@ public sealed class CardTests : TableTest
     [InlineData("no-such-set")]
     public void An_unknown_card_set_name_loads_the_default_set_with_one_error_line(string stored)
     {
-        Prefs.SetString(GlobalSettingsManager.CardsetKey, stored);
+        Prefs.SetString(GameSettings.CardsetKey, stored);
         ExpectError($"Unknown card set \"{stored}\"");
-        Assert.Contains("CardSets/default/", CardsetsLoader.GetCardBackSprite()!.Path);
-        CardsetsLoader.GetCardSprite(Suit.Clubs, Rank._7);
+        Assert.Contains("CardSets/default/", Services.Faces.Back()!.Path);
+        Services.Faces.Face(new Card(Suit.Clubs, Rank._7));
         Assert.Single(Host.Errors);
     }
 
@@ -93,11 +89,11 @@ public sealed class CardTests : TableTest
         // Card textures are decoded only as large as this: a card drawn larger would come out blurred.
         TablePreferences.LargeCards = largeCards;
         OpenTable(6, loop: true);
-        Assert.True(Host.RunUntil(() => Seat(0).AllCards.Count == 6 && Table.CardsDeck.Count < 36 - 30));
+        Assert.True(Host.RunUntil(() => Place(0).Cards.Count == 6 && View.Stock.Count < 36 - 30));
         Host.StepFor(1);
-        var drawn = Table.AllDeckCards.Select(c => c.Transform.Size * c.Transform.LossyScale).ToList();
-        Assert.All(drawn, size => Assert.True(size.X <= CardsetsLoader.DrawnSize.X + 0.01f && size.Y <= CardsetsLoader.DrawnSize.Y + 0.01f,
-            $"a card drawn {size.X} x {size.Y}, textures made for {CardsetsLoader.DrawnSize}"));
+        var drawn = View.AllCards.Select(c => c.Transform.Size * c.Transform.LossyScale).ToList();
+        Assert.All(drawn, size => Assert.True(size.X <= CardFaces.DrawnSize.X + 0.01f && size.Y <= CardFaces.DrawnSize.Y + 0.01f,
+            $"a card drawn {size.X} x {size.Y}, textures made for {CardFaces.DrawnSize}"));
         // The largest is what the textures are made for, so they are not needlessly large either.
         Assert.Contains(drawn, size => largeCards ? size.Y > TableScreen.CardSize.Y : size.Y == TableScreen.CardSize.Y);
     }
@@ -109,9 +105,9 @@ public sealed class CardTests : TableTest
         CopyDirectory(RepoPaths.Assets, sets, "CardSets");
         foreach (var f in Directory.GetFiles(Path.Combine(sets, "CardSets", "four-colour")).Skip(10)) File.Delete(f);
         Restart();
-        Prefs.SetString(GlobalSettingsManager.CardsetKey, "four-colour");
+        Prefs.SetString(GameSettings.CardsetKey, "four-colour");
         ExpectError("holds 10 of 53 images");
-        Assert.Contains("CardSets/default/", CardsetsLoader.GetCardBackSprite()!.Path);
+        Assert.Contains("CardSets/default/", Services.Faces.Back()!.Path);
     }
 
     protected override EngineOptions OptionsFor(string dataDir)
@@ -133,7 +129,7 @@ public sealed class CardTests : TableTest
     [Fact]
     public void Every_card_set_holds_53_images_of_one_size_with_the_back_last()
     {
-        foreach (var set in GlobalSettingsManager.cardsets)
+        foreach (var set in GameSettings.Cardsets)
         {
             var sprites = Assets.LoadAllSprites("CardSets/" + set);
             Assert.Equal(53, sprites.Count);
@@ -143,79 +139,40 @@ public sealed class CardTests : TableTest
         }
     }
 
-    [Theory]
-    [InlineData("9H", "7H", true)]
-    [InlineData("7H", "9H", false)]
-    [InlineData("9D", "7H", false)]
-    [InlineData("6S", "AH", true)]
-    [InlineData("AH", "6S", false)]
-    [InlineData("7S", "6S", true)]
-    [InlineData("6S", "7S", false)]
-    [InlineData("7H", "7H", false)]
-    public void The_beating_rule_with_spades_as_trump(string beating, string attacking, bool beats)
-    {
-        OpenTable(2);
-        Table.Trump = Suit.Spades;
-        Assert.Equal(beats, Seat(0).CheckCanBeatCard(C(attacking), C(beating)));
-        Assert.False(Seat(0).CheckCanBeatCard(null, C(beating)));
-    }
-
     [Fact]
     public void A_seat_turns_every_card_it_receives_to_its_angle_at_the_origin_of_its_hand()
     {
         OpenTable(3);
-        var seat = Seat(1);
+        var seat = Place(1);
         seat.Rotate = 90;
-        var card = Table.CardsDeck[^1];
+        var card = View.Stock[^1];
         card.Transform.Rotation = 33;
-        Table.GetLastCardFromDeck();
-        seat.AddCard(card);
+        Rig(Suit.Spades, [["6C"], [card.Code], ["7C"]]);
         Assert.Equal(90, card.Transform.Rotation, 3);
-        Assert.Same(seat.CardDeckLayout!.Transform, card.Transform.Parent);
+        Assert.Same(seat.Hand!.Transform, card.Transform.Parent);
         Assert.True(card.IsBlockDrag);
         Assert.False(card.IsFront);
     }
 
     [Fact]
-    public void A_card_given_after_the_game_has_finished_stays_where_it_is()
+    public void Seats_are_named_in_the_current_language()
     {
         OpenTable(2);
-        var card = Table.GetLastCardFromDeck();
-        var parent = card.Transform.Parent;
-        Table.GameIsFinished = true;
-        Seat(0).AddCard(card);
-        Assert.DoesNotContain(card, Seat(0).AllCards);
-        Assert.Same(parent, card.Transform.Parent);
-        Assert.True(card.IsFront); // the human seat still turns it face up
-        Table.CardsDeck.Add(card);
-    }
-
-    [Fact]
-    public void Seats_are_named_in_the_current_language_and_the_defence_records_the_hand_size()
-    {
-        OpenTable(2);
-        Assert.Equal(LocalizationService.T("COMPUTER_1"), Seat(1).DisplayedName);
-        Assert.Equal(LocalizationService.T("HUMAN"), Seat(0).PlayerNamePanel!.Value);
-        foreach (var card in Seat(1).AllCards.Take(2).ToList())
-        {
-            Seat(1).AllCards.Remove(card);
-            Table.MoveToBeat(card);
-        }
-        Host.Run(Seat(1).NotificationOnProtection);
-        Assert.Equal(4, Seat(1).OnStartTurnCardCount);
+        Assert.Equal(LocalizationService.T("COMPUTER_1"), Place(1).DisplayedName);
+        Assert.Equal(LocalizationService.T("HUMAN"), Place(0).NamePlate!.Value);
     }
 
     [Fact]
     public void The_take_cards_panel_hides_itself_after_two_seconds_of_frame_time()
     {
         OpenTable(2);
-        var panel = Seat(1).TakeCards!;
-        Seat(1).ShowTakeCardPanel();
+        var panel = Place(1).TakesPanel!;
+        Place(1).ShowTakes();
         Host.StepFor(1.9f, 0.1f);
         Assert.True(panel.ActiveSelf);
         Host.StepFor(0.2f, 0.1f);
         Assert.False(panel.ActiveSelf);
-        Seat(1).ShowTakeCardPanel();
+        Place(1).ShowTakes();
         Host.StepFor(1.9f, 0.1f);
         Assert.True(panel.ActiveSelf);
     }

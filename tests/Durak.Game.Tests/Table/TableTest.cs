@@ -3,91 +3,86 @@ using Durak.Testing;
 
 namespace Durak.Game.Tests;
 
-/// <summary>A test on a real table screen; after every frame no card may be lost or in two places.</summary>
+/// <summary>A test on a real table screen; after every frame the table must show what the rules hold.</summary>
 public abstract class TableTest : EngineTest
 {
+    private Table? _table;
+
     protected TableTest()
     {
         GameScreens.Register(Host.Runtime);
         Host.AfterFrame += CheckCards;
     }
 
-    protected LevelManager Table => LevelManager.Instance!;
-    protected AbstractPlayer Seat(int id) => Table.AllPlayers[id];
+    protected GameServices Services => GameServices.Of(Host.Runtime);
+
+    protected Table Table => _table is { IsDestroyed: false } table ? table : _table = Host.Runtime.Scenes.FindObjectOfType<Table>()!;
+    protected TableView View => Table.View;
+    protected GameState Game => Table.Game;
+    protected SeatPlace Place(int id) => View.Seats[id];
 
     /// <summary>Opens the table for a number of players; without <paramref name="loop"/> nobody plays by itself.</summary>
     protected void OpenTable(int players, bool deck52 = false, bool transfer = false, bool loop = false, RuleSet? rules = null)
     {
-        Prefs.SetInt(GlobalSettingsManager.PlayerCountKey, players);
-        GlobalSettingsManager.StoreRules((rules ?? RuleSet.Classic).ForTable(rules?.DeckSize is { } size and not 36 ? size : deck52 ? 52 : 36, transfer));
+        Host.Runtime.Store.SetInt(GameSettings.PlayerCountKey, players);
+        Services.Settings.StoreRules((rules ?? RuleSet.Classic).ForTable(rules?.DeckSize is { } size and not 36 ? size : deck52 ? 52 : 36, transfer));
         Host.Load(players switch { 2 => "Game2Players", 3 => "Game3Players", _ => "Game4to6Players" });
+        _table = null;
         Table.StartRoundLoop = loop;
         Host.Step();
     }
 
     protected void CheckCards()
     {
-        if (LevelManager.Instance is not { IsDestroyed: false } table) return;
-        var problems = table.FindCardProblems();
+        if (_table is not { IsDestroyed: false } table || table.View.IsTakingUp) return;
+        var problems = table.View.Differences(table.Game);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    protected Card C(string code) => Table.AllDeckCards.Single(c => c.Code == code);
+    protected CardView C(string code) => View.CardOf(Card.Parse(code));
+
+    protected static string Codes(IEnumerable<CardView> cards) => string.Join(" ", cards.Select(c => c.Code));
 
     protected static string Codes(IEnumerable<Card> cards) => string.Join(" ", cards.Select(c => c.Code));
 
+    /// <summary>The board's pairs as "7H/8H 7D": each attacking card, and the card that beat it.</summary>
+    protected string BoardCodes => string.Join(" ", View.Board.Select(p => p.Beating == null ? p.Attacking.Code : $"{p.Attacking.Code}/{p.Beating.Code}"));
+
     /// <summary>
-    /// Puts the table into a known state: these hands, this stock (bottom first), this trump; every other
-    /// card goes to the discard pile; the board is empty and each seat counts its hand as its start count.
+    /// Puts the table into a known state: these hands (in seat order), this stock (bottom first), this trump and
+    /// this board ("7H/8H 7D": 7H beaten by 8H, 7D open); every other card lies in the discard pile. The attack
+    /// is <paramref name="attacker"/>'s, and the open question the one given (the attack's by default).
     /// </summary>
-    protected void Rig(Suit trump, string[][] hands, params string[] stock)
+    protected void Rig(Suit trump, string[][] hands, string[]? stock = null, int attacker = 0, string board = "",
+        Phase phase = Phase.Attack, int? question = null, int? start = null, bool[]? playing = null, ThrowInLap? lap = null,
+        string shown = "")
     {
-        var t = Table;
-        t.Trump = trump;
-        foreach (var p in t.AllPlayers) p.AllCards.Clear();
-        t.CardsDeck.Clear();
-        t.AllPlayingCards.Clear();
         var used = new HashSet<Card>();
-        for (var seat = 0; seat < hands.Length; seat++)
-            foreach (var code in hands[seat])
-            {
-                var card = C(code);
-                used.Add(card);
-                card.IsHand = false;
-                card.TargetPosition = default;
-                t.AllPlayers[seat].AddCard(card);
-            }
-        foreach (var code in stock)
+        IReadOnlyList<Card> Cards(IEnumerable<string> codes) => codes.Select(Card.Parse)
+            .Select(c => used.Add(c) ? c : throw new ArgumentException($"{c} is given twice")).ToList();
+        var handCards = hands.Select(h => Cards(h)).ToList();
+        while (handCards.Count < Game.Seats) handCards.Add([]);
+        var stockCards = Cards(stock ?? []);
+        var pairs = board.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('/'))
+            .Select(p => (Cards([p[0]])[0], p.Length > 1 ? Cards([p[1]])[0] : Card.None)).ToList();
+        Table.Load(new Position
         {
-            var card = C(code);
-            used.Add(card);
-            card.Transform.SetParent(t.CardDeckLayout!.Transform, worldPositionStays: false);
-            card.IsFront = false;
-            card.UpdateView();
-            t.CardsDeck.Add(card);
-        }
-        foreach (var card in t.AllDeckCards.Where(c => !used.Contains(c)))
-            t.MoveToBeat(card);
-        foreach (var p in t.AllPlayers) p.SetOnStartTurnCardCount();
-        t.CheckGetLastCardFromDeck();
-    }
-
-    /// <summary>Lays a card from a seat's hand as an attacking card, as a seat does.</summary>
-    protected void Lay(int seat, string code)
-    {
-        var card = C(code);
-        Seat(seat).AllCards.Remove(card);
-        card.Transform.SetParent(Table.NeutralCardParent!.Transform);
-        Table.ThrowCardOnBoard(card, Seat(seat));
-    }
-
-    /// <summary>Beats an attacking card with a card from the defender's hand.</summary>
-    protected void Beat(int seat, string attacking, string beating)
-    {
-        var card = C(beating);
-        Seat(seat).AllCards.Remove(card);
-        card.Transform.SetParent(Table.NeutralCardParent!.Transform);
-        Table.BeatCardOnBoard(C(attacking), card);
+            Rules = Table.Rules,
+            Trump = trump,
+            TrumpCard = stockCards.Count > 0 ? stockCards[0] : Card.None,
+            Hands = handCards,
+            Stock = stockCards,
+            Discard = Table.Rules.NewDeck().Where(c => !used.Contains(c)).ToList(),
+            Board = pairs,
+            Attacker = attacker,
+            Phase = phase,
+            QuestionSeat = question,
+            DefenderStartHand = start,
+            Playing = playing,
+            Lap = lap,
+            ShownTrumps = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Card.Parse).ToList(),
+            AutoResolve = false,
+        });
     }
 
     /// <summary>Runs an asynchronous table operation on the fake clock until it ends; returns the time it took.</summary>

@@ -1,0 +1,395 @@
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>Where a table writes the record of its game, and the seed the record's start line names.</summary>
+public readonly record struct RecordSink(TextWriter Writer, Func<int> Seed);
+
+/// <summary>What a table screen is asked to play, and what it plays with: handed to the table by its screen.</summary>
+public sealed record TableSetup
+{
+    public required int Players { get; init; }
+    public required RuleSet Rules { get; init; }
+    public Level Level { get; init; } = Level.Normal;
+
+    /// <summary>The saved game to resume, or none for a new deal.</summary>
+    public SavedGame? Resume { get; init; }
+
+    /// <summary>The generator that shuffles a new deck.</summary>
+    public required Random Shuffle { get; init; }
+
+    /// <summary>Where the game in progress is kept (a file that keeps nothing, for the simulator's games).</summary>
+    public required SavedGameFile Saves { get; init; }
+
+    public required StatisticsStore Statistics { get; init; }
+
+    public required CardFaces Faces { get; init; }
+
+    /// <summary>The stored settings: where a save that cannot be resumed sends the player (a new table).</summary>
+    public required GameSettings Settings { get; init; }
+
+    /// <summary>Where the game's record lines go (the command line's --record, the games kept), each with the seed its start line names.</summary>
+    public IReadOnlyList<RecordSink> Records { get; init; } = [];
+
+    /// <summary>The computers' hands face up (developer mode).</summary>
+    public bool Developer { get; init; }
+
+    /// <summary>The expert's amount of thinking; none: the table's own (<see cref="LevelPolicies.ExpertAtTable"/>).</summary>
+    public ExpertOptions? Expert { get; init; }
+}
+
+/// <summary>
+/// One table: the composition root of a table screen. It deals the rules' game, seats the human and the
+/// computers, and hands the round, the view and the human's input to each other; it keeps the game in progress
+/// (saved at every discard and when the screen goes) and ends it. What the table shows is raised by
+/// <see cref="Shown"/>, heard by this table's listeners only.
+/// </summary>
+public sealed class Table : Component
+{
+    /// <summary>What to play: set by the screen before the table wakes.</summary>
+    public TableSetup? Setup;
+
+    public TableView View = null!;
+    public HumanInput? Input;
+
+    /// <summary>Off for tables that a test drives by hand.</summary>
+    public bool StartRoundLoop = true;
+
+    private readonly EventQueue _events = new();
+    private readonly Observers _observers = new();
+    private ISeat[] _seats = [];
+    private HumanSeat? _human;
+    private SavedGame? _resuming;
+    private SavedAnswers? _replay;
+    private StringWriter? _record;
+    private RecordWriter? _saveRecorder;
+    private readonly List<RecordWriter> _recorders = [];
+    private List<Card> _deck = [];
+    private List<TableEvent> _dealt = [];
+    private bool _runsItsLoop;
+    private bool _over;
+    private bool _stopped;
+
+    public RuleSet Rules { get; private set; } = RuleSet.Classic;
+
+    /// <summary>How well the computer seats of this table play.</summary>
+    public Level Level { get; private set; } = Level.Normal;
+
+    /// <summary>The game as the rules hold it. Only the round changes it; everything else reads it.</summary>
+    public GameState Game { get; private set; } = null!;
+
+    public TableRound Round { get; private set; } = null!;
+
+    public IReadOnlyList<ISeat> Seats => _seats;
+
+    /// <summary>
+    /// Seats a computer at this table's level in a place, before anything is played (a table of computers only,
+    /// to watch or to compare with the rules' own play); it takes up the game as dealt.
+    /// </summary>
+    public void SeatComputer(int seat)
+    {
+        var hearers = new Observers();
+        var policy = LevelPolicies.For(Level, seat, SeatRandom(seat), hearers, Setup!.Expert);
+        _observers.Add(hearers);
+        if (policy is ExpertPolicy expert) expert.Memory.Dealt(Game.TrumpCard, Game.StockCount, Game.Seats);
+        SetSeat(seat, new ComputerSeat(policy));
+    }
+
+    /// <summary>Puts another seat in a place before the round begins (a test's scripted seat, a player at another machine).</summary>
+    public void SetSeat(int seat, ISeat answering)
+    {
+        if (RoundLoop is { IsCompleted: false }) throw new InvalidOperationException("the round is under way");
+        _seats[seat] = answering;
+    }
+
+    /// <summary>Raised for everything this table shows, at the moment it shows it.</summary>
+    public event Action<TableEvent>? Shown;
+
+    /// <summary>The running round loop (nobody waits for it; tests and tools watch it end).</summary>
+    public Task RoundLoop { get; private set; } = Task.CompletedTask;
+
+    /// <summary>True once the game is over, was left, or stopped after a fault: nothing more is played.</summary>
+    public bool IsFinished => _over || _stopped || ShowsStopped;
+
+    /// <summary>True once the player left the game before its end.</summary>
+    public bool WasLeft { get; private set; }
+
+    /// <summary>True once the result window says that the game stopped after a fault.</summary>
+    public bool ShowsStopped { get; private set; }
+
+    /// <summary>True while a resumed game replays its saved answers: every wait ends at once and nothing is heard.</summary>
+    public bool IsReplaying => _replay != null;
+
+    /// <summary>The human's answers so far (a saved game keeps them).</summary>
+    public HumanAnswers Answers => _human?.Answers ?? new HumanAnswers();
+
+    protected override void Awake()
+    {
+        var setup = Setup ?? throw new InvalidOperationException("a table needs its setup");
+        var view = View ?? throw new InvalidOperationException("a table needs its view");
+        _resuming = setup.Resume;
+        if (_resuming != null && _resuming.Players != view.Seats.Count)
+        {
+            var why = $"it has {_resuming.Players} seats, the table {view.Seats.Count}";
+            _resuming = null;
+            AbandonResume(why);
+        }
+        Rules = _resuming?.Rules ?? setup.Rules;
+        Level = _resuming != null ? GameSettings.LevelNamed(_resuming.Level) : setup.Level;
+        PrepareSaving(setup);
+        view.Input = Input;
+        view.MakeCards(Rules, setup.Faces);
+        foreach (var seat in view.Seats) seat.ShowsFaces = setup.Developer;
+        _deck = (_resuming?.Deck ?? Rules.Shuffled(setup.Shuffle)).ToList();
+
+        var players = view.Seats.Count;
+        _events.Level = Level;
+        _observers.Add(_events);
+        if (_saveRecorder != null) _observers.Add(_saveRecorder);
+        foreach (var sink in setup.Records)
+        {
+            var recorder = new RecordWriter(sink.Writer, sink.Seed) { Level = Level };
+            _recorders.Add(recorder);
+            _observers.Add(recorder);
+        }
+        _seats = new ISeat[players];
+        if (Input != null) _seats[0] = _human = new HumanSeat(this, Input);
+        for (var seat = _human == null ? 0 : 1; seat < players; seat++)
+            _seats[seat] = new ComputerSeat(LevelPolicies.For(Level, seat, SeatRandom(seat), _observers, setup.Expert));
+        if (_resuming != null)
+        {
+            var human = _seats[0];
+            _replay = new SavedAnswers(_resuming.Answers, Answers);
+            _seats[0] = new ReplayingSeat(q => _replay?.Next(q, Game), human, EndReplay);
+        }
+
+        Game = new GameState(Rules, players) { AutoResolve = false };
+        Game.Redeal(_deck, _observers);
+        _dealt = _events.Take();
+        view.Deal(_deck, _dealt.OfType<GameStarted>().Single());
+        foreach (var roles in _dealt.OfType<RolesShown>()) view.Roles(roles.Attacker, roles.Defender);
+        Round = new TableRound(this, Game, _seats, _events);
+    }
+
+    protected override void Start()
+    {
+        // Told at the first frame, so that whoever watches the table from its building on hears the deal.
+        foreach (var e in _dealt) Raise(e);
+        _dealt.Clear();
+        if (!StartRoundLoop) return;
+        _runsItsLoop = true;
+        if (_resuming != null) Log.Info($"Resuming the saved game: replaying {_resuming.Answers.Count} answers");
+        // A resumed game's loop replays at once up to the human's first question the save did not answer.
+        RoundLoop = PlayAsync();
+        if (IsReplaying && RoundLoop.IsCompleted) EndReplay();
+    }
+
+    /// <summary>Plays the round loop to its end. Leaving the table ends it quietly; any other fault is logged with its stack and the table says that the game stopped.</summary>
+    public async Task PlayAsync()
+    {
+        var token = ScreenToken;
+        try
+        {
+            await Round.PlayAsync(token);
+            if (IsReplaying) EndReplay();
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+        catch (ResumeFailedException ex)
+        {
+            AbandonResume(ex.Message);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "the round loop");
+            if (IsAlive(this)) ShowGameStopped();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Setup is { Developer: true } && Engine.Input.GetKeyDown(Key.D)) DealTestHands();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Neither over nor left: the window closed (or a signal ended the game); it is kept to be resumed.
+        SaveGame();
+        foreach (var recorder in _recorders) recorder.Dispose();
+        _saveRecorder?.Dispose();
+    }
+
+    internal void Raise(TableEvent e) => Shown?.Invoke(e);
+
+    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
+    public Task Wait(int milliseconds) => IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
+
+    internal bool TakePassPressed() => Input?.TakePassPressed() ?? false;
+
+    /// <summary>Shows one of the rules' events: the view plays it (the take-up takes its time), then this table's listeners hear it.</summary>
+    internal async Task ShowAsync(TableEvent e)
+    {
+        var view = View!;
+        switch (e)
+        {
+            case CardLaid laid: view.Laid(laid.Seat, laid.Card); break;
+            case CardBeaten beaten: view.Beaten(beaten.Seat, beaten.Card, beaten.On); break;
+            case TrumpShown shown: view.Shown(shown.Seat, shown.Card, Wait); break;
+            case BoardTaken taken: await view.TakenAsync(taken.Seat, () => Wait(TablePace.TakeUpCard)); break;
+            case BoardDiscarded: view.Discarded(); break;
+            case CardDrawn drawn: view.Drawn(drawn.Seat, drawn.Card); break;
+            case SeatOut seatOut: view.Out(seatOut.Seat); break;
+            case RolesShown roles: view.Roles(roles.Attacker, roles.Defender); break;
+            case GameEnded ended: Finish(ended); break;
+        }
+        Raise(e);
+        // Every discard is a moment to keep: a game killed later resumes from here at least.
+        if (e is BoardDiscarded) SaveGame();
+    }
+
+    private void Finish(GameEnded ended)
+    {
+        // A save of a game that was already over: it is removed, not counted again.
+        if (IsReplaying) throw new ResumeFailedException("it had come to its end");
+        _over = true;
+        Setup!.Saves.Delete();
+        View!.Ended(ended.Result, ended.Seat);
+        Log.Info($"Game over: {ended.Result}{(ended.Seat is { } s ? " " + s : "")}");
+    }
+
+    /// <summary>Ends the game at once: the main-menu button leaves the table through it.</summary>
+    public void StopGame()
+    {
+        if (!IsFinished) WasLeft = true;
+        _stopped = true;
+        Setup?.Saves.Delete();
+    }
+
+    /// <summary>After a fault in the round loop: the result window says that the game stopped.</summary>
+    private void ShowGameStopped()
+    {
+        ShowsStopped = true;
+        Setup?.Saves.Delete();
+        View?.Ended(GameResult.Stopped, null);
+        Raise(new GameEnded(GameResult.Stopped, null));
+    }
+
+    /// <summary>
+    /// Puts the table into <paramref name="position"/> (same rules and seats): the rules' game becomes it, the
+    /// view draws it at once, and a question open at the time is put again as the position asks it.
+    /// </summary>
+    public void Load(Position position)
+    {
+        Game.Load(position);
+        View!.Show(Game);
+        Round.Interrupt();
+    }
+
+    // The fixed test deal of developer mode: these cards from the stock into the first two hands, the rest of
+    // the stock to the discard pile, so that no card leaves the table; a new attack begins, and whoever has
+    // no card left is out.
+    private void DealTestHands()
+    {
+        var stock = Game.Stock.ToArray().ToList();
+        var hands = Enumerable.Range(0, Game.Seats).Select(s => (IReadOnlyList<Card>)Game.Hand(s).ToArray().ToList()).ToList();
+        void Give(string code, int seat)
+        {
+            var card = Card.Parse(code);
+            if (stock.Remove(card)) ((List<Card>)hands[seat]).Add(card);
+        }
+        foreach (var code in new[] { "JS", "JC", "6S" }) Give(code, 0);
+        foreach (var code in new[] { "6C", "6D", "6H", "KD" }) Give(code, 1);
+        var board = new List<(Card, Card)>();
+        for (var pair = 0; pair < Game.Pairs; pair++) board.Add((Game.AttackCard(pair), Game.BeatCard(pair)));
+        Load(new Position
+        {
+            Rules = Rules,
+            Trump = Game.Trump,
+            TrumpCard = Game.TrumpCard,
+            Hands = hands,
+            Discard = [.. Game.Discard.ToArray(), .. stock],
+            Board = board,
+            Playing = Enumerable.Range(0, Game.Seats).Select(Game.IsPlaying).ToList(),
+            Attacker = Game.Attacker,
+            HasDiscarded = Game.HasDiscarded,
+        });
+        Game.RemoveFinishedSeats();
+        View!.BeginOuts();
+        foreach (var e in _events.Take()) _ = ShowAsync(e);
+    }
+
+    // ---- The game kept for later ----
+
+    /// <summary>
+    /// A generator for a seat that plays by chance. It is seeded from the deal, so that a resumed game, which
+    /// replays the same deal, draws the same numbers: a seat must draw from nothing else.
+    /// </summary>
+    public Random SeatRandom(int seat)
+    {
+        var seed = 17;
+        foreach (var card in _deck) seed = unchecked(seed * 31 + card.Index);
+        return new Random(unchecked(seed * 31 + seat));
+    }
+
+    /// <summary>Before the deal: a game to keep needs its record; a new game takes the place of a saved one, which was left unfinished.</summary>
+    private void PrepareSaving(TableSetup setup)
+    {
+        if (!setup.Saves.Keeps) return;
+        _record = new StringWriter { NewLine = "\n" };
+        _saveRecorder = new RecordWriter(_record, () => 0) { Level = Level };
+        if (_resuming == null && setup.Saves.Load() is { } replaced)
+        {
+            setup.Statistics.Record(new FinishedGame(replaced.Players, replaced.Rules.Transfer, replaced.Level, HumanResult.Left));
+            setup.Saves.Delete();
+            Log.Info("A new game replaces the saved one, which counts as left");
+        }
+    }
+
+    /// <summary>Saves the game in progress (not while it is replayed, not once it is over or left).</summary>
+    private void SaveGame()
+    {
+        if (!_runsItsLoop || _record == null || IsReplaying || IsFinished || Setup == null) return;
+        Setup.Saves.Save(new SavedGame
+        {
+            Players = Game.Seats,
+            Rules = Rules,
+            Level = GameSettings.LevelName(Level),
+            Deck = _deck.ToList(),
+            Answers = Answers.Given.ToList(),
+            Record = RecordLines(),
+        });
+    }
+
+    private List<string> RecordLines() =>
+        _record == null ? [] : _record.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    /// <summary>
+    /// The saved answers have run out: the game goes on from here as it went on then. Its record must be the
+    /// saved one so far, or the save is another version's game.
+    /// </summary>
+    private void EndReplay()
+    {
+        if (_replay is not { } replay || _resuming is not { } saved) return;
+        _replay = null;
+        _resuming = null;
+        var replayed = RecordLines();
+        for (var i = 0; i < saved.Record.Count; i++)
+            if (i >= replayed.Count || replayed[i] != saved.Record[i])
+                throw new ResumeFailedException($"line {i + 1} of its record comes out otherwise");
+        View?.Settle();
+        Log.Info($"Resumed the saved game after {replay.Replayed} answers");
+    }
+
+    /// <summary>The saved game cannot be resumed: one line in the log, the save goes and a new game begins.</summary>
+    private void AbandonResume(string why)
+    {
+        _replay = null;
+        _resuming = null;
+        _stopped = true;
+        Log.Warning($"The saved game cannot be resumed ({why}); it is removed and a new game begins");
+        Setup?.Saves.Delete();
+        if (IsAlive(this) && ChangeScene.TableFor(Setup!.Settings.PlayersCount) is { } table)
+            EngineRuntime.Current.Scenes.Load(table);
+    }
+}

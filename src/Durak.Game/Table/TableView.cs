@@ -1,0 +1,455 @@
+using System.Numerics;
+using Durak.Engine;
+
+namespace Durak.Game;
+
+/// <summary>
+/// The table as it is drawn: a card object for every card of the deck, the stock with the trump card under it,
+/// the seats' places, the six board slots, the discard pile, the role signs and the result window. It follows
+/// the rules' events one by one as the round plays them, and can draw any position at once; it decides
+/// nothing, and between events it shows what the rules hold (<see cref="Differences"/>).
+/// </summary>
+public sealed class TableView : Component
+{
+    public const float DefaultCardSpeed = 1000f;
+    public const float DefaultEaseSeconds = 0.09f;
+    private const float DealStepSeconds = 0.045f;
+    private static readonly Vector3 BeatOffset = new(20, -20, 0);
+    private static readonly Vector3 DiscardCorner = new(0.1f, 0, 0);
+
+    public Func<Transform?, GameObject>? CardTemplate;
+    public GameObject? StockPlace;
+    public GameObject? DiscardPile;
+    public GameObject? StockPicture;
+    public GameObject? Badge;
+    public Text? BadgeText;
+
+    /// <summary>Where cards lie while they are on their way (dragged, carried to the board).</summary>
+    public GameObject? Loose;
+
+    public GameObject? ResultWindow;
+    public Text? ResultText;
+    public Text? OutOrderText;
+    public Image? TrumpSign;
+
+    /// <summary>The seats' places in seat order, and the plate of each (hidden once the seat is out).</summary>
+    public List<SeatPlace> Seats = [];
+    public List<GameObject> Plates = [];
+
+    public List<Transform> Slots = [];
+
+    /// <summary>Units a second a card glides at, at the normal pace.</summary>
+    public float MoveCardSpeed = DefaultCardSpeed;
+
+    /// <summary>Seconds over which a jump of a card is eased on screen at the normal pace (0: no easing).</summary>
+    public float EaseSeconds = DefaultEaseSeconds;
+
+    /// <summary>The human's input, which drags the cards of its hand.</summary>
+    public HumanInput? Input { get; set; }
+
+    public Sounds? Sounds { get; set; }
+
+    private readonly CardView?[] _cardOf = new CardView?[52];
+    private readonly List<CardView> _all = [];
+    private readonly List<CardView> _stock = [];
+    private readonly List<(CardView Attacking, CardView? Beating)> _board = [];
+    private readonly List<List<PlayerType>> _outOrder = [];
+    private bool _newOutGroup = true;
+
+    /// <summary>Every card made for this table, in deck order.</summary>
+    public IReadOnlyList<CardView> AllCards => _all;
+
+    /// <summary>The stock from the bottom (the trump card) to the top.</summary>
+    public IReadOnlyList<CardView> Stock => _stock;
+
+    /// <summary>The board's pairs in laying order: the attacking card and the card that beat it, if any.</summary>
+    public IReadOnlyList<(CardView Attacking, CardView? Beating)> Board => _board;
+
+    /// <summary>True while a defender takes the board up card by card.</summary>
+    public bool IsTakingUp { get; private set; }
+
+    /// <summary>The card object of a card value.</summary>
+    public CardView CardOf(Card value) =>
+        _cardOf[value.Index] ?? throw new InvalidOperationException($"{value} is not a card of this table");
+
+    public CardView? FindCard(Card value) => value.IsNone ? null : _cardOf[value.Index];
+
+    protected override void Update() => ShowStockCount();
+
+    /// <summary>Makes a card object for every card of the deck, in the stock.</summary>
+    public void MakeCards(RuleSet rules, CardFaces faces)
+    {
+        foreach (var value in rules.NewDeck())
+        {
+            var go = GameObject.Instantiate(CardTemplate ?? TableScreen.CardTemplate, StockPlace?.Transform);
+            go.Transform.LocalRotation = 90f;
+            go.Transform.Anchor = new Vector2(0.5f, 0.5f);
+            go.Transform.LocalPosition = Vector3.Zero;
+            var card = go.AddComponent<CardView>();
+            card.Init(this, value, faces);
+            go.Name = $"Card {card.Code}";
+            card.IsBlockDrag = true;
+            card.UpdateView();
+            _all.Add(card);
+            _cardOf[value.Index] = card;
+        }
+    }
+
+    // ---- The rules' events ----
+
+    /// <summary>
+    /// The deal of <paramref name="deck"/> (bottom first) as the rules made it: the stock as shuffled with the trump
+    /// card crosswise under it, then the hands; on screen the cards leave the stock one by one, round the table.
+    /// </summary>
+    public void Deal(IReadOnlyList<Card> deck, GameStarted started)
+    {
+        _stock.Clear();
+        foreach (var value in deck) _stock.Add(CardOf(value));
+        for (var i = 0; i < _stock.Count; i++) _stock[i].Transform.SetSiblingIndex(i);
+        var trumpCard = _stock[0];
+        trumpCard.Transform.LocalPosition = new Vector3(0, -30, 0);
+        trumpCard.Transform.LocalRotation = 180f;
+        trumpCard.IsFront = true;
+        trumpCard.UpdateView();
+        ShowTrumpSign(started.Trump);
+        var seats = started.Hands.Count;
+        for (var seat = 0; seat < seats; seat++)
+            foreach (var value in started.Hands[seat])
+            {
+                var card = CardOf(value);
+                _stock.Remove(card);
+                Seats[seat].Receive(card);
+            }
+        ShowStockPicture();
+        for (var seat = 0; seat < seats; seat++)
+            for (var i = 0; i < Seats[seat].Cards.Count; i++)
+                Seats[seat].Cards[i].HoldShownPlace(Pacing.Seconds(DealStepSeconds) * (i * seats + seat));
+        ResultWindow?.SetActive(false);
+    }
+
+    private void ShowTrumpSign(Suit trump)
+    {
+        if (TrumpSign == null) return;
+        TrumpSign.Sprite = EngineRuntime.Current.Assets.LoadSprite("TrumpSign/" + trump, TableScreen.TrumpSignSize);
+        TrumpSign.GameObject.SetActive(false);
+    }
+
+    public void Laid(PlayerType seat, Card value)
+    {
+        var card = CardOf(value);
+        LeaveHand(seat, card);
+        PlaceAttacking(card);
+        Log.Info($"{seat} puts {card.Rank} {card.Suit} ");
+    }
+
+    private void PlaceAttacking(CardView card)
+    {
+        var slot = _board.Count;
+        card.IsHand = false;
+        card.Transform.Rotation = 0;
+        FullSize(card);
+        card.TargetPosition = Slots[slot].Position;
+        card.IsFront = true;
+        card.UpdateView();
+        card.IsBlockDrag = true;
+        _board.Add((card, null));
+    }
+
+    /// <summary>A computer's card lifted out of its hand on its way to the board; the hand holds it until the rules take it.</summary>
+    public void Carry(PlayerType seat, Card value)
+    {
+        var card = CardOf(value);
+        var place = Seats[(int)seat];
+        if (!place.Cards.Contains(card) || card.Transform.Parent == Loose?.Transform) return;
+        place.Lift(card, Loose?.Transform);
+        Sounds?.PlayCardSlideSound();
+    }
+
+    // A card leaving a face-down hand is carried off with its sound; the human's own card went with the pointer.
+    private void LeaveHand(PlayerType seat, CardView card)
+    {
+        var place = Seats[(int)seat];
+        if (!place.Cards.Contains(card)) return;
+        var carried = card.Transform.Parent == Loose?.Transform;
+        place.Release(card, Loose?.Transform);
+        if (!place.FaceUp && !carried) Sounds?.PlayCardSlideSound();
+    }
+
+    public void Beaten(PlayerType seat, Card value, Card on)
+    {
+        var index = _board.FindIndex(p => p.Attacking.Value == on);
+        if (index < 0) return;
+        var card = CardOf(value);
+        LeaveHand(seat, card);
+        PlaceBeating(card, index);
+        Log.Info($"{seat} defended with {card.Rank} {card.Suit} ");
+    }
+
+    private void PlaceBeating(CardView card, int index)
+    {
+        card.TargetPosition = Slots[index].Position + BeatOffset;
+        card.Transform.Rotation = 0;
+        FullSize(card);
+        card.IsBlockDrag = true;
+        _board[index] = (_board[index].Attacking, card);
+        card.Transform.SetAsLastSibling();
+        card.IsHand = false;
+        card.IsFront = true;
+        card.UpdateView();
+    }
+
+    public void Shown(PlayerType seat, Card value, Func<int, Task> wait)
+    {
+        var card = CardOf(value);
+        Log.Info($"{seat} shows {card.Rank} {card.Suit}");
+        Seats[(int)seat].RevealShownTrump(card, wait);
+    }
+
+    // A card lifted out of a (smaller) computer hand keeps its size; on the board every card is full size.
+    private static void FullSize(CardView card)
+    {
+        var parentScale = card.Transform.Parent?.LossyScale ?? 1f;
+        if (parentScale > 0) card.Transform.LocalScale = 1f / parentScale;
+    }
+
+    /// <summary>The defender takes the whole board, card by card, attacking card before its beater, with a wait before each.</summary>
+    public async Task TakenAsync(PlayerType seat, Func<Task> beforeEach)
+    {
+        var place = Seats[(int)seat];
+        IsTakingUp = true;
+        try
+        {
+            foreach (var (attacking, beating) in _board.ToList())
+            {
+                await TakeUp(attacking);
+                if (beating != null) await TakeUp(beating);
+            }
+            _board.Clear();
+        }
+        finally
+        {
+            IsTakingUp = false;
+        }
+
+        async Task TakeUp(CardView card)
+        {
+            card.TargetPosition = place.Hand?.Transform.Position ?? Vector3.Zero;
+            await beforeEach();
+            place.Receive(card);
+        }
+    }
+
+    /// <summary>The whole (beaten) board goes face down to the discard pile; the cards glide there.</summary>
+    public void Discarded()
+    {
+        foreach (var (attacking, beating) in _board)
+        {
+            ToDiscard(attacking);
+            if (beating != null) ToDiscard(beating);
+        }
+        _board.Clear();
+    }
+
+    private void ToDiscard(CardView card)
+    {
+        if (DiscardPile != null) card.Transform.SetParent(DiscardPile.Transform, worldPositionStays: true);
+        card.Transform.Rotation = 0;
+        FullSize(card);
+        // The pile is where the screen put its object; a zero target means none to a card, hence the corner's nudge.
+        card.TargetPosition = DiscardPile is { } pile && pile.Transform.Position != Vector3.Zero ? pile.Transform.Position : DiscardCorner;
+        card.IsHand = false;
+        card.IsFront = false;
+        card.IsBlockDrag = true;
+        card.UpdateView();
+    }
+
+    public void Drawn(PlayerType seat, Card value)
+    {
+        var card = CardOf(value);
+        _stock.Remove(card);
+        ShowStockPicture();
+        Seats[(int)seat].Receive(card);
+    }
+
+    /// <summary>Seats that go out in the same settling share a place in the order of going out.</summary>
+    public void BeginOuts() => _newOutGroup = true;
+
+    public void Out(PlayerType seat)
+    {
+        if (_newOutGroup) _outOrder.Add([]);
+        _newOutGroup = false;
+        _outOrder[^1].Add(seat);
+        if ((int)seat < Plates.Count) Plates[(int)seat].SetActive(false);
+    }
+
+    public void Roles(PlayerType attacker, PlayerType defender)
+    {
+        foreach (var seat in Seats) seat.HideRole();
+        Seats[(int)attacker].ShowRole(attacker: true);
+        Seats[(int)defender].ShowRole(attacker: false);
+    }
+
+    /// <summary>The result window: who lost (or that nobody did, or that the human got out), and the order of going out.</summary>
+    public void Ended(GameResult result, PlayerType? seat)
+    {
+        var (term, text) = result switch
+        {
+            GameResult.Draw => ("DRAW", (Func<string, string>)(t => t)),
+            GameResult.Loser => ("LOSER", t => t.Replace("$LOSER", seat!.Value.ToDisplayedName())),
+            GameResult.PlayerOut => ("PLAYER_IS_OUT", t => t.Replace("$PLAYER", seat!.Value.ToDisplayedName())),
+            _ => ("GAME_STOPPED", t => t),
+        };
+        ResultWindow?.SetActive(true);
+        if (ResultText != null) ResultText.Value = text(LocalizationService.T(term));
+        if (OutOrderText != null) OutOrderText.Value = result == GameResult.Stopped ? "" : OutOrderLine();
+    }
+
+    /// <summary>The seats that went out, in order; seats that went out together share a place.</summary>
+    public IReadOnlyList<IReadOnlyList<PlayerType>> OutOrder => _outOrder;
+
+    /// <summary>"Out in this order: 1. You, 2. Bob + Charlie", or nothing when nobody went out.</summary>
+    public string OutOrderLine()
+    {
+        if (_outOrder.Count == 0) return "";
+        var places = _outOrder.Select((seats, i) =>
+            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}. {string.Join(" + ", seats.Select(s => s.ToDisplayedName()))}");
+        return LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", string.Join(", ", places));
+    }
+
+    // ---- Any position at once ----
+
+    /// <summary>
+    /// Draws <paramref name="game"/> as it stands, at once: the stock (its bottom card turned up when it is the
+    /// trump card), every hand in hand order, the board, the discard pile (with every card that is nowhere
+    /// else), the plates of the seats still playing and the roles' signs.
+    /// </summary>
+    public void Show(GameState game)
+    {
+        var placed = new bool[52];
+        _stock.Clear();
+        _board.Clear();
+        foreach (var seat in Seats) seat.Clear();
+        foreach (var value in game.Stock)
+        {
+            var card = CardOf(value);
+            placed[value.Index] = true;
+            card.Transform.SetParent(StockPlace?.Transform, worldPositionStays: false);
+            card.Transform.LocalRotation = 90f;
+            card.Transform.LocalPosition = Vector3.Zero;
+            card.IsHand = false;
+            card.TargetPosition = default;
+            card.IsFront = false;
+            card.IsBlockDrag = true;
+            card.UpdateView();
+            _stock.Add(card);
+        }
+        if (_stock.Count > 0 && _stock[0].Value == game.TrumpCard)
+        {
+            _stock[0].Transform.LocalPosition = new Vector3(0, -30, 0);
+            _stock[0].Transform.LocalRotation = 180f;
+            _stock[0].IsFront = true;
+            _stock[0].UpdateView();
+        }
+        ShowTrumpSign(game.Trump);
+        for (var seat = 0; seat < game.Seats && seat < Seats.Count; seat++)
+            foreach (var value in game.Hand(seat))
+            {
+                placed[value.Index] = true;
+                var card = CardOf(value);
+                card.TargetPosition = default;
+                Seats[seat].Receive(card);
+            }
+        for (var pair = 0; pair < game.Pairs; pair++)
+        {
+            placed[game.AttackCard(pair).Index] = true;
+            PlaceAttacking(Loosen(CardOf(game.AttackCard(pair))));
+            if (game.BeatCard(pair) is { IsNone: false } beating)
+            {
+                placed[beating.Index] = true;
+                PlaceBeating(Loosen(CardOf(beating)), pair);
+            }
+        }
+        foreach (var card in _all)
+            if (!placed[card.Value.Index]) ToDiscard(card);
+        for (var seat = 0; seat < Plates.Count && seat < game.Seats; seat++) Plates[seat].SetActive(game.IsPlaying(seat));
+        if (game.IsPlaying(game.Attacker) && game.IsPlaying(game.Defender)) Roles((PlayerType)game.Attacker, (PlayerType)game.Defender);
+        ShowStockPicture();
+        foreach (var seat in Seats)
+            if (seat.Cards.Count > 0) seat.SpaceHand(seat.Cards[0]);
+        foreach (var card in _all) card.Settle();
+    }
+
+    private CardView Loosen(CardView card)
+    {
+        if (Loose != null) card.Transform.SetParent(Loose.Transform, worldPositionStays: true);
+        return card;
+    }
+
+    /// <summary>Every card where it is going, drawn there at once (a resumed game's cards after its replay).</summary>
+    public void Settle()
+    {
+        foreach (var card in _all) card.Settle();
+        foreach (var seat in Seats) seat.TakesPanel?.SetActive(false);
+    }
+
+    private void ShowStockPicture() => StockPicture?.SetActive(_stock.Count > 0);
+
+    private void ShowStockCount()
+    {
+        if (_stock.Count == 0)
+        {
+            Badge?.SetActive(false);
+            TrumpSign?.GameObject.SetActive(true);
+            return;
+        }
+        Badge?.SetActive(true);
+        if (BadgeText != null) BadgeText.Value = _stock.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- What the rules hold ----
+
+    /// <summary>
+    /// Where the drawing and the rules disagree: a card of the stock, a hand, the board or the discard pile that
+    /// the view holds elsewhere, in another order, or under another object; empty when the table shows what the
+    /// rules hold. A card on its way (dragged, carried to the board) lies loose and counts where the rules hold it.
+    /// </summary>
+    public List<string> Differences(GameState game)
+    {
+        var problems = new List<string>();
+        void Compare(string place, IEnumerable<CardView> shown, ReadOnlySpan<Card> held)
+        {
+            var codes = string.Join(" ", shown.Select(c => c.Code));
+            var rules = string.Join(" ", held.ToArray().Select(c => c.Code));
+            if (codes != rules) problems.Add($"{place}: the table shows [{codes}], the rules hold [{rules}]");
+        }
+        Compare("the stock", _stock, game.Stock);
+        for (var seat = 0; seat < game.Seats; seat++) Compare($"seat {seat}'s hand", Seats[seat].Cards, game.Hand(seat));
+        var board = new List<Card>();
+        for (var pair = 0; pair < game.Pairs; pair++)
+        {
+            board.Add(game.AttackCard(pair));
+            if (!game.BeatCard(pair).IsNone) board.Add(game.BeatCard(pair));
+        }
+        Compare("the board", _board.SelectMany(p => p.Beating == null ? [p.Attacking] : new[] { p.Attacking, p.Beating }), board.ToArray());
+        foreach (var card in _all)
+        {
+            if (card.IsDestroyed) { problems.Add($"{card} was destroyed"); continue; }
+            var parent = card.Transform.Parent;
+            var expected = Where(card);
+            if (parent != expected && parent != Loose?.Transform)
+                problems.Add($"{card} lies under {parent?.GameObject.Name ?? "nothing"}, not {expected?.GameObject.Name ?? "nothing"}");
+        }
+        return problems;
+    }
+
+    // The object a card is drawn under: its hand, the stock, the discard pile, or loose on the board.
+    private Transform? Where(CardView card)
+    {
+        if (_stock.Contains(card)) return StockPlace?.Transform;
+        foreach (var seat in Seats)
+            if (seat.Cards.Contains(card)) return seat.Hand?.Transform;
+        foreach (var (attacking, beating) in _board)
+            if (attacking == card || beating == card) return Loose?.Transform;
+        return DiscardPile?.Transform;
+    }
+}
