@@ -20,7 +20,7 @@ public sealed record ExpertOptions
 
     /// <summary>
     /// Judge each other seat's style from its answers and play it so in the roll-outs. It needs the game's own
-    /// events (<see cref="IGameObserver.Answering"/>), which only the rules' round tells.
+    /// events, its answers among them (<see cref="IGameObserver.Answering"/>).
     /// </summary>
     public bool ReadStyles { get; init; } = true;
 
