@@ -332,7 +332,8 @@ public static class TableScreen
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
         var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
-        UiKit.Dialog(backdrop.GameObject, again);
+        // Esc leaves for the menu, as it leaves a finished game at once.
+        UiKit.Dialog(backdrop.GameObject, again, menu.Click);
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
     }

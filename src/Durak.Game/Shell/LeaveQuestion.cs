@@ -22,6 +22,8 @@ public sealed class LeaveQuestion : Component
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
+        // Another window over the table (the keys) answers its own Esc.
+        if (EngineRuntime.Current.Events.TopScope() is { Modal: true } top && top.GameObject != Window) return;
         if (IsAsked) Stay();
         else Ask();
     }

@@ -91,4 +91,53 @@ public sealed class KeyboardFocusTests : ScreenTest
         Key(Engine.Key.Escape);
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
     }
+
+    [Fact]
+    public void F1_lists_the_keys_of_the_screen_in_its_language_and_esc_closes_it_where_it_was()
+    {
+        Open(GameScreens.MainMenu);
+        Key(Engine.Key.F1);
+        Assert.True(Find("KeysWindow").ActiveSelf);
+        var list = Find<Text>("List").Value;
+        Assert.Contains("Tab, Shift+Tab", list);
+        Assert.Contains("Enter at once: Play", list);
+        Assert.Contains("F1 or ?", list);
+        Key(Engine.Key.Escape);
+        Assert.False(Find("KeysWindow").ActiveSelf);
+        Assert.Equal(GameScreens.MainMenu, ActiveScreen);
+
+        // The focus is the window's while it is open: Enter closes it rather than pressing Play.
+        Key(Engine.Key.Question);
+        Key(Engine.Key.Enter);
+        Assert.False(Find("KeysWindow").ActiveSelf);
+        Assert.Equal(GameScreens.MainMenu, ActiveScreen);
+
+        LocalizationService.Instance.SetLanguage("RU");
+        Key(Engine.Key.Tab);
+        Key(Engine.Key.Enter);
+        Assert.Equal(GameScreens.Settings, ActiveScreen);
+        Key(Engine.Key.F1);
+        Assert.Contains("Пробел: переключить переключатель в фокусе", Find<Text>("List").Value);
+        Key(Engine.Key.F1);
+        Assert.False(Find("KeysWindow").ActiveSelf);
+        Assert.Equal(GameScreens.Settings, ActiveScreen);
+    }
+
+    [Fact]
+    public void At_the_table_the_keys_window_lists_the_table_keys_and_the_hand_takes_none_while_it_is_open()
+    {
+        Open(GameScreens.Game2Players);
+        Host.StepFor(3);
+        Key(Engine.Key.F1);
+        Assert.Contains("Left, Right: choose a card of your hand", Find<Text>("List").Value);
+        Assert.DoesNotContain("Tab, Shift+Tab", Find<Text>("List").Value);
+        var hand = Host.Runtime.Scenes.FindObjectOfType<HumanInput>()!;
+        Key(Engine.Key.Right);
+        Assert.Null(hand.Selected);
+        Key(Engine.Key.Escape);
+        Assert.False(Find("KeysWindow").ActiveSelf);
+        Assert.False(Find("LeaveQuestion").ActiveSelf);
+        Key(Engine.Key.Right);
+        Assert.NotNull(hand.Selected);
+    }
 }
