@@ -8,12 +8,14 @@ public sealed class ThinkingAsideTests : EngineTest
     /// <summary>Answers the first legal move once its gate opens, and says on which thread it thought.</summary>
     private sealed class Gated : IPolicy
     {
+        public readonly ManualResetEventSlim Thinking = new();
         public readonly ManualResetEventSlim Gate = new();
         public int Thread;
 
         public Move Choose(in SeatView view)
         {
             Thread = Environment.CurrentManagedThreadId;
+            Thinking.Set();
             Gate.Wait();
             var moves = new Move[GameState.MaxMoves];
             view.LegalMoves(moves);
@@ -51,6 +53,7 @@ public sealed class ThinkingAsideTests : EngineTest
         Move? answer = null;
         var asked = Host.Run(async () => answer = await seat.AnswerAsync(new Question(game), CancellationToken.None));
         Assert.False(asked.IsCompleted); // the main thread goes on
+        Assert.True(policy.Thinking.Wait(5000));
         var told = new Thread(() => hearing.Out(1));
         told.Start();
         Assert.False(told.Join(100));
