@@ -30,6 +30,7 @@ internal static class CommandLine
         root.Subcommands.Add(CheckRecordCommand.Create());
         root.Subcommands.Add(ArenaCommand.Create());
         root.Subcommands.Add(AnalyseCommand.Create());
+        root.Subcommands.Add(ReplayCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
         root.Subcommands.Add(LoadTestCommand.Create());
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();

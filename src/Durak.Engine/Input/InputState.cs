@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Durak.Engine;
 
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H }
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Home, End, F }
 
 public enum PointerAction { Move, Press, Release }
 
