@@ -8,7 +8,7 @@ namespace Durak;
 /// <summary>durak with no command: the game in its window, and the options that set the run up.</summary>
 internal static class PlayCommand
 {
-    public static RootCommand Create()
+    public static RootCommand Create(StartupTimeline? startup)
     {
         var dataDir = CommandLine.Folder("--data-dir", "Keep preferences, statistics, the saved game, the log and screenshots all in this one folder");
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generators (same seed, same deals)", HelpName = "N", CustomParser = CommandLine.WholeNumber };
@@ -38,8 +38,9 @@ internal static class PlayCommand
         install.AddTo(root);
         root.SetAction(parse =>
         {
+            startup?.Mark("command line");
             if (install.Run(parse) is { } installed) return installed;
-            return Window(root, new WindowRun
+            return Window(root, startup, new WindowRun
             {
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
@@ -73,7 +74,7 @@ internal static class PlayCommand
     /// Runs the game in its window until it is closed; <paramref name="setUp"/> hands the run's services what the
     /// command adds. A record that cannot be written is refused as <paramref name="command"/>'s.
     /// </summary>
-    public static int Window(Command command, WindowRun run, Action<EngineRuntime> setUp)
+    public static int Window(Command command, StartupTimeline? startup, WindowRun run, Action<EngineRuntime> setUp)
     {
         var portable = run.DataDir is { } d ? DataFolders.OneFolder(Path.GetFullPath(d)) : null;
         string? noFolders = null;
@@ -99,6 +100,7 @@ internal static class PlayCommand
         {
             Prepare = GameScreens.Prepare,
             CapturePath = run.Capture is { } c ? Path.GetFullPath(c) : null,
+            Startup = startup,
         };
         using var recording = CommandLine.OpenRecord(run.Record, out var problem);
         if (problem != null) return CommandLine.Refuse(command, problem);

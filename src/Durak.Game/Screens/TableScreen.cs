@@ -174,6 +174,7 @@ public static class TableScreen
         show.GameObject.SetActive(false);
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
+        if (keeper != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Instance);
         var leave = BuildLeaveQuestion(root, scenes);
         leave.Table = table;
         input.Leave = leave;
@@ -299,6 +300,7 @@ public static class TableScreen
         // Staying is the safe answer, so it is the prominent one.
         var stay = UiKit.Button("ButtonStay", window.Transform, new Vector2(130, -72), new Vector2(220, 60), "LEAVE_NO", 26, primary: true);
         stay.OnClick.AddListener(question.Stay);
+        UiKit.Dialog(backdrop.GameObject, stay);
         return question;
     }
 
@@ -352,10 +354,13 @@ public static class TableScreen
         // Who went out, in order: the seats that left together share a place.
         outOrder = UiKit.Label("OutOrder", window.Transform, new Vector2(0, -25), new Vector2(600, 60), fontSize: 22, color: UiKit.Cream);
         outOrder.Wrap = true;
-        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -130), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
+        // "Review this game" comes between the two (GameReview).
+        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-215, -140), new Vector2(200, 64), "RESULT_PLAY_AGAIN", 24, primary: true);
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
-        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
+        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(215, -140), new Vector2(200, 64), "RESULT_MENU", 24);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
+        // Esc leaves for the menu, as it leaves a finished game at once.
+        UiKit.Dialog(backdrop.GameObject, again, menu.Click);
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
     }

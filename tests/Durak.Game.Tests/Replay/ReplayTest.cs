@@ -49,7 +49,7 @@ public abstract class ReplayTest : EngineTest
         Host.Step();
         Playback.Pause();
         Table.View.MoveCardSpeed = float.PositiveInfinity;
-        Host.Step();
+        Settle(Playback.First);
     }
 
     /// <summary>Steps frames until the table is held at a stop (or the game's end) with <paramref name="position"/> on screen.</summary>
@@ -58,6 +58,23 @@ public abstract class ReplayTest : EngineTest
         Assert.True(Host.RunUntil(() => Playback.Shown == position && (Playback.IsHeld || Table.RoundLoop.IsCompleted) && !Table.View.IsTakingUp, 10),
             $"the replay did not come to position {position}: {Playback}, loop {Table.RoundLoop.Status}, asked {Table.Round.Asked}\n" + string.Join("\n", Host.Lines.TakeLast(15).Select(l => l.Text)));
     }
+
+    /// <summary>Runs frames until the background analysis is done (it runs on the pool, in real time).</summary>
+    protected GameAnalysis AwaitAnalysis()
+    {
+        var analysis = Host.Runtime.Scenes.FindObjectOfType<ReplayAnalysis>()!;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (analysis.Result == null && !analysis.Failed && watch.Elapsed < TimeSpan.FromSeconds(120))
+        {
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.NotNull(analysis.Result);
+        return analysis.Result;
+    }
+
+    protected static string Fixture(string name) =>
+        File.ReadAllText(Path.Combine(RepoPaths.Root, "tests", "Durak.Rules.Tests", "Records", name));
 
     /// <summary>The table shows exactly the rules' position after the event on screen.</summary>
     protected void AssertShows(int position)

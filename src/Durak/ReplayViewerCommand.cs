@@ -4,7 +4,7 @@ using Durak.Game;
 namespace Durak;
 
 /// <summary>durak replay: a recorded game played back in the window, with the replay viewer's controls and its analysis.</summary>
-internal static class ReplayCommand
+internal static class ReplayViewerCommand
 {
     public static Command Create()
     {
@@ -29,7 +29,7 @@ internal static class ReplayCommand
             }
             if (recorded.Replay.Why is { } broken)
                 Console.Error.WriteLine($"durak: game {recorded.Record.Number} of {path} is played back up to line {recorded.Replay.BadLine}: {broken}");
-            return PlayCommand.Window(command, new PlayCommand.WindowRun
+            return PlayCommand.Window(command, null, new PlayCommand.WindowRun
             {
                 DataDir = parse.GetValue(dataDir),
                 Scene = GameScreens.Replay,
