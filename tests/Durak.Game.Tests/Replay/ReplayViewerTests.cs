@@ -160,14 +160,15 @@ public sealed class ReplayViewerTests : ReplayTest
         var take = Enumerable.Range(Playback.First, Playback.Last).First(i => Replay.Event(i).Kind == RecordEventKind.Take);
         var taken = Replay.Event(take);
         Playback.JumpTo(take);
-        Host.Step();
+        Settle(take);
         var count = taken.Cards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(taken.Seat == 0 ? $"You take {count} cards" : $"Alice takes {count} cards", line.Value);
         Playback.JumpTo(Playback.Last);
-        Host.Step();
+        Settle(Playback.Last);
         Assert.Contains("fool", line.Value);
 
         Playback.Home();
+        Settle(Playback.First);
         Host.ClickObject("ButtonStepForward");
         Settle(Playback.First + 1);
         Host.ClickObject("ButtonStepBack");
@@ -217,12 +218,12 @@ public sealed class ReplayViewerTests : ReplayTest
 
         var note = Host.FindObject("AnalysisNote")!.GetComponent<Engine.Text>()!;
         Playback.JumpTo(take.Position);
-        Host.Step();
+        Settle(take.Position);
         Assert.Equal("Taking here: 100% → 0% (beating with 10♠ kept 100%)", note.Value);
-        var said = note.Value;
+        // Before it, in its attack, there is nothing to say yet.
         Playback.JumpTo(Replay.BoutStarts[take.Bout]);
-        Host.Step();
-        Assert.NotEqual(said, note.Value);
+        Settle(Replay.BoutStarts[take.Bout]);
+        Assert.Equal("", note.Value);
         Assert.False(Host.FindObject("ProgressText")!.ActiveSelf);
     }
 

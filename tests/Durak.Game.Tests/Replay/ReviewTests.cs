@@ -44,6 +44,17 @@ public sealed class ReviewTests : TableTest
         Assert.Same(record, playback.Replay.Record);
         // Handed over done: the viewer does not weigh the game again.
         Assert.Same(analysis, Host.Runtime.Scenes.FindObjectOfType<ReplayAnalysis>()!.Result);
+
+        // The table's own record, stepped through: every position as the rules rebuilt it.
+        var table = Host.Runtime.Scenes.FindObjectOfType<Table>()!;
+        playback.Pause();
+        table.View.MoveCardSpeed = float.PositiveInfinity;
+        for (var position = playback.First; position <= playback.Last; position++)
+        {
+            if (position > playback.First) playback.StepForward();
+            Assert.True(Host.RunUntil(() => playback.Shown == position && (playback.IsHeld || table.RoundLoop.IsCompleted) && !table.View.IsTakingUp, 10), playback.ToString());
+            Assert.Empty(table.View.Differences(playback.Replay.StateAfter(position)));
+        }
         Host.ClickObject("ButtonMainMenu");
         Host.Step();
         Assert.Equal(GameScreens.MainMenu, Host.Runtime.Scenes.Active.Name);
