@@ -39,7 +39,7 @@ public static class ReplayScreen
             Seats = playback.Seats(game.Start.Players),
             Playback = playback,
             WatchedSeat = game.Start.WatchedSeat,
-            Shuffle = services.Shuffle,
+            Deals = services.Deals,
             Saves = new SavedGameFile(services.Saves.FilePath, keep: false),
             Statistics = services.Statistics,
             Faces = services.Faces,

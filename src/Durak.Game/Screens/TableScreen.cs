@@ -189,7 +189,7 @@ public static class TableScreen
             Rules = services.Settings.Rules,
             Level = services.Settings.Level,
             Resume = resume,
-            Shuffle = services.Shuffle,
+            Deals = services.Deals,
             Saves = services.Saves,
             Statistics = services.Statistics,
             Faces = services.Faces,

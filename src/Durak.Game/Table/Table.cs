@@ -15,8 +15,8 @@ public sealed record TableSetup
     /// <summary>The saved game to resume, or none for a new deal.</summary>
     public SavedGame? Resume { get; init; }
 
-    /// <summary>The generator that shuffles a new deck.</summary>
-    public required Random Shuffle { get; init; }
+    /// <summary>Where a new deck comes from.</summary>
+    public required DealSource Deals { get; init; }
 
     /// <summary>Where the game in progress is kept (a file that keeps nothing, for the simulator's games).</summary>
     public required SavedGameFile Saves { get; init; }
@@ -37,7 +37,7 @@ public sealed record TableSetup
     /// <summary>The expert's amount of thinking; none: the table's own (<see cref="LevelPolicies.ExpertAtTable"/>).</summary>
     public ExpertOptions? Expert { get; init; }
 
-    /// <summary>The deck to deal, bottom first (a recorded game's); none: a shuffled one, or the saved game's.</summary>
+    /// <summary>The deck to deal, bottom first (a recorded game's); none: the next of <see cref="Deals"/>, or the saved game's.</summary>
     public IReadOnlyList<Card>? Deck { get; init; }
 
     /// <summary>Who answers in each place, when it is not the human and the computers (a recorded game's seats).</summary>
@@ -77,6 +77,8 @@ public sealed class Table : Component
     private RecordWriter? _saveRecorder;
     private readonly List<RecordWriter> _recorders = [];
     private List<Card> _deck = [];
+    private DealOrigin? _origin;
+    private int _linesBeforeLastAnswer;
     private List<TableEvent> _dealt = [];
     private bool _runsItsLoop;
     private bool _over;
@@ -152,7 +154,13 @@ public sealed class Table : Component
         view.Input = Input;
         view.MakeCards(Rules, setup.Faces);
         foreach (var seat in view.Seats) seat.ShowsFaces = setup.Developer;
-        _deck = (_resuming?.Deck ?? setup.Deck ?? Rules.Shuffled(setup.Shuffle)).ToList();
+        if (_resuming != null) (_deck, _origin) = (_resuming.Deck.ToList(), _resuming.Origin);
+        else if (setup.Deck != null) _deck = setup.Deck.ToList();
+        else
+        {
+            var (deck, origin) = setup.Deals.Next(Rules);
+            (_deck, _origin) = (deck.ToList(), origin);
+        }
 
         var players = view.Seats.Count;
         _events.Level = Level;
@@ -172,11 +180,12 @@ public sealed class Table : Component
         {
             var human = _seats[0];
             _replay = new SavedAnswers(_resuming.Answers, Answers);
-            _seats[0] = new ReplayingSeat(q => _replay?.Next(q, Game), human, EndReplay);
+            _seats[0] = new ReplayingSeat(Replayed, human, EndReplay);
         }
 
         Game = new GameState(Rules, players) { AutoResolve = false, WatchedSeat = setup.WatchedSeat };
         Game.Redeal(_deck, _observers);
+        _linesBeforeLastAnswer = RecordLineCount();
         _dealt = _events.Take();
         view.Deal(_deck, _dealt.OfType<GameStarted>().Single());
         foreach (var roles in _dealt.OfType<RolesShown>()) view.Roles(roles.Attacker, roles.Defender);
@@ -386,6 +395,7 @@ public sealed class Table : Component
             Players = Game.Seats,
             Rules = Rules,
             Level = GameSettings.LevelName(Level),
+            Origin = _origin!,
             Deck = _deck.ToList(),
             Answers = Answers.Given.ToList(),
             Record = RecordLines(),
@@ -394,6 +404,25 @@ public sealed class Table : Component
 
     private List<string> RecordLines() =>
         _record == null ? [] : _record.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    private int RecordLineCount()
+    {
+        if (_record == null) return 0;
+        var n = 0;
+        foreach (var chunk in _record.GetStringBuilder().GetChunks())
+            foreach (var c in chunk.Span) if (c == '\n') n++;
+        return n;
+    }
+
+    /// <summary>The human's next answer from the save; the record as it stood before the last one is noted.</summary>
+    private Move? Replayed(Question question)
+    {
+        if (_replay is not { } replay) return null;
+        var before = (replay.Replayed, Lines: RecordLineCount());
+        var move = replay.Next(question, Game);
+        if (replay.Replayed != before.Replayed) _linesBeforeLastAnswer = before.Lines;
+        return move;
+    }
 
     /// <summary>
     /// The saved answers have run out: the game goes on from here as it went on then. Its record must be the
@@ -405,6 +434,8 @@ public sealed class Table : Component
         _replay = null;
         _resuming = null;
         var replayed = RecordLines();
+        // Everything up to the last answer saved was written before it was saved: a record cut short was not.
+        if (saved.Record.Count < _linesBeforeLastAnswer) throw new ResumeFailedException("its record stops before its answers");
         for (var i = 0; i < saved.Record.Count; i++)
             if (i >= replayed.Count || replayed[i] != saved.Record[i])
                 throw new ResumeFailedException($"line {i + 1} of its record comes out otherwise");
