@@ -44,6 +44,9 @@ public sealed class GameServices : IDisposable
     /// <summary>Where every game played is written as record lines, if anywhere (the command line's --record).</summary>
     public TextWriter? Record { get; set; }
 
+    /// <summary>How much the replay viewer's analysis weighs each decision; none: the analysis's own.</summary>
+    public AnalysisOptions? Analysis { get; set; }
+
     /// <summary>The expert's amount of thinking at this run's tables; none: the table's own.</summary>
     public ExpertOptions? Expert { get; set; }
 

@@ -142,6 +142,10 @@ public static class SettingsScreen
         var effects = UiKit.Button("ButtonSoundVolume", sound, new Vector2(ControlX, 20), ControlSize, null, 26f);
         choices.SoundVolumeText = LabelOf(effects);
         effects.OnClick.AddListener(choices.OnClickSoundVolume);
+        RowLabel("ScaleLabel", sound, -60, "SETTINGS_SCALE").ShrinkToFit = true;
+        var scale = UiKit.Button("ButtonScale", sound, new Vector2(ControlX, -60), ControlSize, null, 26f);
+        choices.ScaleText = LabelOf(scale);
+        scale.OnClick.AddListener(choices.OnClickScale);
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)

@@ -13,6 +13,7 @@ public sealed class TableSettingsController : Component
     public Toggle? LargeCardsToggle;
     public Text? MusicVolumeText;
     public Text? SoundVolumeText;
+    public Text? ScaleText;
 
     protected override void Awake()
     {
@@ -46,6 +47,12 @@ public sealed class TableSettingsController : Component
         Show();
     }
 
+    public void OnClickScale()
+    {
+        DesktopWindow.SetScale(DesktopWindow.NextScale(DesktopWindow.Scale));
+        Show();
+    }
+
     public void OnClickSoundVolume()
     {
         Settings.SoundVolume = Settings.NextVolume(Settings.SoundVolume);
@@ -72,5 +79,6 @@ public sealed class TableSettingsController : Component
         if (PaceText != null) PaceText.Value = LocalizationService.T(TermOf(TablePreferences.Pace));
         if (MusicVolumeText != null) MusicVolumeText.Value = Settings.MusicVolume + " %";
         if (SoundVolumeText != null) SoundVolumeText.Value = Settings.SoundVolume + " %";
+        if (ScaleText != null) ScaleText.Value = DesktopWindow.Scale + " %";
     }
 }

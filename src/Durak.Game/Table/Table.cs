@@ -36,6 +36,18 @@ public sealed record TableSetup
 
     /// <summary>The expert's amount of thinking; none: the table's own (<see cref="LevelPolicies.ExpertAtTable"/>).</summary>
     public ExpertOptions? Expert { get; init; }
+
+    /// <summary>The deck to deal, bottom first (a recorded game's); none: the next of <see cref="Deals"/>, or the saved game's.</summary>
+    public IReadOnlyList<Card>? Deck { get; init; }
+
+    /// <summary>Who answers in each place, when it is not the human and the computers (a recorded game's seats).</summary>
+    public IReadOnlyList<ISeat>? Seats { get; init; }
+
+    /// <summary>A game played back: its pace and its stops. Nothing is kept of it (no save, no statistics) and its end opens no result window.</summary>
+    public ITablePlayback? Playback { get; init; }
+
+    /// <summary>The seat whose going out ends the game (-1: played on to the fool), as the rules' <see cref="GameState.WatchedSeat"/>.</summary>
+    public int WatchedSeat { get; init; }
 }
 
 /// <summary>
@@ -143,6 +155,7 @@ public sealed class Table : Component
         view.MakeCards(Rules, setup.Faces);
         foreach (var seat in view.Seats) seat.ShowsFaces = setup.Developer;
         if (_resuming != null) (_deck, _origin) = (_resuming.Deck.ToList(), _resuming.Origin);
+        else if (setup.Deck != null) _deck = setup.Deck.ToList();
         else
         {
             var (deck, origin) = setup.Deals.Next(Rules);
@@ -162,7 +175,7 @@ public sealed class Table : Component
         _seats = new ISeat[players];
         if (Input != null) _seats[0] = _human = new HumanSeat(this, Input);
         for (var seat = _human == null ? 0 : 1; seat < players; seat++)
-            _seats[seat] = LevelPolicies.Seat(Level, seat, SeatRandom(seat), _observers, setup.Expert);
+            _seats[seat] = setup.Seats?.ElementAtOrDefault(seat) ?? LevelPolicies.Seat(Level, seat, SeatRandom(seat), _observers, setup.Expert);
         if (_resuming != null)
         {
             var human = _seats[0];
@@ -170,7 +183,7 @@ public sealed class Table : Component
             _seats[0] = new ReplayingSeat(Replayed, human, EndReplay);
         }
 
-        Game = new GameState(Rules, players) { AutoResolve = false };
+        Game = new GameState(Rules, players) { AutoResolve = false, WatchedSeat = setup.WatchedSeat };
         Game.Redeal(_deck, _observers);
         _linesBeforeLastAnswer = RecordLineCount();
         _dealt = _events.Take();
@@ -231,13 +244,16 @@ public sealed class Table : Component
     internal void Raise(TableEvent e) => Shown?.Invoke(e);
 
     /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
-    public Task Wait(int milliseconds) => IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
+    public Task Wait(int milliseconds) =>
+        Setup?.Playback is { } playback ? playback.Wait(milliseconds, ScreenToken)
+        : IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
 
     internal bool TakePassPressed() => Input?.TakePassPressed() ?? false;
 
     /// <summary>Shows one of the rules' events: the view plays it (the take-up takes its time), then this table's listeners hear it.</summary>
     internal async Task ShowAsync(TableEvent e)
     {
+        if (Setup?.Playback is { } playback && !await playback.BeforeShowAsync(e, ScreenToken)) return;
         var view = View!;
         switch (e)
         {
@@ -258,6 +274,8 @@ public sealed class Table : Component
 
     private void Finish(GameEnded ended)
     {
+        // A game played back ends as often as it is watched to its end: the table stays, to be stepped back.
+        if (Setup?.Playback != null) return;
         // A save of a game that was already over: it is removed, not counted again.
         if (IsReplaying) throw new ResumeFailedException("it had come to its end");
         _over = true;
@@ -292,6 +310,20 @@ public sealed class Table : Component
         Game.Load(position);
         View!.Show(Game);
         Round.Interrupt();
+    }
+
+    /// <summary>
+    /// Puts the table into <paramref name="game"/> (same rules and seats) as the rules hold it, question and all,
+    /// and draws <paramref name="shown"/> at once: the game itself unless told otherwise (a replay shows where its
+    /// record stands, which may lie in the middle of what the game's next settling tells). A round that had come
+    /// to the game's end plays on from here.
+    /// </summary>
+    public void Load(GameState game, GameState? shown = null)
+    {
+        Game.CopyFrom(game);
+        View!.Show(shown ?? Game);
+        Round.Interrupt();
+        if (_runsItsLoop && RoundLoop.IsCompleted && !IsFinished) RoundLoop = PlayAsync();
     }
 
     // The fixed test deal of developer mode: these cards from the stock into the first two hands, the rest of
