@@ -41,6 +41,8 @@ public sealed partial class RaylibPlatform
         // The queue keeps every key that went down, even one already up again by the end of the frame.
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
             if (KeyOf((KeyboardKey)code) is { } key) state.KeysDown.Add(key);
+        foreach (var (raylibKey, key) in HeldKeys)
+            if (IsKeyDown(raylibKey)) state.KeysHeld.Add(key);
 
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         var mouse = GetMousePosition();
@@ -78,6 +80,10 @@ public sealed partial class RaylibPlatform
         _lastPointer = change.Position;
     }
 
+    // The keys whose holding the game reads (a held key shows something until it is let go), and Ctrl.
+    private static readonly (KeyboardKey, Key)[] HeldKeys =
+        [(KeyboardKey.B, Key.B), (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control)];
+
     private static Key? KeyOf(KeyboardKey key) => key switch
     {
         KeyboardKey.Space => Key.Space,
@@ -93,6 +99,10 @@ public sealed partial class RaylibPlatform
         KeyboardKey.Down => Key.Down,
         KeyboardKey.S => Key.S,
         KeyboardKey.H => Key.H,
+        KeyboardKey.B => Key.B,
+        KeyboardKey.L => Key.L,
+        KeyboardKey.N => Key.N,
+        KeyboardKey.Z => Key.Z,
         _ => null,
     };
 }

@@ -24,11 +24,14 @@ public sealed class EventSystem
     public long? LastPressTimestamp { get; private set; }
     public bool IsPointerHeld { get; private set; }
     public List<Key> KeysDown { get; } = [];
+    public HashSet<Key> KeysHeld { get; } = [];
 
     internal void Process(InputState state)
     {
         KeysDown.Clear();
         KeysDown.AddRange(state.KeysDown);
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(state.KeysHeld);
         foreach (var e in state.PointerEvents)
         {
             PointerPosition = e.Position;

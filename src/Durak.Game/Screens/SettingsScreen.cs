@@ -7,7 +7,9 @@ namespace Durak.Game;
 /// The "Settings" screen, in two pages chosen by tabs under the title. The game: players count, card set and
 /// deck (buttons that cycle), the transfer variant (a switch), music and sound on the left; the house rules
 /// (switches) and example cards on the right. At the table: hand order and pace (buttons that cycle), large
-/// cards (a switch) and the computer opponents' level (three buttons). The way back below; Esc goes back too. The bottom strip stays free for the banner.
+/// cards and the log (switches) on the left; the computer opponents' level (three buttons), watching to the end
+/// and the tip bar (switches) on the right. The way back below; Esc goes back too. The bottom strip stays free
+/// for the banner.
 /// </summary>
 public static class SettingsScreen
 {
@@ -40,7 +42,7 @@ public static class SettingsScreen
         var gamePage = UiKit.Node("PageGame", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
         var tablePage = UiKit.Node("PageTable", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
         Tabs(root, gamePage.GameObject, tablePage.GameObject);
-        TablePage(root, tablePage);
+        TablePage(root, tablePage, services.Settings);
         r = gamePage;
 
         var left = Panel("Options", r, new Vector2(-310, PanelY));
@@ -102,32 +104,49 @@ public static class SettingsScreen
         table.OnClick.AddListener(() => pages.Show(1));
     }
 
-    /// <summary>The table's own choices: hand order and pace (buttons that cycle), large cards (a switch), the opponents' level.</summary>
-    private static void TablePage(GameObject root, Transform page)
+    /// <summary>
+    /// The table's own choices. Left: hand order and pace (buttons that cycle), large cards and the log (switches);
+    /// right: the opponents' level, watching to the end and the tip bar.
+    /// </summary>
+    private static void TablePage(GameObject root, Transform page, GameSettings settings)
     {
         var choices = root.AddComponent<TableSettingsController>();
-        var panel = Panel("TableChoices", page, new Vector2(0, PanelY));
-        RowLabel("HandOrderLabel", panel, 140, "SETTINGS_HAND_ORDER");
-        var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 140), ControlSize, null, 26f);
+        choices.Settings = settings;
+        var left = Panel("TableChoices", page, new Vector2(-310, PanelY));
+        RowLabel("HandOrderLabel", left, 150, "SETTINGS_HAND_ORDER");
+        var order = UiKit.Button("ButtonHandOrder", left, new Vector2(ControlX, 150), ControlSize, null, 26f);
         choices.HandOrderText = LabelOf(order);
         order.OnClick.AddListener(choices.OnClickHandOrder);
 
-        RowLabel("PaceLabel", panel, 60, "SETTINGS_PACE");
-        var pace = UiKit.Button("ButtonPace", panel, new Vector2(ControlX, 60), ControlSize, null, 26f);
+        RowLabel("PaceLabel", left, 70, "SETTINGS_PACE");
+        var pace = UiKit.Button("ButtonPace", left, new Vector2(ControlX, 70), ControlSize, null, 26f);
         choices.PaceText = LabelOf(pace);
         pace.OnClick.AddListener(choices.OnClickPace);
 
-        var large = Switch("ToggleLargeCards", panel, -20, "SETTINGS_LARGE_CARDS");
+        var large = Switch("ToggleLargeCards", left, -10, "SETTINGS_LARGE_CARDS");
         choices.LargeCardsToggle = large;
         large.OnValueChanged.AddListener(choices.ToggleLargeCards);
 
-        RowLabel("LevelLabel", panel, -95, "SETTINGS_LEVEL");
-        var levels = UiKit.Row("Levels", panel, new Vector2(0, -152), new Vector2(PanelSize.X - 30, 56), 10).Transform;
+        var log = Switch("ToggleLog", left, -90, "SETTINGS_SHOW_LOG", HouseLabelWidth);
+        choices.LogToggle = log;
+        log.OnValueChanged.AddListener(choices.ToggleLog);
+
+        var right = Panel("TableMore", page, new Vector2(310, PanelY));
+        RowLabel("LevelLabel", right, 160, "SETTINGS_LEVEL");
+        var levels = UiKit.Row("Levels", right, new Vector2(0, 100), new Vector2(PanelSize.X - 30, 56), 10).Transform;
         var levelChoice = root.AddComponent<LevelChoice>();
-        levelChoice.Settings = GameServices.Of(EngineRuntime.Current).Settings;
+        levelChoice.Settings = settings;
         levelChoice.Buttons = Enum.GetValues<Level>()
             .Select(level => UiKit.Button("ButtonLevel" + level, levels, Vector2.Zero, new Vector2(172, 56), LevelChoice.TermOf(level), 26f))
             .ToArray();
+
+        var watch = Switch("ToggleWatchToEnd", right, 10, "SETTINGS_WATCH_TO_END", HouseLabelWidth);
+        choices.WatchToEndToggle = watch;
+        watch.OnValueChanged.AddListener(choices.ToggleWatchToEnd);
+
+        var tips = Switch("ToggleTips", right, -70, "SETTINGS_SHOW_TIPS", HouseLabelWidth);
+        choices.TipsToggle = tips;
+        tips.OnValueChanged.AddListener(choices.ToggleTips);
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)

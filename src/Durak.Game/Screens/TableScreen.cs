@@ -17,6 +17,14 @@ public static class TableScreen
     private static readonly Vector2 StockAt = new(105, 405);
     private static readonly Vector2 DiscardAt = new(100, 150);
 
+    // The board leaves the right-hand side of the table to the log.
+    private static readonly Vector2 PlayAreaAt = new(607, 405);
+    private static readonly Vector2 PlayAreaSize = new(790, 186);
+    private const float FirstSlotX = 282;
+    private const float SlotSpacing = 126;
+    private static readonly Vector2 LogAt = new(1144, 372);
+    private static readonly Vector2 LogSize = new(244, 236);
+
     public static readonly Vector2 TrumpSignSize = new(96, 96);
     private static readonly Vector2 RoleSignSize = new(40, 40);
 
@@ -62,7 +70,7 @@ public static class TableScreen
         sounds.cardSlide = Assets.LoadAllClips("Audio/CardSlide");
         sounds.click = Assets.LoadClip("Audio/UI/click");
 
-        var playArea = UiKit.Panel("PlayArea", r, At(700, 405), new Vector2(880, 186), new Color(0, 0, 0, 38), 28);
+        var playArea = UiKit.Panel("PlayArea", r, At(PlayAreaAt.X, PlayAreaAt.Y), PlayAreaSize, new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
 
@@ -91,10 +99,10 @@ public static class TableScreen
         var stock = BuildStock(r, out var stockPicture, out var badge, out var badgeText, out var trumpSign);
         var slots = new List<Transform>();
         for (var i = 0; i < 6; i++)
-            slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 410), CardSize).Transform);
+            slots.Add(UiKit.Node($"Slot {i}", r, At(FirstSlotX + i * SlotSpacing, 410), CardSize).Transform);
 
         var input = new GameObject("HumanInput", r).AddComponent<HumanInput>();
-        (input.Table, input.Seat) = (table, human);
+        (input.Table, input.Seat, input.Texts) = (table, human, services.Texts);
         input.GameObject.AddComponent<TableKeys>().Input = input;
         var loose = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
         // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
@@ -139,6 +147,9 @@ public static class TableScreen
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
         var leave = BuildLeaveQuestion(root, scenes);
         leave.Table = table;
+        var narration = root.AddComponent<TableNarration>();
+        (narration.Table, narration.Texts) = (table, services.Texts);
+        BuildLog(root, narration, services.Settings, leave);
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
@@ -254,6 +265,23 @@ public static class TableScreen
         takes.GameObject.SetActive(false);
         place.TakesPanel = takes.GameObject;
         return place;
+    }
+
+    /// <summary>The log beside the board: a caption, the earlier lines above the newest one.</summary>
+    private static void BuildLog(GameObject root, TableNarration narration, GameSettings settings, LeaveQuestion leave)
+    {
+        var panel = UiKit.Panel("Log", root.Transform, At(LogAt.X, LogAt.Y), LogSize, new Color(0, 0, 0, 46), 18);
+        panel.RaycastTarget = false;
+        var p = panel.Transform;
+        var width = LogSize.X - 20;
+        UiKit.Label("Caption", p, new Vector2(0, LogSize.Y / 2 - 16), new Vector2(width, 22), "LOG_TITLE", 17, UiKit.Gold, bold: true);
+        var earlier = UiKit.Label("Earlier", p, new Vector2(0, 22), new Vector2(width, 150), fontSize: 16, color: UiKit.Cream.WithAlpha(0.8f));
+        (earlier.Wrap, earlier.Align, earlier.VerticalAlign, earlier.LineSpacing) = (true, TextAlign.Left, VerticalAlign.Bottom, 1.15f);
+        var newest = UiKit.Label("Newest", p, new Vector2(0, -83), new Vector2(width, 58), fontSize: 17, color: UiKit.Gold);
+        (newest.Wrap, newest.Align, newest.VerticalAlign, newest.LineSpacing) = (true, TextAlign.Left, VerticalAlign.Top, 1.15f);
+        var log = root.AddComponent<LogPanel>();
+        (log.Narration, log.Settings, log.Leave) = (narration, settings, leave);
+        (log.Panel, log.Earlier, log.Newest) = (panel.GameObject, earlier, newest);
     }
 
     /// <summary>"Leave this game?" with Leave and Stay, drawn above everything like the result window.</summary>

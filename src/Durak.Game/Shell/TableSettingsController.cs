@@ -3,14 +3,20 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// The settings screen's table comforts: hand order and pace (buttons that cycle) and large cards (a switch),
-/// each stored at once and followed by an open table at once.
+/// The settings screen's table choices: hand order and pace (buttons that cycle), large cards, the log beside the
+/// table, watching to the end and the tip bar (switches), each stored at once; an open table follows them.
 /// </summary>
 public sealed class TableSettingsController : Component
 {
     public Text? HandOrderText;
     public Text? PaceText;
     public Toggle? LargeCardsToggle;
+    public Toggle? LogToggle;
+    public Toggle? WatchToEndToggle;
+    public Toggle? TipsToggle;
+
+    /// <summary>The stored settings, handed by the screen.</summary>
+    public GameSettings? Settings;
 
     protected override void Awake()
     {
@@ -19,6 +25,12 @@ public sealed class TableSettingsController : Component
             if (value == null) Log.Error($"{field} is not set on {this}; that part of the settings screen does nothing");
         Show();
         LargeCardsToggle?.SetIsOnWithoutNotify(TablePreferences.LargeCards);
+        if (Settings != null)
+        {
+            LogToggle?.SetIsOnWithoutNotify(Settings.ShowLog);
+            WatchToEndToggle?.SetIsOnWithoutNotify(Settings.WatchToEnd);
+            TipsToggle?.SetIsOnWithoutNotify(Settings.ShowTips);
+        }
         LocalizationService.Instance.LanguageChanged += Show;
     }
 
@@ -37,6 +49,12 @@ public sealed class TableSettingsController : Component
     }
 
     public void ToggleLargeCards(bool large) => TablePreferences.LargeCards = large;
+
+    public void ToggleLog(bool shown) => Settings?.SetShowLog(shown);
+
+    public void ToggleWatchToEnd(bool on) => Settings?.SetWatchToEnd(on);
+
+    public void ToggleTips(bool shown) => Settings?.SetShowTips(shown);
 
     public static string TermOf(HandOrder order) => order switch
     {

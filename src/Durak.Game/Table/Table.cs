@@ -220,10 +220,24 @@ public sealed class Table : Component
         _saveRecorder?.Dispose();
     }
 
-    internal void Raise(TableEvent e) => Shown?.Invoke(e);
+    internal void Raise(TableEvent e)
+    {
+        ShownCount = e is GameStarted ? 1 : ShownCount + 1;
+        Shown?.Invoke(e);
+    }
+
+    /// <summary>How many events this table has shown of its game, its start included.</summary>
+    public int ShownCount { get; private set; }
 
     /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
     public Task Wait(int milliseconds) => IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
+
+    /// <summary>
+    /// A pause that leaves something to read on the table (another seat's transfer, shown trump or take): at the
+    /// chosen pace, but never shorter than <see cref="TablePace.ReadingTime"/>.
+    /// </summary>
+    public Task WaitToRead(int milliseconds) =>
+        IsReplaying ? Task.CompletedTask : Time.Delay(Math.Max(Pacing.Ms(milliseconds), TablePace.ReadingTime), ScreenToken);
 
     internal bool TakePassPressed() => Input?.TakePassPressed() ?? false;
 
@@ -235,7 +249,7 @@ public sealed class Table : Component
         {
             case CardLaid laid: view.Laid(laid.Seat, laid.Card); break;
             case CardBeaten beaten: view.Beaten(beaten.Seat, beaten.Card, beaten.On); break;
-            case TrumpShown shown: view.Shown(shown.Seat, shown.Card, Wait); break;
+            case TrumpShown shown: view.Shown(shown.Seat, shown.Card, WaitToRead); break;
             case BoardTaken taken: await view.TakenAsync(taken.Seat, () => Wait(TablePace.TakeUpCard)); break;
             case BoardDiscarded: view.Discarded(); break;
             case CardDrawn drawn: view.Drawn(drawn.Seat, drawn.Card); break;

@@ -12,6 +12,9 @@ public sealed record GameStarted(int Players, RuleSet Rules, Suit Trump,
 {
     public Level Level { get; init; } = Level.Normal;
 
+    /// <summary>The card turned up under the stock, which names the trump (the last card dealt when no stock is left).</summary>
+    public Card TrumpCard { get; init; }
+
     public int DeckSize => Rules.DeckSize;
     public bool Transfer => Rules.Transfer;
 }
@@ -41,6 +44,9 @@ public sealed record RoundStarted(PlayerType Attacker, PlayerType Defender) : Ta
 
 /// <summary>An attack has ended, or (<paramref name="PassedOn"/>) a transfer moved it on; the table pauses before it settles it.</summary>
 public sealed record AttackEnded(PlayerType Attacker, bool PassedOn) : TableEvent;
+
+/// <summary>The human's last move was taken back: the table is again as it was after the first <paramref name="Shown"/> events of its game.</summary>
+public sealed record MoveTakenBack(int Shown) : TableEvent;
 
 public enum GameResult { Loser, Draw, PlayerOut, Stopped }
 
@@ -87,7 +93,7 @@ internal sealed class EventQueue : IGameObserver
     {
         var hands = new IReadOnlyList<Card>[state.Seats];
         for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        _events.Add(new GameStarted(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray()) { Level = Level });
+        _events.Add(new GameStarted(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray()) { Level = Level, TrumpCard = state.TrumpCard });
     }
 
     public void Laid(int seat, Card card) => _events.Add(new CardLaid((PlayerType)seat, card));

@@ -176,15 +176,18 @@ public sealed class TableRound
         Asked = null;
         Array.Clear(_said);
         _table.Raise(new AttackEnded((PlayerType)_game.Attacker, passOn));
+        // Another seat's transfer or take stays on the table long enough to read, at every pace.
+        var toRead = (int)defender != LocalSeat;
         if (passOn)
         {
-            await _table.Wait(TablePace.AfterTransfer);
+            await (toRead ? _table.WaitToRead(TablePace.AfterTransfer) : _table.Wait(TablePace.AfterTransfer));
             if (position != _positions) return;
             Log.Info(defender + " has defended successfully and gains a turn");
         }
         else
         {
-            await _table.Wait(_table.TakePassPressed() ? TablePace.AfterAttackByButton : TablePace.AfterAttack);
+            var pause = _table.TakePassPressed() ? TablePace.AfterAttackByButton : TablePace.AfterAttack;
+            await (toRead && _game.OpenPairs > 0 ? _table.WaitToRead(pause) : _table.Wait(pause));
             if (position != _positions) return;
             Log.Info(defender + (_game.OpenPairs > 0 ? " gives up" : " defends successfully"));
         }
@@ -199,7 +202,7 @@ public sealed class TableRound
             if (position != _positions) return;
         }
         // The announcement's pause runs out even when the game is over and nothing is announced.
-        await _table.Wait(TablePace.BeforeRoles);
+        await (toRead && passOn ? _table.WaitToRead(TablePace.BeforeRoles) : _table.Wait(TablePace.BeforeRoles));
         if (roles != null && !_table.IsFinished && position == _positions) await _table.ShowAsync(roles);
     }
 
