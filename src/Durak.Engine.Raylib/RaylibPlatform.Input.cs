@@ -80,12 +80,17 @@ public sealed partial class RaylibPlatform
         _lastPointer = change.Position;
     }
 
+    private static bool Shifted => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+
     // The keys whose holding the game reads (a held key shows something until it is let go), and Ctrl.
     private static readonly (KeyboardKey, Key)[] HeldKeys =
         [(KeyboardKey.B, Key.B), (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control)];
 
     private static Key? KeyOf(KeyboardKey key) => key switch
     {
+        KeyboardKey.Tab => Shifted ? Key.BackTab : Key.Tab,
+        KeyboardKey.F1 => Key.F1,
+        KeyboardKey.Slash when Shifted => Key.Question,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Escape => Key.Escape,

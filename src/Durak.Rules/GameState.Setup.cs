@@ -81,6 +81,7 @@ public sealed partial class GameState
         var state = new GameState(position.Rules, position.Hands.Count)
         {
             WatchedSeat = position.WatchedSeat,
+            FirstSeat = position.FirstSeat,
             AutoResolve = position.AutoResolve,
         };
         state.Load(position);
@@ -185,7 +186,7 @@ public sealed partial class GameState
     /// <summary>A copy to play on; it tells no observer.</summary>
     public GameState Clone()
     {
-        var copy = new GameState(Rules, Seats) { WatchedSeat = WatchedSeat, AutoResolve = AutoResolve };
+        var copy = new GameState(Rules, Seats) { WatchedSeat = WatchedSeat, AutoResolve = AutoResolve, FirstSeat = FirstSeat };
         copy.CopyFrom(this);
         return copy;
     }
@@ -254,6 +255,7 @@ public sealed partial class GameState
     public void CopyFrom(GameState other)
     {
         if (other.Seats != Seats || other.Rules != Rules) throw new ArgumentException("another table", nameof(other));
+        FirstSeat = other.FirstSeat;
         for (var seat = 0; seat < Seats; seat++) _hands[seat].CopyFrom(other._hands[seat]);
         _stock.CopyFrom(other._stock);
         _discard.CopyFrom(other._discard);
@@ -318,6 +320,8 @@ public sealed record Position
     /// <summary>The throw-in lap under way (for its questions); none: the one such a question begins.</summary>
     public ThrowInLap? Lap { get; init; }
     public int WatchedSeat { get; init; } = 0;
+    /// <summary>Where refills begin (<see cref="GameState.FirstSeat"/>).</summary>
+    public int FirstSeat { get; init; }
     public bool AutoResolve { get; init; } = true;
 }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Durak.Game;
@@ -24,57 +25,63 @@ internal static partial class SimCommand
     {
         workers = Math.Clamp(workers, 1, Math.Max(1, options.Games));
         var clock = Stopwatch.StartNew();
-        var games = options.RulesOnly ? RunRulesOnly(options, record, workers)
-            : workers == 1 ? RunHere(options, record) : RunInWorkers(options, record, workers);
-        record?.Flush();
-        summary.Write(json ? Summaries.Sim(games, clock.Elapsed) : Simulator.Summary(games, clock.Elapsed));
+        using var signals = new StopSignals();
+        List<SimulatedGame> games;
+        string? failed = null;
+        try
+        {
+            games = options.RulesOnly ? RunRulesOnly(options, record, workers, signals.Token)
+                : workers == 1 ? RunHere(options, record, signals.Token) : RunInWorkers(options, record, workers, signals.Token, out failed);
+            record?.Flush();
+        }
+        catch (IOException ex)
+        {
+            // The disk filled, or the record's file went away: the games written so far stay written.
+            Console.Error.WriteLine($"durak: cannot write the record: {ex.Message}");
+            return 1;
+        }
+        var stopped = signals.Stopped || failed != null;
+        if (stopped) summary.WriteLine($"stopped after {games.Count} of {options.Games} games: these are their figures");
+        summary.Write(json ? Summaries.Sim(games, clock.Elapsed, options) : Simulator.Summary(games, clock.Elapsed, options));
+        if (failed != null)
+        {
+            Console.Error.WriteLine($"durak: {failed}");
+            return 1;
+        }
+        if (signals.Stopped) return signals.ExitCode;
         return games.Any(g => g.Problems.Count > 0) ? 1 : 0;
     }
 
-    private static List<SimulatedGame> RunHere(SimulationOptions options, TextWriter? record)
+    private static List<SimulatedGame> RunHere(SimulationOptions options, TextWriter? record, CancellationToken stop)
     {
         var simulator = new Simulator();
         var bar = new ProgressBar(options.Games);
         simulator.Progress += (done, _) => bar.Show(done);
-        return simulator.Run(options, record);
+        return simulator.Run(options, record, stop);
     }
 
     /// <summary>
-    /// Rules-only games need no engine, so they share one process: one thread a worker, each playing a
-    /// contiguous range of games into its own record file, joined in game order at the end.
+    /// Rules-only games need no engine, so they share one process: one thread a worker, each game written to
+    /// the record in game order as soon as it and the games before it are over.
     /// </summary>
-    private static List<SimulatedGame> RunRulesOnly(SimulationOptions options, TextWriter? output, int workers)
+    private static List<SimulatedGame> RunRulesOnly(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop)
     {
-        var dir = output == null ? null : Directory.CreateTempSubdirectory("durak-sim-");
-        try
+        var games = new List<SimulatedGame>(Math.Min(options.Games, 1 << 20));
+        var bar = new ProgressBar(options.Games);
+        var simulators = new RulesSimulator[workers];
+        WorkerThreads.RunInOrder(options.Games, workers, (worker, game) =>
         {
-            var results = new List<SimulatedGame>[workers];
-            var bar = new ProgressBar(options.Games);
-            WorkerThreads.Run(options.Games, workers, (worker, from, count, done) =>
-            {
-                var games = results[worker] = new List<SimulatedGame>(count);
-                var simulator = new RulesSimulator();
-                using var record = dir == null ? null : new StreamWriter(Path.Combine(dir.FullName, $"record-{worker}.jsonl")) { NewLine = "\n" };
-                for (var i = from; i < from + count; i++)
-                {
-                    games.Add(simulator.PlayOne(options, i, record));
-                    done();
-                }
-            }, bar.Show);
-            bar.Show(options.Games);
-            if (dir != null && output != null)
-            {
-                output.Flush();
-                for (var w = 0; w < workers; w++)
-                    using (var input = File.OpenRead(Path.Combine(dir.FullName, $"record-{w}.jsonl"))) CopyTo(input, output);
-            }
-            return results.SelectMany(r => r).ToList();
-        }
-        finally
+            var simulator = simulators[worker] ??= new RulesSimulator();
+            var record = output == null ? null : new StringWriter { NewLine = "\n" };
+            return (Game: simulator.PlayOne(options, game, record), Record: record?.ToString());
+        }, (game, played) =>
         {
-            try { dir?.Delete(recursive: true); }
-            catch (IOException) { }
-        }
+            if (played.Record != null) output!.Write(played.Record);
+            games.Add(played.Game);
+            bar.Show(game + 1);
+        }, stop);
+        output?.Flush();
+        return games;
     }
 
     /// <summary>A worker: plays games [first, first + count) and writes one result line per game.</summary>
@@ -96,13 +103,22 @@ internal static partial class SimCommand
         return 0;
     }
 
-    private static List<SimulatedGame> RunInWorkers(SimulationOptions options, TextWriter? output, int workers)
+    /// <summary>Below this much free space in the temporary folder the workers are stopped, before their records fill the disk.</summary>
+    private const long MinFreeBytes = 256L << 20;
+
+    /// <summary>
+    /// Worker processes, each playing a contiguous range of games into its own files in a temporary folder,
+    /// joined in game order at the end. On a stop, or when the temporary folder runs short of room, the workers
+    /// are ended and the games they finished are kept; the folder goes in any case.
+    /// </summary>
+    private static List<SimulatedGame> RunInWorkers(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop, out string? failed)
     {
+        failed = null;
         var dir = Directory.CreateTempSubdirectory("durak-sim-");
+        var processes = new List<(Process Process, string Results, string? Record)>();
         try
         {
             var (exe, prefix) = SelfCommand();
-            var processes = new List<(Process Process, string Results, string? Record)>();
             var per = options.Games / workers;
             var extra = options.Games % workers;
             var first = 0;
@@ -114,6 +130,10 @@ internal static partial class SimCommand
                 var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
                 foreach (var a in prefix) start.ArgumentList.Add(a);
                 foreach (var a in WorkerArguments(options, first, count, results, record)) start.ArgumentList.Add(a);
+                ProcessControl.MarkAsChild(start);
+                // What a worker keeps in the temporary folder (each game's data folder, the runtime's own files)
+                // goes with the run's folder, even when the worker is ended in the middle of a game.
+                start.Environment["TMPDIR"] = dir.FullName;
                 var process = Process.Start(start)!;
                 process.OutputDataReceived += (_, _) => { };
                 process.BeginOutputReadLine();
@@ -124,17 +144,27 @@ internal static partial class SimCommand
             while (!processes.All(p => p.Process.HasExited))
             {
                 bar.Show(processes.Sum(p => CountLines(p.Results)));
-                Thread.Sleep(250);
+                if (stop.IsCancellationRequested) break;
+                if (FreeBytes(dir.FullName) is { } free and < MinFreeBytes)
+                {
+                    failed = $"stopped: the temporary folder {Path.GetTempPath()} has only {free >> 20} MB free, too little for the workers' records";
+                    break;
+                }
+                stop.WaitHandle.WaitOne(250);
             }
-            bar.Show(options.Games);
+            var interrupted = !processes.All(p => p.Process.HasExited);
+            foreach (var (process, _, _) in processes) EndWorker(process);
+            if (!interrupted) bar.Show(options.Games);
             var games = new List<SimulatedGame>();
             foreach (var (process, results, _) in processes)
             {
-                if (process.ExitCode != 0)
+                if (!interrupted && process.ExitCode != 0)
                     games.Add(new SimulatedGame(-1, 0, RuleSet.Classic, null, 0, [$"a worker failed with exit code {process.ExitCode}"]));
                 if (!File.Exists(results)) continue;
                 foreach (var line in File.ReadLines(results))
                 {
+                    // A worker ended in the middle of a line has not finished that game.
+                    if (!line.EndsWith('}')) break;
                     var r = JsonSerializer.Deserialize(line, WorkerJson.Default.GameResultLine)!;
                     var end = r.Result is { } res ? new GameEnded(Enum.Parse<GameResult>(res), r.Seat is { } s ? (PlayerType)s : null) : null;
                     // The game's table follows from its number, as it did in the worker.
@@ -147,15 +177,66 @@ internal static partial class SimCommand
                 output.Flush();
                 foreach (var (_, _, record) in processes)
                     if (record != null && File.Exists(record))
-                        using (var input = File.OpenRead(record)) CopyTo(input, output);
+                    {
+                        using var input = File.OpenRead(record);
+                        if (interrupted) CopyWholeGames(input, output);
+                        else CopyTo(input, output);
+                    }
             }
             return games;
         }
         finally
         {
+            foreach (var (process, _, _) in processes)
+            {
+                EndWorker(process);
+                process.Dispose();
+            }
             try { dir.Delete(recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private static void EndWorker(Process process)
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+        }
+    }
+
+    private static long? FreeBytes(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A stopped worker's record onto the record: its whole games, up to the last end (or stop) line.</summary>
+    private static void CopyWholeGames(Stream input, TextWriter output)
+    {
+        using var reader = new StreamReader(input);
+        var game = new System.Text.StringBuilder();
+        while (reader.ReadLine() is { } line)
+        {
+            if (!line.EndsWith('}')) break;
+            game.Append(line).Append('\n');
+            if (line.StartsWith("{\"e\":\"end\"", StringComparison.Ordinal) || line.StartsWith("{\"e\":\"stopped\"", StringComparison.Ordinal))
+            {
+                output.Write(game.ToString());
+                game.Clear();
+            }
+        }
+        output.Flush();
     }
 
     private static IEnumerable<string> WorkerArguments(SimulationOptions o, int first, int count, string results, string? record)
@@ -175,16 +256,22 @@ internal static partial class SimCommand
     /// <summary>
     /// Whether the runtime recompiles hot code. The game is built without it: a window's frames are mostly
     /// GL time, and recompiling what start-up made hot kept a still menu busy for half a minute. A
-    /// simulator plays three times as fast with it.
+    /// simulator plays three times as fast with it. Code compiled ahead to native code is as fast as it gets:
+    /// nothing to recompile, and no reason for a second copy.
     /// </summary>
     internal static bool HasTiering =>
-        Environment.GetEnvironmentVariable(TieringVariable) is { } set
+        !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled
+        || (Environment.GetEnvironmentVariable(TieringVariable) is { } set
             ? set != "0"
-            : !string.Equals(AppContext.GetData("System.Runtime.TieredCompilation")?.ToString(), "false", StringComparison.OrdinalIgnoreCase);
+            : !string.Equals(AppContext.GetData("System.Runtime.TieredCompilation")?.ToString(), "false", StringComparison.OrdinalIgnoreCase));
 
     private const string TieringVariable = "DOTNET_TieredCompilation";
 
-    /// <summary>Runs this command again in a process that recompiles hot code, and returns its exit code.</summary>
+    /// <summary>
+    /// Runs this command again in a process that recompiles hot code, and returns its exit code. This process
+    /// is the one the shell knows: a signal to it is passed on to the copy, which stops and keeps what it did;
+    /// the copy ends when this one ends, however it ends; and whatever the copy leaves running is ended here.
+    /// </summary>
     internal static int RunWithTiering(string[] args)
     {
         var (exe, prefix) = SelfCommand();
@@ -192,17 +279,44 @@ internal static partial class SimCommand
         foreach (var a in prefix.Concat(args)) start.ArgumentList.Add(a);
         // Set in the environment, it wins over the runtime's configuration file.
         start.Environment[TieringVariable] = "1";
+        ProcessControl.MarkAsChild(start);
+        ProcessControl.CollectOrphans();
         using var process = Process.Start(start)!;
-        process.WaitForExit();
-        return process.ExitCode;
+        var signal = 0;
+        var registrations = StopSignals.Handled.Select(handled => PosixSignalRegistration.Create(handled.Signal, context =>
+        {
+            context.Cancel = true;
+            Interlocked.CompareExchange(ref signal, handled.Number, 0);
+            ProcessControl.Signal(process.Id, handled.Number);
+        })).ToList();
+        try
+        {
+            // The copy has a few seconds to write what it finished; then it is ended.
+            var clock = Stopwatch.StartNew();
+            while (!process.WaitForExit(100))
+                if (Volatile.Read(ref signal) != 0 && clock.Elapsed > TimeSpan.FromSeconds(5) && !process.HasExited)
+                {
+                    process.Kill(entireProcessTree: true);
+                    clock.Restart();
+                }
+                else if (Volatile.Read(ref signal) == 0) clock.Restart();
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+        finally
+        {
+            foreach (var registration in registrations) registration.Dispose();
+            ProcessControl.EndOrphans();
+        }
     }
 
     /// <summary>How to start this program again: the app host itself, or dotnet with our assembly.</summary>
     internal static (string Exe, string[] Prefix) SelfCommand()
     {
         var processPath = Environment.ProcessPath ?? "dotnet";
-        var dll = typeof(SimCommand).Assembly.Location;
-        return Path.GetFileNameWithoutExtension(processPath) == "dotnet" ? (processPath, [dll]) : (processPath, []);
+        if (Path.GetFileNameWithoutExtension(processPath) != "dotnet") return (processPath, []);
+        // Started as "dotnet durak.dll": never a native executable, whose assemblies have no file.
+        return (processPath, [Path.Combine(AppContext.BaseDirectory, typeof(SimCommand).Assembly.GetName().Name + ".dll")]);
     }
 
     /// <summary>A worker's record file onto the record, byte for byte.</summary>

@@ -33,7 +33,9 @@ public sealed class LogPanel : Component
 
     protected override void Update()
     {
-        if (Settings != null && Input.GetKeyDown(Key.L) && Leave is not { IsAsked: true })
+        // A question or window over the table (leaving, the result, the keys) has the keys.
+        if (Settings != null && Input.GetKeyDown(Key.L) && Leave is not { IsAsked: true }
+            && EngineRuntime.Current.Events.TopScope() is not { Modal: true })
         {
             Settings.SetShowLog(!Settings.ShowLog);
             Log.Info(Settings.ShowLog ? "The log is shown" : "The log is hidden");

@@ -9,8 +9,10 @@ namespace Durak.Online;
 /// another seat plays, one this seat draws) changes places with it, both unseen till then. So the rules run
 /// here as on the server: this seat's questions come out the same, moves in the same order, and a window
 /// can run its round on <see cref="State"/>, every other seat answering from the server's events.
+/// Numbered from its own seat (<paramref name="fromOwnSeat"/>), the copy puts this seat at 0, as the window
+/// seats its player, and the seat after it at 1; the refills still begin where the table's own count does.
 /// </summary>
-public sealed class TableMirror(int seat)
+public sealed class TableMirror(int seat, bool fromOwnSeat = false)
 {
     private readonly Move[] _moves = new Move[GameState.MaxMoves];
     private readonly List<Card> _hand = [];
@@ -18,18 +20,49 @@ public sealed class TableMirror(int seat)
 
     public int Seat { get; } = seat;
 
+    /// <summary>This seat's number in <see cref="State"/>.</summary>
+    public int LocalSeat => fromOwnSeat ? 0 : Seat;
+
+    private int _players;
+
+    /// <summary>A seat of the table's numbering in <see cref="State"/>'s.</summary>
+    public int ToLocal(int tableSeat) => fromOwnSeat && _players > 0 ? (tableSeat - Seat + _players) % _players : tableSeat;
+
+    /// <summary>A seat of <see cref="State"/>'s numbering in the table's.</summary>
+    public int ToTable(int localSeat) => fromOwnSeat && _players > 0 ? (localSeat + Seat) % _players : localSeat;
+
     /// <summary>The game as played along; null before the first roles are told.</summary>
     public GameState? State { get; private set; }
 
     /// <summary>What this seat remembers of the game, as the server's questions carry it.</summary>
-    public SeatMemory Memory { get; } = new(seat);
+    public SeatMemory Memory { get; } = new(fromOwnSeat ? 0 : seat);
+
+    /// <summary>A card this seat drew had to be put right after the draw (the copy showed another for a moment).</summary>
+    public bool DrewOther { get; private set; }
 
     /// <summary>Why the game played here left the server's, or null while they agree.</summary>
     public string? Broken { get; private set; }
 
-    public void Follow(EventsMessage events)
+    /// <summary>
+    /// Follows a batch of events. Its draws are known before the answer that makes them is played, so the
+    /// stock is set right first: the copy never shows this seat a card it did not draw.
+    /// </summary>
+    public void Follow(EventsMessage events) => FollowAll(events.Events);
+
+    private List<Card>? _drawsAhead;
+
+    private void FollowAll(IReadOnlyList<TableEvent> events)
     {
-        foreach (var e in events.Events) Follow(e);
+        for (var i = 0; i < events.Count; i++)
+        {
+            if (events[i].E == "answer")
+            {
+                _drawsAhead = [];
+                for (var j = i + 1; j < events.Count && events[j].E != "answer"; j++)
+                    if (events[j] is { E: "draw", Card: { } drawn } && events[j].Seat == Seat && Card.TryParse(drawn, out var card)) _drawsAhead.Add(card);
+            }
+            Follow(events[i]);
+        }
     }
 
     /// <summary>Starts over from the table as the server sees it: every event since the start, played again.</summary>
@@ -37,7 +70,7 @@ public sealed class TableMirror(int seat)
     {
         (State, _start, Broken) = (null, null, null);
         _hand.Clear();
-        foreach (var e in table.History ?? []) Follow(e);
+        FollowAll(table.History ?? []);
     }
 
     public void Follow(TableEvent e)
@@ -48,23 +81,27 @@ public sealed class TableMirror(int seat)
             switch (e.E)
             {
                 case "start":
-                    (_start, State) = (e, null);
+                    (_start, State, _players) = (e, null, e.Hands?.Count ?? 0);
                     _hand.Clear();
                     _hand.AddRange((e.Hand ?? []).Select(Card.Parse));
                     break;
                 case "roles" when State == null && _start != null:
-                    State = Deal(_start, e.Attacker ?? 0);
+                    State = Deal(_start, ToLocal(e.Attacker ?? 0));
                     break;
                 case "answer":
                     Answer(e);
                     break;
                 case "draw" when e.Seat == Seat && State != null:
-                    // The guess drew some unseen card where the real game drew this one.
+                    // Set right before the answer was played (a single event followed alone is set right here).
                     var card = Card.Parse(e.Card!);
                     _hand.Add(card);
-                    var here = State.Hand(Seat);
+                    var here = State.Hand(LocalSeat);
                     if (_hand.Count > here.Length) Break($"seat {Seat} drew {card}, but the stock here had no card for it");
-                    else if (here[_hand.Count - 1] != card && !State.Exchange(card, here[_hand.Count - 1])) Break($"{card} was drawn, but it lies open here");
+                    else if (here[_hand.Count - 1] != card)
+                    {
+                        DrewOther = true;
+                        if (!State.Exchange(card, here[_hand.Count - 1])) Break($"{card} was drawn, but it lies open here");
+                    }
                     break;
                 case "attack" or "beat" when e.Seat == Seat:
                     _hand.Remove(Card.Parse(e.Card!));
@@ -83,20 +120,27 @@ public sealed class TableMirror(int seat)
     /// <summary>Is this the question the server asks, byte for byte as the seat protocol writes it?</summary>
     public bool Asks(QuestionMessage question)
     {
-        if (State == null || Broken != null || State.IsOver || State.QuestionSeat != Seat) return false;
+        if (State == null || Broken != null || State.IsOver || State.QuestionSeat != LocalSeat) return false;
         var n = State.LegalMoves(_moves);
+        if (fromOwnSeat) return n == question.Question.GetProperty("moves").GetArrayLength() && question.Question.GetProperty("moves").EnumerateArray()
+            .Select((m, i) => Offered(_moves[i]) == m.GetRawText()).All(same => same);
         var here = SeatQuestion.Write(0, new SeatView(State, Seat), Memory, _moves.AsSpan(0, n));
         return here.AsSpan().TrimEnd((byte)'\n').SequenceEqual(System.Text.Encoding.UTF8.GetBytes(question.Question.GetRawText()));
     }
 
+    // A move as the seat protocol offers it.
+    private static string Offered(Move move) =>
+        "{\"kind\":\"" + SeatQuestion.KindName(move.Kind) + "\"" + (move.Card.IsNone ? "" : ",\"card\":\"" + move.Card.Code + "\"") +
+        (move.Kind == MoveKind.Beat ? ",\"pair\":" + move.Pair.ToString(System.Globalization.CultureInfo.InvariantCulture) : "") + "}";
+
     private void Answer(TableEvent e)
     {
         var state = State ?? throw new FormatException("an answer before the deal");
-        var seat = e.Seat ?? -1;
-        if (seat != state.QuestionSeat) Break($"seat {seat} answered, but the question here is seat {state.QuestionSeat}'s");
+        var seat = ToLocal(e.Seat ?? -1);
+        if (seat != state.QuestionSeat) Break($"seat {e.Seat} answered, but the question here is seat {ToTable(state.QuestionSeat)}'s");
         var card = e.Card is { } code ? Card.Parse(code) : Card.None;
         // A card from an unseen place: in the guess another of that seat's unseen cards lay there.
-        if (!card.IsNone && seat != Seat && !state.Hand(seat).Contains(card))
+        if (!card.IsNone && seat != LocalSeat && !state.Hand(seat).Contains(card))
         {
             var known = Memory.Known(seat);
             var swap = Card.None;
@@ -125,8 +169,48 @@ public sealed class TableMirror(int seat)
             Break($"seat {seat}'s {move} is not legal here");
             return;
         }
+        if (_drawsAhead is { Count: > 0 } draws) Arrange(state, move, draws);
+        _drawsAhead = null;
         state.Apply(move);
         while (state.NeedsResolve) state.Resolve();
+    }
+
+    /// <summary>Puts the cards this seat is about to draw where the stock will give them to it, by playing the move on a copy first.</summary>
+    private void Arrange(GameState state, Move move, List<Card> draws)
+    {
+        for (var attempt = 0; attempt <= draws.Count; attempt++)
+        {
+            var trial = state.Clone();
+            var drawn = new DrawsOf(LocalSeat);
+            trial.Observer = drawn;
+            trial.Apply(move);
+            while (trial.NeedsResolve) trial.Resolve();
+            var k = 0;
+            while (k < draws.Count && k < drawn.Cards.Count && drawn.Cards[k] == draws[k]) k++;
+            if (k == draws.Count || k == drawn.Cards.Count) return;
+            if (!state.Exchange(draws[k], drawn.Cards[k]))
+            {
+                Break($"seat {Seat} draws {draws[k]}, but it lies open here");
+                return;
+            }
+        }
+    }
+
+    private sealed class DrawsOf(int seat) : IGameObserver
+    {
+        public List<Card> Cards { get; } = [];
+        public void Drawn(int who, Card card)
+        {
+            if (who == seat) Cards.Add(card);
+        }
+        public void Started(GameState state) { }
+        public void Laid(int who, Card card) { }
+        public void Beaten(int who, Card card, Card on) { }
+        public void Taken(int who, ReadOnlySpan<Card> cards) { }
+        public void Discarded(ReadOnlySpan<Card> cards) { }
+        public void Out(int who) { }
+        public void Roles(int attacker, int defender) { }
+        public void Ended(Outcome outcome, int who) { }
     }
 
     /// <summary>The deal as this seat sees it: its own hand, the turned trump card, the rest of the deck anywhere unseen.</summary>
@@ -144,15 +228,16 @@ public sealed class TableMirror(int seat)
         var unseen = new Queue<Card>(rules.NewDeck().Where(c => !_hand.Contains(c) && c != trumpCard));
         var stock = start.Stock ?? 0;
         var hands = new List<IReadOnlyList<Card>>();
-        for (var s = 0; s < counts.Count; s++)
+        for (var local = 0; local < counts.Count; local++)
         {
+            var s = ToTable(local);
             if (s == Seat)
             {
                 hands.Add([.. _hand]);
                 continue;
             }
             var hand = new List<Card>();
-            // With the whole deck dealt the turned card went to the last seat, last.
+            // With the whole deck dealt the turned card went to the table's last seat, last.
             var turnedHere = stock == 0 && s == counts.Count - 1;
             for (var i = 0; i < counts[s] - (turnedHere ? 1 : 0); i++) hand.Add(unseen.Dequeue());
             if (turnedHere) hand.Add(trumpCard);
@@ -168,8 +253,10 @@ public sealed class TableMirror(int seat)
             Stock = pile,
             Attacker = attacker,
             WatchedSeat = -1,
+            FirstSeat = ToLocal(0),
         });
-        Memory.Dealt(trumpCard, pile.Count, counts.Count);
+        Memory.Begin(trumpCard, pile.Count);
+        if (pile.Count == 0 && ToLocal(counts.Count - 1) != LocalSeat) Memory.Took(ToLocal(counts.Count - 1), [trumpCard]);
         state.Observer = Memory.Feed;
         return state;
     }
