@@ -86,6 +86,7 @@ public sealed class TableNarration : Component
             case CardDrawn drawn: narrator.Drawn((int)drawn.Seat, drawn.Card); break;
             case SeatOut seatOut: narrator.Out((int)seatOut.Seat); break;
             case RolesShown roles: narrator.Roles((int)roles.Attacker, (int)roles.Defender); break;
+            case PositionLoaded loaded: narrator.TakeUp((int)loaded.Defender, loaded.Board.Count, loaded.Playing); break;
             case GameEnded { Result: not GameResult.Stopped } ended:
                 narrator.Ended(ended.Result.ToOutcome(), ended.Seat is { } seat ? (int)seat : -1);
                 break;

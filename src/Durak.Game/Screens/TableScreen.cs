@@ -150,6 +150,7 @@ public static class TableScreen
         var narration = root.AddComponent<TableNarration>();
         (narration.Table, narration.Texts) = (table, services.Texts);
         BuildLog(root, narration, services.Settings, leave);
+        BuildLastBout(root, table, services);
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
@@ -282,6 +283,29 @@ public static class TableScreen
         var log = root.AddComponent<LogPanel>();
         (log.Narration, log.Settings, log.Leave) = (narration, settings, leave);
         (log.Panel, log.Earlier, log.Newest) = (panel.GameObject, earlier, newest);
+    }
+
+    /// <summary>
+    /// The last bout over the board (drawn above it while shown), and the discard pile's click that shows it: a
+    /// clear area over the pile, above the cards in it.
+    /// </summary>
+    private static void BuildLastBout(GameObject root, Table table, GameServices services)
+    {
+        var overlay = UiKit.Panel("LastBout", root.Transform, At(PlayAreaAt.X, PlayAreaAt.Y + 7), PlayAreaSize + new Vector2(10, 40), UiKit.FeltDark.WithAlpha(0.97f), 28);
+        overlay.Outline = UiKit.Gold.WithAlpha(0.6f);
+        overlay.RaycastTarget = false;
+        overlay.GameObject.DrawOnTop = true;
+        var caption = UiKit.Label("Caption", overlay.Transform, new Vector2(0, (PlayAreaSize.Y + 40) / 2 - 15), new Vector2(PlayAreaSize.X - 40, 24), fontSize: 19, color: UiKit.Gold, bold: true);
+        var bout = root.AddComponent<LastBout>();
+        (bout.Table, bout.Faces, bout.Texts, bout.Overlay, bout.Caption) = (table, services.Faces, services.Texts, overlay.GameObject, caption);
+        for (var i = 0; i < 2 * RuleSet.MaxPairs; i++)
+        {
+            var picture = UiKit.Picture($"Card {i}", overlay.Transform, Vector2.Zero, CardSize, null);
+            picture.PreserveAspect = false;
+            bout.Pictures.Add(picture);
+        }
+        var pile = UiKit.Panel("DiscardPileClick", root.Transform, At(DiscardAt.X, DiscardAt.Y), CardSize + new Vector2(20, 20), Color.Clear, 0);
+        pile.GameObject.AddComponent<Button>().OnClick.AddListener(bout.Toggle);
     }
 
     /// <summary>"Leave this game?" with Leave and Stay, drawn above everything like the result window.</summary>

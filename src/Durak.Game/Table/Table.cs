@@ -298,6 +298,7 @@ public sealed class Table : Component
         Game.Load(position);
         View!.Show(Game);
         Round.Interrupt();
+        Raise(PositionLoaded.Of(Game));
     }
 
     // The fixed test deal of developer mode: these cards from the stock into the first two hands, the rest of

@@ -24,6 +24,7 @@ public sealed class LogPanelTests : FlowTest
         Assert.Equal(["Alice beats 9♦ with 10♦", "Beaten: 4 cards to the discard pile", "You are out"], lines[^4..^1]);
         Assert.True(Log.Panel!.ActiveSelf);
 
+        OpenTable(2);
         Host.PressKey(Key.L);
         Host.Step();
         Assert.False(Log.Panel.ActiveSelf);
