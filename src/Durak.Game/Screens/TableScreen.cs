@@ -146,11 +146,15 @@ public static class TableScreen
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
         var leave = BuildLeaveQuestion(root, scenes);
-        leave.Table = table;
+        (leave.Table, leave.Result) = (table, result);
         var narration = root.AddComponent<TableNarration>();
         (narration.Table, narration.Texts) = (table, services.Texts);
         BuildLog(root, narration, services.Settings, leave);
         BuildLastBout(root, table, services);
+        var undo = UiKit.Button("ButtonUndo", r, At(955, 232), new Vector2(150, 32), "UNDO", 17);
+        humanHand.Above.Add(undo.Transform);
+        var undoing = root.AddComponent<UndoControl>();
+        (undoing.Table, undoing.Button, undoing.Hint, undoing.Texts) = (table, undo, line, services.Texts);
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
@@ -316,12 +320,15 @@ public static class TableScreen
         var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(560, 260), UiKit.FeltDark, 28);
         window.Outline = UiKit.Gold;
         window.OutlineWidth = 3;
-        UiKit.Label("Title", window.Transform, new Vector2(0, 70), new Vector2(500, 50), "LEAVE_TITLE", 36, UiKit.Gold, bold: true);
-        UiKit.Label("Text", window.Transform, new Vector2(0, 12), new Vector2(500, 40), "LEAVE_TEXT", 24).Wrap = true;
+        var title = UiKit.Label("Title", window.Transform, new Vector2(0, 70), new Vector2(500, 50), "LEAVE_TITLE", 36, UiKit.Gold, bold: true);
+        var text = UiKit.Label("Text", window.Transform, new Vector2(0, 12), new Vector2(500, 40), "LEAVE_TEXT", 24);
+        text.Wrap = true;
         // On the screen's root, which is always active: it hears Esc while the window is hidden.
         var question = root.AddComponent<LeaveQuestion>();
         (question.Window, question.Scenes) = (backdrop.GameObject, scenes);
         var leave = UiKit.Button("ButtonLeave", window.Transform, new Vector2(-130, -72), new Vector2(220, 60), "LEAVE_YES", 26);
+        (question.Title, question.Text, question.YesLabel) = (title.GetComponent<LocalizedText>(), text.GetComponent<LocalizedText>(),
+            leave.GameObject.GetComponentInChildren<LocalizedText>());
         leave.OnClick.AddListener(question.Leave);
         // Staying is the safe answer, so it is the prominent one.
         var stay = UiKit.Button("ButtonStay", window.Transform, new Vector2(130, -72), new Vector2(220, 60), "LEAVE_NO", 26, primary: true);
