@@ -99,6 +99,7 @@ public sealed class HeadlessPlatform : IPlatform
     public ISoundData? Load(string path, bool streamed) => null;
     public void PlayOneShot(ISoundData sound, float volume) { }
     public IVoice? Start(ISoundData sound, bool loop, float volume) => null;
+    public void SetVolume(IVoice voice, float volume) { }
     public void Stop(IVoice voice) { }
     public bool IsPlaying(IVoice voice) => false;
     public void Update() { }

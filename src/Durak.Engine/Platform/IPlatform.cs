@@ -82,6 +82,9 @@ public interface IAudioBackend
     ISoundData? Load(string path, bool streamed);
     void PlayOneShot(ISoundData sound, float volume);
     IVoice? Start(ISoundData sound, bool loop, float volume);
+
+    /// <summary>Changes the volume of a sound while it plays (0 silent, 1 as recorded).</summary>
+    void SetVolume(IVoice voice, float volume);
     void Stop(IVoice voice);
     bool IsPlaying(IVoice voice);
     void Update();

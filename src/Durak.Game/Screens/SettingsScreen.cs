@@ -7,9 +7,9 @@ namespace Durak.Game;
 /// The "Settings" screen, in two pages chosen by tabs under the title. The game: players count, card set and
 /// deck (buttons that cycle), the transfer variant (a switch), music and sound on the left; the house rules
 /// (switches) and example cards on the right. At the table: hand order and pace (buttons that cycle), large
-/// cards and the log (switches) on the left; the computer opponents' level (three buttons), watching to the end
-/// and the tip bar (switches) on the right. The way back below; Esc goes back too. The bottom strip stays free
-/// for the banner.
+/// cards, the log and the tip bar (switches) on the left; the computer opponents' level (three buttons),
+/// watching to the end (a switch) and the volumes on the right. The way back below; Esc goes back too. The
+/// bottom strip stays free for the banner.
 /// </summary>
 public static class SettingsScreen
 {
@@ -107,48 +107,59 @@ public static class SettingsScreen
     }
 
     /// <summary>
-    /// The table's own choices. Left: hand order and pace (buttons that cycle), large cards and the log (switches);
-    /// right: the opponents' level, watching to the end and the tip bar.
+    /// The table's own choices. Left: hand order and pace (buttons that cycle), large cards, the log and the tip
+    /// bar (switches); right: the opponents' level, watching to the end, and the volumes of music and sounds.
     /// </summary>
     private static void TablePage(GameObject root, Transform page, GameSettings settings)
     {
         var choices = root.AddComponent<TableSettingsController>();
-        choices.Settings = settings;
+        choices.Stored = settings;
         var left = Panel("TableChoices", page, new Vector2(-310, PanelY));
         RowLabel("HandOrderLabel", left, 150, "SETTINGS_HAND_ORDER");
         var order = UiKit.Button("ButtonHandOrder", left, new Vector2(ControlX, 150), ControlSize, null, 26f);
         choices.HandOrderText = LabelOf(order);
         order.OnClick.AddListener(choices.OnClickHandOrder);
 
-        RowLabel("PaceLabel", left, 70, "SETTINGS_PACE");
-        var pace = UiKit.Button("ButtonPace", left, new Vector2(ControlX, 70), ControlSize, null, 26f);
+        RowLabel("PaceLabel", left, 75, "SETTINGS_PACE");
+        var pace = UiKit.Button("ButtonPace", left, new Vector2(ControlX, 75), ControlSize, null, 26f);
         choices.PaceText = LabelOf(pace);
         pace.OnClick.AddListener(choices.OnClickPace);
 
-        var large = Switch("ToggleLargeCards", left, -10, "SETTINGS_LARGE_CARDS");
+        var large = Switch("ToggleLargeCards", left, 0, "SETTINGS_LARGE_CARDS");
         choices.LargeCardsToggle = large;
         large.OnValueChanged.AddListener(choices.ToggleLargeCards);
 
-        var log = Switch("ToggleLog", left, -90, "SETTINGS_SHOW_LOG", HouseLabelWidth);
+        var log = Switch("ToggleLog", left, -75, "SETTINGS_SHOW_LOG", HouseLabelWidth);
         choices.LogToggle = log;
         log.OnValueChanged.AddListener(choices.ToggleLog);
 
+        var tips = Switch("ToggleTips", left, -150, "SETTINGS_SHOW_TIPS", HouseLabelWidth);
+        choices.TipsToggle = tips;
+        tips.OnValueChanged.AddListener(choices.ToggleTips);
+
         var right = Panel("TableMore", page, new Vector2(310, PanelY));
-        RowLabel("LevelLabel", right, 160, "SETTINGS_LEVEL");
-        var levels = UiKit.Row("Levels", right, new Vector2(0, 100), new Vector2(PanelSize.X - 30, 56), 10).Transform;
+        RowLabel("LevelLabel", right, 175, "SETTINGS_LEVEL");
+        var levels = UiKit.Row("Levels", right, new Vector2(0, 122), new Vector2(PanelSize.X - 30, 56), 10).Transform;
         var levelChoice = root.AddComponent<LevelChoice>();
         levelChoice.Settings = settings;
         levelChoice.Buttons = Enum.GetValues<Level>()
             .Select(level => UiKit.Button("ButtonLevel" + level, levels, Vector2.Zero, new Vector2(172, 56), LevelChoice.TermOf(level), 26f))
             .ToArray();
 
-        var watch = Switch("ToggleWatchToEnd", right, 10, "SETTINGS_WATCH_TO_END", HouseLabelWidth);
+        var watch = Switch("ToggleWatchToEnd", right, 50, "SETTINGS_WATCH_TO_END", HouseLabelWidth);
         choices.WatchToEndToggle = watch;
         watch.OnValueChanged.AddListener(choices.ToggleWatchToEnd);
 
-        var tips = Switch("ToggleTips", right, -70, "SETTINGS_SHOW_TIPS", HouseLabelWidth);
-        choices.TipsToggle = tips;
-        tips.OnValueChanged.AddListener(choices.ToggleTips);
+        // The volumes: buttons that step down through 100, 75, 50 and 25 per cent.
+        UiKit.Label("SoundTitle", right, new Vector2(0, -18), new Vector2(520, 36), "SETTINGS_SOUND_TITLE", 26f, UiKit.Gold);
+        RowLabel("MusicVolumeLabel", right, -80, "SETTINGS_MUSIC_VOLUME").ShrinkToFit = true;
+        var music = UiKit.Button("ButtonMusicVolume", right, new Vector2(ControlX, -80), ControlSize, null, 26f);
+        choices.MusicVolumeText = LabelOf(music);
+        music.OnClick.AddListener(choices.OnClickMusicVolume);
+        RowLabel("SoundVolumeLabel", right, -155, "SETTINGS_SOUND_VOLUME").ShrinkToFit = true;
+        var effects = UiKit.Button("ButtonSoundVolume", right, new Vector2(ControlX, -155), ControlSize, null, 26f);
+        choices.SoundVolumeText = LabelOf(effects);
+        effects.OnClick.AddListener(choices.OnClickSoundVolume);
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)
@@ -161,8 +172,12 @@ public static class SettingsScreen
 
     private static Text LabelOf(Button button) => button.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
 
-    private static void RowLabel(string name, Transform parent, float y, string term) =>
-        UiKit.Label(name, parent, new Vector2(RowLabelX, y), LabelSize, term, 28f).Align = TextAlign.Left;
+    private static Text RowLabel(string name, Transform parent, float y, string term)
+    {
+        var label = UiKit.Label(name, parent, new Vector2(RowLabelX, y), LabelSize, term, 28f);
+        label.Align = TextAlign.Left;
+        return label;
+    }
 
     // The house rules' labels are longer: they take the row up to the box.
     private const float HouseLabelWidth = 440f;

@@ -4,7 +4,8 @@ namespace Durak.Game;
 
 /// <summary>
 /// The settings screen's table choices: hand order and pace (buttons that cycle), large cards, the log beside the
-/// table, watching to the end and the tip bar (switches), each stored at once; an open table follows them.
+/// table, the tip bar and watching to the end (switches), each stored at once and followed by an open table at
+/// once; beside them the music's and the sounds' volumes.
 /// </summary>
 public sealed class TableSettingsController : Component
 {
@@ -12,11 +13,13 @@ public sealed class TableSettingsController : Component
     public Text? PaceText;
     public Toggle? LargeCardsToggle;
     public Toggle? LogToggle;
-    public Toggle? WatchToEndToggle;
     public Toggle? TipsToggle;
+    public Toggle? WatchToEndToggle;
+    public Text? MusicVolumeText;
+    public Text? SoundVolumeText;
 
-    /// <summary>The stored settings, handed by the screen.</summary>
-    public GameSettings? Settings;
+    /// <summary>The stored game settings, handed by the screen.</summary>
+    public GameSettings? Stored;
 
     protected override void Awake()
     {
@@ -25,11 +28,11 @@ public sealed class TableSettingsController : Component
             if (value == null) Log.Error($"{field} is not set on {this}; that part of the settings screen does nothing");
         Show();
         LargeCardsToggle?.SetIsOnWithoutNotify(TablePreferences.LargeCards);
-        if (Settings != null)
+        if (Stored != null)
         {
-            LogToggle?.SetIsOnWithoutNotify(Settings.ShowLog);
-            WatchToEndToggle?.SetIsOnWithoutNotify(Settings.WatchToEnd);
-            TipsToggle?.SetIsOnWithoutNotify(Settings.ShowTips);
+            LogToggle?.SetIsOnWithoutNotify(Stored.ShowLog);
+            TipsToggle?.SetIsOnWithoutNotify(Stored.ShowTips);
+            WatchToEndToggle?.SetIsOnWithoutNotify(Stored.WatchToEnd);
         }
         LocalizationService.Instance.LanguageChanged += Show;
     }
@@ -50,11 +53,23 @@ public sealed class TableSettingsController : Component
 
     public void ToggleLargeCards(bool large) => TablePreferences.LargeCards = large;
 
-    public void ToggleLog(bool shown) => Settings?.SetShowLog(shown);
+    public void ToggleLog(bool shown) => Stored?.SetShowLog(shown);
 
-    public void ToggleWatchToEnd(bool on) => Settings?.SetWatchToEnd(on);
+    public void ToggleTips(bool shown) => Stored?.SetShowTips(shown);
 
-    public void ToggleTips(bool shown) => Settings?.SetShowTips(shown);
+    public void ToggleWatchToEnd(bool on) => Stored?.SetWatchToEnd(on);
+
+    public void OnClickMusicVolume()
+    {
+        Settings.MusicVolume = Settings.NextVolume(Settings.MusicVolume);
+        Show();
+    }
+
+    public void OnClickSoundVolume()
+    {
+        Settings.SoundVolume = Settings.NextVolume(Settings.SoundVolume);
+        Show();
+    }
 
     public static string TermOf(HandOrder order) => order switch
     {
@@ -74,5 +89,7 @@ public sealed class TableSettingsController : Component
     {
         if (HandOrderText != null) HandOrderText.Value = LocalizationService.T(TermOf(TablePreferences.HandOrder));
         if (PaceText != null) PaceText.Value = LocalizationService.T(TermOf(TablePreferences.Pace));
+        if (MusicVolumeText != null) MusicVolumeText.Value = Settings.MusicVolume + " %";
+        if (SoundVolumeText != null) SoundVolumeText.Value = Settings.SoundVolume + " %";
     }
 }
