@@ -293,6 +293,7 @@ public sealed class EngineRuntime : IDisposable
         }
         finally
         {
+            Services.DisposeAll();
             Logger.Dispose();
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             _current = null;

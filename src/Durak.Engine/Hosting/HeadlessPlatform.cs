@@ -128,6 +128,7 @@ public sealed class HeadlessPlatform : IPlatform
     public List<(int Width, int Height)> WindowSizeRequests { get; } = [];
 
     public (int X, int Y)? WindowPosition { get; set; }
+    public float? MonitorPixelsPerInch { get; set; }
     public void SetWindowPosition(int x, int y) => WindowPosition = (x, y);
 
     public void SetFullscreen(bool fullscreen)

@@ -8,7 +8,7 @@ namespace Durak.Game;
 /// deck (buttons that cycle), the transfer variant (a switch), music and sound on the left; the house rules
 /// (switches) and example cards on the right. At the table: hand order and pace (buttons that cycle), large
 /// cards, the log and the tip bar (switches) on the left; the computer opponents' level (three buttons),
-/// watching to the end (a switch) and the volumes on the right. The way back below; Esc goes back too. The
+/// watching to the end (a switch), the volumes and the interface's size on the right. The way back below; Esc goes back too. The
 /// bottom strip stays free for the banner.
 /// </summary>
 public static class SettingsScreen
@@ -108,7 +108,7 @@ public static class SettingsScreen
 
     /// <summary>
     /// The table's own choices. Left: hand order and pace (buttons that cycle), large cards, the log and the tip
-    /// bar (switches); right: the opponents' level, watching to the end, and the volumes of music and sounds.
+    /// bar (switches); right: the opponents' level, watching to the end, the volumes and the interface's size.
     /// </summary>
     private static void TablePage(GameObject root, Transform page, GameSettings settings)
     {
@@ -146,20 +146,23 @@ public static class SettingsScreen
             .Select(level => UiKit.Button("ButtonLevel" + level, levels, Vector2.Zero, new Vector2(172, 56), LevelChoice.TermOf(level), 26f))
             .ToArray();
 
-        var watch = Switch("ToggleWatchToEnd", right, 50, "SETTINGS_WATCH_TO_END", HouseLabelWidth);
+        var watch = Switch("ToggleWatchToEnd", right, 52, "SETTINGS_WATCH_TO_END", HouseLabelWidth);
         choices.WatchToEndToggle = watch;
         watch.OnValueChanged.AddListener(choices.ToggleWatchToEnd);
 
-        // The volumes: buttons that step down through 100, 75, 50 and 25 per cent.
-        UiKit.Label("SoundTitle", right, new Vector2(0, -18), new Vector2(520, 36), "SETTINGS_SOUND_TITLE", 26f, UiKit.Gold);
-        RowLabel("MusicVolumeLabel", right, -80, "SETTINGS_MUSIC_VOLUME").ShrinkToFit = true;
-        var music = UiKit.Button("ButtonMusicVolume", right, new Vector2(ControlX, -80), ControlSize, null, 26f);
+        // The volumes, buttons that step down through 100, 75, 50 and 25 per cent, and the interface's size.
+        RowLabel("MusicVolumeLabel", right, -18, "SETTINGS_MUSIC_VOLUME").ShrinkToFit = true;
+        var music = UiKit.Button("ButtonMusicVolume", right, new Vector2(ControlX, -18), ControlSize, null, 26f);
         choices.MusicVolumeText = LabelOf(music);
         music.OnClick.AddListener(choices.OnClickMusicVolume);
-        RowLabel("SoundVolumeLabel", right, -155, "SETTINGS_SOUND_VOLUME").ShrinkToFit = true;
-        var effects = UiKit.Button("ButtonSoundVolume", right, new Vector2(ControlX, -155), ControlSize, null, 26f);
+        RowLabel("SoundVolumeLabel", right, -88, "SETTINGS_SOUND_VOLUME").ShrinkToFit = true;
+        var effects = UiKit.Button("ButtonSoundVolume", right, new Vector2(ControlX, -88), ControlSize, null, 26f);
         choices.SoundVolumeText = LabelOf(effects);
         effects.OnClick.AddListener(choices.OnClickSoundVolume);
+        RowLabel("ScaleLabel", right, -158, "SETTINGS_SCALE").ShrinkToFit = true;
+        var scale = UiKit.Button("ButtonScale", right, new Vector2(ControlX, -158), ControlSize, null, 26f);
+        choices.ScaleText = LabelOf(scale);
+        scale.OnClick.AddListener(choices.OnClickScale);
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)

@@ -17,6 +17,7 @@ public sealed class TableSettingsController : Component
     public Toggle? WatchToEndToggle;
     public Text? MusicVolumeText;
     public Text? SoundVolumeText;
+    public Text? ScaleText;
 
     /// <summary>The stored game settings, handed by the screen.</summary>
     public GameSettings? Stored;
@@ -65,6 +66,12 @@ public sealed class TableSettingsController : Component
         Show();
     }
 
+    public void OnClickScale()
+    {
+        DesktopWindow.SetScale(DesktopWindow.NextScale(DesktopWindow.Scale));
+        Show();
+    }
+
     public void OnClickSoundVolume()
     {
         Settings.SoundVolume = Settings.NextVolume(Settings.SoundVolume);
@@ -91,5 +98,6 @@ public sealed class TableSettingsController : Component
         if (PaceText != null) PaceText.Value = LocalizationService.T(TermOf(TablePreferences.Pace));
         if (MusicVolumeText != null) MusicVolumeText.Value = Settings.MusicVolume + " %";
         if (SoundVolumeText != null) SoundVolumeText.Value = Settings.SoundVolume + " %";
+        if (ScaleText != null) ScaleText.Value = DesktopWindow.Scale + " %";
     }
 }
