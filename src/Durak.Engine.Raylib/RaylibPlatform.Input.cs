@@ -48,6 +48,8 @@ public sealed partial class RaylibPlatform
         // The characters typed, with the keyboard's layout and dead keys applied; pasted text comes by Paste.
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (c >= 0x20 && c != 0x7F && Rune.IsValid(c)) state.Typed.Append(new Rune(c).ToString());
+        foreach (var (raylibKey, key) in HeldKeys)
+            if (IsKeyDown(raylibKey)) state.KeysHeld.Add(key);
 
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         var mouse = GetMousePosition();
@@ -99,6 +101,10 @@ public sealed partial class RaylibPlatform
         }
     }
 
+    // The keys whose holding the game reads (a held key shows something until it is let go), and Ctrl.
+    private static readonly (KeyboardKey, Key)[] HeldKeys =
+        [(KeyboardKey.B, Key.B), (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control)];
+
     private static Key? KeyOf(KeyboardKey key) => key switch
     {
         KeyboardKey.Tab => Shifted ? Key.BackTab : Key.Tab,
@@ -117,10 +123,15 @@ public sealed partial class RaylibPlatform
         KeyboardKey.Down => Key.Down,
         KeyboardKey.S => Key.S,
         KeyboardKey.H => Key.H,
-        KeyboardKey.Backspace => Key.Backspace,
-        KeyboardKey.Delete => Key.Delete,
         KeyboardKey.Home => Key.Home,
         KeyboardKey.End => Key.End,
+        KeyboardKey.F => Key.F,
+        KeyboardKey.B => Key.B,
+        KeyboardKey.L => Key.L,
+        KeyboardKey.N => Key.N,
+        KeyboardKey.Z => Key.Z,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
         KeyboardKey.V when Control => Key.Paste,
         KeyboardKey.Insert when Shifted => Key.Paste,
         _ => null,

@@ -21,4 +21,11 @@ public sealed class ServiceMap
 
     /// <summary>Puts a service in place, replacing one of its type.</summary>
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>The engine ends: every service that holds something (a file, a lock) lets it go.</summary>
+    public void DisposeAll()
+    {
+        foreach (var service in _services.Values) (service as IDisposable)?.Dispose();
+        _services.Clear();
+    }
 }

@@ -13,6 +13,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     private readonly Queue<PointerEvent> _pointer = new();
     private readonly List<Key> _keys = [];
+    private readonly HashSet<Key> _held = [];
 
     public List<Uri> OpenedUrls { get; } = [];
     public List<string> Captures { get; } = [];
@@ -29,6 +30,13 @@ public sealed class HeadlessPlatform : IPlatform
 
     private readonly System.Text.StringBuilder _typed = new();
 
+    /// <summary>Holds a key down (it goes down now) or lets it go.</summary>
+    public void HoldKey(Key key, bool held)
+    {
+        if (held && _held.Add(key)) _keys.Add(key);
+        if (!held) _held.Remove(key);
+    }
+
     public void Poll(InputState state)
     {
         while (_pointer.TryDequeue(out var e)) state.PointerEvents.Add(e);
@@ -36,6 +44,7 @@ public sealed class HeadlessPlatform : IPlatform
         _keys.Clear();
         state.Typed.Append(_typed);
         _typed.Clear();
+        state.KeysHeld.UnionWith(_held);
     }
 
     public string? Clipboard { get; set; }
@@ -97,6 +106,7 @@ public sealed class HeadlessPlatform : IPlatform
     public ISoundData? Load(string path, bool streamed) => null;
     public void PlayOneShot(ISoundData sound, float volume) { }
     public IVoice? Start(ISoundData sound, bool loop, float volume) => null;
+    public void SetVolume(IVoice voice, float volume) { }
     public void Stop(IVoice voice) { }
     public bool IsPlaying(IVoice voice) => false;
     public void Update() { }
@@ -123,6 +133,15 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     public List<(int Width, int Height)> WindowSizeRequests { get; } = [];
+
+    public (int X, int Y)? WindowPosition { get; set; }
+    public float? MonitorPixelsPerInch { get; set; }
+    public void SetWindowPosition(int x, int y) => WindowPosition = (x, y);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) FullscreenToggles++;
+    }
 
     public string WindowTitle { get; private set; } = "";
     public void SetWindowTitle(string title) => WindowTitle = title;

@@ -24,6 +24,7 @@ public sealed class EventSystem
     public long? LastPressTimestamp { get; private set; }
     public bool IsPointerHeld { get; private set; }
     public List<Key> KeysDown { get; } = [];
+    public HashSet<Key> KeysHeld { get; } = [];
 
     /// <summary>The text field that takes the typing: the one its screen's focus is on, if any.</summary>
     public TextField? Typing => TopScope()?.Focused as TextField is { CanFocus: true } typing ? typing : null;
@@ -58,6 +59,8 @@ public sealed class EventSystem
     {
         KeysDown.Clear();
         KeysDown.AddRange(state.KeysDown);
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(state.KeysHeld);
         TakeTyping(state);
         foreach (var e in state.PointerEvents)
         {
@@ -75,7 +78,8 @@ public sealed class EventSystem
         if (state.PointerEvents.Count == 0 && HoverUnderStillPointer && _hoverVersion != _runtime.ChangeVersion) UpdateHover();
     }
 
-    // While a field types, a key that types a character is that character, and the editing keys are its own:
+    // While a field types, a key that types a character is that character, and the editing keys are its own
+    // (a held key still counts as held: Ctrl, for one):
     // P types a "p" rather than saving a screenshot, Left moves the caret rather than the focus. The field
     // takes them before any component's frame, so that Enter there submits what was typed with it.
     private void TakeTyping(InputState state)
@@ -86,7 +90,7 @@ public sealed class EventSystem
         {
             var key = KeysDown[i];
             if (key is Key.Left or Key.Right or Key.Home or Key.End or Key.Backspace or Key.Delete or Key.Paste) _edits.Add(key);
-            else if (key is not (Key.P or Key.D or Key.S or Key.H or Key.Space or Key.Question))
+            else if (key is not (Key.P or Key.D or Key.S or Key.H or Key.F or Key.B or Key.L or Key.N or Key.Z or Key.Space or Key.Question))
             {
                 i++;
                 continue;

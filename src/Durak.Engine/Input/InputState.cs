@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Durak.Engine;
 
 /// <summary>
-/// The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key,
-/// <see cref="Paste"/> Ctrl+V (or Shift+Insert); Backspace to End edit a text field.
+/// The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key;
+/// <see cref="Control"/> is either Ctrl key, read only as held; <see cref="Paste"/> is Ctrl+V (or Shift+Insert);
+/// Backspace, Delete, Home and End edit a text field too.
 /// </summary>
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Backspace, Delete, Home, End, Paste }
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F, B, L, N, Z, Control, Backspace, Delete, Paste }
 
 public enum PointerAction { Move, Press, Release }
 
@@ -23,11 +24,15 @@ public sealed class InputState
     public List<Key> KeysDown { get; } = [];
     public System.Text.StringBuilder Typed { get; } = new();
 
+    /// <summary>Keys held down at the end of the frame (Control among them while either Ctrl key is).</summary>
+    public HashSet<Key> KeysHeld { get; } = [];
+
     public void Clear()
     {
         PointerEvents.Clear();
         KeysDown.Clear();
         Typed.Clear();
+        KeysHeld.Clear();
     }
 }
 
@@ -56,6 +61,12 @@ public static class Input
 
     /// <summary>True in the frame in which the key went down.</summary>
     public static bool GetKeyDown(Key key) => EngineRuntime.Current.Events.KeysDown.Contains(key);
+
+    /// <summary>True while the key is held down.</summary>
+    public static bool GetKey(Key key) => EngineRuntime.Current.Events.KeysHeld.Contains(key);
+
+    /// <summary>True in the frame in which the key went down with a Ctrl key held.</summary>
+    public static bool GetKeyDownWithCtrl(Key key) => GetKeyDown(key) && GetKey(Key.Control);
 
     /// <summary>How many times the key went down since the last frame (a quick double press comes in one).</summary>
     public static int GetKeyDownCount(Key key) => EngineRuntime.Current.Events.KeysDown.Count(k => k == key);

@@ -82,6 +82,9 @@ public interface IAudioBackend
     ISoundData? Load(string path, bool streamed);
     void PlayOneShot(ISoundData sound, float volume);
     IVoice? Start(ISoundData sound, bool loop, float volume);
+
+    /// <summary>Changes the volume of a sound while it plays (0 silent, 1 as recorded).</summary>
+    void SetVolume(IVoice voice, float volume);
     void Stop(IVoice voice);
     bool IsPlaying(IVoice voice);
     void Update();
@@ -116,6 +119,18 @@ public interface ISystemBackend
 
     /// <summary>Names the window; asked before it opens, it is the name it opens with.</summary>
     void SetWindowTitle(string title);
+
+    /// <summary>Where the window's top-left corner is on the desktop, in screen units; none before it opens.</summary>
+    (int X, int Y)? WindowPosition { get; }
+
+    /// <summary>Moves the window; asked before it opens, it opens there if that is on a monitor.</summary>
+    void SetWindowPosition(int x, int y);
+
+    /// <summary>Fills the monitor, or not; asked before the window opens, it opens so.</summary>
+    void SetFullscreen(bool fullscreen);
+
+    /// <summary>How dense the window's monitor is, in pixels per inch; none before the window opens or when the monitor does not say.</summary>
+    float? MonitorPixelsPerInch { get; }
 
     /// <summary>The system clipboard's text (none when it holds none); set, it holds the text given.</summary>
     string? Clipboard { get; set; }

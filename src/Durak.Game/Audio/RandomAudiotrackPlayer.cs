@@ -48,6 +48,7 @@ public sealed class RandomAudiotrackPlayer : Component
         }
         instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
+        if (audioSource != null) audioSource.Volume = Settings.MusicVolume / 100f;
         if (playOnAwake && Settings.IsMusicOn) Play();
         Settings.onMusicSettingChanged += OnMusicSettingsChanged;
     }
@@ -80,6 +81,9 @@ public sealed class RandomAudiotrackPlayer : Component
 
     public void OnMusicSettingsChanged()
     {
+        if (audioSource != null) audioSource.Volume = Settings.MusicVolume / 100f;
+        // A new volume carries on with the track that plays.
+        if (Settings.IsMusicOn && audioSource is { IsPlaying: true }) return;
         if (Settings.IsMusicOn) Play();
         else Stop();
     }

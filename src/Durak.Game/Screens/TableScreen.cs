@@ -17,6 +17,14 @@ public static class TableScreen
     private static readonly Vector2 StockAt = new(105, 405);
     private static readonly Vector2 DiscardAt = new(100, 150);
 
+    // The board leaves the right-hand side of the table to the log.
+    private static readonly Vector2 PlayAreaAt = new(607, 405);
+    private static readonly Vector2 PlayAreaSize = new(790, 186);
+    private const float FirstSlotX = 282;
+    private const float SlotSpacing = 126;
+    private static readonly Vector2 LogAt = new(1144, 372);
+    private static readonly Vector2 LogSize = new(244, 236);
+
     public static readonly Vector2 TrumpSignSize = new(96, 96);
     private static readonly Vector2 RoleSignSize = new(40, 40);
 
@@ -36,6 +44,13 @@ public static class TableScreen
     public static void BuildThree() => Build(3);
     public static void BuildFourToSix() => Build(6);
 
+    /// <summary>What a replay's or an online table's screen adds its own to: the parts of the table it built.</summary>
+    public sealed record Parts(Transform Root, ChangeScene Scenes, Table Table, Text Line, Button Menu)
+    {
+        /// <summary>The result window's "Play again" (a live table's only).</summary>
+        public Button? PlayAgain { get; init; }
+    }
+
     /// <summary>Where the computer seats sit, left to right, for a number of computer seats.</summary>
     public static Vector2[] ComputerSeats(int count) => count switch
     {
@@ -46,50 +61,24 @@ public static class TableScreen
         _ => [new(150, 574), new(395, 628), new(640, 643), new(885, 628), new(1130, 574)],
     };
 
-    private static void Build(int seats)
-    {
-        var services = GameServices.Of(EngineRuntime.Current);
-        // The six-seat screen also seats four and five: the seats it fills keep their ids equal to their places.
-        var resume = services.Next.TakeResume();
-        var count = resume?.Players ?? services.Settings.PlayersCount;
-        var players = seats == 6 ? Math.Clamp(count, 4, 6) : seats;
-        if (seats == 6 && count is < 4 or > 6)
-            Log.Info($"Players count {count} on the table for four to six; seating six");
-        var parts = Lay(players);
-        var (root, table) = (parts.Root, parts.Table);
-        root.AddComponent<StatisticsKeeper>().Table = table;
-        var keeper = root.AddComponent<GameKeeper>();
-        (keeper.Table, keeper.Kept) = (table, services.Kept);
-        table.Setup = new TableSetup
-        {
-            Players = players,
-            Rules = services.Settings.Rules,
-            Level = services.Settings.Level,
-            Resume = resume,
-            Shuffle = services.Shuffle,
-            Saves = services.Saves,
-            Statistics = services.Statistics,
-            Faces = services.Faces,
-            Settings = services.Settings,
-            Records = [
-                .. services.Record is { } record ? [new RecordSink(record, services.RecordSeed)] : Array.Empty<RecordSink>(),
-                .. services.Kept != null ? [new RecordSink(keeper.Record, () => services.Seed)] : Array.Empty<RecordSink>(),
-            ],
-            Developer = App.Options.Developer,
-            Expert = services.Expert,
-        };
-    }
-
-    /// <summary>What a table screen's builder wires further: its root, its table (to be given its setup), the screens' handlers, the result's "Play again".</summary>
-    public sealed record Parts(GameObject Root, Table Table, ChangeScene Scenes, Button PlayAgain);
+    private static void Build(int seats) => Build(seats, null);
 
     /// <summary>
-    /// Lays a table screen out for <paramref name="players"/> seats: the seats, the stock, the board, the human's
-    /// input, the buttons, the leave question and the result window; everything but what the table plays.
+    /// An online table's screen for <paramref name="players"/> seats: a live table whose game its caller deals
+    /// and sets up (<see cref="Table.Setup"/>); nothing of it is kept here and nothing is undone, since the game
+    /// is the server's.
     /// </summary>
-    public static Parts Lay(int players)
+    public static Parts BuildOnline(int players) => Build(players, null, online: true);
+
+    /// <summary>
+    /// A table screen: a live game for <paramref name="seats"/> (6 seats four to six), or, with
+    /// <paramref name="replay"/>, a recorded game played back at a table of its seats, nobody's input taken and
+    /// nothing of it kept; or an online table's (<see cref="BuildOnline"/>).
+    /// </summary>
+    internal static Parts Build(int seats, ReplayRequest? replay, bool online = false)
     {
         var runtime = EngineRuntime.Current;
+        var services = GameServices.Of(runtime);
         PersistentServices.Add();
         var root = UiKit.ScreenRoot("Table");
         var felt = root.AddComponent<Image>();
@@ -102,9 +91,16 @@ public static class TableScreen
         sounds.cardSlide = Assets.LoadAllClips("Audio/CardSlide");
         sounds.click = Assets.LoadClip("Audio/UI/click");
 
-        var playArea = UiKit.Panel("PlayArea", r, At(700, 405), new Vector2(880, 186), new Color(0, 0, 0, 38), 28);
+        var playArea = UiKit.Panel("PlayArea", r, At(PlayAreaAt.X, PlayAreaAt.Y), PlayAreaSize, new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
+
+        // The six-seat screen also seats four and five: the seats it fills keep their ids equal to their places.
+        var resume = replay == null && !online ? services.Next.TakeResume() : null;
+        var count = replay?.Game.Start.Players ?? resume?.Players ?? (online ? seats : services.Settings.PlayersCount);
+        var players = replay != null || online ? count : seats == 6 ? Math.Clamp(count, 4, 6) : seats;
+        if (seats == 6 && count is < 4 or > 6)
+            Log.Info($"Players count {count} on the table for four to six; seating six");
         var places = ComputerSeats(players - 1);
 
         var table = new GameObject("Table", r).AddComponent<Table>();
@@ -124,26 +120,39 @@ public static class TableScreen
         var stock = BuildStock(r, out var stockPicture, out var badge, out var badgeText, out var trumpSign);
         var slots = new List<Transform>();
         for (var i = 0; i < 6; i++)
-            slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 410), CardSize).Transform);
+            slots.Add(UiKit.Node($"Slot {i}", r, At(FirstSlotX + i * SlotSpacing, 410), CardSize).Transform);
 
-        var input = new GameObject("HumanInput", r).AddComponent<HumanInput>();
-        (input.Table, input.Seat) = (table, human);
-        input.GameObject.AddComponent<TableKeys>().Input = input;
+        // A game played back takes no input: its seats answer from the record.
+        var input = replay == null ? new GameObject("HumanInput", r).AddComponent<HumanInput>() : null;
         var loose = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
-        // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
-        input.HandZone = DropZone("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop), input, overTable: false);
-        input.TableZone = DropZone("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
-            new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop), input, overTable: true);
+        if (input != null)
+        {
+            (input.Table, input.Seat, input.Texts) = (table, human, services.Texts);
+            input.GameObject.AddComponent<TableKeys>().Input = input;
+            // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
+            input.HandZone = DropZone("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop), input, overTable: false);
+            input.TableZone = DropZone("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
+                new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop), input, overTable: true);
+        }
 
         var scenes = root.AddComponent<ChangeScene>();
         scenes.Table = table;
+        var keeper = replay == null && !online ? root.AddComponent<GameKeeper>() : null;
+        if (keeper != null)
+        {
+            root.AddComponent<StatisticsKeeper>().Table = table;
+            (keeper.Table, keeper.Kept) = (table, services.Kept);
+        }
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
         hint.Shadow = UiKit.Shadow;
         hint.ShrinkToFit = true;
-        var line = hint.GameObject.AddComponent<QuestionHint>();
-        (line.Table, line.Input) = (table, input);
+        if (input != null)
+        {
+            var line = hint.GameObject.AddComponent<QuestionHint>();
+            (line.Table, line.Input) = (table, input);
+        }
         var humanHand = human.Hand!.GetComponent<HumanHand>()!;
         humanHand.Above.Add(hint.Transform);
 
@@ -152,6 +161,23 @@ public static class TableScreen
         humanHand.OrderLabel = order.GameObject.GetComponentInChildren<Text>();
         humanHand.Above.Add(order.Transform);
         order.OnClick.AddListener(HumanHand.CycleOrder);
+
+        view.CardTemplate = CardTemplate;
+        view.StockPlace = stock;
+        view.DiscardPile = discard;
+        view.StockPicture = stockPicture;
+        view.Badge = badge;
+        view.BadgeText = badgeText;
+        view.Loose = loose;
+        view.TrumpSign = trumpSign;
+        view.Plates = plates;
+        view.Slots = slots;
+        view.Sounds = sounds;
+        sounds.Table = table;
+        (table.View, table.Input) = (view, input);
+        var parts = new Parts(r, scenes, table, hint, menu);
+        // The replay's screen sets its table up and adds its controls.
+        if (input == null) return parts;
 
         var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
         input.PassButton = pass;
@@ -167,28 +193,47 @@ public static class TableScreen
         show.GameObject.SetActive(false);
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder, out var again);
+        if (keeper != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Instance);
         var leave = BuildLeaveQuestion(root, scenes);
-        leave.Table = table;
+        (leave.Table, leave.Result) = (table, result);
+        var narration = root.AddComponent<TableNarration>();
+        (narration.Table, narration.Texts) = (table, services.Texts);
+        BuildLog(root, narration, services.Settings, leave);
+        BuildLastBout(root, table, services);
+        if (!online)
+        {
+            var undo = UiKit.Button("ButtonUndo", r, At(955, 232), new Vector2(150, 32), "UNDO", 17);
+            humanHand.Above.Add(undo.Transform);
+            var undoing = root.AddComponent<UndoControl>();
+            (undoing.Table, undoing.Button, undoing.Hint, undoing.Texts) = (table, undo, hint.GameObject.GetComponent<QuestionHint>(), services.Texts);
+        }
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
-        view.CardTemplate = CardTemplate;
-        view.StockPlace = stock;
-        view.DiscardPile = discard;
-        view.StockPicture = stockPicture;
-        view.Badge = badge;
-        view.BadgeText = badgeText;
-        view.Loose = loose;
         view.ResultWindow = result;
         view.ResultText = resultText;
         view.OutOrderText = outOrder;
-        view.TrumpSign = trumpSign;
-        view.Plates = plates;
-        view.Slots = slots;
-        view.Sounds = sounds;
-        sounds.Table = table;
-        (table.View, table.Input) = (view, input);
-        return new Parts(root, table, scenes, again);
+        parts = parts with { PlayAgain = again };
+        if (online) return parts;
+        table.Setup = new TableSetup
+        {
+            Players = players,
+            Rules = services.Settings.Rules,
+            Level = services.Settings.Level,
+            Resume = resume,
+            Deals = services.Deals,
+            Saves = services.Saves,
+            Statistics = services.Statistics,
+            Faces = services.Faces,
+            Settings = services.Settings,
+            Records = [
+                .. services.Record is { } record ? [new RecordSink(record, services.RecordSeed)] : Array.Empty<RecordSink>(),
+                .. services.Kept != null ? [new RecordSink(keeper!.Record, () => services.Seed)] : Array.Empty<RecordSink>(),
+            ],
+            Developer = App.Options.Developer,
+            Expert = services.Expert,
+        };
+        return parts;
     }
 
     /// <summary>Where the hand's drop zone ends and the table's begins (canvas y).</summary>
@@ -269,6 +314,46 @@ public static class TableScreen
         return place;
     }
 
+    /// <summary>The log beside the board: a caption, the earlier lines above the newest one.</summary>
+    private static void BuildLog(GameObject root, TableNarration narration, GameSettings settings, LeaveQuestion leave)
+    {
+        var panel = UiKit.Panel("Log", root.Transform, At(LogAt.X, LogAt.Y), LogSize, new Color(0, 0, 0, 46), 18);
+        panel.RaycastTarget = false;
+        var p = panel.Transform;
+        var width = LogSize.X - 20;
+        UiKit.Label("Caption", p, new Vector2(0, LogSize.Y / 2 - 16), new Vector2(width, 22), "LOG_TITLE", 17, UiKit.Gold, bold: true);
+        var earlier = UiKit.Label("Earlier", p, new Vector2(0, 22), new Vector2(width, 150), fontSize: 16, color: UiKit.Cream.WithAlpha(0.8f));
+        (earlier.Wrap, earlier.Align, earlier.VerticalAlign, earlier.LineSpacing) = (true, TextAlign.Left, VerticalAlign.Bottom, 1.15f);
+        var newest = UiKit.Label("Newest", p, new Vector2(0, -83), new Vector2(width, 58), fontSize: 17, color: UiKit.Gold);
+        (newest.Wrap, newest.Align, newest.VerticalAlign, newest.LineSpacing) = (true, TextAlign.Left, VerticalAlign.Top, 1.15f);
+        var log = root.AddComponent<LogPanel>();
+        (log.Narration, log.Settings, log.Leave) = (narration, settings, leave);
+        (log.Panel, log.Earlier, log.Newest) = (panel.GameObject, earlier, newest);
+    }
+
+    /// <summary>
+    /// The last bout over the board (drawn above it while shown), and the discard pile's click that shows it: a
+    /// clear area over the pile, above the cards in it.
+    /// </summary>
+    private static void BuildLastBout(GameObject root, Table table, GameServices services)
+    {
+        var overlay = UiKit.Panel("LastBout", root.Transform, At(PlayAreaAt.X, PlayAreaAt.Y + 7), PlayAreaSize + new Vector2(10, 40), UiKit.FeltDark.WithAlpha(0.97f), 28);
+        overlay.Outline = UiKit.Gold.WithAlpha(0.6f);
+        overlay.RaycastTarget = false;
+        overlay.GameObject.DrawOnTop = true;
+        var caption = UiKit.Label("Caption", overlay.Transform, new Vector2(0, (PlayAreaSize.Y + 40) / 2 - 15), new Vector2(PlayAreaSize.X - 40, 24), fontSize: 19, color: UiKit.Gold, bold: true);
+        var bout = root.AddComponent<LastBout>();
+        (bout.Table, bout.Faces, bout.Texts, bout.Overlay, bout.Caption) = (table, services.Faces, services.Texts, overlay.GameObject, caption);
+        for (var i = 0; i < 2 * RuleSet.MaxPairs; i++)
+        {
+            var picture = UiKit.Picture($"Card {i}", overlay.Transform, Vector2.Zero, CardSize, null);
+            picture.PreserveAspect = false;
+            bout.Pictures.Add(picture);
+        }
+        var pile = UiKit.Panel("DiscardPileClick", root.Transform, At(DiscardAt.X, DiscardAt.Y), CardSize + new Vector2(20, 20), Color.Clear, 0);
+        pile.GameObject.AddComponent<Button>().OnClick.AddListener(bout.Toggle);
+    }
+
     /// <summary>"Leave this game?" with Leave and Stay, drawn above everything like the result window.</summary>
     private static LeaveQuestion BuildLeaveQuestion(GameObject root, ChangeScene scenes)
     {
@@ -277,12 +362,15 @@ public static class TableScreen
         var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(560, 260), UiKit.FeltDark, 28);
         window.Outline = UiKit.Gold;
         window.OutlineWidth = 3;
-        UiKit.Label("Title", window.Transform, new Vector2(0, 70), new Vector2(500, 50), "LEAVE_TITLE", 36, UiKit.Gold, bold: true);
-        UiKit.Label("Text", window.Transform, new Vector2(0, 12), new Vector2(500, 40), "LEAVE_TEXT", 24).Wrap = true;
+        var title = UiKit.Label("Title", window.Transform, new Vector2(0, 70), new Vector2(500, 50), "LEAVE_TITLE", 36, UiKit.Gold, bold: true);
+        var text = UiKit.Label("Text", window.Transform, new Vector2(0, 12), new Vector2(500, 40), "LEAVE_TEXT", 24);
+        text.Wrap = true;
         // On the screen's root, which is always active: it hears Esc while the window is hidden.
         var question = root.AddComponent<LeaveQuestion>();
         (question.Window, question.Scenes) = (backdrop.GameObject, scenes);
         var leave = UiKit.Button("ButtonLeave", window.Transform, new Vector2(-130, -72), new Vector2(220, 60), "LEAVE_YES", 26);
+        (question.Title, question.Text, question.YesLabel) = (title.GetComponent<LocalizedText>(), text.GetComponent<LocalizedText>(),
+            leave.GameObject.GetComponentInChildren<LocalizedText>());
         leave.OnClick.AddListener(question.Leave);
         // Staying is the safe answer, so it is the prominent one.
         var stay = UiKit.Button("ButtonStay", window.Transform, new Vector2(130, -72), new Vector2(220, 60), "LEAVE_NO", 26, primary: true);
@@ -341,9 +429,10 @@ public static class TableScreen
         // Who went out, in order: the seats that left together share a place.
         outOrder = UiKit.Label("OutOrder", window.Transform, new Vector2(0, -25), new Vector2(600, 60), fontSize: 22, color: UiKit.Cream);
         outOrder.Wrap = true;
-        again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -130), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
+        // "Review this game" comes between the two (GameReview).
+        again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-215, -140), new Vector2(200, 64), "RESULT_PLAY_AGAIN", 24, primary: true);
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
-        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
+        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(215, -140), new Vector2(200, 64), "RESULT_MENU", 24);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
         // Esc leaves for the menu, as it leaves a finished game at once.
         UiKit.Dialog(backdrop.GameObject, again, menu.Click);

@@ -3,13 +3,21 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// What desktop players expect of the window: F11 switches fullscreen, the window keeps its size from one
-/// run to the next, and its title is the game's name in the current language. One lives across screens.
+/// What desktop players expect of the window: F11 switches fullscreen, the window keeps its size, its place
+/// and whether it was fullscreen from one run to the next, and its title is the game's name in the current
+/// language. One lives across screens.
 /// </summary>
 public sealed class DesktopWindow : Component
 {
     public const string WidthKey = "windowWidth";
     public const string HeightKey = "windowHeight";
+    public const string XKey = "windowX";
+    public const string YKey = "windowY";
+    public const string FullscreenKey = "fullscreen";
+    public const string ScaleKey = "interfaceScale";
+
+    /// <summary>The interface sizes, in per cent of the canvas: the window's size when it is not resized by hand.</summary>
+    public static readonly int[] Scales = [100, 125, 150, 175, 200];
     public const int MinWidth = 320;
     public const int MinHeight = 180;
     public const int MaxSide = 16384;
@@ -19,6 +27,8 @@ public sealed class DesktopWindow : Component
 
     private static DesktopWindow? instance;
     private (int Width, int Height) _remembered;
+    private (int X, int Y)? _rememberedPlace;
+    private bool _rememberedFullscreen;
     private double? _saveAt;
 
     /// <summary>The term of the game's name, which is the window's title.</summary>
@@ -28,6 +38,10 @@ public sealed class DesktopWindow : Component
     public static void BeforeOpen()
     {
         RestoreSize();
+        if (Prefs.HasKey(XKey) && Prefs.HasKey(YKey) && Prefs.GetInt(XKey) is var x and > -MaxSide and < MaxSide
+            && Prefs.GetInt(YKey) is var y and > -MaxSide and < MaxSide)
+            Screen.SetWindowPosition(x, y);
+        if (Prefs.GetInt(FullscreenKey) == 1) Screen.SetFullscreen(true);
         ShowTitle();
     }
 
@@ -43,6 +57,32 @@ public sealed class DesktopWindow : Component
             return;
         }
         Screen.SetWindowSize(size.Width, size.Height);
+    }
+
+    /// <summary>The interface size in per cent: the one chosen, else the monitor's guess.</summary>
+    public static int Scale => Prefs.HasKey(ScaleKey)
+        ? Math.Clamp(Prefs.GetInt(ScaleKey, 100), Scales[0], Scales[^1])
+        : Guess(Screen.MonitorPixelsPerInch);
+
+    /// <summary>The size for a monitor's density: 100 % at 96 pixels an inch, in steps of 25, at most 200.</summary>
+    public static int Guess(float? pixelsPerInch) =>
+        pixelsPerInch is { } ppi and > 0 ? Math.Clamp((int)MathF.Round(ppi / 96f * 4f) * 25, Scales[0], Scales[^1]) : Scales[0];
+
+    /// <summary>Chooses the interface size: stored, and the window (if not fullscreen) made the canvas times it.</summary>
+    public static void SetScale(int percent)
+    {
+        percent = Math.Clamp(percent, Scales[0], Scales[^1]);
+        Prefs.SetInt(ScaleKey, percent);
+        Prefs.Save();
+        ApplyScale(percent);
+    }
+
+    public static int NextScale(int percent) => Scales.FirstOrDefault(s => s > percent, Scales[0]);
+
+    private static void ApplyScale(int percent)
+    {
+        if (Screen.IsFullscreen) return;
+        Screen.SetWindowSize(Screen.CanvasWidth * percent / 100, Screen.CanvasHeight * percent / 100);
     }
 
     private static (int Width, int Height)? StoredSize() =>
@@ -61,6 +101,15 @@ public sealed class DesktopWindow : Component
         instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         _remembered = StoredSize() ?? (Screen.Width, Screen.Height);
+        _rememberedPlace = Prefs.HasKey(XKey) && Prefs.HasKey(YKey) ? (Prefs.GetInt(XKey), Prefs.GetInt(YKey)) : null;
+        _rememberedFullscreen = Prefs.GetInt(FullscreenKey) == 1;
+        // Until a size is chosen or the window resized by hand, the interface's size follows the monitor.
+        if (!Prefs.HasKey(ScaleKey) && StoredSize() == null)
+        {
+            var guess = Scale;
+            Log.Info($"Interface size {guess} %, for a monitor of {Screen.MonitorPixelsPerInch?.ToString("0", System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} pixels per inch");
+            if (guess > 100) ApplyScale(guess);
+        }
         ShowTitle();
         LocalizationService.Instance.LanguageChanged += ShowTitle;
     }
@@ -79,10 +128,23 @@ public sealed class DesktopWindow : Component
         Prefs.Save();
     }
 
-    /// <summary>Notes a new windowed size; the monitor's size while fullscreen is not the window's.</summary>
+    /// <summary>Notes whether it is fullscreen, and a new windowed size or place (the monitor's are not the window's).</summary>
     private void Remember()
     {
+        if (Screen.IsFullscreen != _rememberedFullscreen)
+        {
+            _rememberedFullscreen = Screen.IsFullscreen;
+            Prefs.SetInt(FullscreenKey, _rememberedFullscreen ? 1 : 0);
+            _saveAt = Time.FrameTime + SaveAfterSeconds;
+        }
         if (Screen.IsFullscreen) return;
+        if (Screen.WindowPosition is { } place && place != _rememberedPlace)
+        {
+            _rememberedPlace = place;
+            Prefs.SetInt(XKey, place.X);
+            Prefs.SetInt(YKey, place.Y);
+            _saveAt = Time.FrameTime + SaveAfterSeconds;
+        }
         var size = (Screen.Width, Screen.Height);
         if (size == _remembered || !IsSane(size)) return;
         _remembered = size;

@@ -18,6 +18,9 @@ public enum HumanResult
 /// <summary>One game for the statistics: the table it was played at and how it ended for the human.</summary>
 public sealed record FinishedGame(int Players, bool Transfer, string Level, HumanResult Result)
 {
+    /// <summary>The human took a move back in it.</summary>
+    public bool Undone { get; init; }
+
     /// <summary>The human's result of a table's ending; none for a game that stopped after a fault.</summary>
     public static HumanResult? ResultOf(GameEnded end) => end.Result switch
     {
@@ -28,26 +31,32 @@ public sealed record FinishedGame(int Players, bool Transfer, string Level, Huma
     };
 }
 
-/// <summary>The counts of one group of games: those played to a result, the fool's, the draws, those left, and the runs.</summary>
+/// <summary>
+/// The counts of one group of games: those played to a result, the fool's, the draws, those left, and the
+/// runs. Counted in 64 bits: no run of games overflows them (a file of 32-bit counts reads the same).
+/// </summary>
 public sealed class Tally
 {
-    [JsonPropertyName("played")] public int Played { get; set; }
-    [JsonPropertyName("fool")] public int Fool { get; set; }
-    [JsonPropertyName("draws")] public int Draws { get; set; }
-    [JsonPropertyName("left")] public int Left { get; set; }
+    [JsonPropertyName("played")] public long Played { get; set; }
+    [JsonPropertyName("fool")] public long Fool { get; set; }
+    [JsonPropertyName("draws")] public long Draws { get; set; }
+    [JsonPropertyName("left")] public long Left { get; set; }
     /// <summary>Games not lost in a row, up to the last one played.</summary>
-    [JsonPropertyName("run")] public int Run { get; set; }
-    [JsonPropertyName("best")] public int BestRun { get; set; }
+    [JsonPropertyName("run")] public long Run { get; set; }
+    [JsonPropertyName("best")] public long BestRun { get; set; }
+    /// <summary>Games (played or left) in which the human took a move back.</summary>
+    [JsonPropertyName("undone")] public long Undone { get; set; }
 
     // Computed from the counts, so never stored: the file holds only what cannot be worked out again.
-    [JsonIgnore] public int NotLost => Played - Fool;
+    [JsonIgnore] public long NotLost => Played - Fool;
 
     /// <summary>Games not lost as a share of those played; none before the first.</summary>
     [JsonIgnore] public double? NotLostShare => Played == 0 ? null : (double)NotLost / Played;
 
     /// <summary>A game left is counted apart: it neither extends a run nor breaks one.</summary>
-    public void Add(HumanResult result)
+    public void Add(HumanResult result, bool undone = false)
     {
+        if (undone) Undone++;
         if (result == HumanResult.Left)
         {
             Left++;
@@ -66,8 +75,8 @@ public sealed class Tally
     }
 
     internal bool IsConsistent =>
-        Played >= 0 && Fool >= 0 && Draws >= 0 && Left >= 0 && Run >= 0 &&
-        Fool + Draws <= Played && Run <= BestRun && BestRun <= Played - Fool;
+        Played >= 0 && Fool >= 0 && Draws >= 0 && Left >= 0 && Run >= 0 && Undone >= 0 &&
+        Fool + Draws <= Played && Run <= BestRun && BestRun <= Played - Fool && Undone <= Played + Left;
 }
 
 /// <summary>
@@ -96,7 +105,7 @@ public sealed class GameStatistics
         foreach (var group in GroupsOf(game))
         {
             if (!Groups.TryGetValue(group, out var tally)) Groups[group] = tally = new Tally();
-            tally.Add(game.Result);
+            tally.Add(game.Result, game.Undone);
         }
     }
 

@@ -5,6 +5,9 @@ namespace Durak.Game;
 /// <summary>Where a table writes the record of its game, and the seed the record's start line names.</summary>
 public readonly record struct RecordSink(TextWriter Writer, Func<int> Seed);
 
+/// <summary>Why a move cannot be taken back: there is none, the expert level allows none, or another seat has answered since.</summary>
+public enum UndoRefusal { NoMove, Expert, Answered }
+
 /// <summary>What a table screen is asked to play, and what it plays with: handed to the table by its screen.</summary>
 public sealed record TableSetup
 {
@@ -15,8 +18,8 @@ public sealed record TableSetup
     /// <summary>The saved game to resume, or none for a new deal.</summary>
     public SavedGame? Resume { get; init; }
 
-    /// <summary>The generator that shuffles a new deck.</summary>
-    public required Random Shuffle { get; init; }
+    /// <summary>Where a new deck comes from.</summary>
+    public required DealSource Deals { get; init; }
 
     /// <summary>Where the game in progress is kept (a file that keeps nothing, for the simulator's games).</summary>
     public required SavedGameFile Saves { get; init; }
@@ -36,6 +39,18 @@ public sealed record TableSetup
 
     /// <summary>The expert's amount of thinking; none: the table's own (<see cref="LevelPolicies.ExpertAtTable"/>).</summary>
     public ExpertOptions? Expert { get; init; }
+
+    /// <summary>The deck to deal, bottom first (a recorded game's); none: the next of <see cref="Deals"/>, or the saved game's.</summary>
+    public IReadOnlyList<Card>? Deck { get; init; }
+
+    /// <summary>Who answers in each place, when it is not the human and the computers (a recorded game's seats).</summary>
+    public IReadOnlyList<ISeat>? Seats { get; init; }
+
+    /// <summary>A game played back: its pace and its stops. Nothing is kept of it (no save, no statistics) and its end opens no result window.</summary>
+    public ITablePlayback? Playback { get; init; }
+
+    /// <summary>The seat whose going out ends the game (-1: played on to the fool), as the rules' <see cref="GameState.WatchedSeat"/>.</summary>
+    public int WatchedSeat { get; init; }
 
     /// <summary>Where the game is dealt when not from <see cref="Shuffle"/>: an online table's server.</summary>
     public IRemoteDealer? Dealer { get; init; }
@@ -70,7 +85,12 @@ public sealed class Table : Component
     private StringWriter? _record;
     private RecordWriter? _saveRecorder;
     private readonly List<RecordWriter> _recorders = [];
+    private readonly List<HeldWriter> _held = [];
+    private UndoPoint? _undo;
+    private PlayerType? _answeredSince;
     private List<Card> _deck = [];
+    private DealOrigin? _origin;
+    private int _linesBeforeLastAnswer;
     private List<TableEvent> _dealt = [];
     private bool _runsItsLoop;
     private bool _over;
@@ -95,10 +115,10 @@ public sealed class Table : Component
     public void SeatComputer(int seat)
     {
         var hearers = new Observers();
-        var policy = LevelPolicies.For(Level, seat, SeatRandom(seat), hearers, Setup!.Expert);
+        var computer = LevelPolicies.Seat(Level, seat, SeatRandom(seat), hearers, Setup!.Expert);
         _observers.Add(hearers);
-        if (policy is ExpertPolicy expert) expert.Memory.Dealt(Game.TrumpCard, Game.StockCount, Game.Seats);
-        SetSeat(seat, new ComputerSeat(policy));
+        hearers.Started(Game);
+        SetSeat(seat, computer);
     }
 
     /// <summary>Puts another seat in a place before the round begins (a test's scripted seat, a player at another machine).</summary>
@@ -146,7 +166,14 @@ public sealed class Table : Component
         view.Input = Input;
         view.MakeCards(Rules, setup.Faces);
         foreach (var seat in view.Seats) seat.ShowsFaces = setup.Developer && setup.Dealer == null;
-        _deck = (_resuming?.Deck ?? (setup.Dealer is { } dealer ? DeckOf(dealer.Dealt) : Rules.Shuffled(setup.Shuffle))).ToList();
+        if (_resuming != null) (_deck, _origin) = (_resuming.Deck.ToList(), _resuming.Origin);
+        else if (setup.Dealer is { } dealer) _deck = DeckOf(dealer.Dealt);
+        else if (setup.Deck != null) _deck = setup.Deck.ToList();
+        else
+        {
+            var (deck, origin) = setup.Deals.Next(Rules);
+            (_deck, _origin) = (deck.ToList(), origin);
+        }
 
         var players = view.Seats.Count;
         _events.Level = Level;
@@ -155,27 +182,28 @@ public sealed class Table : Component
         if (setup.Dealer != null) _observers.Add(setup.Dealer.Hearer);
         foreach (var sink in setup.Records)
         {
-            var recorder = new RecordWriter(sink.Writer, sink.Seed) { Level = Level };
+            var recorder = new RecordWriter(Held(sink.Writer), sink.Seed) { Level = Level };
             _recorders.Add(recorder);
             _observers.Add(recorder);
         }
         _seats = new ISeat[players];
         if (Input != null) _seats[0] = _human = new HumanSeat(this, Input);
         for (var seat = _human == null ? 0 : 1; seat < players; seat++)
-            _seats[seat] = new ComputerSeat(LevelPolicies.For(Level, seat, SeatRandom(seat), _observers, setup.Expert));
+            _seats[seat] = setup.Seats?.ElementAtOrDefault(seat) ?? LevelPolicies.Seat(Level, seat, SeatRandom(seat), _observers, setup.Expert);
         if (_resuming != null)
         {
             var human = _seats[0];
             _replay = new SavedAnswers(_resuming.Answers, Answers);
-            _seats[0] = new ReplayingSeat(q => _replay?.Next(q, Game), human, EndReplay);
+            _seats[0] = new ReplayingSeat(Replayed, human, EndReplay);
         }
 
         if (setup.Dealer is { } remote) Game = DealFrom(remote.Dealt);
         else
         {
-            Game = new GameState(Rules, players) { AutoResolve = false };
+            Game = new GameState(Rules, players) { AutoResolve = false, WatchedSeat = setup.WatchedSeat };
             Game.Redeal(_deck, _observers);
         }
+        _linesBeforeLastAnswer = RecordLineCount();
         _dealt = _events.Take();
         view.Deal(_deck, _dealt.OfType<GameStarted>().Single());
         foreach (var roles in _dealt.OfType<RolesShown>()) view.Roles(roles.Attacker, roles.Defender);
@@ -248,34 +276,57 @@ public sealed class Table : Component
     protected override void OnDestroy()
     {
         // Neither over nor left: the window closed (or a signal ended the game); it is kept to be resumed.
+        ReleaseHeld();
         SaveGame();
         foreach (var recorder in _recorders) recorder.Dispose();
         _saveRecorder?.Dispose();
     }
 
-    internal void Raise(TableEvent e) => Shown?.Invoke(e);
+    internal void Raise(TableEvent e)
+    {
+        ShownCount = e is GameStarted ? 1 : ShownCount + 1;
+        Shown?.Invoke(e);
+    }
+
+    /// <summary>How many events this table has shown of its game, its start included.</summary>
+    public int ShownCount { get; private set; }
 
     /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
     public Task Wait(int milliseconds) =>
-        IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds, Setup?.Pace ?? TablePreferences.Pace), ScreenToken);
+        Setup?.Playback is { } playback ? playback.Wait(milliseconds, ScreenToken)
+        : IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds, ChosenPace), ScreenToken);
+
+    /// <summary>
+    /// A pause that leaves something to read on the table (another seat's transfer, shown trump or take): at the
+    /// chosen pace, but never shorter than <see cref="TablePace.ReadingTime"/>.
+    /// </summary>
+    public Task WaitToRead(int milliseconds) =>
+        IsReplaying ? Task.CompletedTask : Time.Delay(Math.Max(Pacing.Ms(milliseconds, ChosenPace), TablePace.ReadingTime), ScreenToken);
+
+    // The host's pace at an online table, the player's own everywhere else.
+    private Pace ChosenPace => Setup?.Pace ?? TablePreferences.Pace;
 
     internal bool TakePassPressed() => Input?.TakePassPressed() ?? false;
 
     /// <summary>Shows one of the rules' events: the view plays it (the take-up takes its time), then this table's listeners hear it.</summary>
     internal async Task ShowAsync(TableEvent e)
     {
+        if (Setup?.Playback is { } playback && !await playback.BeforeShowAsync(e, ScreenToken)) return;
         var view = View!;
         switch (e)
         {
             case CardLaid laid: view.Laid(laid.Seat, laid.Card); break;
             case CardBeaten beaten: view.Beaten(beaten.Seat, beaten.Card, beaten.On); break;
-            case TrumpShown shown: view.Shown(shown.Seat, shown.Card, Wait); break;
+            case TrumpShown shown: view.Shown(shown.Seat, shown.Card, WaitToRead); break;
             case BoardTaken taken: await view.TakenAsync(taken.Seat, () => Wait(TablePace.TakeUpCard)); break;
             case BoardDiscarded: view.Discarded(); break;
             case CardDrawn drawn: view.Drawn(drawn.Seat, drawn.Card); break;
             case SeatOut seatOut: view.Out(seatOut.Seat); break;
             case RolesShown roles: view.Roles(roles.Attacker, roles.Defender); break;
-            case GameEnded ended: Finish(ended); break;
+            case GameEnded ended:
+                ReleaseHeld();
+                Finish(ended);
+                break;
         }
         Raise(e);
         // Every discard is a moment to keep: a game killed later resumes from here at least.
@@ -284,6 +335,8 @@ public sealed class Table : Component
 
     private void Finish(GameEnded ended)
     {
+        // A game played back ends as often as it is watched to its end: the table stays, to be stepped back.
+        if (Setup?.Playback != null) return;
         // A save of a game that was already over: it is removed, not counted again.
         if (IsReplaying) throw new ResumeFailedException("it had come to its end");
         _over = true;
@@ -336,6 +389,21 @@ public sealed class Table : Component
         Game.Load(position);
         View!.Show(Game);
         Round.Interrupt();
+        Raise(PositionLoaded.Of(Game));
+    }
+
+    /// <summary>
+    /// Puts the table into <paramref name="game"/> (same rules and seats) as the rules hold it, question and all,
+    /// and draws <paramref name="shown"/> at once: the game itself unless told otherwise (a replay shows where its
+    /// record stands, which may lie in the middle of what the game's next settling tells). A round that had come
+    /// to the game's end plays on from here.
+    /// </summary>
+    public void Load(GameState game, GameState? shown = null)
+    {
+        Game.CopyFrom(game);
+        View!.Show(shown ?? Game);
+        Round.Interrupt();
+        if (_runsItsLoop && RoundLoop.IsCompleted && !IsFinished) RoundLoop = PlayAsync();
     }
 
     // The fixed test deal of developer mode: these cards from the stock into the first two hands, the rest of
@@ -371,6 +439,92 @@ public sealed class Table : Component
         foreach (var e in _events.Take()) _ = ShowAsync(e);
     }
 
+    // ---- Taking a move back ----
+
+    /// <summary>The game before the human's last move, with what the table held then; kept while no other seat has answered since.</summary>
+    private sealed record UndoPoint(GameState Game, TableRound.Memo Round, int Answers, int Shown);
+
+    /// <summary>True once the human took a move back in this game (the statistics mark such a game).</summary>
+    public bool HasUndone { get; private set; }
+
+    /// <summary>Does this table let the human take a move back at all? Not against the expert, not in a game replayed or watched only.</summary>
+    public bool OffersUndo => Level != Level.Expert && _human != null;
+
+    /// <summary>A move of the human's can be taken back now.</summary>
+    public bool CanUndo => _undo != null && OffersUndo && !IsFinished && !IsReplaying && Input?.DraggedCard == null;
+
+    private HeldWriter Held(TextWriter writer)
+    {
+        var held = new HeldWriter(writer);
+        _held.Add(held);
+        return held;
+    }
+
+    // Told by the round just before a seat's answer goes into the game. The human's own answer (not a question
+    // it passes unasked) becomes the move to take back, and its record lines wait; any other seat's answer
+    // makes the last one final.
+    internal void Answering(int seat, Question question)
+    {
+        if (seat == TableRound.LocalSeat && _human is { LastAnswered: var (asked, answersBefore) } && asked == question)
+        {
+            if (!OffersUndo || IsReplaying) return;
+            _undo = new UndoPoint(Game.Clone(), Round.Remember(), answersBefore, ShownCount);
+            _answeredSince = null;
+            foreach (var held in _held) held.Hold();
+            return;
+        }
+        if (seat == TableRound.LocalSeat) return;
+        if (_undo != null) _answeredSince = (PlayerType)seat;
+        ReleaseHeld();
+    }
+
+    // An attack that ends (or moves on) is settled for good: what led to it is no longer taken back, nor spoken of.
+    internal void Settling()
+    {
+        ReleaseHeld();
+        _answeredSince = null;
+    }
+
+    private void ReleaseHeld()
+    {
+        _undo = null;
+        foreach (var held in _held) held.Release();
+    }
+
+    /// <summary>The seat whose answer came after the human's last move, which can then no longer be taken back.</summary>
+    public PlayerType? AnsweredSince => _answeredSince;
+
+    /// <summary>
+    /// Takes the human's last move back (Ctrl+Z and the undo button): the game, the round, the answers kept, the
+    /// record and what the table shows are as they were before it, and the question is put again. Refused, saying
+    /// why in <paramref name="why"/>, at the expert level and once another seat has answered; a card being
+    /// dragged or a game over is no moment for it (false, and no reason).
+    /// </summary>
+    public bool Undo(out UndoRefusal? why)
+    {
+        why = null;
+        if (IsFinished || Input?.DraggedCard != null) return false;
+        if (_undo is not { } point || !OffersUndo || IsReplaying)
+        {
+            why = Level == Level.Expert ? UndoRefusal.Expert : _answeredSince != null ? UndoRefusal.Answered : UndoRefusal.NoMove;
+            return false;
+        }
+        _undo = null;
+        foreach (var held in _held) held.Drop();
+        Game.CopyFrom(point.Game);
+        _events.Take();
+        _human!.Answers.KeepFirst(point.Answers);
+        Input?.TakePassPressed();
+        Input?.HidePassButton();
+        View.Show(Game);
+        foreach (var seat in View.Seats) seat.TakesPanel?.SetActive(false);
+        Round.TakeBack(point.Round);
+        HasUndone = true;
+        Log.Info("The human's last move was taken back");
+        Raise(new MoveTakenBack(point.Shown));
+        return true;
+    }
+
     // ---- The game kept for later ----
 
     /// <summary>
@@ -389,7 +543,7 @@ public sealed class Table : Component
     {
         if (!setup.Saves.Keeps) return;
         _record = new StringWriter { NewLine = "\n" };
-        _saveRecorder = new RecordWriter(_record, () => 0) { Level = Level };
+        _saveRecorder = new RecordWriter(Held(_record), () => 0) { Level = Level };
         if (_resuming == null && setup.Saves.Load() is { } replaced)
         {
             setup.Statistics.Record(new FinishedGame(replaced.Players, replaced.Rules.Transfer, replaced.Level, HumanResult.Left));
@@ -407,6 +561,7 @@ public sealed class Table : Component
             Players = Game.Seats,
             Rules = Rules,
             Level = GameSettings.LevelName(Level),
+            Origin = _origin!,
             Deck = _deck.ToList(),
             Answers = Answers.Given.ToList(),
             Record = RecordLines(),
@@ -415,6 +570,25 @@ public sealed class Table : Component
 
     private List<string> RecordLines() =>
         _record == null ? [] : _record.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    private int RecordLineCount()
+    {
+        if (_record == null) return 0;
+        var n = 0;
+        foreach (var chunk in _record.GetStringBuilder().GetChunks())
+            foreach (var c in chunk.Span) if (c == '\n') n++;
+        return n;
+    }
+
+    /// <summary>The human's next answer from the save; the record as it stood before the last one is noted.</summary>
+    private Move? Replayed(Question question)
+    {
+        if (_replay is not { } replay) return null;
+        var before = (replay.Replayed, Lines: RecordLineCount());
+        var move = replay.Next(question, Game);
+        if (replay.Replayed != before.Replayed) _linesBeforeLastAnswer = before.Lines;
+        return move;
+    }
 
     /// <summary>
     /// The saved answers have run out: the game goes on from here as it went on then. Its record must be the
@@ -426,6 +600,8 @@ public sealed class Table : Component
         _replay = null;
         _resuming = null;
         var replayed = RecordLines();
+        // Everything up to the last answer saved was written before it was saved: a record cut short was not.
+        if (saved.Record.Count < _linesBeforeLastAnswer) throw new ResumeFailedException("its record stops before its answers");
         for (var i = 0; i < saved.Record.Count; i++)
             if (i >= replayed.Count || replayed[i] != saved.Record[i])
                 throw new ResumeFailedException($"line {i + 1} of its record comes out otherwise");

@@ -58,12 +58,12 @@ public sealed class StatisticsTests : FlowTest
 
         Restart();
         OpenStatistics();
-        Assert.Equal("All games | 3 | 1 | 67% | 1 | 1 | 1 | 1", Shown("all"));
-        Assert.Equal("2 players | 3 | 1 | 67% | 1 | 0 | 1 | 1", Shown("players:2"));
-        Assert.Equal("3 players | 0 | 0 | – | 0 | 1 | 0 | 0", Shown("players:3"));
-        Assert.Equal("Classic | 3 | 1 | 67% | 1 | 0 | 1 | 1", Shown("variant:classic"));
-        Assert.Equal("Transfer | 0 | 0 | – | 0 | 1 | 0 | 0", Shown("variant:transfer"));
-        Assert.Equal("Normal opponents | 3 | 1 | 67% | 1 | 1 | 1 | 1", Shown("level:normal"));
+        Assert.Equal("All games | 3 | 1 | 67% | 1 | 1 | 1 | 1 | 0", Shown("all"));
+        Assert.Equal("2 players | 3 | 1 | 67% | 1 | 0 | 1 | 1 | 0", Shown("players:2"));
+        Assert.Equal("3 players | 0 | 0 | – | 0 | 1 | 0 | 0 | 0", Shown("players:3"));
+        Assert.Equal("Classic | 3 | 1 | 67% | 1 | 0 | 1 | 1 | 0", Shown("variant:classic"));
+        Assert.Equal("Transfer | 0 | 0 | – | 0 | 1 | 0 | 0 | 0", Shown("variant:transfer"));
+        Assert.Equal("Normal opponents | 3 | 1 | 67% | 1 | 1 | 1 | 1 | 0", Shown("level:normal"));
         Assert.Equal(["Row all", "Row players:2", "Row players:3", "Row variant:classic", "Row variant:transfer", "Row level:normal"], RowNames());
     }
 
@@ -90,7 +90,7 @@ public sealed class StatisticsTests : FlowTest
         OpenStatistics();
         Assert.Single(Host.Lines, l => l.Text.Contains("are unreadable", StringComparison.Ordinal) && l.Text.Contains("starting again", StringComparison.Ordinal));
         Assert.Equal(damaged, File.ReadAllText(FilePath + ".bad"));
-        Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0", Shown("all"));
+        Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0 | 0", Shown("all"));
 
         GameServices.Of(Host.Runtime).Statistics.Record(new FinishedGame(4, true, "normal", HumanResult.Fool));
         Assert.Equal(1, GameStatistics.FromJson(File.ReadAllText(FilePath)).Of("players:4").Fool);
@@ -109,6 +109,37 @@ public sealed class StatisticsTests : FlowTest
     }
 
     [Fact]
+    public void A_game_finished_while_another_copy_holds_the_lock_waits_and_goes_into_the_file_at_the_next_chance()
+    {
+        var store = new StatisticsStore(FilePath, lockPatience: TimeSpan.FromMilliseconds(20));
+        using (AtomicFile.Lock(FilePath))
+        {
+            store.Record(new FinishedGame(3, false, "normal", HumanResult.Fool));
+            Assert.False(File.Exists(FilePath));
+            Assert.Equal(1, store.Load().Of(GameStatistics.All).Fool); // the screen shows it meanwhile
+            Assert.Contains(Host.Lines, l => l.Text.Contains("1 game(s) wait here to be added to the statistics", StringComparison.Ordinal));
+        }
+        store.Record(new FinishedGame(3, false, "normal", HumanResult.NotLost));
+        Assert.Equal((2, 1), GameStatistics.FromJson(File.ReadAllText(FilePath)).Of("players:3") is var t ? (t.Played, t.Fool) : default);
+
+        // Still waiting when the run ends: the end waits for the lock once more.
+        using (var held = AtomicFile.Lock(FilePath))
+        {
+            store.Record(new FinishedGame(3, false, "normal", HumanResult.Draw));
+            // The other copy lets go a moment after this one's end began to wait.
+            var release = new Thread(() =>
+            {
+                Thread.Sleep(100);
+                held.Dispose();
+            });
+            release.Start();
+            store.Dispose();
+            release.Join();
+        }
+        Assert.Equal(1, GameStatistics.FromJson(File.ReadAllText(FilePath)).Of("players:3").Draws);
+    }
+
+    [Fact]
     public void The_reset_button_asks_first_and_only_a_yes_resets()
     {
         GameServices.Of(Host.Runtime).Statistics.Record(new FinishedGame(3, false, "normal", HumanResult.NotLost));
@@ -122,7 +153,7 @@ public sealed class StatisticsTests : FlowTest
         Host.ClickObject("ButtonReset");
         Host.ClickObject("ButtonResetYes");
         Assert.False(Find("ResetQuestion").ActiveSelf);
-        Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0", Shown("all"));
+        Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0 | 0", Shown("all"));
         Assert.Equal(["Row all"], RowNames());
         Restart();
         Assert.Empty(GameServices.Of(Host.Runtime).Statistics.Load().Groups);
