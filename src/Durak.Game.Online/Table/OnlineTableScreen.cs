@@ -18,8 +18,8 @@ public static class OnlineTableScreen
             Redirect("no table has begun");
             return;
         }
-        var parts = TableScreen.Lay(players);
-        var play = parts.Root.AddComponent<OnlinePlay>();
+        var parts = TableScreen.BuildOnline(players);
+        var play = parts.Root.GameObject.AddComponent<OnlinePlay>();
         (play.Session, play.Table) = (session, parts.Table);
         if (!play.Deal(out var problem))
         {
@@ -35,7 +35,7 @@ public static class OnlineTableScreen
             Rules = play.Dealt.Rules,
             // The server's computers play the empty seats; the table's own are never asked.
             Level = Level.Easy,
-            Shuffle = services.Shuffle,
+            Deals = services.Deals,
             Saves = new SavedGameFile(services.Saves.FilePath, keep: false),
             Statistics = services.Statistics,
             Faces = services.Faces,
@@ -44,14 +44,16 @@ public static class OnlineTableScreen
             Pace = lobby.Settings.Pace switch { "fast" => Pace.Fast, "instant" => Pace.Instant, _ => Pace.Normal },
         };
 
-        parts.PlayAgain.OnClick.RemoveAllListeners();
-        parts.PlayAgain.OnClick.AddListener(() => runtime.Scenes.Load(OnlineScreens.Menu));
-        if (parts.PlayAgain.GameObject.GetComponentInChildren<LocalizedText>() is { } label) label.Term = "ONLINE_NEW_TABLE";
+        var again = parts.PlayAgain!;
+        again.OnClick.RemoveAllListeners();
+        again.OnClick.AddListener(() => runtime.Scenes.Load(OnlineScreens.Menu));
+        if (again.GameObject.GetComponentInChildren<LocalizedText>() is { } label) label.Term = "ONLINE_NEW_TABLE";
 
-        var banner = UiKit.Panel("ConnectionBanner", parts.Root.Transform, new Vector2(0, 318), new Vector2(760, 44), UiKit.Danger.WithAlpha(0.92f), 20);
+        var root = parts.Root.GameObject;
+        var banner = UiKit.Panel("ConnectionBanner", parts.Root, new Vector2(0, 318), new Vector2(760, 44), UiKit.Danger.WithAlpha(0.92f), 20);
         banner.RaycastTarget = false;
         banner.GameObject.DrawOnTop = true;
-        var plates = parts.Root.AddComponent<OnlinePlates>();
+        var plates = root.AddComponent<OnlinePlates>();
         (plates.Session, plates.Play, plates.Table, plates.Banner) = (session, play, parts.Table, banner.GameObject);
         plates.BannerText = UiKit.Label("Text", banner.Transform, Vector2.Zero, new Vector2(740, 38), fontSize: 22, color: UiKit.Cream, bold: true);
         plates.BannerText.ShrinkToFit = true;
