@@ -128,6 +128,9 @@ public interface ISystemBackend
 
     /// <summary>Fills the monitor, or not; asked before the window opens, it opens so.</summary>
     void SetFullscreen(bool fullscreen);
+
+    /// <summary>How dense the window's monitor is, in pixels per inch; none before the window opens or when the monitor does not say.</summary>
+    float? MonitorPixelsPerInch { get; }
 }
 
 /// <summary>Everything a host needs from the machine it runs on.</summary>

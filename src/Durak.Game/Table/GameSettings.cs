@@ -14,6 +14,9 @@ public sealed class GameSettings(KeyValueStore store)
     public const string ThrowInKey = "throwIn";
     public const string ShowTrumpTransferKey = "showTrumpTransfer";
     public const string AiLevelKey = "aiLevel";
+    public const string ShowLogKey = "showLog";
+    public const string WatchToEndKey = "watchToEnd";
+    public const string ShowTipsKey = "showTips";
 
     private readonly int _playersCount = 2;
     private readonly bool _isTransferGame = false;
@@ -187,6 +190,27 @@ public sealed class GameSettings(KeyValueStore store)
     public void SetLevel(Level level)
     {
         store.SetInt(AiLevelKey, (int)level);
+        store.Save();
+    }
+
+    /// <summary>The log of the game beside the table (on unless turned off).</summary>
+    public bool ShowLog => GetIntPrefs(ShowLogKey, 1) != 0;
+
+    public void SetShowLog(bool on) => SetSwitch(ShowLogKey, on);
+
+    /// <summary>Once the human is out, the computers play on to the fool (off: the game ends there).</summary>
+    public bool WatchToEnd => GetIntPrefs(WatchToEndKey, 0) == 1;
+
+    public void SetWatchToEnd(bool on) => SetSwitch(WatchToEndKey, on);
+
+    /// <summary>The tip bar along the bottom edge (on unless turned off); without it the table takes the room.</summary>
+    public bool ShowTips => GetIntPrefs(ShowTipsKey, 1) != 0;
+
+    public void SetShowTips(bool on) => SetSwitch(ShowTipsKey, on);
+
+    private void SetSwitch(string key, bool on)
+    {
+        store.SetInt(key, on ? 1 : 0);
         store.Save();
     }
 
