@@ -76,7 +76,7 @@ public sealed class HostileClientTests
                 }
             }
         });
-        await Task.WhenAll(bots.Select(b => b.Over)).WaitAsync(TimeSpan.FromSeconds(30));
+        await TestServer.Finished(bots, TimeSpan.FromSeconds(30));
         Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
         Assert.Empty(bots[0].Refused);
     }
@@ -143,7 +143,7 @@ public sealed class HostileClientTests
         // The table of the one honest player was never touched: it starts and plays to its end.
         await bots[0].Client.Configure(Instant with { Players = 2 });
         await bots[0].Client.Start();
-        await bots[0].Over.WaitAsync(TimeSpan.FromSeconds(30));
+        await TestServer.Finished([bots[0]], TimeSpan.FromSeconds(30));
         Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
     }
 

@@ -52,6 +52,23 @@ public sealed class TestServer : IAsyncDisposable
         return (seated.Code, bots);
     }
 
+    /// <summary>
+    /// Waits for every bot's game to end, for as long as the table keeps talking: only a table that sends no
+    /// bot anything for <paramref name="quiet"/> has hung (a loaded machine plays slowly, not never).
+    /// </summary>
+    public static async Task Finished(IReadOnlyList<BotSeat> bots, TimeSpan quiet, string? what = null)
+    {
+        var over = Task.WhenAll(bots.Select(b => b.Over));
+        var heard = -1;
+        while (await Task.WhenAny(over, Task.Delay(quiet)) != over)
+        {
+            var now = bots.Sum(b => b.Heard);
+            if (now == heard) throw new TimeoutException($"{what ?? "the table"}: nothing for {quiet.TotalSeconds:0} s after {now} messages");
+            heard = now;
+        }
+        await over;
+    }
+
     /// <summary>The record the server wrote for a table, checked by the rules.</summary>
     public string Record(string code)
     {
