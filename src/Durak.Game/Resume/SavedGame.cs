@@ -18,7 +18,7 @@ public sealed partial record SavedGame
     public required string Level { get; init; }
 
     /// <summary>The shuffled deck, bottom (the trump card) first ("cards": one line of codes).</summary>
-    public required IReadOnlyList<Durak.Rules.Card> Deck { get; init; }
+    public required IReadOnlyList<Card> Deck { get; init; }
 
     /// <summary>The human's answers in order (see <see cref="HumanAnswers"/>).</summary>
     public required IReadOnlyList<string> Answers { get; init; }
@@ -67,9 +67,9 @@ public sealed partial record SavedGame
         if (rules.WhyNot(stored.Players) is { } why) throw new JsonException("rules that cannot be played: " + why);
         if (stored.Cards == null || stored.Answers == null || stored.Record == null || stored.Level == null)
             throw new JsonException("a part is missing");
-        var deck = new List<Durak.Rules.Card>();
+        var deck = new List<Card>();
         foreach (var code in stored.Cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            deck.Add(Durak.Rules.Card.TryParse(code, out var card) ? card : throw new JsonException($"\"{code}\" is not a card"));
+            deck.Add(Card.TryParse(code, out var card) ? card : throw new JsonException($"\"{code}\" is not a card"));
         if (!deck.OrderBy(c => c.Index).SequenceEqual(rules.NewDeck().OrderBy(c => c.Index))) throw new JsonException($"the deck is not one {rules.DeckSize}-card deck");
         return new SavedGame
         {

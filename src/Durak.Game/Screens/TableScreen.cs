@@ -124,8 +124,8 @@ public static class TableScreen
         order.OnClick.AddListener(HumanHand.CycleOrder);
 
         var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
-        input.PassButton = pass;
-        input.PassLabel = pass.GameObject.GetComponentInChildren<Text>();
+        input.Pass = pass.GameObject.AddComponent<PassButton>();
+        (input.Pass.Button, input.Pass.Label) = (pass, pass.GameObject.GetComponentInChildren<Text>());
         pass.OnClick.AddListener(input.ClickOnPass);
         pass.GameObject.SetActive(false);
 
@@ -142,19 +142,13 @@ public static class TableScreen
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
-        view.CardTemplate = CardTemplate;
-        view.StockPlace = stock;
-        view.DiscardPile = discard;
-        view.StockPicture = stockPicture;
-        view.Badge = badge;
-        view.BadgeText = badgeText;
-        view.Loose = loose;
-        view.ResultWindow = result;
-        view.ResultText = resultText;
-        view.OutOrderText = outOrder;
-        view.TrumpSign = trumpSign;
-        view.Plates = plates;
-        view.Slots = slots;
+        view.Layout = new TableLayout
+        {
+            CardTemplate = CardTemplate, Stock = stock, Discard = discard, StockPicture = stockPicture, Badge = badge,
+            BadgeText = badgeText, Loose = loose, TrumpSign = trumpSign, Plates = plates, Slots = slots,
+        };
+        view.Result = result.AddComponent<ResultWindow>();
+        (view.Result.Text, view.Result.OutOrderText) = (resultText, outOrder);
         view.Sounds = sounds;
         sounds.Table = table;
         (table.View, table.Input) = (view, input);

@@ -96,7 +96,7 @@ public sealed class Simulator
             services.Record = record;
             services.RecordSeed = () => seed;
             services.Expert = options.Expert;
-            host.Runtime.Store.SetInt(GameSettings.PlayerCountKey, players);
+            host.Runtime.Store.SetInt(SettingKeys.PlayerCount, players);
             services.Settings.StoreRules(rules);
             // Through the store, not the settings: those write each change to disk at once.
             host.Runtime.Store.SetInt(Settings.MusicKey, 0);
