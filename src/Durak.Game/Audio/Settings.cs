@@ -3,56 +3,63 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// The music and sound-effect preferences, read once from the store and kept in memory; a change is written
-/// to disk at once, so that no way of ending the game loses it.
+/// The music and sound-effect preferences of the running engine, read once from its store and kept in
+/// memory; a change is written to disk at once, so that no way of ending the game loses it.
 /// </summary>
 public static class Settings
 {
     public const string MusicKey = "music";
     public const string SoundKey = "sound";
 
-    private static bool areSettingsLoaded;
-    private static bool isMusicOn;
-    private static bool isSoundOn;
+    private sealed class Choices(KeyValueStore store)
+    {
+        public bool Music = store.GetInt(MusicKey, 1) != 0;
+        public bool Sound = store.GetInt(SoundKey, 1) != 0;
+        public Action? MusicChanged;
+        public Action? SoundChanged;
+    }
 
-    public static Action? onMusicSettingChanged;
-    public static Action? onSoundSettingChanged;
-
-    static Settings() => EngineRuntime.Created += _ => areSettingsLoaded = false;
+    private static Choices Current => EngineRuntime.Current.Services.Get(() => new Choices(EngineRuntime.Current.Store));
 
     public static bool IsMusicOn
     {
-        get { Load(); return isMusicOn; }
+        get => Current.Music;
         set
         {
-            Load();
-            if (value == isMusicOn) return;
-            isMusicOn = value;
+            var choices = Current;
+            if (value == choices.Music) return;
+            choices.Music = value;
             Prefs.SetInt(MusicKey, value ? 1 : 0);
             Prefs.Save();
-            onMusicSettingChanged?.Invoke();
+            choices.MusicChanged?.Invoke();
         }
     }
 
     public static bool IsSoundOn
     {
-        get { Load(); return isSoundOn; }
+        get => Current.Sound;
         set
         {
-            Load();
-            if (value == isSoundOn) return;
-            isSoundOn = value;
+            var choices = Current;
+            if (value == choices.Sound) return;
+            choices.Sound = value;
             Prefs.SetInt(SoundKey, value ? 1 : 0);
             Prefs.Save();
-            onSoundSettingChanged?.Invoke();
+            choices.SoundChanged?.Invoke();
         }
     }
 
-    public static void Load()
+    /// <summary>Raised after the music preference changed.</summary>
+    public static Action? MusicChanged
     {
-        if (areSettingsLoaded) return;
-        isMusicOn = Prefs.GetInt(MusicKey, 1) != 0;
-        isSoundOn = Prefs.GetInt(SoundKey, 1) != 0;
-        areSettingsLoaded = true;
+        get => Current.MusicChanged;
+        set => Current.MusicChanged = value;
+    }
+
+    /// <summary>Raised after the sound preference changed.</summary>
+    public static Action? SoundChanged
+    {
+        get => Current.SoundChanged;
+        set => Current.SoundChanged = value;
     }
 }

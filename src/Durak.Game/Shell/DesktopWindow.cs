@@ -17,8 +17,8 @@ public sealed class DesktopWindow : Component
     // A drag of the window's edge changes the size every frame; the file is written once it settles.
     private const double SaveAfterSeconds = 1.0;
 
-    private static DesktopWindow? instance;
     private (int Width, int Height) _remembered;
+    private bool _claimed;
     private double? _saveAt;
 
     /// <summary>The term of the game's name, which is the window's title.</summary>
@@ -53,16 +53,16 @@ public sealed class DesktopWindow : Component
 
     protected override void Awake()
     {
-        if (IsAlive(instance))
+        if (!EngineRuntime.Current.Services.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        _claimed = true;
         GameObject.DontDestroyOnLoad(GameObject);
         _remembered = StoredSize() ?? (Screen.Width, Screen.Height);
         ShowTitle();
-        LocalizationService.Instance.LanguageChanged += ShowTitle;
+        LocalizationService.Current.LanguageChanged += ShowTitle;
     }
 
     protected override void Update()
@@ -93,9 +93,8 @@ public sealed class DesktopWindow : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
-        LocalizationService.Instance.LanguageChanged -= ShowTitle;
+        if (!_claimed) return;
+        LocalizationService.Current.LanguageChanged -= ShowTitle;
         // The app is ending (nothing else removes this object): the engine saves the store after this.
         Remember();
         if (_saveAt != null) Prefs.Save();

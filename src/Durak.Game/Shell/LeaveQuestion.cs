@@ -61,7 +61,7 @@ public sealed class BackOnEscape : Component
 
     protected override void Update()
     {
-        var adUp = AdMobAds.Instance?.Interstitial is { IsShowing: true };
+        var adUp = AdMobAds.Current?.Interstitial is { IsShowing: true };
         if (Input.GetKeyDown(Key.Escape) && !adUp && !_adWasUp) Scenes?.OnClick_Back();
         _adWasUp = adUp;
     }

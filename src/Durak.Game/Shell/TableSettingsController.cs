@@ -19,10 +19,10 @@ public sealed class TableSettingsController : Component
             if (value == null) Log.Error($"{field} is not set on {this}; that part of the settings screen does nothing");
         Show();
         LargeCardsToggle?.SetIsOnWithoutNotify(TablePreferences.LargeCards);
-        LocalizationService.Instance.LanguageChanged += Show;
+        LocalizationService.Current.LanguageChanged += Show;
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= Show;
+    protected override void OnDestroy() => LocalizationService.Current.LanguageChanged -= Show;
 
     public void OnClickHandOrder()
     {

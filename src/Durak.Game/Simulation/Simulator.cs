@@ -65,7 +65,7 @@ public sealed class Simulator
     private const int MaxFramesPerGame = 200_000;
 
     // One store a process: each game after the first builds its table from what the first one read.
-    private static AssetStore? sharedAssets;
+    [ThreadStatic] private static AssetStore? sharedAssets;
 
     private static AssetStore SharedAssets(string root)
     {
