@@ -4,13 +4,18 @@
 # its peer, printed as one table.
 # usage: bench/run.sh [--runs N] [--only-opponents] [--only-analysis] [--only-online] [--workers W]   (from
 # anywhere; W is the strength arenas' threads, all cores unless told; starts its own Xvfb when DISPLAY is not
-# set; the table-open row needs xdotool, the Aisleriot row the aisleriot package, the decision-time rows
+# set; the native build needs clang and zlib1g-dev, the Aisleriot row the aisleriot package, the decision-time rows
 # taskset for one core)
 set -eu
 cd "$(dirname "$0")/.."
-# The README's command builds the game when its sources changed; the bare window is built the same way.
+# The README's command builds the game when its sources changed. The bare window is built twice: compiled
+# ahead to native code (the floor, the peer of every row), and on the runtime the way the game once was.
 ./durak --help >/dev/null
 case $(uname -m) in x86_64) rid=linux-x64 ;; aarch64 | arm64) rid=linux-arm64 ;; esac
+# The online rows start the table server, which runs in a copy of the game built for the runtime.
+./durak serve --help >/dev/null
+dotnet publish bench/Durak.BareWindow -c Release -r "$rid" -p:PublishAot=true \
+  -o artifacts/bare-window-aot -nologo -v q >/dev/null
 dotnet publish bench/Durak.BareWindow -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
   -o artifacts/bare-window -nologo -v q >/dev/null
 # The rules-only simulator is held against a bare rules reference when one is at hand (it is not part of

@@ -54,6 +54,9 @@ public static partial class Program
                 if (CpuLine().Match(run) is { Success: true } c) cpu = Parse(c.Groups[1].Value);
             }
             table.Lower("Online: 1,000 tables at once, instant pace, 2 bots each: move round trip p99", p99At1000, "ms", "budget", 50, 1.00);
+            // The same tables with each bot pausing as the window's instant pace pauses a computer (50 ms).
+            var paused = RoundTripLine().Match(LoadTest(game, url, 1000, think: 50));
+            table.Info("Online: 1,000 tables, each bot answering after 50 ms: move round trip p99", paused.Success ? Parse(paused.Groups[2].Value) : double.NaN, "ms");
             table.Info("Online: most tables tried (100, 300, 1,000) held with a round trip p99 under 50 ms", held, "tables");
             table.Info("Online: the server's CPU per table (a whole two-seat game)", cpu, "ms");
         }
@@ -63,10 +66,11 @@ public static partial class Program
         }
     }
 
-    private static string LoadTest(string game, string url, int tables)
+    private static string LoadTest(string game, string url, int tables, int think = 0)
     {
         var start = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in (string[])["loadtest", "--server", url, "--tables", tables.ToString(CultureInfo.InvariantCulture), "--players", "2"])
+        foreach (var argument in (string[])["loadtest", "--server", url, "--tables", tables.ToString(CultureInfo.InvariantCulture), "--players", "2",
+                     "--think", think.ToString(CultureInfo.InvariantCulture)])
             start.ArgumentList.Add(argument);
         start.Environment["DOTNET_TieredCompilation"] = "1";
         using var process = Process.Start(start)!;

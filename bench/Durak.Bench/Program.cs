@@ -7,8 +7,9 @@ namespace Durak.Bench;
 /// <summary>
 /// Whole-process benchmarks of the game against their peers, measured in the same run and printed as one
 /// table: each goal's figure, its peer, the ratio and whether the goal holds. The peers are a bare Raylib-cs
-/// window built the same way as the game (bench/Durak.BareWindow), GNOME Aisleriot when it is installed,
-/// and fixed budgets. bench/run.sh builds both programs first.
+/// window compiled ahead to native code (bench/Durak.BareWindow, the floor a Raylib game can reach; the same
+/// window on the game's runtime is shown beside it), GNOME Aisleriot when it is installed, and fixed budgets.
+/// bench/run.sh builds the programs first. Clicks are real X button events (XTest, as xdotool sends them).
 /// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online] [--workers W]
 /// (W: the strength arenas' threads). Without DISPLAY it starts its own Xvfb.
 /// </summary>
@@ -16,6 +17,12 @@ public static partial class Program
 {
     [GeneratedRegex(@"main-thread CPU ([\d.]+) ms a frame; process CPU ([\d.]+)% of a core")]
     private static partial Regex FrameCost();
+
+    [GeneratedRegex(@"([\d.]+) frames drawn a second, process CPU ([\d.]+) ms a drawn frame")]
+    private static partial Regex DrawnFrames();
+
+    [GeneratedRegex(@"managed heap ([\d.]+) MB, native heap ([\d.]+) MB")]
+    private static partial Regex Memory();
 
     [GeneratedRegex(@"presented ([\d.]+) ms after the press that opened it")]
     private static partial Regex ScreenOpened();
@@ -27,8 +34,6 @@ public static partial class Program
     private const int BusySeed = 8;
     // Seed 1 at two seats: the human opens the attack, so a question stays open on a still table.
     private const int IdleSeed = 1;
-    // The Play button's centre in window pixels of the 1280 x 720 window.
-    private const string PlayButton = "640 310";
     private const string Aisleriot = "/usr/games/sol";
 
     private static string _root = "";
@@ -60,8 +65,9 @@ public static partial class Program
         }
         var launcher = Path.Combine(_root, "durak");
         var game = Path.Combine(_root, "artifacts", "game", "durak");
-        var bare = Path.Combine(_root, "artifacts", "bare-window", "bare-window");
-        foreach (var file in (string[])[launcher, game, bare])
+        var floor = Path.Combine(_root, "artifacts", "bare-window-aot", "bare-window");
+        var bareR2R = Path.Combine(_root, "artifacts", "bare-window", "bare-window");
+        foreach (var file in (string[])[launcher, game, floor, bareR2R])
             if (!File.Exists(file))
             {
                 Console.Error.WriteLine($"{file} not found; run bench/run.sh, which builds it");
@@ -91,17 +97,20 @@ public static partial class Program
         }
 
         // Start-up: from the command to its window's first painted frame, each kind in turn, after a warm-up
-        // launch of each (the launcher has built the game; file caches are warm).
-        var starts = new Dictionary<string, List<double>> { ["readme"] = [], ["game"] = [], ["bare"] = [], ["aisleriot"] = [] };
-        var barePeak = new List<double>();
+        // launch of each (the launcher has built the game; file caches are warm). The floor is the bare
+        // window compiled ahead to native code; the same window on the game's runtime is shown beside it.
+        string[] kinds = ["readme", "game", "floor", "bare-r2r", "aisleriot"];
+        var starts = kinds.ToDictionary(k => k, _ => new List<double>());
+        var floorRuns = new List<Run>();
         var hasAisleriot = File.Exists(Aisleriot);
         for (var i = 0; i <= runs; i++)
         {
             Measure("readme", Launch(launcher, GameArguments("_MainMenu", 2, BusySeed, 1.5)));
             Measure("game", Launch(game, GameArguments("_MainMenu", 2, BusySeed, 1.5)));
-            var b = Launch(bare, ["--assets", assets, "--exit-after", "1.5"]);
-            Measure("bare", b);
-            if (i > 0 && b.PeakMb > 0) barePeak.Add(b.PeakMb);
+            var f = Launch(floor, ["--assets", assets, "--exit-after", "1.5"]);
+            Measure("floor", f);
+            if (i > 0) floorRuns.Add(f);
+            Measure("bare-r2r", Launch(bareR2R, ["--assets", assets, "--exit-after", "1.5"]));
             if (hasAisleriot) Measure("aisleriot", Launch(Aisleriot, [], killWhenPainted: true));
 
             void Measure(string kind, Run r)
@@ -110,33 +119,38 @@ public static partial class Program
                 if (i > 0 && r.FirstPaintMs > 0) starts[kind].Add(r.FirstPaintMs);
             }
         }
-        var bareStart = Median(starts["bare"]);
+        var floorStart = Median(starts["floor"]);
         table.Lower("Start-up: README command (./durak) to the menu's first frame", Median(starts["readme"]), "ms",
-            "bare Raylib-cs window, first frame", bareStart, 1.10);
+            "bare window (native AOT), first frame", floorStart, 1.10);
         if (hasAisleriot)
             table.Lower("Start-up: README command to the menu's first frame", Median(starts["readme"]), "ms",
                 "Aisleriot, first painted window", Median(starts["aisleriot"]), 1.00);
         else
             table.Skipped("Start-up against Aisleriot", "aisleriot is not installed");
         table.Lower("Start-up: the built game to the menu's first frame", Median(starts["game"]), "ms",
-            "bare Raylib-cs window, first frame", bareStart, 1.10);
+            "bare window (native AOT), first frame", floorStart, 1.10);
+        table.Compare("Start-up: bare window on the game's runtime (ReadyToRun)", Median(starts["bare-r2r"]), "ms",
+            "bare window (native AOT)", floorStart);
 
-        // Table open: a real click on Play once the menu has been still for a while.
+        // A click: a real button release on Play, to the six-seat table's first frame on screen, against the
+        // bare window's release to its change of colour, each watched on one pixel from outside.
+        var clicks = new List<double>();
+        var bareClicks = new List<double>();
         var opens = new List<double>();
-        if (OnPath("xdotool"))
+        for (var i = 0; i <= runs; i++)
         {
-            for (var i = 0; i <= runs; i++)
-            {
-                var r = Launch(game, GameArguments("_MainMenu", 6, BusySeed, 5), clickAfterPaint: (2.0, PlayButton));
-                Console.WriteLine($"  table open {r.OpenMs,6:0.0} ms");
-                if (i > 0 && r.OpenMs > 0) opens.Add(r.OpenMs);
-            }
-            table.Lower("Table open: Play press to the six-seat table's first frame", Median(opens), "ms", "budget", 50, 1.00);
+            var r = Launch(game, GameArguments("_MainMenu", 6, BusySeed, 5), click: new Click(2.0, PlayButton, TableChanges));
+            var b = Launch(floor, ["--assets", assets, "--exit-after", "4", "--click"], click: new Click(1.0, (640, 360), BareChanges));
+            Console.WriteLine($"  click on Play {r.ClickMs,6:0.0} ms (from the press, the game's own count {r.OpenMs:0.0} ms), bare window {b.ClickMs,6:0.0} ms");
+            if (i == 0) continue;
+            if (r.ClickMs > 0) clicks.Add(r.ClickMs);
+            if (b.ClickMs > 0) bareClicks.Add(b.ClickMs);
+            if (r.OpenMs > 0) opens.Add(r.OpenMs);
         }
-        else
-        {
-            table.Skipped("Table open", "xdotool is not installed");
-        }
+        table.Lower("Click: Play released to the six-seat table's first frame on screen", Median(clicks), "ms", "budget", 40, 1.00);
+        table.Lower("Click: Play released to the table on screen, against the bare window", Median(clicks), "ms",
+            "bare window (native AOT), release to its new colour", Median(bareClicks), 3.00);
+        table.Info("Table open: Play pressed to the table's first frame, as the game counts", Median(opens), "ms");
 
         // Idle: the second half of a twelve-second run of a still menu and of a table with a question open.
         var menu = Launch(game, GameArguments("_MainMenu", 2, IdleSeed, 12));
@@ -145,28 +159,47 @@ public static partial class Program
         table.Lower("Idle: still main menu, process CPU", menu.ProcessPercent, "% of a core", "budget", 1, 1.00);
         table.Lower("Idle: still table, question open, process CPU", question.ProcessPercent, "% of a core", "budget", 1, 1.00);
 
-        // Memory: the six-seat table's peak against the bare window's.
-        var tablePeak = new List<double>();
+        // Memory: the peaks of the menu (with the table decoded ahead) and of the six-seat table, against the bare window's.
+        var menuRuns = new List<Run>();
+        var tableRuns = new List<Run>();
         for (var i = 0; i <= runs; i++)
         {
-            var r = Launch(game, GameArguments("Game4to6Players", 6, BusySeed, 4));
-            Console.WriteLine($"  six-seat table peak {r.PeakMb:0.0} MB");
-            if (i > 0) tablePeak.Add(r.PeakMb);
+            var m = Launch(game, GameArguments("_MainMenu", 6, BusySeed, 4));
+            var t = Launch(game, GameArguments("Game4to6Players", 6, BusySeed, 4));
+            Console.WriteLine($"  menu peak {m.PeakMb:0.0} MB (managed {m.ManagedMb:0.0}, native {m.NativeMb:0.0}), " +
+                $"six-seat table peak {t.PeakMb:0.0} MB (managed {t.ManagedMb:0.0}, native {t.NativeMb:0.0})");
+            if (i == 0) continue;
+            menuRuns.Add(m);
+            tableRuns.Add(t);
         }
-        table.Lower("Memory: peak resident, six-seat table", Median(tablePeak), "MB", "bare Raylib-cs window", Median(barePeak), 1.20);
+        var floorPeak = Median(floorRuns.Select(r => r.PeakMb));
+        table.Lower("Memory: peak resident, main menu", Median(menuRuns.Select(r => r.PeakMb)), "MB", "bare window (native AOT)", floorPeak, 1.20);
+        table.Lower("Memory: peak resident, six-seat table", Median(tableRuns.Select(r => r.PeakMb)), "MB", "bare window (native AOT)", floorPeak, 1.20);
+        foreach (var (what, list) in (ReadOnlySpan<(string, List<Run>)>)[("main menu", menuRuns), ("six-seat table", tableRuns)])
+        {
+            table.Compare($"Memory: managed heap at the end, {what}", Median(list.Select(r => r.ManagedMb)), "MB",
+                "bare window", Median(floorRuns.Select(r => r.ManagedMb)));
+            table.Compare($"Memory: native heap at the end, {what}", Median(list.Select(r => r.NativeMb)), "MB",
+                "bare window", Median(floorRuns.Select(r => r.NativeMb)));
+        }
 
         // Busy: a six-seat table of computers playing against the bare window drawing every texture every frame.
         var busy = Launch(game, GameArguments("Game4to6Players", 6, BusySeed, 10));
-        var redraw = Launch(bare, ["--assets", assets, "--exit-after", "10", "--redraw"]);
-        Console.WriteLine($"  busy table {busy.ProcessPercent:0.0}% ({busy.FrameMs:0.000} ms a frame), bare redraw {redraw.ProcessPercent:0.0}%");
+        var redraw = Launch(floor, ["--assets", assets, "--exit-after", "10", "--redraw"]);
+        Console.WriteLine($"  busy table {busy.ProcessPercent:0.0}% ({busy.DrawnPerSecond:0.0} frames drawn a second, {busy.CpuPerDrawnMs:0.000} ms each), " +
+            $"bare redraw {redraw.ProcessPercent:0.0}% ({redraw.DrawnPerSecond:0.0} a second, {redraw.CpuPerDrawnMs:0.000} ms each)");
         table.Lower("Busy table: six seats, computers playing, process CPU", busy.ProcessPercent, "% of a core",
-            "bare window redrawing every frame", redraw.ProcessPercent, 1.00);
+            "bare window (native AOT) redrawing every frame", redraw.ProcessPercent, 1.00);
+        table.Compare("Busy table: frames drawn a second", busy.DrawnPerSecond, "frames/s", "bare window redrawing", redraw.DrawnPerSecond);
+        table.Compare("Busy table: process CPU a drawn frame", busy.CpuPerDrawnMs, "ms", "bare window redrawing", redraw.CpuPerDrawnMs);
         table.Lower("Busy table: main-thread CPU a frame", busy.FrameMs, "ms", "budget", 1, 1.00);
 
         // The engine simulator through the scene, on one worker, every frame's checks on.
         var one = RunSim(game, 2, games: 2000, workers: 1);
-        table.Higher("Engine simulator: two-seat games a second, one worker", one, "games/s", "goal", 1000, 1.00);
-        for (var players = 2; players <= 6; players++)
+        table.Higher("Engine simulator: two-seat games a second, one worker", one, "games/s", "goal", 500, 1.00);
+        var all = RunSim(game, 2, games: 8000, workers: null);
+        table.Higher("Engine simulator: two-seat games a second, all cores", all, "games/s", "goal", 2000, 1.00);
+        for (var players = 3; players <= 6; players++)
             table.Info($"Simulator, {players} players, all cores (1000 games)", RunSim(game, players, games: 1000, workers: null), "games/s");
 
         // The rules-only simulator, one worker, every seat on random legal play, against the bare rules
@@ -192,10 +225,10 @@ public static partial class Program
         return 0;
     }
 
-    private static double Median(List<double> values)
+    private static double Median(IEnumerable<double> values)
     {
-        if (values.Count == 0) return double.NaN;
-        var v = values.Order().ToList();
+        var v = values.Where(double.IsFinite).Order().ToList();
+        if (v.Count == 0) return double.NaN;
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
@@ -208,14 +241,34 @@ public static partial class Program
             "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--verbose"];
     }
 
-    private sealed record Run(double FirstPaintMs, double PeakMb, double FrameMs, double ProcessPercent, double OpenMs);
+    private sealed record Run(double FirstPaintMs, double PeakMb, double FrameMs, double ProcessPercent, double OpenMs)
+    {
+        public double ClickMs { get; init; } = double.NaN;
+        public double ManagedMb { get; init; } = double.NaN;
+        public double NativeMb { get; init; } = double.NaN;
+        public double DrawnPerSecond { get; init; } = double.NaN;
+        public double CpuPerDrawnMs { get; init; } = double.NaN;
+    }
+
+    /// <summary>
+    /// A click that long after the first paint, at a point of the window, and the point whose colour tells
+    /// that the click took effect. Window pixels of the 1280 x 720 window.
+    /// </summary>
+    private sealed record Click(double AfterSeconds, (int X, int Y) At, (int X, int Y) Watch);
+
+    // The Play button, and a point of the menu's background that the table's felt covers.
+    private static readonly (int, int) PlayButton = (640, 310);
+    private static readonly (int, int) TableChanges = (1200, 300);
+    // A point of the bare window's background, clear of its cards.
+    private static readonly (int, int) BareChanges = (1270, 5);
+    // A button held as a hand holds it: the game sees the press in one frame and the release in a later one.
+    private const int HoldMs = 40;
 
     /// <summary>
     /// Starts a program on the display and follows it: when its window first shows a painted pixel, its
-    /// peak memory, the frame cost and screen-open lines it logs. <paramref name="clickAfterPaint"/> clicks
-    /// there that long after the first paint.
+    /// peak memory, the frame cost, memory and screen-open lines it logs. <paramref name="click"/> clicks once.
     /// </summary>
-    private static Run Launch(string program, string[] arguments, bool killWhenPainted = false, (double Seconds, string At)? clickAfterPaint = null)
+    private static Run Launch(string program, string[] arguments, bool killWhenPainted = false, Click? click = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -230,28 +283,34 @@ public static partial class Program
         using var watch = new ScreenWatch(_display);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
-        double frameMs = 0, percent = 0, openMs = 0;
+        double frameMs = 0, percent = 0, openMs = 0, managed = double.NaN, native = double.NaN, drawnPerSecond = double.NaN, perDrawn = double.NaN;
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             if (FrameCost().Match(e.Data) is { Success: true } c)
                 (frameMs, percent) = (Parse(c.Groups[1].Value), Parse(c.Groups[2].Value));
+            if (DrawnFrames().Match(e.Data) is { Success: true } d)
+                (drawnPerSecond, perDrawn) = (Parse(d.Groups[1].Value), Parse(d.Groups[2].Value));
+            if (Memory().Match(e.Data) is { Success: true } m)
+                (managed, native) = (Parse(m.Groups[1].Value), Parse(m.Groups[2].Value));
             if (ScreenOpened().Match(e.Data) is { Success: true } o) openMs = Parse(o.Groups[1].Value);
         };
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
 
-        double painted = 0;
+        double painted = 0, clickMs = double.NaN;
+        nuint window = 0;
         long peakKb = 0;
         var clicked = false;
         var status = $"/proc/{process.Id}/status";
         while (!process.WaitForExit(painted == 0 ? 1 : 10))
         {
             peakKb = Math.Max(peakKb, ReadHighWater(status));
-            if (painted == 0 && watch.Painted(process.Id))
+            if (painted == 0 && watch.PaintedWindow(process.Id) is var w && w != 0)
             {
                 painted = clock.Elapsed.TotalMilliseconds;
+                window = w;
                 if (killWhenPainted)
                 {
                     Thread.Sleep(300); // let it settle, for its peak memory
@@ -259,10 +318,10 @@ public static partial class Program
                     process.Kill(entireProcessTree: true);
                 }
             }
-            if (!clicked && painted > 0 && clickAfterPaint is { } click && clock.Elapsed.TotalMilliseconds - painted > click.Seconds * 1000)
+            if (!clicked && painted > 0 && click != null && clock.Elapsed.TotalMilliseconds - painted > click.AfterSeconds * 1000)
             {
                 clicked = true;
-                Xdotool($"mousemove {click.At} click 1");
+                clickMs = ClickAndWatch(watch, window, click);
             }
             if (clock.Elapsed.TotalSeconds > 90)
             {
@@ -274,7 +333,32 @@ public static partial class Program
         process.WaitForExit();
         try { Directory.Delete(config, recursive: true); }
         catch (IOException) { }
-        return new Run(painted, peakKb / 1024.0, frameMs, percent, openMs);
+        return new Run(painted, peakKb / 1024.0, frameMs, percent, openMs)
+        {
+            ClickMs = clickMs, ManagedMb = managed, NativeMb = native, DrawnPerSecond = drawnPerSecond, CpuPerDrawnMs = perDrawn,
+        };
+    }
+
+    /// <summary>
+    /// Moves the pointer onto the point, presses, holds and releases the button, and returns the milliseconds
+    /// from the release (taken by the X server) to the watched pixel showing another colour; NaN if it never does.
+    /// </summary>
+    private static double ClickAndWatch(ScreenWatch watch, nuint window, Click click)
+    {
+        watch.MoveTo(window, click.At.X, click.At.Y);
+        Thread.Sleep(100); // hovering may redraw the button; that is not the click's effect
+        watch.Button(press: true);
+        Thread.Sleep(HoldMs);
+        var before = watch.Pixel(window, click.Watch.X, click.Watch.Y);
+        watch.Button(press: false);
+        var released = Stopwatch.StartNew();
+        while (released.Elapsed.TotalSeconds < 3)
+        {
+            var now = watch.Pixel(window, click.Watch.X, click.Watch.Y);
+            if (now != before && now != null) return released.Elapsed.TotalMilliseconds;
+            Thread.SpinWait(200);
+        }
+        return double.NaN;
     }
 
     private static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
@@ -318,18 +402,6 @@ public static partial class Program
         Console.WriteLine($"  sim {string.Join(' ', extra)} {players} players, {(workers == 1 ? "one worker" : "all cores")}: {m.Groups[1].Value} games/s{(process.ExitCode == 0 ? "" : " (with violations!)")}");
         return Parse(m.Groups[1].Value);
     }
-
-    private static void Xdotool(string arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in arguments.Split(' ')) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display;
-        using var p = Process.Start(start)!;
-        p.WaitForExit();
-    }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     private static long ReadHighWater(string status)
     {

@@ -20,6 +20,14 @@ public sealed class ResultTable
     public void Higher(string goal, double figure, string unit, string peer, double peerValue, double least) =>
         Add(goal, figure, unit, peer, peerValue, $">= {least:0.00}", figure / peerValue >= least);
 
+    /// <summary>A figure shown beside a peer with their ratio, for information: no goal holds it.</summary>
+    public void Compare(string what, double figure, string unit, string peer, double peerValue)
+    {
+        var measured = double.IsFinite(figure) && double.IsFinite(peerValue) && peerValue > 0;
+        _rows.Add(new Row(what, Format(figure, unit), $"{peer}: {Format(peerValue, unit)}",
+            measured ? (figure / peerValue).ToString("0.00", CultureInfo.InvariantCulture) : "-", "", "info"));
+    }
+
     /// <summary>A goal met while the figure stays at most <paramref name="most"/>; the peer is shown beside it.</summary>
     public void AtMost(string goal, double figure, string unit, double most, string peer, double peerValue)
     {

@@ -44,14 +44,25 @@ public sealed partial class RaylibPlatform
     /// <summary>How long the sound can go without <see cref="Update"/>.</summary>
     private TimeSpan AudioIdle() => !_audio || _voices.Count == 0 ? TimeSpan.MaxValue : SoundEndCheckEvery;
 
-    private void OpenAudio()
+    private Task<bool>? _audioOpening;
+
+    /// <summary>
+    /// Starts the sound device on a thread of its own while the window opens: a sound server can take tens
+    /// of milliseconds to answer, and nothing draws with sound. raylib's audio and its window share no state.
+    /// </summary>
+    private void BeginOpeningAudio() => _audioOpening = Task.Run<bool>(() =>
     {
-        // One line says it all when there is no device; raylib's own warning would be a second.
-        SetTraceLogLevel(TraceLogLevel.Error);
         AlsaErrors.Silence();
         InitAudioDevice();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        _audio = IsAudioDeviceReady();
+        return IsAudioDeviceReady();
+    });
+
+    /// <summary>Waits for the sound device started by <see cref="BeginOpeningAudio"/>.</summary>
+    private void EndOpeningAudio()
+    {
+        _audio = _audioOpening?.GetAwaiter().GetResult() ?? false;
+        _audioOpening = null;
+        // raylib's own lines about it are in the log; this one says it all on the terminal.
         if (!_audio) Log.Warning("No audio device; the game runs silent");
         else _feeder = new StreamFeeder();
     }

@@ -393,7 +393,7 @@ public sealed partial class RaylibPlatform
         if (!box.IsEmpty)
         {
             BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-            DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRaylib(_background));
+            if (Backdrop() < 0) DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRaylib(_background));
             Rlgl.PushMatrix();
             Rlgl.Translatef(box.X, box.Y, 0);
             DrawOps(box.Scale, box.Height);
@@ -419,9 +419,45 @@ public sealed partial class RaylibPlatform
         // see-through wherever something translucent was drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var op in _ops)
-            Draw(op, scale, height);
+        var first = Backdrop();
+        if (first >= 0) DrawBackdrop(_ops[first], scale, height);
+        for (var i = first + 1; i < _ops.Count; i++)
+            Draw(_ops[i], scale, height);
         EndBlendMode();
+    }
+
+    /// <summary>
+    /// The last call that covers the whole canvas with an image of no transparency (a felt, a menu's
+    /// background), or -1: nothing drawn before it shows, and it needs no blending.
+    /// </summary>
+    private int Backdrop()
+    {
+        for (var i = _ops.Count - 1; i >= 0; i--)
+        {
+            var op = _ops[i];
+            if (op is { Kind: OpKind.Texture, Rotation: 0, Color.A: 255, Resource: RaylibTexture { Unloaded: false } t }
+                && t.Texture.Format == PixelFormat.UncompressedR8G8B8
+                && op.Position == new Vector2(Screen.CanvasWidth / 2f, Screen.CanvasHeight / 2f)
+                && op.Size == new Vector2(Screen.CanvasWidth, Screen.CanvasHeight))
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// A backdrop, the frame's largest draw by far, at the least cost a pixel: not blended with what it
+    /// hides, and sampled without filtering where each of its pixels lands on one of the window's.
+    /// </summary>
+    private static void DrawBackdrop(in DrawOp op, Vector2 scale, int height)
+    {
+        var t = ((RaylibTexture)op.Resource!).Texture;
+        var exact = MathF.Abs(op.Size.X * scale.X - t.Width) < 0.5f && MathF.Abs(op.Size.Y * scale.Y - t.Height) < 0.5f;
+        if (exact) SetTextureFilter(t, TextureFilter.Point);
+        Rlgl.DisableColorBlend();
+        Draw(op, scale, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (exact) SetTextureFilter(t, TextureFilter.Bilinear);
     }
 
     private static void Draw(in DrawOp op, Vector2 scale, int height)

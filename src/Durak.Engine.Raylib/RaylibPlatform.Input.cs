@@ -78,8 +78,13 @@ public sealed partial class RaylibPlatform
         _lastPointer = change.Position;
     }
 
+    private static bool Shifted => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+
     private static Key? KeyOf(KeyboardKey key) => key switch
     {
+        KeyboardKey.Tab => Shifted ? Key.BackTab : Key.Tab,
+        KeyboardKey.F1 => Key.F1,
+        KeyboardKey.Slash when Shifted => Key.Question,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Escape => Key.Escape,

@@ -30,6 +30,9 @@ public sealed partial class RaylibPlatform : IPlatform
 
     public bool CloseRequested => _open && WindowShouldClose();
 
+    /// <summary>Where the steps of opening are noted, if anywhere.</summary>
+    public StartupTimeline? Startup { get; init; }
+
     /// <summary>
     /// Opens the window and the sound device; false if raylib made no window. Call once the engine runs, so
     /// that what this says lands in its log.
@@ -42,10 +45,17 @@ public sealed partial class RaylibPlatform : IPlatform
         // No MSAA: on software GL it multiplies the cost of every pixel drawn.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = _openSize ?? (DefaultWidth, DefaultHeight);
+        BeginOpeningAudio();
         InitWindow(width, height, WindowTitle);
         // Without a window every further raylib call would crash.
-        if (!IsWindowReady()) return false;
+        if (!IsWindowReady())
+        {
+            EndOpeningAudio();
+            CloseAudio();
+            return false;
+        }
         _open = true;
+        Startup?.Mark("window");
         // Made as "Durak", the window keeps that as its class (what desktop entries match) in every language.
         if (_title != null) Raylib_cs.Raylib.SetWindowTitle(_title);
         SetWindowMinSize(320, 180);
@@ -55,8 +65,11 @@ public sealed partial class RaylibPlatform : IPlatform
         SetExitKey(KeyboardKey.Null);
         SetIcon(iconPath);
         MeasureLargestScale();
-        OpenAudio();
+        Startup?.Mark("icon");
         OpenInput();
+        Startup?.Mark("input");
+        EndOpeningAudio();
+        Startup?.Mark("audio device");
         return true;
     }
 

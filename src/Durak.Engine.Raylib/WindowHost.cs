@@ -13,6 +13,9 @@ public sealed record WindowHostOptions
     /// the main thread that the first screen needs, such as fonts and images.
     /// </summary>
     public Action<EngineRuntime>? Prepare { get; init; }
+
+    /// <summary>Where start-up's steps are noted; logged with the first frame.</summary>
+    public StartupTimeline? Startup { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window until it is closed or the app quits.</summary>
@@ -45,13 +48,17 @@ public static class WindowHost
             return 1;
         }
 
+        NativeHeap.KeepSmall();
         using var signals = new QuitSignals();
-        var platform = new RaylibPlatform();
+        var startup = host.Startup;
+        var platform = new RaylibPlatform { Startup = startup };
         EngineRuntime? runtime = null;
         try
         {
             runtime = new EngineRuntime(options, platform, TimeProvider.System);
+            startup?.Mark("engine");
             host.Prepare?.Invoke(runtime);
+            startup?.Mark("work ahead started");
             if (!platform.Open(Path.Combine(options.AssetsDir, "UI", "icon.png")))
             {
                 Log.Error("Cannot open the window: raylib could not make one (see the lines above)");
@@ -61,8 +68,10 @@ public static class WindowHost
             runtime.Context.Posted = platform.WakeUp;
             signals.WakeUp = platform.WakeUp;
             registerScreens(runtime);
+            startup?.Mark("screens registered");
             // A window with no screen in it would only show its background.
             if (!runtime.Start(startScene)) return 1;
+            startup?.Mark("first screen built");
             Loop(runtime, platform, options, host, signals);
             return signals.ExitCode;
         }
@@ -100,6 +109,8 @@ public static class WindowHost
         var costRestarted = false;
         var waited = false;
         Scene? shown = null;
+        // Once a new screen is out, what the one before it drew alone goes, in the next still frame.
+        var screenGone = false;
         Stopwatch? costClock = null;
         while (true)
         {
@@ -123,20 +134,31 @@ public static class WindowHost
             // for input or for the next due time.
             if (runtime.HasChanges || presented == 0 || capturePath != null)
             {
+                var drawing = Stopwatch.GetTimestamp();
                 runtime.Render();
                 drawn++;
                 if (runtime.Scenes.Active != shown)
                 {
-                    // How long a screen the player asked for took to appear.
+                    // How long a screen the player asked for took to appear, and its first frame's part in that.
                     if (shown != null && runtime.Events.LastPressTimestamp is { } press)
-                        Log.Info($"Screen \"{runtime.Scenes.Active.Name}\" presented {Stopwatch.GetElapsedTime(press).TotalMilliseconds:0.0} ms after the press that opened it");
+                        Log.Info($"Screen \"{runtime.Scenes.Active.Name}\" presented {Stopwatch.GetElapsedTime(press).TotalMilliseconds:0.0} ms after the press that opened it " +
+                            $"(its first frame drawn in {Stopwatch.GetElapsedTime(drawing).TotalMilliseconds:0.0} ms)");
+                    screenGone = shown != null;
                     shown = runtime.Scenes.Active;
                 }
             }
             else
             {
-                // Still frames make textures of what was decoded ahead, a little at a time.
-                runtime.Assets.UploadAhead(UploadBudget);
+                // Still frames make textures of what was decoded ahead, a little at a time, and give back
+                // the memory that decoding, or a screen now gone, no longer needs.
+                var uploading = runtime.Assets.HasUploadsAhead;
+                if (uploading && !runtime.Assets.UploadAhead(UploadBudget)) NativeHeap.Trim();
+                if (screenGone)
+                {
+                    screenGone = false;
+                    runtime.Assets.UnloadUnused();
+                    NativeHeap.Trim();
+                }
                 var idle = runtime.IdleFor(LongestWait);
                 // A timed run wakes for its end, and for the middle, where its cost is measured from.
                 if (exitAfter is { } end && sinceFirstFrame != null)
@@ -156,6 +178,11 @@ public static class WindowHost
                 costClock = Stopwatch.StartNew();
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented after {sinceStart.TotalMilliseconds:0} ms");
+                if (host.Startup is { } startup)
+                {
+                    startup.Mark("first frame");
+                    Log.Info($"Start-up, ms from the process's start: {startup}");
+                }
             }
             var timeUp = exitAfter is { } limit && sinceFirstFrame.Elapsed.TotalSeconds >= limit;
             if (!costRestarted && exitAfter is { } half && sinceFirstFrame.Elapsed.TotalSeconds >= half / 2)
@@ -178,17 +205,24 @@ public static class WindowHost
             }
         }
         var frames = presented - costFromFrame;
-        if (costClock != null && frames > 0)
+        // Said even when the run ended before another frame (a signal right after the first): a run's cost is always logged.
+        if (costClock != null)
         {
             var main = (MainThreadCpu() - costFrom).TotalMilliseconds;
             var all = (Process.GetCurrentProcess().TotalProcessorTime - processCostFrom).TotalMilliseconds;
             var wall = costClock.Elapsed.TotalMilliseconds;
-            Log.Info($"{(costRestarted ? "Second half of the run" : "After the first frame")}: {frames} frames ({drawn - costFromDrawn} drawn) in {wall:0} ms; " +
-                $"main-thread CPU {main / frames:0.000} ms a frame; process CPU {100 * all / wall:0.0}% of a core");
+            var drawnFrames = drawn - costFromDrawn;
+            Log.Info($"{(costRestarted ? "Second half of the run" : "After the first frame")}: {frames} frames ({drawnFrames} drawn) in {wall:0} ms; " +
+                $"main-thread CPU {main / Math.Max(frames, 1):0.000} ms a frame; process CPU {100 * all / Math.Max(wall, 1):0.0}% of a core; " +
+                $"{1000.0 * drawnFrames / Math.Max(wall, 1):0.0} frames drawn a second, process CPU {(drawnFrames > 0 ? all / drawnFrames : 0):0.000} ms a drawn frame");
         }
+        Log.Info($"Memory on the way out: managed heap {Mb(GC.GetTotalMemory(forceFullCollection: false))} MB, " +
+            $"native heap {(NativeHeap.InUse() is { } native ? Mb(native) : "-")} MB, resident {Mb(Environment.WorkingSet)} MB");
         if (platform.RecoveredClicks > 0)
             Log.Info($"{platform.RecoveredClicks} clicks shorter than a frame were caught from the raw button events");
     }
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>CPU time of the thread that runs the frame loop (this one).</summary>
     private static TimeSpan MainThreadCpu()

@@ -30,6 +30,13 @@ public sealed class CardRow
 
     public bool Contains(Card card) => IndexOf(card) >= 0;
 
+    /// <summary>Puts <paramref name="card"/> in the place of the card at <paramref name="index"/>.</summary>
+    public void Set(int index, Card card)
+    {
+        if (index < 0 || index >= Count) throw new ArgumentOutOfRangeException(nameof(index));
+        _cards[index] = card;
+    }
+
     /// <summary>Removes the card keeping the order of the others; false when the row has none.</summary>
     public bool Remove(Card card)
     {

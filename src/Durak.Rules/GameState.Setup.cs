@@ -81,6 +81,7 @@ public sealed partial class GameState
         var state = new GameState(position.Rules, position.Hands.Count)
         {
             WatchedSeat = position.WatchedSeat,
+            FirstSeat = position.FirstSeat,
             AutoResolve = position.AutoResolve,
         };
         state.Load(position);
@@ -162,10 +163,30 @@ public sealed partial class GameState
         return n;
     }
 
+    /// <summary>
+    /// Swaps the places of two cards that lie in hands or in the stock. A seat's copy of a game, its hidden
+    /// cards guessed, is set right this way when the real game shows one: a card another seat plays, a card
+    /// this seat draws. False, and nothing moves, when either card is on the board or in the discard pile.
+    /// </summary>
+    public bool Exchange(Card a, Card b)
+    {
+        if (Place(a) is not ({ } rowA, var i) || Place(b) is not ({ } rowB, var j)) return false;
+        rowA.Set(i, b);
+        rowB.Set(j, a);
+        return true;
+    }
+
+    private (CardRow? Row, int Index) Place(Card card)
+    {
+        foreach (var hand in _hands)
+            if (hand.IndexOf(card) is >= 0 and var i) return (hand, i);
+        return _stock.IndexOf(card) is >= 0 and var k ? (_stock, k) : (null, -1);
+    }
+
     /// <summary>A copy to play on; it tells no observer.</summary>
     public GameState Clone()
     {
-        var copy = new GameState(Rules, Seats) { WatchedSeat = WatchedSeat, AutoResolve = AutoResolve };
+        var copy = new GameState(Rules, Seats) { WatchedSeat = WatchedSeat, AutoResolve = AutoResolve, FirstSeat = FirstSeat };
         copy.CopyFrom(this);
         return copy;
     }
@@ -234,6 +255,7 @@ public sealed partial class GameState
     public void CopyFrom(GameState other)
     {
         if (other.Seats != Seats || other.Rules != Rules) throw new ArgumentException("another table", nameof(other));
+        FirstSeat = other.FirstSeat;
         for (var seat = 0; seat < Seats; seat++) _hands[seat].CopyFrom(other._hands[seat]);
         _stock.CopyFrom(other._stock);
         _discard.CopyFrom(other._discard);
@@ -298,6 +320,8 @@ public sealed record Position
     /// <summary>The throw-in lap under way (for its questions); none: the one such a question begins.</summary>
     public ThrowInLap? Lap { get; init; }
     public int WatchedSeat { get; init; } = 0;
+    /// <summary>Where refills begin (<see cref="GameState.FirstSeat"/>).</summary>
+    public int FirstSeat { get; init; }
     public bool AutoResolve { get; init; } = true;
 }
 

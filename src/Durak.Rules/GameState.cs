@@ -51,6 +51,12 @@ public sealed partial class GameState
     /// <summary>The seat whose going out ends the game (the human's at the table), or -1.</summary>
     public int WatchedSeat { get; set; } = 0;
 
+    /// <summary>
+    /// The seat the table counts from (0), where refills begin. A copy of a game numbered from another seat
+    /// (a player's own, who sits at its bottom) names here the seat the table's own numbering starts with.
+    /// </summary>
+    public int FirstSeat { get; set; }
+
     /// <summary>Applying the last answer of an attack or a transfer also settles it (off at the table, which paces it).</summary>
     public bool AutoResolve { get; init; } = true;
 
@@ -287,11 +293,14 @@ public sealed partial class GameState
         Observer?.Taken(seat, cards[..n]);
     }
 
-    /// <summary>Every seat still playing draws up to six, in seat order from the first seat.</summary>
+    /// <summary>Every seat still playing draws up to six, in seat order from the first seat (<see cref="FirstSeat"/>).</summary>
     public void RefillHands()
     {
-        for (var seat = 0; seat < Seats; seat++)
+        for (var i = 0; i < Seats; i++)
+        {
+            var seat = (FirstSeat + i) % Seats;
             if (_playing[seat]) RefillHand(seat);
+        }
     }
 
     /// <summary>One seat draws from the top of the stock up to six, while the stock lasts.</summary>

@@ -35,20 +35,22 @@ internal static class ArenaCommand
                 Games = parse.GetValue(play.Games),
                 Seed = parse.GetValue(play.Seed),
                 Workers = play.WorkersOf(parse),
+                KeepDecisionTimes = parse.GetValue(timing) || parse.GetValue(play.Json),
             };
             var recordPath = parse.GetValue(record);
             using var output = CommandLine.OpenRecord(recordPath, out var problem);
             if (problem != null) return CommandLine.Refuse(arena, problem);
+            using var signals = new StopSignals();
             var bar = new ProgressBar(options.Games);
-            var result = Arena.Run(options, line => Console.Error.WriteLine($"durak arena: {line}"), bar.Show, out problem, output);
+            var result = Arena.Run(options, line => Console.Error.WriteLine($"durak arena: {line}"), bar.Show, out problem, output, signals.Token);
             if (result == null)
             {
                 Console.Error.WriteLine($"durak arena: {problem}");
                 return 1;
             }
             var summary = CommandLine.ToStandardOutput(recordPath) ? Console.Error : Console.Out;
-            summary.Write(parse.GetValue(play.Json) ? Summaries.Arena(result) : Arena.Summary(result, parse.GetValue(timing)));
-            return 0;
+            summary.Write(parse.GetValue(play.Json) ? Summaries.Arena(result, options) : Arena.Summary(result, options, parse.GetValue(timing)));
+            return result.Stopped ? signals.ExitCode : 0;
         });
         return arena;
     }

@@ -20,28 +20,29 @@ internal static class CheckRecordCommand
 
     private static int Run(string path, bool json)
     {
-        List<GameReport> reports;
+        var output = Console.Out;
+        var reports = new List<GameReport>();
+        var (games, broken, stopped) = (0, 0, 0);
         try
         {
             using var reader = path == "-" ? Console.In : File.OpenText(path);
-            reports = RecordChecker.Check(reader);
+            // Each verdict is told as soon as it is known, so an interrupted check keeps what it found.
+            RecordChecker.Check(reader, report =>
+            {
+                games++;
+                if (!report.Ok) broken++;
+                else if (report.StoppedAfter != null) stopped++;
+                if (json) reports.Add(report);
+                else output.WriteLine(report);
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"durak: cannot read the record {path}: {ex.Message}");
             return CommandLine.BadArgumentsExit;
         }
-        var output = Console.Out;
-        var broken = reports.Count(r => !r.Ok);
-        if (json)
-        {
-            output.Write(Summaries.CheckRecord(reports));
-        }
-        else
-        {
-            foreach (var report in reports) output.WriteLine(report);
-            output.WriteLine($"{reports.Count} games: {reports.Count - broken} ok, {broken} broke a rule");
-        }
+        if (json) output.Write(Summaries.CheckRecord(reports));
+        else output.WriteLine($"{games} games: {games - broken} ok, {broken} broke a rule" + (stopped > 0 ? $", {stopped} of the ok stopped unfinished" : ""));
         return broken > 0 ? 1 : 0;
     }
 }

@@ -23,15 +23,21 @@ internal static class CommandLine
     public static int MaxWorkers => Math.Max(64, Environment.ProcessorCount);
 
     /// <summary>The game and every command, ready to parse. A new command is one more line here.</summary>
-    public static RootCommand Build()
+    /// <param name="startup">Where the game's start-up is timed; null for none.</param>
+    public static RootCommand Build(StartupTimeline? startup = null)
     {
-        var root = PlayCommand.Create();
+        var root = PlayCommand.Create(startup);
         root.Subcommands.Add(SimCommand.Create());
         root.Subcommands.Add(CheckRecordCommand.Create());
         root.Subcommands.Add(ArenaCommand.Create());
         root.Subcommands.Add(AnalyseCommand.Create());
+#if NATIVE
+        root.Subcommands.Add(ServerProcess.Listed("serve", "Run a table server for online play"));
+        root.Subcommands.Add(ServerProcess.Listed("loadtest", "Play tables of bot clients against a server and report the move round trips"));
+#else
         root.Subcommands.Add(ServeCommand.Create());
         root.Subcommands.Add(LoadTestCommand.Create());
+#endif
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
         return root;
     }
@@ -42,6 +48,9 @@ internal static class CommandLine
     public static int Run(RootCommand root, string[] args)
     {
         Given = args;
+#if NATIVE
+        if (args is [var first, ..] && ServerProcess.Commands.Contains(first)) return ServerProcess.Run(args);
+#endif
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0) return Refuse(parse.CommandResult.Command, parse.Errors[0].Message);
         // An option of the window given before a command would be taken and then do nothing.

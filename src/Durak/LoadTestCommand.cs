@@ -18,10 +18,11 @@ internal static class LoadTestCommand
         });
         var tables = new Option<int>("--tables") { Description = "How many tables at once", HelpName = "N", Required = true, CustomParser = r => CommandLine.Count(1, 100_000)(r) ?? 0 };
         var players = new Option<int>("--players") { Description = "Bot players at each table, 2 to 6 (default 2)", HelpName = "K", DefaultValueFactory = _ => 2, CustomParser = r => CommandLine.Count(2, 6)(r) ?? 0 };
-        var loadtest = new Command("loadtest", "Play tables of bot clients against a server at the instant pace and report the move round trips") { server, tables, players };
+        var think = new Option<int>("--think") { Description = "Milliseconds each bot waits before it answers (default 0: at once)", HelpName = "MS", CustomParser = r => CommandLine.Count(0, 60_000)(r) ?? 0 };
+        var loadtest = new Command("loadtest", "Play tables of bot clients against a server at the instant pace and report the move round trips") { server, tables, players, think };
         loadtest.SetAction(parse =>
         {
-            var options = new LoadOptions { Server = parse.GetValue(server)!, Tables = parse.GetValue(tables), Players = parse.GetValue(players) };
+            var options = new LoadOptions { Server = parse.GetValue(server)!, Tables = parse.GetValue(tables), Players = parse.GetValue(players), Think = TimeSpan.FromMilliseconds(parse.GetValue(think)) };
             var result = LoadTest.Run(options, line => Console.Error.WriteLine($"durak loadtest: {line}")).GetAwaiter().GetResult();
             Console.Write(result);
             return result.Finished == result.Tables && result.Errors == 0 ? 0 : 1;

@@ -8,7 +8,7 @@ namespace Durak;
 /// <summary>durak with no command: the game in its window, and the options that set the run up.</summary>
 internal static class PlayCommand
 {
-    public static RootCommand Create()
+    public static RootCommand Create(StartupTimeline? startup)
     {
         var dataDir = CommandLine.Folder("--data-dir", "Keep preferences, statistics, the saved game, the log and screenshots all in this one folder");
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generators (same seed, same deals)", HelpName = "N", CustomParser = CommandLine.WholeNumber };
@@ -38,6 +38,7 @@ internal static class PlayCommand
         install.AddTo(root);
         root.SetAction(parse =>
         {
+            startup?.Mark("command line");
             if (install.Run(parse) is { } installed) return installed;
 
             var portable = parse.GetValue(dataDir) is { } d ? DataFolders.OneFolder(Path.GetFullPath(d)) : null;
@@ -64,6 +65,7 @@ internal static class PlayCommand
             {
                 Prepare = GameScreens.Prepare,
                 CapturePath = parse.GetValue(capture) is { } c ? Path.GetFullPath(c) : null,
+                Startup = startup,
             };
             using var recording = CommandLine.OpenRecord(parse.GetValue(record), out var problem);
             if (problem != null) return CommandLine.Refuse(root, problem);

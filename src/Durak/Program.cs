@@ -1,4 +1,5 @@
 using System.Globalization;
+using Durak.Engine;
 
 namespace Durak;
 
@@ -6,8 +7,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var startup = new StartupTimeline();
+        // A copy started by another (the simulator's second start, its workers) ends with it.
+        if (!Durak.Game.ProcessControl.FollowParent()) return 1;
         // The command line speaks English whatever the locale; the game's own language is a preference.
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-        return CommandLine.Run(CommandLine.Build(), args);
+        return CommandLine.Run(CommandLine.Build(startup), args);
     }
 }

@@ -1,13 +1,14 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Durak.Game;
 using Durak.Rules;
 
 namespace Durak;
 
 /// <summary>
-/// Runs the simulator. The games are shared out to worker threads of this one process, one engine a game
-/// on each; the results and the record come out in game order, the same for the same seed whatever the
-/// number of workers.
+/// Runs the simulator. The games are shared out to worker threads of this one process, each game on an
+/// engine of its own; the results and the record come out in game order, the same for the same seed
+/// whatever the number of workers.
 /// </summary>
 internal static partial class SimCommand
 {
@@ -17,64 +18,63 @@ internal static partial class SimCommand
     {
         workers = Math.Clamp(workers, 1, Math.Max(1, options.Games));
         var clock = Stopwatch.StartNew();
-        var games = options.RulesOnly ? RunRulesOnly(options, record, workers)
-            : workers == 1 ? RunHere(options, record) : RunOnThreads(options, record, workers);
-        record?.Flush();
-        summary.Write(json ? Summaries.Sim(games, clock.Elapsed) : Simulator.Summary(games, clock.Elapsed));
+        using var signals = new StopSignals();
+        List<SimulatedGame> games;
+        try
+        {
+            games = options.RulesOnly ? RunRulesOnly(options, record, workers, signals.Token)
+                : workers == 1 ? RunHere(options, record, signals.Token) : RunOnThreads(options, record, workers, signals.Token);
+            record?.Flush();
+        }
+        catch (IOException ex)
+        {
+            // The disk filled, or the record's file went away: the games written so far stay written.
+            Console.Error.WriteLine($"durak: cannot write the record: {ex.Message}");
+            return 1;
+        }
+        if (signals.Stopped) summary.WriteLine($"stopped after {games.Count} of {options.Games} games: these are their figures");
+        summary.Write(json ? Summaries.Sim(games, clock.Elapsed, options) : Simulator.Summary(games, clock.Elapsed, options));
+        if (signals.Stopped) return signals.ExitCode;
         return games.Any(g => g.Problems.Count > 0) ? 1 : 0;
     }
 
-    private static List<SimulatedGame> RunHere(SimulationOptions options, TextWriter? record)
+    private static List<SimulatedGame> RunHere(SimulationOptions options, TextWriter? record, CancellationToken stop)
     {
         var simulator = new Simulator();
         var bar = new ProgressBar(options.Games);
         simulator.Progress += (done, _) => bar.Show(done);
-        return simulator.Run(options, record);
+        return simulator.Run(options, record, stop);
     }
 
     /// <summary>
-    /// Rules-only games need no engine, so they share one process: one thread a worker, each playing a
-    /// contiguous range of games into its own record file, joined in game order at the end.
+    /// Rules-only games need no engine, so they share one process: one thread a worker, each game written to
+    /// the record in game order as soon as it and the games before it are over.
     /// </summary>
-    private static List<SimulatedGame> RunRulesOnly(SimulationOptions options, TextWriter? output, int workers)
+    private static List<SimulatedGame> RunRulesOnly(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop)
     {
-        var dir = output == null ? null : Directory.CreateTempSubdirectory("durak-sim-");
-        try
+        var games = new List<SimulatedGame>(Math.Min(options.Games, 1 << 20));
+        var bar = new ProgressBar(options.Games);
+        var simulators = new RulesSimulator[workers];
+        WorkerThreads.RunInOrder(options.Games, workers, (worker, game) =>
         {
-            var results = new List<SimulatedGame>[workers];
-            var bar = new ProgressBar(options.Games);
-            WorkerThreads.Run(options.Games, workers, (worker, from, count, done) =>
-            {
-                var games = results[worker] = new List<SimulatedGame>(count);
-                var simulator = new RulesSimulator();
-                using var record = dir == null ? null : new StreamWriter(Path.Combine(dir.FullName, $"record-{worker}.jsonl")) { NewLine = "\n" };
-                for (var i = from; i < from + count; i++)
-                {
-                    games.Add(simulator.PlayOne(options, i, record));
-                    done();
-                }
-            }, bar.Show);
-            bar.Show(options.Games);
-            if (dir != null && output != null)
-            {
-                output.Flush();
-                for (var w = 0; w < workers; w++)
-                    using (var input = File.OpenRead(Path.Combine(dir.FullName, $"record-{w}.jsonl"))) CopyTo(input, output);
-            }
-            return results.SelectMany(r => r).ToList();
-        }
-        finally
+            var simulator = simulators[worker] ??= new RulesSimulator();
+            var record = output == null ? null : new StringWriter { NewLine = "\n" };
+            return (Game: simulator.PlayOne(options, game, record), Record: record?.ToString());
+        }, (game, played) =>
         {
-            try { dir?.Delete(recursive: true); }
-            catch (IOException) { }
-        }
+            if (played.Record != null) output!.Write(played.Record);
+            games.Add(played.Game);
+            bar.Show(game + 1);
+        }, stop);
+        output?.Flush();
+        return games;
     }
 
     /// <summary>
     /// Table games on worker threads, each game on an engine of its own; each game's record is written in game
-    /// order as soon as the games before it are in.
+    /// order as soon as the games before it are in, so a stop leaves only whole games in it.
     /// </summary>
-    private static List<SimulatedGame> RunOnThreads(SimulationOptions options, TextWriter? output, int workers)
+    private static List<SimulatedGame> RunOnThreads(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop)
     {
         var games = new List<SimulatedGame>(options.Games);
         var bar = new ProgressBar(options.Games);
@@ -84,26 +84,33 @@ internal static partial class SimCommand
             return (Game: Simulator.PlayOne(options, game, record), Record: record?.ToString());
         }, (game, played) =>
         {
-            games.Add(played.Game);
             if (played.Record != null) output!.Write(played.Record);
+            games.Add(played.Game);
             bar.Show(game + 1);
-        });
+        }, stop);
+        output?.Flush();
         return games;
     }
 
     /// <summary>
     /// Whether the runtime recompiles hot code. The game is built without it: a window's frames are mostly
     /// GL time, and recompiling what start-up made hot kept a still menu busy for half a minute. A
-    /// simulator plays three times as fast with it.
+    /// simulator plays three times as fast with it. Code compiled ahead to native code is as fast as it gets:
+    /// nothing to recompile, and no reason for a second copy.
     /// </summary>
     internal static bool HasTiering =>
-        Environment.GetEnvironmentVariable(TieringVariable) is { } set
+        !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled
+        || (Environment.GetEnvironmentVariable(TieringVariable) is { } set
             ? set != "0"
-            : !string.Equals(AppContext.GetData("System.Runtime.TieredCompilation")?.ToString(), "false", StringComparison.OrdinalIgnoreCase);
+            : !string.Equals(AppContext.GetData("System.Runtime.TieredCompilation")?.ToString(), "false", StringComparison.OrdinalIgnoreCase));
 
     private const string TieringVariable = "DOTNET_TieredCompilation";
 
-    /// <summary>Runs this command again in a process that recompiles hot code, and returns its exit code.</summary>
+    /// <summary>
+    /// Runs this command again in a process that recompiles hot code, and returns its exit code. This process
+    /// is the one the shell knows: a signal to it is passed on to the copy, which stops and keeps what it did;
+    /// the copy ends when this one ends, however it ends; and whatever the copy leaves running is ended here.
+    /// </summary>
     internal static int RunWithTiering(string[] args)
     {
         var (exe, prefix) = SelfCommand();
@@ -111,29 +118,43 @@ internal static partial class SimCommand
         foreach (var a in prefix.Concat(args)) start.ArgumentList.Add(a);
         // Set in the environment, it wins over the runtime's configuration file.
         start.Environment[TieringVariable] = "1";
+        ProcessControl.MarkAsChild(start);
+        ProcessControl.CollectOrphans();
         using var process = Process.Start(start)!;
-        process.WaitForExit();
-        return process.ExitCode;
+        var signal = 0;
+        var registrations = StopSignals.Handled.Select(handled => PosixSignalRegistration.Create(handled.Signal, context =>
+        {
+            context.Cancel = true;
+            Interlocked.CompareExchange(ref signal, handled.Number, 0);
+            ProcessControl.Signal(process.Id, handled.Number);
+        })).ToList();
+        try
+        {
+            // The copy has a few seconds to write what it finished; then it is ended.
+            var clock = Stopwatch.StartNew();
+            while (!process.WaitForExit(100))
+                if (Volatile.Read(ref signal) != 0 && clock.Elapsed > TimeSpan.FromSeconds(5) && !process.HasExited)
+                {
+                    process.Kill(entireProcessTree: true);
+                    clock.Restart();
+                }
+                else if (Volatile.Read(ref signal) == 0) clock.Restart();
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+        finally
+        {
+            foreach (var registration in registrations) registration.Dispose();
+            ProcessControl.EndOrphans();
+        }
     }
 
     /// <summary>How to start this program again: the app host itself, or dotnet with our assembly.</summary>
     internal static (string Exe, string[] Prefix) SelfCommand()
     {
         var processPath = Environment.ProcessPath ?? "dotnet";
-        var dll = typeof(SimCommand).Assembly.Location;
-        return Path.GetFileNameWithoutExtension(processPath) == "dotnet" ? (processPath, [dll]) : (processPath, []);
-    }
-
-    /// <summary>A worker's record file onto the record, byte for byte.</summary>
-    private static void CopyTo(Stream input, TextWriter output)
-    {
-        if (output is StreamWriter { BaseStream: var stream })
-        {
-            input.CopyTo(stream);
-            stream.Flush();
-            return;
-        }
-        using var reader = new StreamReader(input);
-        output.Write(reader.ReadToEnd());
+        if (Path.GetFileNameWithoutExtension(processPath) != "dotnet") return (processPath, []);
+        // Started as "dotnet durak.dll": never a native executable, whose assemblies have no file.
+        return (processPath, [Path.Combine(AppContext.BaseDirectory, typeof(SimCommand).Assembly.GetName().Name + ".dll")]);
     }
 }

@@ -69,6 +69,99 @@ public sealed class RecordCheckerTests
         Assert.True(stray[1].Ok);
     }
 
+    public static TheoryData<string, string> Strays() => new()
+    {
+        { "{\"e\":\"attack\",\"seat\":9,\"card\":\"ZZ\"}", "a \"attack\" event after the end of game 1" },
+        { "{\"e\":\"end\",\"result\":\"draw\",\"seat\":null}", "a \"end\" event after the end of game 1" },
+        { "not json", "not a JSON object" },
+        { new string('x', 5000), "a line longer than 4096 characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strays))]
+    public void A_line_between_games_or_too_long_is_reported_and_the_games_after_it_are_checked(string line, string why)
+    {
+        var first = Game(7).TrimEnd('\n').Split('\n');
+        var reports = new List<GameReport>();
+        RecordChecker.Check(new StringReader(string.Join('\n', [.. first, line, line]) + "\n" + Game(8)), reports.Add, maxLineLength: 4096);
+        Assert.Equal(["ok", "broken", "ok"], reports.Select(r => r.Ok ? "ok" : "broken"));
+        Assert.Equal(first.Length + 1, reports[1].BadLine);
+        Assert.StartsWith(why, reports[1].Why);
+        Assert.Equal(8, reports[2].Seed);
+    }
+
+    [Fact]
+    public void A_line_too_long_inside_a_game_breaks_that_game_there()
+    {
+        var lines = Game(9).TrimEnd('\n').Split('\n').ToList();
+        lines.Insert(5, new string(' ', 3000) + "{}");
+        var report = Check(string.Join('\n', lines), 2048).Single();
+        Assert.Equal((6, "a line longer than 2048 characters"), (report.BadLine, report.Why));
+    }
+
+    private static List<GameReport> Check(string text, int maxLineLength)
+    {
+        var reports = new List<GameReport>();
+        RecordChecker.Check(new StringReader(text), reports.Add, maxLineLength);
+        return reports;
+    }
+
+    /// <summary>Characters without a line end, as many as asked for, then the end.</summary>
+    private sealed class Endless(int length) : TextReader
+    {
+        public int Given { get; private set; }
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            var n = Math.Min(count, length - Given);
+            Array.Fill(buffer, '\0', index, n);
+            Given += n;
+            return n;
+        }
+    }
+
+    [Fact]
+    public void Verdicts_are_told_as_the_record_is_read_and_an_endless_line_is_held_to_its_bound()
+    {
+        var text = new StringReader(Game(10));
+        var endless = new Endless(1 << 22);
+        var told = new List<(string Verdict, int Read)>();
+        RecordChecker.Check(new Joined(text, endless), r => told.Add((r.Ok ? "ok" : r.Why!, endless.Given)), maxLineLength: 1 << 16);
+        Assert.Equal("ok", told[0].Verdict);
+        Assert.Equal(0, told[0].Read); // before the rest of the record was read
+        Assert.Equal("a line longer than 65536 characters", told[1].Verdict);
+        Assert.InRange(told[1].Read, 1 << 16, 1 << 18); // as soon as the line outgrew the bound, not at its end
+        Assert.Equal(2, told.Count);
+    }
+
+    private sealed class Joined(TextReader first, TextReader second) : TextReader
+    {
+        public override int Read(char[] buffer, int index, int count)
+        {
+            var n = first.Read(buffer, index, count);
+            return n > 0 ? n : second.Read(buffer, index, count);
+        }
+    }
+
+    [Fact]
+    public void A_game_stopped_unfinished_says_so_and_is_held_to_what_was_due()
+    {
+        var lines = Game(11).TrimEnd('\n').Split('\n');
+        const string stopped = "{\"e\":\"stopped\",\"moves\":99}";
+        // Stopped where a card could be laid: an ok game, stopped unfinished.
+        var atAttack = Array.FindIndex(lines, 10, l => l.StartsWith("{\"e\":\"attack\"", StringComparison.Ordinal));
+        var ok = Check(string.Join('\n', [.. lines.Take(atAttack), stopped]) + "\n" + Game(12)).ToList();
+        Assert.Equal(["game 1 (seed 11): ok, stopped unfinished after 99 moves", "game 2 (seed 12): ok"], ok.Select(r => r.ToString()));
+        // Stopped between a discard and its refills: the refills were due.
+        var atDiscard = Array.FindIndex(lines, l => l.StartsWith("{\"e\":\"discard\"", StringComparison.Ordinal));
+        var due = Check(string.Join('\n', [.. lines.Take(atDiscard + 1), stopped])).Single();
+        Assert.Equal(atDiscard + 2, due.BadLine);
+        Assert.StartsWith("expected ", due.Why);
+        // After the end, a stop is outside the game.
+        var after = Check(string.Join('\n', [.. lines, stopped]));
+        Assert.Equal("a \"stopped\" event after the end of game 1", after[1].Why);
+    }
+
     private static readonly RuleSet AllHouseRules = new()
     {
         DeckSize = 24, Transfer = true, FirstBoutLimit = 5, ThrowIn = ThrowInRule.Neighbours, ShowTrumpTransfer = true,

@@ -56,23 +56,37 @@ public sealed class OnlineGameTests
         }
     }
 
-    /// <summary>A client that follows the events alone sees, at every question, the table the question shows.</summary>
+    /// <summary>
+    /// A client that follows the events alone sees, at every question, the table the question shows; one that
+    /// plays the game along from them is asked the very same question, byte for byte.
+    /// </summary>
     internal static void FollowsEveryQuestion(int seat, IEnumerable<object> messages)
     {
         var table = new SeatTable(seat);
+        var mirror = new TableMirror(seat);
+        // Numbered from its own seat, as the window seats its player at the bottom.
+        var turned = new TableMirror(seat, fromOwnSeat: true);
         foreach (var message in messages)
         {
             switch (message)
             {
                 case EventsMessage events:
                     table.Follow(events);
+                    mirror.Follow(events);
+                    turned.Follow(events);
                     break;
                 case TableMessage snapshot:
                     table.Reset(snapshot);
+                    mirror.Reset(snapshot);
+                    turned.Reset(snapshot);
                     break;
                 case QuestionMessage question:
+                    Assert.True(mirror.Asks(question), mirror.Broken ?? $"seat {seat}'s question {question.Id} differs from the game played along");
+                    Assert.True(turned.Asks(question), turned.Broken ?? $"seat {seat}'s question {question.Id} offers other moves than the game played along from its seat");
                     var q = SeatQuestionModel.Read(question.Question);
                     Assert.Equal(q.Hand, table.Hand);
+                    Assert.Equal(q.Hand, turned.State!.Hand(0).ToArray().Select(c => c.Code));
+                    Assert.Equal(q.Hands, Enumerable.Range(0, q.Seats).Select(s => turned.State.HandCount(turned.ToLocal(s))));
                     Assert.Equal(q.Board, table.Board);
                     Assert.Equal(q.Discard, table.Discard);
                     Assert.Equal(q.Hands, table.Hands);
@@ -82,6 +96,7 @@ public sealed class OnlineGameTests
             }
         }
         Assert.NotNull(table.Result);
+        Assert.False(mirror.DrewOther || turned.DrewOther, $"seat {seat}'s copy drew a card it was not dealt before it was set right");
     }
 
     private sealed record Setup(TableSettings Settings, int Humans)

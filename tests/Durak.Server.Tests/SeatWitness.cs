@@ -11,8 +11,8 @@ namespace Durak.Server.Tests;
 /// </summary>
 internal sealed class SeatWitness(int seat)
 {
-    private readonly HashSet<string> _mine = [];
-    private readonly HashSet<string> _open = [];
+    private HashSet<string> _mine = [];
+    private HashSet<string> _open = [];
 
     public List<string> Dealt { get; } = [];
     public List<string> Drawn { get; } = [];
@@ -32,6 +32,11 @@ internal sealed class SeatWitness(int seat)
                     View(SeatQuestionModel.Read(question.Question), question.Question, n);
                     break;
                 case TableMessage table:
+                    // Taken up afresh: the seat's whole story is told again, and must hold as it did.
+                    (_mine, _open) = ([], []);
+                    Dealt.Clear();
+                    Drawn.Clear();
+                    foreach (var e in table.History ?? []) Event(e, n);
                     View(SeatQuestionModel.Read(table.View), table.View, n);
                     break;
                 case LobbyMessage lobby:
@@ -59,6 +64,14 @@ internal sealed class SeatWitness(int seat)
                     Drawn.Add(e.Card);
                 }
                 else Assert.True(e.Card == null, $"message {n}: seat {seat} was told seat {e.Seat} drew {e.Card}");
+                break;
+            case "answer":
+                // Every answer is given before the table: a card laid, beaten with or shown is open from then on.
+                if (e.Card != null)
+                {
+                    if (e.Seat == seat) Assert.True(_mine.Contains(e.Card), $"message {n}: seat {seat} answered with {e.Card}, not in its hand");
+                    _open.Add(e.Card);
+                }
                 break;
             case "attack" or "beat" or "show":
                 // A shown trump stays in the hand it came from.

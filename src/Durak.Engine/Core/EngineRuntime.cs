@@ -217,11 +217,14 @@ public sealed class EngineRuntime : IDisposable
         foreach (var root in Scenes.Persistent.Roots) Collect(root);
     }
 
+    // Indexed, not foreach: these are read-only views, whose enumerators would be boxed on every object of every frame.
     private void Collect(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.Components) _frameComponents.Add(c);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++) _frameComponents.Add(components[i]);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
     }
 
     private void StartPending()

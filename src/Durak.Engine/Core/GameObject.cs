@@ -63,19 +63,27 @@ public sealed class GameObject
 
     public static bool IsAlive(GameObject? gameObject) => gameObject is { IsDestroyed: false };
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
-
     /// <summary>Adds a component, first adding any component its class declares as required.</summary>
-    public Component AddComponent(Type type)
+    public T AddComponent<T>() where T : Component, new()
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-            throw new ArgumentException($"{type.Name} is not a concrete component", nameof(type));
+        AddRequired(typeof(T));
+        return Add(new T());
+    }
+
+    private void AddRequired(Type type)
+    {
         if (type == typeof(RectTransform) || type == typeof(Transform))
             throw new ArgumentException("An object has exactly one transform", nameof(type));
         foreach (var required in RequireComponentAttribute.RequiredKinds(type))
             if (!_components.Any(required.IsInstanceOfType) && !required.IsAbstract)
-                AddComponent(required);
-        var component = (Component)Activator.CreateInstance(type)!;
+            {
+                AddRequired(required);
+                Add(RequireComponentAttribute.Make(required));
+            }
+    }
+
+    private T Add<T>(T component) where T : Component
+    {
         component.Attach(this);
         _components.Add(component);
         EngineRuntime.Current.OnComponentAdded(component);

@@ -58,19 +58,23 @@ public sealed class Renderer
             return;
         }
         _order.Add(go);
-        foreach (var child in go.Transform.Children)
-            Visit(child.GameObject, topLevel: true);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].GameObject, topLevel: true);
     }
 
     internal void Render(IGraphicsBackend g)
     {
         g.BeginFrame(Background);
-        foreach (var go in Order)
+        var order = Order;
+        for (var n = 0; n < order.Count; n++)
         {
+            var go = order[n];
             if (go.IsDestroyed) continue;
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;
+                if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;
                 var rt = graphic.Transform;
                 var p = rt.Position;
                 var (offset, extra) = rt.TotalDrawShift();
@@ -96,8 +100,9 @@ public sealed class Renderer
         {
             var go = order[i];
             if (go.IsDestroyed) continue;
-            foreach (var c in go.Components)
-                if (c is Graphic { RaycastTarget: true, IsDestroyed: false } graphic && graphic.Transform.Contains(point))
+            var components = go.Components;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is Graphic { RaycastTarget: true, IsDestroyed: false } graphic && graphic.Transform.Contains(point))
                     return go;
         }
         return null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Durak.Engine;
@@ -6,9 +7,14 @@ namespace Durak.Engine;
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class RequireComponentAttribute : Attribute
 {
-    public RequireComponentAttribute(Type kind) => Kinds = [kind];
-    public RequireComponentAttribute(Type kind, Type kind2) => Kinds = [kind, kind2];
-    public RequireComponentAttribute(Type kind, Type kind2, Type kind3) => Kinds = [kind, kind2, kind3];
+    // Named here, a kind keeps its constructor in a trimmed build: the object made for it needs one.
+    private const DynamicallyAccessedMemberTypes Made = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
+    public RequireComponentAttribute([DynamicallyAccessedMembers(Made)] Type kind) => Kinds = [kind];
+    public RequireComponentAttribute([DynamicallyAccessedMembers(Made)] Type kind, [DynamicallyAccessedMembers(Made)] Type kind2) =>
+        Kinds = [kind, kind2];
+    public RequireComponentAttribute([DynamicallyAccessedMembers(Made)] Type kind, [DynamicallyAccessedMembers(Made)] Type kind2,
+        [DynamicallyAccessedMembers(Made)] Type kind3) => Kinds = [kind, kind2, kind3];
 
     public IReadOnlyList<Type> Kinds { get; }
 
@@ -21,4 +27,8 @@ public sealed class RequireComponentAttribute : Attribute
 
     public static IReadOnlyList<Type> RequiredKinds(Type type) =>
         KindsByType.GetOrAdd(type, t => Of(t).SelectMany(a => a.Kinds).Distinct().ToArray());
+
+    /// <summary>A component of a required kind, made through the constructor the attribute kept.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Every kind comes from this attribute's constructor, which keeps its parameterless constructor.")]
+    internal static Component Make(Type kind) => (Component)Activator.CreateInstance(kind)!;
 }

@@ -115,6 +115,7 @@ public sealed class SceneManager
 
     internal void LoadNow(string name)
     {
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
         var old = Active;
         old.Unload();
         var scene = new Scene(name);
@@ -134,7 +135,7 @@ public sealed class SceneManager
             _building = null;
             _runtime.EndDeferredAwake(created);
         }
-        Log.Info($"Screen \"{name}\" loaded");
+        Log.Info($"Screen \"{name}\" loaded in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:0.0} ms");
         _runtime.MarkStructureChanged();
     }
 }

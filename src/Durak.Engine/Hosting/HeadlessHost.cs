@@ -33,8 +33,21 @@ public sealed class HeadlessHost : IDisposable
             Sounds.Add(new PlayedSound(clip.Path, source.Name, oneShot, ElapsedMilliseconds));
     }
 
-    /// <summary>Off for runs that only play (the simulator): frames are then not drawn.</summary>
-    public bool RenderFrames { get; set; } = true;
+    /// <summary>
+    /// Off for runs that only play (the simulator): frames are then not drawn, and nothing follows what moves
+    /// under a still pointer (a hover nobody sees).
+    /// </summary>
+    public bool RenderFrames
+    {
+        get => _renderFrames;
+        set
+        {
+            _renderFrames = value;
+            Runtime.Events.HoverUnderStillPointer = value;
+        }
+    }
+
+    private bool _renderFrames = true;
 
     /// <summary>Echo log lines to stderr as well (off by default to keep test output short).</summary>
     public static bool EchoLog { get; set; }

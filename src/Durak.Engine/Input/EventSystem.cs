@@ -25,6 +25,30 @@ public sealed class EventSystem
     public bool IsPointerHeld { get; private set; }
     public List<Key> KeysDown { get; } = [];
 
+    /// <summary>The keyboard's scopes, in the order they were last shown.</summary>
+    internal List<FocusScope> Scopes { get; } = [];
+
+    /// <summary>Whether the keyboard has moved the focus yet: only then is it drawn.</summary>
+    public bool FocusVisible { get; internal set; }
+
+    /// <summary>The scope that takes the keys: the dialog shown last, else the screen's scope shown last.</summary>
+    public FocusScope? TopScope()
+    {
+        FocusScope? top = null;
+        foreach (var scope in Scopes)
+        {
+            if (!scope.GameObject.ActiveInHierarchy) continue;
+            if (top == null || scope.Modal || !top.Modal) top = scope;
+        }
+        return top;
+    }
+
+    /// <summary>
+    /// Whether objects that move under a pointer that did not are hovered and left as it moved over them (a
+    /// hit test each changed frame); off where no frame is seen.
+    /// </summary>
+    public bool HoverUnderStillPointer { get; set; } = true;
+
     internal void Process(InputState state)
     {
         KeysDown.Clear();
@@ -42,7 +66,7 @@ public sealed class EventSystem
             UpdateHover();
         }
         // Objects move under a still pointer too; a frame that changed nothing leaves the hover as it was.
-        if (state.PointerEvents.Count == 0 && _hoverVersion != _runtime.ChangeVersion) UpdateHover();
+        if (state.PointerEvents.Count == 0 && HoverUnderStillPointer && _hoverVersion != _runtime.ChangeVersion) UpdateHover();
     }
 
     private void Press()

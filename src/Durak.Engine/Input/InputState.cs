@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Durak.Engine;
 
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H }
+/// <summary>The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key.</summary>
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question }
 
 public enum PointerAction { Move, Press, Release }
 

@@ -6,7 +6,7 @@ namespace Durak.Engine;
 /// </summary>
 [RequireComponent(typeof(Image))]
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IPointerEnterHandler, IPointerExitHandler
+    IPointerEnterHandler, IPointerExitHandler, IFocusable
 {
     private bool _hover;
     private bool _pressed;
@@ -25,6 +25,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     public bool IsHovered => _hover;
+
+    public bool CanFocus => _interactable && IsAlive(this) && GameObject.ActiveInHierarchy;
+
+    public void Press() => Click();
 
     /// <summary>Presses the button from code, as a click would.</summary>
     public void Click()
@@ -53,7 +57,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
 /// <summary>An on/off switch: a click flips <see cref="IsOn"/>; <see cref="Checkmark"/> shows the state.</summary>
 [RequireComponent(typeof(Image))]
-public sealed class Toggle : Component, IPointerClickHandler
+public sealed class Toggle : Component, IPointerClickHandler, IFocusable
 {
     private bool _isOn;
 
@@ -88,4 +92,8 @@ public sealed class Toggle : Component, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData e) => IsOn = !IsOn;
+
+    public bool CanFocus => IsAlive(this) && GameObject.ActiveInHierarchy;
+
+    public void Press() => IsOn = !IsOn;
 }

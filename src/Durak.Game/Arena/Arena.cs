@@ -20,12 +20,28 @@ public sealed record ArenaOptions
 
     /// <summary>The expert's thinking (none: its own defaults, with no deadline, so every run is the same).</summary>
     public ExpertOptions? Expert { get; init; }
+
+    /// <summary>Keep every decision's time for the summary (they take memory in proportion to the games).</summary>
+    public bool KeepDecisionTimes { get; init; }
+
+    /// <summary>A game still going after this many moves is stopped and counted unfinished.</summary>
+    public int MaxMoves { get; init; } = Playout.MaxMoves;
 }
 
-/// <summary>One side's tally: games in which one of its seats was the fool, bad answers, the time it took to decide.</summary>
-public sealed record ArenaSide(string Name, int Fools, int BadAnswers, IReadOnlyList<double> DecisionMs);
+/// <summary>
+/// One side's tally: games in which one of its seats was the fool, bad answers, the times its program was
+/// stopped for flooding its output, the time it took to decide.
+/// </summary>
+public sealed record ArenaSide(string Name, int Fools, int BadAnswers, IReadOnlyList<double> DecisionMs, int Floods = 0);
 
-public sealed record ArenaResult(int Games, ArenaSide A, ArenaSide B, int Draws, int Unfinished);
+/// <param name="Games">The games played: all asked for, or those finished before a stop.</param>
+/// <param name="UnfinishedSeeds">The seeds of the games stopped at the bound of moves, in game order.</param>
+/// <param name="Stopped">The run was stopped before every game was played.</param>
+public sealed record ArenaResult(int Games, ArenaSide A, ArenaSide B, int Draws, int Unfinished)
+{
+    public IReadOnlyList<int> UnfinishedSeeds { get; init; } = [];
+    public bool Stopped { get; init; }
+}
 
 /// <summary>
 /// Plays games on the rules alone between two contenders: seat s of game g goes to A when s + g is even, else
@@ -37,29 +53,33 @@ public static class Arena
 {
     private enum End : byte { LoserA, LoserB, Draw, Unfinished }
 
-    private sealed record GameTally(End End, List<double> TimesA, List<double> TimesB, string? Record);
+    private sealed record GameTally(End End, List<double>? TimesA, List<double>? TimesB, string? Record);
 
     /// <summary>
     /// Plays the games, telling <paramref name="progress"/> how many are done now and then, and writes each game
     /// to <paramref name="record"/> in game order as soon as it and the games before it are over; null with
-    /// the reason when a contender's program cannot be started.
+    /// the reason when a contender's program cannot be started. Once <paramref name="stop"/> is set the games
+    /// under way are given up and the result holds the games finished.
     /// </summary>
-    public static ArenaResult? Run(ArenaOptions options, Action<string> log, Action<int>? progress, out string? problem, TextWriter? record = null)
+    public static ArenaResult? Run(ArenaOptions options, Action<string> log, Action<int>? progress, out string? problem,
+        TextWriter? record = null, CancellationToken stop = default)
     {
         problem = null;
         var workers = Math.Clamp(options.Workers, 1, Math.Max(1, options.Games));
-        var tallies = new GameTally[options.Games];
         var seats = new (ContenderSeats A, ContenderSeats B)[workers];
+        var (foolsA, foolsB, draws, played) = (0, 0, 0, 0);
+        var unfinished = new List<int>();
+        var (timesA, timesB) = (new List<double>(), new List<double>());
         try
         {
             for (var w = 0; w < workers; w++)
             {
-                seats[w] = (new ContenderSeats(options.A, options, log), new ContenderSeats(options.B, options, log));
+                seats[w] = (new ContenderSeats(options.A, options, log, stop), new ContenderSeats(options.B, options, log, stop));
                 if (!seats[w].A.TryStart(out problem) || !seats[w].B.TryStart(out problem)) return null;
             }
             var sides = SideNames(options.A.Name, options.B.Name);
-            WorkerThreads.RunInOrder(options.Games, workers,
-                (worker, game) => PlayOne(options, game, seats[worker].A, seats[worker].B, record == null ? null : sides),
+            var all = WorkerThreads.RunInOrder(options.Games, workers,
+                (worker, game) => PlayOne(options, game, seats[worker].A, seats[worker].B, record == null ? null : sides, stop),
                 (game, tally) =>
                 {
                     if (record != null)
@@ -67,13 +87,26 @@ public static class Arena
                         record.Write(tally.Record);
                         record.Flush();
                     }
-                    tallies[game] = tally with { Record = null };
+                    played++;
+                    switch (tally.End)
+                    {
+                        case End.LoserA: foolsA++; break;
+                        case End.LoserB: foolsB++; break;
+                        case End.Draw: draws++; break;
+                        default: unfinished.Add(options.Seed + game); break;
+                    }
+                    if (tally.TimesA != null) timesA.AddRange(tally.TimesA);
+                    if (tally.TimesB != null) timesB.AddRange(tally.TimesB);
                     progress?.Invoke(game + 1);
-                });
-            return new ArenaResult(options.Games,
-                Side(options.A.Name, tallies, End.LoserA, t => t.TimesA, seats.Sum(s => s.A.BadAnswers)),
-                Side(options.B.Name, tallies, End.LoserB, t => t.TimesB, seats.Sum(s => s.B.BadAnswers)),
-                tallies.Count(t => t.End == End.Draw), tallies.Count(t => t.End == End.Unfinished));
+                }, stop);
+            return new ArenaResult(played,
+                new ArenaSide(options.A.Name, foolsA, seats.Sum(s => s.A.BadAnswers), timesA, seats.Sum(s => s.A.Floods)),
+                new ArenaSide(options.B.Name, foolsB, seats.Sum(s => s.B.BadAnswers), timesB, seats.Sum(s => s.B.Floods)),
+                draws, unfinished.Count)
+            {
+                UnfinishedSeeds = unfinished,
+                Stopped = !all,
+            };
         }
         finally
         {
@@ -85,16 +118,14 @@ public static class Arena
         }
     }
 
-    private static ArenaSide Side(string name, GameTally[] tallies, End loses, Func<GameTally, List<double>> times, int bad) =>
-        new(name, tallies.Count(t => t.End == loses), bad, tallies.SelectMany(times).ToList());
-
     /// <summary>How the summary and the record name the two sides: their names, told apart when they are the same.</summary>
     private static (string A, string B) SideNames(string a, string b) => a == b ? (a + " (a)", b + " (b)") : (a, b);
 
     /// <summary>Seat s of game g goes to side A when s + g is even.</summary>
     private static bool IsSideA(int seat, int game) => (seat + game) % 2 == 0;
 
-    private static GameTally PlayOne(ArenaOptions options, int index, ContenderSeats a, ContenderSeats b, (string A, string B)? recordSides)
+    private static GameTally PlayOne(ArenaOptions options, int index, ContenderSeats a, ContenderSeats b, (string A, string B)? recordSides,
+        CancellationToken stop)
     {
         var seed = options.Seed + index;
         var players = options.Players;
@@ -113,10 +144,12 @@ public static class Arena
         if (writer != null) feeds.Insert(0, writer);
         var observer = feeds.Count == 0 ? null : feeds.Aggregate((x, y) => new BothObservers(x, y));
         var state = GameState.Deal(options.Rules, players, new Random(seed), observer, watchedSeat: -1);
-        var tally = new GameTally(End.Unfinished, [], [], null);
+        var tally = options.KeepDecisionTimes ? new GameTally(End.Unfinished, [], [], null) : new GameTally(End.Unfinished, null, null, null);
         var moves = new Move[GameState.MaxMoves];
-        for (var step = 0; !state.IsOver && step < Playout.MaxMoves; step++)
+        var step = 0;
+        for (; !state.IsOver && step < options.MaxMoves; step++)
         {
+            stop.ThrowIfCancellationRequested();
             if (state.NeedsResolve)
             {
                 state.Resolve();
@@ -124,15 +157,21 @@ public static class Arena
             }
             var seat = state.QuestionSeat;
             var view = new SeatView(state, seat);
+            if (tally.TimesA == null)
+            {
+                state.Apply(policies[seat].Choose(view));
+                continue;
+            }
             var choice = state.LegalMoves(moves) > 1;
             var started = Stopwatch.GetTimestamp();
             var move = policies[seat].Choose(view);
-            if (choice) (sideA[seat] ? tally.TimesA : tally.TimesB).Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (choice) (sideA[seat] ? tally.TimesA : tally.TimesB!).Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             state.Apply(move);
         }
         var end = !state.IsOver ? End.Unfinished
             : state.Outcome != Outcome.Loser ? End.Draw
             : sideA[state.OutcomeSeat] ? End.LoserA : End.LoserB;
+        if (end == End.Unfinished) writer?.Stopped(step);
         writer?.Dispose();
         return tally with { End = end, Record = text?.ToString() };
     }
@@ -142,9 +181,10 @@ public static class Arena
     /// unfinished games and each program's bad answers when there are any to tell, and with
     /// <paramref name="timing"/> each side's decision time (over questions with more than one legal move).
     /// </summary>
-    public static string Summary(ArenaResult result, bool timing = false)
+    public static string Summary(ArenaResult result, ArenaOptions options, bool timing = false)
     {
         var text = new StringBuilder();
+        if (result.Stopped) text.Append(Invariant($"stopped after {result.Games} of {options.Games} games: these are their figures\n"));
         var (nameA, nameB) = SideNames(result.A.Name, result.B.Name);
         foreach (var (side, name) in new[] { (result.A, nameA), (result.B, nameB) })
         {
@@ -153,10 +193,14 @@ public static class Arena
             text.Append(Invariant($"{name}: fool in {side.Fools} of {result.Games} games ({p * 100:0.0}% ± {margin * 100:0.0}%)\n"));
         }
         text.Append(Invariant($"draws: {result.Draws} of {result.Games} games ({(result.Games == 0 ? 0 : 100.0 * result.Draws / result.Games):0.0}%)\n"));
-        if (result.Unfinished > 0) text.Append(Invariant($"unfinished: {result.Unfinished} games ran past {Playout.MaxMoves} moves\n"));
+        if (result.Unfinished > 0)
+        {
+            text.Append(Invariant($"unfinished: {result.Unfinished} games stopped after {options.MaxMoves} moves, the seats passing cards round (counted apart)\n"));
+            foreach (var seed in result.UnfinishedSeeds.Take(20)) text.Append(Invariant($"  seed {seed}  (replay: {ReplayCommand.Arena(options, seed)})\n"));
+        }
         foreach (var (side, name) in new[] { (result.A, nameA), (result.B, nameB) })
             if (side.BadAnswers > 0 || side.Name.StartsWith(Contender.CommandPrefix, StringComparison.Ordinal))
-                text.Append(Invariant($"{name}: {side.BadAnswers} bad answers\n"));
+                text.Append(Invariant($"{name}: {side.BadAnswers} bad answers{(side.Floods > 0 ? $", stopped {side.Floods} times for flooding its output" : "")}\n"));
         if (timing)
         {
             foreach (var (side, name) in new[] { (result.A, nameA), (result.B, nameB) })

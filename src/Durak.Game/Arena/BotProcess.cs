@@ -9,9 +9,12 @@ namespace Durak.Game;
 /// <summary>
 /// An outside program that plays seats over the seat protocol (docs/seat-protocol.md): started once, it gets
 /// one question line a decision and answers one line naming a move by its number. Any other answer, none in
-/// time or a program that has exited is a bad answer: one log line, and the seat makes the safe move. The
-/// answer is only ever read as a number. A program that did not answer in time is stopped (a late answer
-/// must not answer the next question) and started again for the next one, a few times at most.
+/// time, a line written before its question (a stale line) or a program that has exited is a bad answer: one
+/// log line, and the seat makes the safe move. The answer is only ever read as a number. What the program
+/// writes and nobody has read yet is bounded: a program that writes more is flooding, and is stopped. A
+/// program that did not answer in time is stopped too (a late answer must not answer the next question), and
+/// started again for the next one, a few times at most. It runs in a process group of its own, which is
+/// ended whole, so nothing it started outlives it.
 /// </summary>
 public sealed class BotProcess : IDisposable
 {
@@ -19,21 +22,44 @@ public sealed class BotProcess : IDisposable
     public const int MaxStarts = 5;
     public const int MaxLoggedProblems = 20;
 
+    /// <summary>Lines the program may have written ahead of its questions before it counts as flooding.</summary>
+    public const int MaxWaitingLines = 16;
+
+    /// <summary>Characters it may have written ahead, likewise.</summary>
+    public const int MaxWaitingChars = 256 * 1024;
+
     private readonly string _program;
     private readonly IReadOnlyList<string> _arguments;
     private readonly TimeSpan _answerTime;
     private readonly TimeProvider _time;
     private readonly Action<string> _log;
+    private readonly CancellationToken _stop;
     private Process? _process;
-    private Channel<Line>? _lines;
+    private Output? _output;
     private int _starts;
     private int _problems;
+    private int _asked;
 
-    private readonly record struct Line(string Text, bool TooLong);
+    /// <summary>A line of output and the number of the question that was out when it was complete.</summary>
+    private readonly record struct Line(string Text, bool TooLong, int Question);
+
+    /// <summary>What one start of the program wrote and nobody has read yet, bounded.</summary>
+    private sealed class Output
+    {
+        public readonly Channel<Line> Lines = Channel.CreateBounded<Line>(new BoundedChannelOptions(MaxWaitingLines)
+        {
+            SingleReader = true, SingleWriter = true, FullMode = BoundedChannelFullMode.Wait,
+        });
+
+        public int WaitingChars;
+        public volatile bool Flooded;
+    }
 
     /// <param name="command">The program and its arguments as one line: words split at spaces, quotes group.</param>
-    public BotProcess(string command, TimeSpan answerTime, Action<string> log, TimeProvider? time = null)
+    /// <param name="stop">Ends a wait for an answer at once (with <see cref="OperationCanceledException"/>): the run is stopping.</param>
+    public BotProcess(string command, TimeSpan answerTime, Action<string> log, TimeProvider? time = null, CancellationToken stop = default)
     {
+        _stop = stop;
         var words = CommandWords.Split(command);
         if (words.Count == 0) throw new ArgumentException("an empty command", nameof(command));
         (_program, _arguments) = (words[0], words.Skip(1).ToArray());
@@ -46,22 +72,29 @@ public sealed class BotProcess : IDisposable
     /// <summary>How the program is named in log lines and summaries.</summary>
     public string Name { get; }
 
-    public int BadAnswers { get; private set; }
+    private int _bad;
+
+    public int BadAnswers => Volatile.Read(ref _bad);
+
+    /// <summary>How many times the program was stopped for writing more than it was asked.</summary>
+    public int Floods { get; private set; }
 
     /// <summary>Starts the program now; false with the reason when it cannot be started at all.</summary>
     public bool TryStart(out string? problem)
     {
         Stop();
         problem = null;
-        var start = new ProcessStartInfo(_program)
+        if (ProcessControl.FindProgram(_program) is not { } program)
         {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            StandardOutputEncoding = new UTF8Encoding(false),
-            StandardInputEncoding = new UTF8Encoding(false),
-        };
-        foreach (var argument in _arguments) start.ArgumentList.Add(argument);
+            _starts++;
+            problem = $"cannot start {Log.Quote(_program)}: no such program that may be run";
+            return false;
+        }
+        var start = ProcessControl.InOwnGroup(program, _arguments);
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
+        start.StandardOutputEncoding = new UTF8Encoding(false);
+        start.StandardInputEncoding = new UTF8Encoding(false);
         try
         {
             _starts++;
@@ -73,28 +106,41 @@ public sealed class BotProcess : IDisposable
             _process = null;
             return false;
         }
-        var lines = _lines = Channel.CreateUnbounded<Line>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
-        var output = _process.StandardOutput;
-        new Thread(() => ReadLines(output, lines)) { IsBackground = true, Name = "bot output" }.Start();
+        var output = _output = new Output();
+        var process = _process;
+        new Thread(() => ReadLines(process, output)) { IsBackground = true, Name = "bot output" }.Start();
         return true;
     }
 
-    /// <summary>Lines of the program's output, each cut at <see cref="MaxLineLength"/>; the channel completes at its end.</summary>
-    private static void ReadLines(StreamReader output, Channel<Line> lines)
+    /// <summary>
+    /// Lines of the program's output, each cut at <see cref="MaxLineLength"/>, each marked with the question
+    /// out when it was complete; the channel completes at the output's end. A program that gets too far ahead
+    /// of its questions is flooding: it is stopped there.
+    /// </summary>
+    private void ReadLines(Process process, Output output)
     {
         var line = new StringBuilder();
         var tooLong = false;
         var buffer = new char[4096];
         try
         {
+            var reader = process.StandardOutput;
             int n;
-            while ((n = output.Read(buffer, 0, buffer.Length)) > 0)
+            while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
             {
                 for (var i = 0; i < n; i++)
                 {
                     if (buffer[i] == '\n')
                     {
-                        lines.Writer.TryWrite(new Line(line.ToString(), tooLong));
+                        var text = line.ToString();
+                        if (Interlocked.Add(ref output.WaitingChars, text.Length) > MaxWaitingChars ||
+                            !output.Lines.Writer.TryWrite(new Line(text, tooLong, Volatile.Read(ref _asked))))
+                        {
+                            output.Flooded = true;
+                            EndGroupOf(process);
+                            output.Lines.Writer.TryComplete();
+                            return;
+                        }
                         line.Clear();
                         tooLong = false;
                     }
@@ -103,10 +149,10 @@ public sealed class BotProcess : IDisposable
                 }
             }
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
         {
         }
-        lines.Writer.TryComplete();
+        output.Lines.Writer.TryComplete();
     }
 
     /// <summary>Asks the program for one of <paramref name="moves"/>; the safe move after a bad answer.</summary>
@@ -120,7 +166,7 @@ public sealed class BotProcess : IDisposable
             if (SeatQuestion.ReadAnswer(answer, moves.Length, out var why) is { } index) return moves[index];
             problem = $"answer {Log.Quote(answer)} is {why}";
         }
-        BadAnswers++;
+        Interlocked.Increment(ref _bad);
         var safe = SafeMove(moves);
         Report($"{Name} at seat {view.Seat} in game {game} ({SeatQuestion.PhaseName(view.Phase)}): {problem}; the seat {Says(safe)}");
         return safe;
@@ -146,8 +192,14 @@ public sealed class BotProcess : IDisposable
     private string? Exchange(byte[] question, out string? problem)
     {
         problem = null;
-        if (_process == null || _process.HasExited)
+        if (_process == null || _process.HasExited || _output!.Flooded)
         {
+            if (_process != null && _output!.Flooded)
+            {
+                Flooded();
+                Report($"{Name}: {FloodProblem}");
+            }
+            Stop();
             if (_starts >= MaxStarts)
             {
                 problem = $"the program stopped {_starts} times and is not started again";
@@ -155,10 +207,13 @@ public sealed class BotProcess : IDisposable
             }
             if (!TryStart(out problem)) return null;
         }
-        var exchange = ExchangeAsync(_process!, _lines!, question);
+        var output = _output!;
+        // The question's number goes out before the question: a line complete before it is stale.
+        var asked = Interlocked.Increment(ref _asked);
+        var exchange = ExchangeAsync(_process!, output, question, asked, Stale);
         try
         {
-            var line = exchange.WaitAsync(_answerTime, _time).GetAwaiter().GetResult();
+            var line = exchange.WaitAsync(_answerTime, _time, _stop).GetAwaiter().GetResult();
             if (line.TooLong)
             {
                 problem = $"an answer longer than {MaxLineLength} characters";
@@ -175,25 +230,57 @@ public sealed class BotProcess : IDisposable
         }
         catch (Exception ex) when (ex is IOException or ChannelClosedException or ObjectDisposedException or InvalidOperationException)
         {
-            problem = "the program exited";
+            if (output.Flooded)
+            {
+                Flooded();
+                problem = FloodProblem;
+            }
+            else
+            {
+                problem = "the program exited";
+            }
             Stop();
             return null;
         }
     }
 
-    private static async Task<Line> ExchangeAsync(Process process, Channel<Line> lines, byte[] question)
+    private static string FloodProblem =>
+        $"the program wrote more than {MaxWaitingLines} lines or {MaxWaitingChars} characters ahead of its questions and was stopped";
+
+    private void Flooded()
+    {
+        Floods++;
+        _output!.Flooded = false;
+    }
+
+    // A line written before its question answers nothing: each is a bad answer of its own.
+    private void Stale(Line line)
+    {
+        Interlocked.Increment(ref _bad);
+        Report($"{Name}: a line written before its question ({Log.Quote(line.TooLong ? "..." : Shorten(line.Text))}) answers nothing");
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    private static async Task<Line> ExchangeAsync(Process process, Output output, byte[] question, int asked, Action<Line> stale)
     {
         var input = process.StandardInput.BaseStream;
         await input.WriteAsync(question).ConfigureAwait(false);
         await input.FlushAsync().ConfigureAwait(false);
-        return await lines.Reader.ReadAsync().ConfigureAwait(false);
+        while (true)
+        {
+            var line = await output.Lines.Reader.ReadAsync().ConfigureAwait(false);
+            Interlocked.Add(ref output.WaitingChars, -line.Text.Length);
+            if (line.Question >= asked) return line;
+            stale(line);
+        }
     }
 
     private void Report(string line)
     {
-        _problems++;
-        if (_problems <= MaxLoggedProblems) _log(line);
-        if (_problems == MaxLoggedProblems) _log($"{Name}: further bad answers are counted, not logged");
+        var problems = Interlocked.Increment(ref _problems);
+        if (problems <= MaxLoggedProblems) _log(line);
+        if (problems == MaxLoggedProblems) _log($"{Name}: further bad answers are counted, not logged");
     }
 
     private void Stop()
@@ -201,14 +288,21 @@ public sealed class BotProcess : IDisposable
         var process = _process;
         _process = null;
         if (process == null) return;
+        EndGroupOf(process);
+        process.Dispose();
+    }
+
+    /// <summary>Ends the program and everything it started, even if it has exited itself.</summary>
+    private static void EndGroupOf(Process process)
+    {
         try
         {
+            ProcessControl.EndGroup(process.Id);
             if (!process.HasExited) process.Kill(entireProcessTree: true);
         }
         catch (Exception ex) when (ex is InvalidOperationException or Win32Exception)
         {
         }
-        process.Dispose();
     }
 
     public void Dispose()

@@ -65,14 +65,17 @@ internal sealed class ContenderSeats : IDisposable
     private readonly ExpertOptions? _expert;
     private readonly BotProcess? _bot;
 
-    public ContenderSeats(Contender contender, ArenaOptions options, Action<string> log)
+    /// <param name="stop">Ends a wait for the program's answer: the game is given up.</param>
+    public ContenderSeats(Contender contender, ArenaOptions options, Action<string> log, CancellationToken stop = default)
     {
         _contender = contender;
         _expert = options.Expert;
-        if (contender.Command != null) _bot = new BotProcess(contender.Command, options.AnswerTime, log);
+        if (contender.Command != null) _bot = new BotProcess(contender.Command, options.AnswerTime, log, stop: stop);
     }
 
     public int BadAnswers => _bot?.BadAnswers ?? 0;
+
+    public int Floods => _bot?.Floods ?? 0;
 
     /// <summary>Starts the contender's program, if any; false with the reason when it cannot start.</summary>
     public bool TryStart(out string? problem)

@@ -90,7 +90,7 @@ public sealed class HumanInput : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Space) && Leave is not { IsAsked: true } && Pass?.Button is { } button && button.GameObject.ActiveInHierarchy)
+        if (Engine.Input.GetKeyDown(Key.Space) && Leave is not { IsAsked: true } && EngineRuntime.Current.Events.TopScope() is not { Modal: true } && Pass?.Button is { } button && button.GameObject.ActiveInHierarchy)
             button.Click();
         UpdateShowTrumpButton();
         UpdateHandLook();

@@ -19,7 +19,9 @@ public sealed class TableKeys : Component
 
     protected override void Update()
     {
-        if (Input is not { Seat: { } human, Table: { } table } input || input.Leave is { IsAsked: true }) return;
+        // A question or window over the table (leaving, the result, the keys) has the keys.
+        if (Input is not { Seat: { } human, Table: { } table } input || input.Leave is { IsAsked: true }
+            || EngineRuntime.Current.Events.TopScope() is { Modal: true }) return;
         if (input.Selected is { } chosen && !human.Cards.Contains(chosen)) input.Selected = null;
         if (Engine.Input.GetKeyDown(Key.S)) HumanHand.CycleOrder();
         if (Engine.Input.GetKeyDown(Key.Left)) Choose(input, human, -1);

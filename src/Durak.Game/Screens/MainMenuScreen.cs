@@ -52,6 +52,7 @@ public static class MainMenuScreen
         LanguageButtons(t);
         AudioToggles(t);
         nav.ResumeQuestion = ResumeQuestion(t, nav);
+        root.AddComponent<FocusScope>().First = play;
         root.AddComponent<DecodeTableAhead>();
     }
 
@@ -68,6 +69,8 @@ public static class MainMenuScreen
         resume.OnClick.AddListener(nav.OnClick_Resume);
         var fresh = UiKit.Button("ButtonNewGame", window.Transform, new Vector2(170, -60), new Vector2(320, 70), "RESUME_NEW", 26);
         fresh.OnClick.AddListener(nav.OnClick_NewGame);
+        // Esc: neither, the menu stays.
+        UiKit.Dialog(backdrop.GameObject, resume, () => backdrop.GameObject.SetActive(false));
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
     }

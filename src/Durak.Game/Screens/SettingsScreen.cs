@@ -88,6 +88,8 @@ public static class SettingsScreen
 
         var back = UiKit.Button("ButtonBack", root.Transform, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
         back.OnClick.AddListener(nav.OnClick_Back);
+        // The keyboard starts at the top, on the page tabs, and reads down.
+        root.AddComponent<FocusScope>();
     }
 
     /// <summary>The two tabs under the title; the game's page is shown first.</summary>

@@ -37,6 +37,8 @@ public static class StatisticsScreen
         back.OnClick.AddListener(nav.OnClick_Back);
 
         controller.Confirm = BuildConfirm(r, controller);
+        root.AddComponent<FocusScope>().First = back;
+        root.AddComponent<BackOnEscape>().Scenes = nav;
     }
 
     /// <summary>The question before a reset, over a dimmed screen.</summary>
@@ -54,6 +56,7 @@ public static class StatisticsScreen
         yes.OnClick.AddListener(controller.OnConfirmReset);
         var no = UiKit.Button("ButtonResetNo", window.Transform, new Vector2(150, -80), new Vector2(260, 64), "STATS_RESET_NO", 28f, primary: true);
         no.OnClick.AddListener(controller.OnCancelReset);
+        UiKit.Dialog(backdrop.GameObject, no, no.Click);
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
     }

@@ -268,6 +268,7 @@ public static class TableScreen
         // Staying is the safe answer, so it is the prominent one.
         var stay = UiKit.Button("ButtonStay", window.Transform, new Vector2(130, -72), new Vector2(220, 60), "LEAVE_NO", 26, primary: true);
         stay.OnClick.AddListener(question.Stay);
+        UiKit.Dialog(backdrop.GameObject, stay);
         return question;
     }
 
@@ -325,6 +326,8 @@ public static class TableScreen
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
         var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
+        // Esc leaves for the menu, as it leaves a finished game at once.
+        UiKit.Dialog(backdrop.GameObject, again, menu.Click);
         backdrop.GameObject.SetActive(false);
         return backdrop.GameObject;
     }

@@ -112,6 +112,18 @@ public static class UiKit
         }
     }
 
+    /// <summary>
+    /// Makes a window a dialog for the keyboard: while shown it takes the keys, its focus starting on
+    /// <paramref name="first"/>; Esc presses <paramref name="escape"/> (the "no"), if given.
+    /// </summary>
+    public static void Dialog(GameObject window, Button first, Action? escape = null)
+    {
+        var scope = window.AddComponent<FocusScope>();
+        scope.Modal = true;
+        scope.First = first;
+        scope.OnEscape = escape;
+    }
+
     /// <summary>An invisible row that centres its active children side by side.</summary>
     public static HorizontalLayout Row(string name, Transform parent, Vector2 position, Vector2 size, float spacing)
     {

@@ -22,6 +22,8 @@ public sealed class LeaveQuestion : Component
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
+        // Another window over the table (the keys) answers its own Esc.
+        if (EngineRuntime.Current.Events.TopScope() is { Modal: true } top && top.GameObject != Window) return;
         if (IsAsked) Stay();
         else Ask();
     }
@@ -51,7 +53,7 @@ public sealed class LeaveQuestion : Component
     }
 }
 
-/// <summary>Esc goes back to the main menu (the settings screen), unless it closes an advertisement first.</summary>
+/// <summary>Esc goes back to the main menu (the settings and statistics screens), unless it closes an advertisement or a dialog first.</summary>
 public sealed class BackOnEscape : Component
 {
     public ChangeScene? Scenes;
@@ -62,7 +64,8 @@ public sealed class BackOnEscape : Component
     protected override void Update()
     {
         var adUp = AdMobAds.Current?.Interstitial is { IsShowing: true };
-        if (Input.GetKeyDown(Key.Escape) && !adUp && !_adWasUp) Scenes?.OnClick_Back();
+        var dialog = EngineRuntime.Current.Events.TopScope() is { Modal: true };
+        if (Input.GetKeyDown(Key.Escape) && !adUp && !_adWasUp && !dialog) Scenes?.OnClick_Back();
         _adWasUp = adUp;
     }
 }

@@ -21,6 +21,7 @@ public static class PersistentServices
         AddAdvertising();
         AddDesktopWindow();
         Toast.Add();
+        KeysOverlay.Add(EngineRuntime.Current);
         var screenshots = new Durak.Engine.GameObject("ScreenshotsMaker").AddComponent<ScreenshotsMaker>();
         screenshots.audioMakeScreenshot = Durak.Engine.Assets.LoadClip("Audio/UI/shutter");
         screenshots.GameObject.AddComponent<Durak.Engine.AudioSource>();

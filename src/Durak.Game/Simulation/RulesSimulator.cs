@@ -31,11 +31,11 @@ public sealed class RulesSimulator
             _policies[seat] = seat == 0 || options.AllRandom ? random : NormalPolicy.Instance;
         var ended = Playout.Run(state, _policies);
         state.Observer = null;
-        var problems = _checks.Problems.ToList();
-        if (!ended) problems.Add($"the game ran past {Playout.MaxMoves} moves");
+        // A game the seats keep going round for ever is stopped at the bound and said so, in the record too.
+        if (!ended) writer?.Stopped(Playout.MaxMoves);
         var end = state.IsOver
             ? new GameEnded(state.Outcome.ToGameResult(), state.OutcomeSeat >= 0 ? (PlayerType)state.OutcomeSeat : null)
             : null;
-        return new SimulatedGame(seed, players, rules, end, state.Rounds, problems);
+        return new SimulatedGame(seed, players, rules, end, state.Rounds, _checks.Problems.ToList()) { Unfinished = !ended };
     }
 }

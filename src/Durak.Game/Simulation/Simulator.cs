@@ -48,12 +48,8 @@ public sealed record SimulatedGame(int Seed, int Players, RuleSet Rules, GameEnd
 {
     public bool Transfer => Rules.Transfer;
 
-    /// <summary>The sim command's options that play this game again.</summary>
-    public string Replay => $"--seed {Seed} --games 1 --players {Players}{(Transfer ? " --transfer" : "")}" +
-        (Rules.DeckSize == 36 ? "" : $" --deck {Rules.DeckSize}") +
-        (Rules.FirstBoutLimit is { } limit ? $" --first-bout-limit {limit}" : "") +
-        (Rules.ThrowIn == ThrowInRule.All ? "" : " --throw-in " + RuleSet.ThrowInName(Rules.ThrowIn)) +
-        (Rules.ShowTrumpTransfer ? " --show-trump-transfer" : "");
+    /// <summary>Stopped at the bound of moves without an end: the seats pass cards round for ever (counted apart, not a fault).</summary>
+    public bool Unfinished { get; init; }
 }
 
 /// <summary>
@@ -143,10 +139,11 @@ public sealed class Simulator
         }
     }
 
-    public List<SimulatedGame> Run(SimulationOptions options, TextWriter? record)
+    /// <summary>Plays the games one after another; once <paramref name="stop"/> is set no game is begun.</summary>
+    public List<SimulatedGame> Run(SimulationOptions options, TextWriter? record, CancellationToken stop = default)
     {
         var games = new List<SimulatedGame>(options.Games);
-        for (var i = 0; i < options.Games; i++)
+        for (var i = 0; i < options.Games && !stop.IsCancellationRequested; i++)
         {
             games.Add(PlayOne(options, i, record));
             Progress?.Invoke(i + 1, options.Games);
@@ -155,7 +152,7 @@ public sealed class Simulator
     }
 
     /// <summary>The summary the sim command prints.</summary>
-    public static string Summary(IReadOnlyList<SimulatedGame> games, TimeSpan elapsed)
+    public static string Summary(IReadOnlyList<SimulatedGame> games, TimeSpan elapsed, SimulationOptions options)
     {
         var w = new StringWriter();
         w.WriteLine($"games: {games.Count}");
@@ -173,7 +170,13 @@ public sealed class Simulator
         var bad = games.Where(g => g.Problems.Count > 0).ToList();
         w.WriteLine($"violations: {bad.Count}");
         foreach (var g in bad.Take(20))
-            w.WriteLine($"  {g.Problems[0]}  (replay: sim {g.Replay})");
+            w.WriteLine($"  {g.Problems[0]}  (replay: {ReplayCommand.Sim(options, g)})");
+        var unfinished = games.Where(g => g.Unfinished).ToList();
+        if (unfinished.Count > 0)
+        {
+            w.WriteLine($"unfinished: {unfinished.Count} games stopped after {Playout.MaxMoves} moves, the seats passing cards round (not violations)");
+            foreach (var g in unfinished.Take(20)) w.WriteLine($"  seed {g.Seed}  (replay: {ReplayCommand.Sim(options, g)})");
+        }
         return w.ToString();
     }
 }

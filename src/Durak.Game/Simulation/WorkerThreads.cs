@@ -36,18 +36,26 @@ public static class WorkerThreads
     /// game nobody has taken, and hands each result to <paramref name="deliver"/>(game, result) on the caller's
     /// thread in game order, as soon as the games before it are in: a record can be written as it goes. No
     /// worker runs more than a few games ahead of the oldest one still out, so few results wait at a time.
+    /// Once <paramref name="stop"/> is set no game is begun; a game that gives up on it (by throwing
+    /// <see cref="OperationCanceledException"/>) is passed over, and every game that finished is delivered.
     /// A worker's failure is thrown here once the games before it are delivered.
     /// </summary>
-    public static void RunInOrder<T>(int count, int workers, Func<int, int, T> play, Action<int, T> deliver)
+    /// <returns>False when the stop came before every game was played.</returns>
+    public static bool RunInOrder<T>(int count, int workers, Func<int, int, T> play, Action<int, T> deliver, CancellationToken stop = default)
     {
         var window = Math.Max(2, workers * 4);
         var results = new T[window];
-        var ready = new bool[window];
+        var states = new Slot[window];
         var gate = new object();
-        var next = 0;
-        var delivered = 0;
+        var next = 0; // games begun
+        var delivered = 0; // games delivered or passed over
+        var quit = false;
         Exception? failure = null;
         var failedAt = int.MaxValue;
+        using var woken = stop.Register(() =>
+        {
+            lock (gate) Monitor.PulseAll(gate);
+        });
 
         void Work(int worker)
         {
@@ -56,28 +64,35 @@ public static class WorkerThreads
                 int game;
                 lock (gate)
                 {
-                    while (next < count && next - delivered >= window && failure == null) Monitor.Wait(gate);
-                    if (next >= count || failure != null) return;
+                    while (next < count && next - delivered >= window && !quit && !stop.IsCancellationRequested) Monitor.Wait(gate);
+                    if (next >= count || quit || stop.IsCancellationRequested) return;
                     game = next++;
                 }
+                var state = Slot.Ready;
+                var result = default(T)!;
                 try
                 {
-                    var result = play(worker, game);
-                    lock (gate)
-                    {
-                        results[game % window] = result;
-                        ready[game % window] = true;
-                        Monitor.PulseAll(gate);
-                    }
+                    result = play(worker, game);
+                }
+                catch (OperationCanceledException) when (stop.IsCancellationRequested)
+                {
+                    state = Slot.GaveUp;
                 }
                 catch (Exception ex)
                 {
                     lock (gate)
                     {
                         if (game < failedAt) (failure, failedAt) = (ex, game);
+                        quit = true;
                         Monitor.PulseAll(gate);
                     }
                     return;
+                }
+                lock (gate)
+                {
+                    results[game % window] = result;
+                    states[game % window] = state;
+                    Monitor.PulseAll(gate);
                 }
             }
         }
@@ -92,18 +107,21 @@ public static class WorkerThreads
         }
         try
         {
-            while (delivered < count)
+            while (true)
             {
                 T result;
+                Slot state;
                 lock (gate)
                 {
-                    while (!ready[delivered % window] && delivered < failedAt) Monitor.Wait(gate);
-                    if (delivered >= failedAt) break;
-                    result = results[delivered % window];
-                    results[delivered % window] = default!;
-                    ready[delivered % window] = false;
+                    // Once stopped, the games begun are all that is to come.
+                    while (delivered < count && delivered < failedAt && states[delivered % window] == Slot.Empty &&
+                           !(stop.IsCancellationRequested && delivered >= next))
+                        Monitor.Wait(gate);
+                    if (delivered >= count || delivered >= failedAt || states[delivered % window] == Slot.Empty) break;
+                    (state, result) = (states[delivered % window], results[delivered % window]);
+                    (states[delivered % window], results[delivered % window]) = (Slot.Empty, default!);
                 }
-                deliver(delivered, result);
+                if (state == Slot.Ready) deliver(delivered, result);
                 lock (gate)
                 {
                     delivered++;
@@ -115,11 +133,14 @@ public static class WorkerThreads
         {
             lock (gate)
             {
-                failure ??= delivered < count ? new OperationCanceledException("the games were not all delivered") : null;
+                quit = true;
                 Monitor.PulseAll(gate);
             }
             foreach (var thread in threads) thread.Join();
         }
-        if (delivered < count && failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        if (failure != null && delivered >= failedAt) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return delivered == count;
     }
+
+    private enum Slot : byte { Empty, Ready, GaveUp }
 }

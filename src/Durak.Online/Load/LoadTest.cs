@@ -9,6 +9,8 @@ public sealed record LoadOptions
     public required string Server { get; init; }
     public int Tables { get; init; } = 100;
     public int Players { get; init; } = 2;
+    /// <summary>How long each bot waits before it answers (none: at once).</summary>
+    public TimeSpan Think { get; init; }
     public TimeSpan Timeout { get; init; } = TimeSpan.FromMinutes(10);
 }
 
@@ -45,7 +47,7 @@ public static class LoadTest
                     {
                         var client = new TableClient([options.Server]);
                         await client.Connect();
-                        bots.Add(new BotSeat(client));
+                        bots.Add(new BotSeat(client) { Think = options.Think });
                     }
                     var settings = new TableSettings { Players = options.Players, Deck = options.Players > 4 ? 52 : 36, Pace = "instant" };
                     var seated = await bots[0].Client.Create($"host {t}", settings);

@@ -70,17 +70,19 @@ public sealed record QuestionMessage(int Seq, int Id, JsonElement Question);
 /// <summary>
 /// The table as this seat sees it now, sent on joining a game under way, after a reconnect or a move to
 /// another server: the seat protocol's question fields with no moves. Asked is the seat whose question is
-/// open (-1 when none); Result is set once the game is over.
+/// open (-1 when none); Result is set once the game is over; History is every event this seat was told
+/// since the start, for a client that plays the game along (<see cref="TableMirror"/>).
 /// </summary>
-public sealed record TableMessage(int Seq, JsonElement View, int Asked, TableEvent? Result);
+public sealed record TableMessage(int Seq, JsonElement View, int Asked, TableEvent? Result, IReadOnlyList<TableEvent>? History = null);
 
 /// <summary>Something the server tells outside any reply: why it closes this connection's seat, for one.</summary>
 public sealed record NoticeMessage(int Seq, string Message, bool Closing);
 
 /// <summary>
 /// One event of a game in the record's vocabulary (e: start, attack, show, beat, take, discard, draw, out,
-/// roles, end). Another seat's draw carries no card; the start carries this seat's hand and the others'
-/// hand sizes, never their cards.
+/// roles, end), and before the events of each move the answer that made them (e: answer), which every seat
+/// at a table sees given. Another seat's draw carries no card; the start carries this seat's hand and the
+/// others' hand sizes, never their cards.
 /// </summary>
 public sealed record TableEvent
 {
@@ -92,6 +94,11 @@ public sealed record TableEvent
     public int? Attacker { get; init; }
     public int? Defender { get; init; }
     public string? Result { get; init; }
+
+    // An answer: the question's number, the move's kind and pair (its card above).
+    public int? Question { get; init; }
+    public string? Kind { get; init; }
+    public int? Pair { get; init; }
 
     // The start only.
     public int? Players { get; init; }
@@ -162,4 +169,5 @@ public sealed record ServerStatus(double CpuSeconds, int Tables, int Connections
 [JsonSerializable(typeof(NoticeMessage))]
 [JsonSerializable(typeof(SeatQuestionModel))]
 [JsonSerializable(typeof(ServerStatus))]
+[JsonSerializable(typeof(List<TableEvent>))]
 public sealed partial class OnlineJson : JsonSerializerContext;

@@ -2,44 +2,77 @@ using System.Text.Json;
 
 namespace Durak.Rules;
 
-/// <summary>What the checker found in one game of a record: nothing (ok), or the first line that breaks a rule.</summary>
-public sealed record GameReport(int Game, int? Seed, int StartLine, int? BadLine, string? Why)
+/// <summary>
+/// What the checker found in one game of a record: nothing (ok), or the first line that breaks a rule; a game
+/// that broke none may have been stopped unfinished after some moves.
+/// </summary>
+public sealed record GameReport(int Game, int? Seed, int StartLine, int? BadLine, string? Why, int? StoppedAfter = null)
 {
     public bool Ok => Why == null;
 
     public override string ToString() =>
-        $"game {Game}{(Seed is { } s ? $" (seed {s})" : "")}: " + (Ok ? "ok" : $"line {BadLine}: {Why}");
+        $"game {Game}{(Seed is { } s ? $" (seed {s})" : "")}: " +
+        (!Ok ? $"line {BadLine}: {Why}" : StoppedAfter is { } moves ? $"ok, stopped unfinished after {moves} moves" : "ok");
 }
 
 /// <summary>
 /// Replays a game record (JSON lines, as the table and the simulator write them) through the rules and
-/// reports, for each game, ok or the first event that breaks a rule, with its line number and why.
+/// reports, for each game, ok or the first event that breaks a rule, with its line number and why. It reads
+/// as it goes, one bounded line at a time, and tells each game's verdict as soon as it is known: at the
+/// game's end line, at its first broken line, or where the record ends.
 /// </summary>
 public static class RecordChecker
 {
     public static List<GameReport> Check(TextReader reader)
     {
         var reports = new List<GameReport>();
+        Check(reader, reports.Add);
+        return reports;
+    }
+
+    public static void Check(TextReader reader, Action<GameReport> report, int maxLineLength = BoundedLines.DefaultMaxLength)
+    {
+        var lines = new BoundedLines(reader, maxLineLength);
         var referee = new Referee();
         int? seed = null;
         var game = 0;
         var startLine = 0;
-        int? badLine = null;
-        string? why = null;
-        var inGame = false;
         var lineNo = 0;
+        var open = false; // a game whose verdict is not yet told
+        var broken = false; // the told game was broken: its lines run on to the next start
+        var told = false;
 
-        void Close()
+        void Tell(int? badLine, string? why, int? stoppedAfter = null)
         {
-            if (!inGame) return;
-            if (why == null && !referee.IsOver) (badLine, why) = (lineNo, "the record ends before the game does");
-            reports.Add(new GameReport(game, seed, startLine, badLine, why));
-            inGame = false;
+            report(new GameReport(game, seed, startLine, badLine, why, stoppedAfter));
+            open = false;
+            told = true;
+            broken = why != null;
         }
 
-        while (reader.ReadLine() is { } line)
+        // A line that belongs to no game that is still being followed counts as a broken game of its own.
+        void Stray(string reason)
+        {
+            if (open) throw new InvalidOperationException("a game is open");
+            game++;
+            (startLine, seed) = (lineNo, null);
+            Tell(lineNo, reason);
+        }
+
+        void Broken(string why)
+        {
+            if (open) Tell(lineNo, why);
+            else if (!broken) Stray(why);
+        }
+
+        while (lines.TryRead(out var line, out var tooLong))
         {
             lineNo++;
+            if (tooLong)
+            {
+                Broken($"a line longer than {lines.MaxLength} characters");
+                continue;
+            }
             if (string.IsNullOrWhiteSpace(line)) continue;
             JsonElement e;
             string? kind;
@@ -51,42 +84,37 @@ public static class RecordChecker
             }
             catch (JsonException ex)
             {
-                if (!inGame) StartBroken(lineNo, "not a JSON object: " + ex.Message);
-                else if (why == null) (badLine, why) = (lineNo, "not a JSON object: " + ex.Message);
+                Broken("not a JSON object: " + ex.Message);
                 continue;
             }
             if (kind == "start")
             {
-                Close();
+                if (open) Tell(lineNo, "a new game starts before this one ends");
                 game++;
-                inGame = true;
                 startLine = lineNo;
-                badLine = null;
-                why = null;
                 seed = e.TryGetProperty("seed", out var s) && s.TryGetInt32(out var sv) ? sv : null;
-                why = Read(() => StartGame(referee, e));
-                if (why != null) badLine = lineNo;
+                open = true;
+                broken = false;
+                if (Read(() => StartGame(referee, e)) is { } why) Tell(lineNo, why);
                 continue;
             }
-            if (!inGame)
+            if (!open)
             {
-                StartBroken(lineNo, $"a \"{kind}\" event before any start");
+                if (broken) continue;
+                Stray(told ? $"a \"{kind}\" event after the end of game {game}" : $"a \"{kind}\" event before any start");
                 continue;
             }
-            if (why != null || referee.IsOver) continue;
-            why = Read(() => Event(referee, kind, e));
-            if (why != null) badLine = lineNo;
+            if (kind == "stopped")
+            {
+                if (Read(() => referee.Stopped() ?? (e.GetProperty("moves").GetInt32() < 0 ? "a negative count of moves" : null)) is { } notStopped)
+                    Tell(lineNo, notStopped);
+                else Tell(null, null, e.GetProperty("moves").GetInt32());
+                continue;
+            }
+            if (Read(() => Event(referee, kind, e)) is { } problem) Tell(lineNo, problem);
+            else if (referee.IsOver) Tell(null, null);
         }
-        Close();
-        return reports;
-
-        void StartBroken(int at, string reason)
-        {
-            Close();
-            game++;
-            inGame = true;
-            (startLine, badLine, why, seed) = (at, at, reason, null);
-        }
+        if (open) Tell(lineNo, "the record ends before the game does");
     }
 
     // A field that is missing or of the wrong kind is a broken line, not a crash.

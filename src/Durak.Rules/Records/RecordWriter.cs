@@ -141,6 +141,18 @@ public sealed class RecordWriter : IGameObserver, IDisposable
         Finish(flush: true);
     }
 
+    /// <summary>
+    /// The game was stopped unfinished after <paramref name="moves"/> moves (a bound no game should reach: the
+    /// seats can pass cards round for ever); like an end line, it closes the game.
+    /// </summary>
+    public void Stopped(int moves)
+    {
+        _json.WriteStartObject();
+        _json.WriteString("e", "stopped");
+        _json.WriteNumber("moves", moves);
+        Finish(flush: true);
+    }
+
     /// <summary>The record's word for a result.</summary>
     public static string ResultName(Outcome outcome) => outcome switch
     {

@@ -117,6 +117,9 @@ public sealed class Referee
 
     public string? Roles(int attacker, int defender) => Following() ?? Match(Kind.Roles, attacker, defender, Card.None, default);
 
+    /// <summary>The game was stopped unfinished: nothing may be due, and the game may not be over.</summary>
+    public string? Stopped() => Before() ?? (_state!.IsOver ? "the game was over already" : null);
+
     public string? End(Outcome outcome, int seat) => Following() ?? Match(Kind.End, (int)outcome, seat, Card.None, default);
 
     // The board taken up or discarded: the first event of an attack's end.

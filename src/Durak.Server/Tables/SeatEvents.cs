@@ -62,6 +62,17 @@ internal sealed class SeatEvents(int seats, Level level) : IGameObserver
         }
     }
 
+    /// <summary>The answer to question <paramref name="question"/>, told before the events it makes.</summary>
+    public void Answered(int seat, int question, Move move) => All(new TableEvent
+    {
+        E = "answer",
+        Seat = seat,
+        Question = question,
+        Kind = SeatQuestion.KindName(move.Kind),
+        Card = move.Card.IsNone ? null : move.Card.Code,
+        Pair = move.Kind == MoveKind.Beat ? move.Pair : null,
+    });
+
     public void Laid(int seat, Card card) => All(new TableEvent { E = "attack", Seat = seat, Card = card.Code });
 
     public void Shown(int seat, Card card) => All(new TableEvent { E = "show", Seat = seat, Card = card.Code });

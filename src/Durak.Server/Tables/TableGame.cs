@@ -1,3 +1,4 @@
+using Durak.Online;
 using Durak.Rules;
 
 namespace Durak.Server.Tables;
@@ -15,12 +16,15 @@ internal sealed class TableGame
     private readonly SeatMemory[] _memories;
     private int _legal = -1;
 
-    /// <summary>Deals the game, then plays <paramref name="answers"/> again without telling the seats (a table rebuilt from storage).</summary>
-    public TableGame(RuleSet rules, int seats, Level level, int seed, IReadOnlyList<short>? answers = null)
+    /// <summary>
+    /// Deals the game, then plays <paramref name="answers"/> again, telling the seats nothing (a table rebuilt
+    /// from storage) unless <paramref name="tell"/>.
+    /// </summary>
+    public TableGame(RuleSet rules, int seats, Level level, int seed, IReadOnlyList<short>? answers = null, bool tell = false)
     {
         Level = level;
         Seed = seed;
-        Events = new SeatEvents(seats, level) { Muted = answers != null };
+        Events = new SeatEvents(seats, level) { Muted = answers != null && !tell };
         _memories = new SeatMemory[seats];
         _computers = new IPolicy[seats];
         var feeds = new List<IGameObserver> { Events };
@@ -91,6 +95,7 @@ internal sealed class TableGame
     private void Play(int index)
     {
         Legal();
+        Events.Answered(State.QuestionSeat, Answers.Count, _moves[index]);
         State.Apply(_moves[index]);
         Answers.Add((short)index);
         while (State.NeedsResolve) State.Resolve();
@@ -108,6 +113,13 @@ internal sealed class TableGame
                 return expert;
             default: return NormalPolicy.Instance;
         }
+    }
+
+    /// <summary>Every event <paramref name="seat"/> was told since the start, played again from the seed and the answers.</summary>
+    public List<TableEvent> History(int seat)
+    {
+        var again = new TableGame(State.Rules, State.Seats, Level, Seed, Answers, tell: true);
+        return again.Events.Take(seat);
     }
 
     /// <summary>The game's record, played again from its seed and answers, as the record writer writes it.</summary>

@@ -294,7 +294,8 @@ public sealed class TableGrain(
         {
             game.Events.Clear(seat);
             var view = game.View(seat);
-            box.Add("Table", seq => TableJson(seq, view, game.Asked, game.Events.End));
+            var history = game.History(seat);
+            box.Add("Table", seq => TableJson(seq, view, game.Asked, game.Events.End, history));
             if (game.Asked == seat && PlayerAnswers(seat)) SendQuestion(seat);
         }
     }
@@ -373,7 +374,7 @@ public sealed class TableGrain(
         return buffer.ToArray();
     }
 
-    private static byte[] TableJson(int seq, byte[] view, int asked, TableEvent? result)
+    private static byte[] TableJson(int seq, byte[] view, int asked, TableEvent? result, List<TableEvent> history)
     {
         using var buffer = new MemoryStream(view.Length + 64);
         using (var j = new Utf8JsonWriter(buffer))
@@ -388,6 +389,8 @@ public sealed class TableGrain(
                 j.WritePropertyName("result");
                 JsonSerializer.Serialize(j, result, OnlineJson.Default.TableEvent);
             }
+            j.WritePropertyName("history");
+            JsonSerializer.Serialize(j, history, OnlineJson.Default.ListTableEvent);
             j.WriteEndObject();
         }
         return buffer.ToArray();

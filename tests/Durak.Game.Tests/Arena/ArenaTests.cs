@@ -7,20 +7,25 @@ public sealed class ArenaTests
 
     private static Contender Parse(string text) => Contender.Parse(text, out var problem) ?? throw new ArgumentException(problem);
 
-    private static ArenaResult Play(string a, string b, int games, int players = 2, int workers = 2, bool transfer = false, TextWriter? record = null)
+    private static ArenaOptions Options(string a, string b, int games, int players = 2, int workers = 2, bool transfer = false) => new()
+    {
+        A = Parse(a),
+        B = Parse(b),
+        Players = players,
+        Rules = new RuleSet { Transfer = transfer },
+        Games = games,
+        Seed = 40,
+        Workers = workers,
+        Expert = Quick,
+    };
+
+    private static ArenaResult Play(string a, string b, int games, int players = 2, int workers = 2, bool transfer = false, TextWriter? record = null) =>
+        Play(Options(a, b, games, players, workers, transfer), record);
+
+    private static ArenaResult Play(ArenaOptions options, TextWriter? record = null, CancellationToken stop = default)
     {
         var log = new List<string>();
-        var result = Arena.Run(new ArenaOptions
-        {
-            A = Parse(a),
-            B = Parse(b),
-            Players = players,
-            Rules = new RuleSet { Transfer = transfer },
-            Games = games,
-            Seed = 40,
-            Workers = workers,
-            Expert = Quick,
-        }, log.Add, null, out var problem, record);
+        var result = Arena.Run(options, log.Add, null, out var problem, record, stop);
         Assert.True(result != null, problem);
         Assert.Empty(log);
         return result;
@@ -36,7 +41,7 @@ public sealed class ArenaTests
         var result = Play(a, b, 12, players, transfer: transfer);
         Assert.Equal(0, result.Unfinished);
         Assert.Equal(12, result.A.Fools + result.B.Fools + result.Draws);
-        var lines = Arena.Summary(result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = Arena.Summary(result, Options(a, b, 12)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var nameA = a == b ? a + " (a)" : a;
         Assert.StartsWith($"{nameA}: fool in {result.A.Fools} of 12 games (", lines[0]);
         Assert.Matches(@"\(\d+\.\d% ± \d+\.\d%\)$", lines[1]);
@@ -74,12 +79,74 @@ public sealed class ArenaTests
     }
 
     [Fact]
+    public void A_stopped_arena_tells_and_records_the_games_it_finished()
+    {
+        using var stop = new CancellationTokenSource();
+        var record = new StringWriter();
+        var options = Options("normal", "random", 100_000, players: 3, workers: 3);
+        var result = Arena.Run(options, _ => { }, done => { if (done >= 50) stop.Cancel(); }, out _, record, stop.Token)!;
+        Assert.True(result.Stopped);
+        Assert.InRange(result.Games, 50, 100);
+        Assert.Equal(result.Games, result.A.Fools + result.B.Fools + result.Draws + result.Unfinished);
+        var reports = RecordChecker.Check(new StringReader(record.ToString()));
+        Assert.Equal(result.Games, reports.Count);
+        Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
+        Assert.StartsWith($"stopped after {result.Games} of 100000 games", Arena.Summary(result, options));
+    }
+
+    [Fact]
+    public void A_game_that_cannot_end_is_stopped_counted_apart_and_its_replay_command_plays_it_again()
+    {
+        // A bound most games pass, so that both odd and even games stop unfinished.
+        var options = Options("easy", "normal", 30, players: 6, transfer: true) with { MaxMoves = 150 };
+        var record = new StringWriter();
+        var result = Play(options, record);
+        Assert.Equal(30, result.A.Fools + result.B.Fools + result.Draws + result.Unfinished);
+        Assert.Equal(result.Unfinished, result.UnfinishedSeeds.Count);
+        var games = Games(record.ToString());
+        var summary = Arena.Summary(result, options);
+        Assert.Contains($"unfinished: {result.Unfinished} games stopped after 150 moves", summary);
+        foreach (var seed in new[] { result.UnfinishedSeeds.First(s => (s - 40) % 2 == 0), result.UnfinishedSeeds.First(s => (s - 40) % 2 == 1) })
+        {
+            Assert.EndsWith("{\"e\":\"stopped\",\"moves\":150}\n", games[seed]);
+            var command = ReplayCommand.Arena(options, seed);
+            Assert.Contains($"  seed {seed}  (replay: {command})", summary);
+            // The command's own words, played: the same game, line for line.
+            var words = command.Split(' ');
+            string After(string option) => words[Array.IndexOf(words, option) + 1];
+            var replay = options with
+            {
+                A = Parse(After("--a")), B = Parse(After("--b")), Seed = int.Parse(After("--seed")), Games = int.Parse(After("--games")),
+            };
+            Assert.Contains("--transfer", words);
+            Assert.Equal("6", After("--players"));
+            var again = new StringWriter();
+            Play(replay, again);
+            Assert.Equal(games[seed], again.ToString()); // each seat's side too
+        }
+    }
+
+    /// <summary>The games of a record by their seed.</summary>
+    private static Dictionary<int, string> Games(string record)
+    {
+        var games = new Dictionary<int, string>();
+        var seed = 0;
+        foreach (var line in record.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.StartsWith("{\"e\":\"start\"", StringComparison.Ordinal))
+                seed = System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("seed").GetInt32();
+            games[seed] = games.GetValueOrDefault(seed, "") + line + "\n";
+        }
+        return games;
+    }
+
+    [Fact]
     public void An_outside_program_plays_its_seats_and_its_bad_answers_are_counted()
     {
         var result = Play($"cmd:\"{SeatProtocolTests.ExampleBot}\"", "normal", 4);
         Assert.Equal(4, result.A.Fools + result.B.Fools + result.Draws);
         Assert.Equal(0, result.A.BadAnswers);
-        Assert.Contains($"cmd:\"{SeatProtocolTests.ExampleBot}\": 0 bad answers", Arena.Summary(result));
+        Assert.Contains($"cmd:\"{SeatProtocolTests.ExampleBot}\": 0 bad answers", Arena.Summary(result, Options("normal", "normal", 4)));
 
         var log = new List<string>();
         var noisy = Arena.Run(new ArenaOptions

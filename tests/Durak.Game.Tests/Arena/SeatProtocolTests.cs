@@ -94,6 +94,77 @@ public sealed class SeatProtocolTests
     }
 
     [Fact]
+    public void A_line_written_before_its_question_is_a_bad_answer_and_answers_nothing()
+    {
+        var log = new List<string>();
+        using var bot = new BotProcess("bash -c 'while read -r q; do echo 2; echo 0; done'", TimeSpan.FromSeconds(5), log.Add);
+        Assert.True(bot.TryStart(out var problem), problem);
+        var game = Defence();
+        var moves = new Move[GameState.MaxMoves];
+        var n = game.LegalMoves(moves);
+        // The first question takes the first line; the second line waits and is stale at the next question.
+        Assert.Equal(Move.Take, bot.Ask(0, new SeatView(game, 1), null, moves.AsSpan(0, n)));
+        Assert.Equal(Move.Take, bot.Ask(0, new SeatView(game, 1), null, moves.AsSpan(0, n)));
+        Assert.Equal(1, bot.BadAnswers);
+        Assert.Contains("a line written before its question (\"0\") answers nothing", Assert.Single(log));
+    }
+
+    [Fact]
+    public void A_program_that_floods_its_output_is_stopped_with_what_it_started_and_counted()
+    {
+        var token = Random.Shared.Next(100_000, 999_999);
+        var log = new List<string>();
+        using (var bot = new BotProcess($"bash -c 'sleep 1000.{token} & exec yes 0'", TimeSpan.FromSeconds(2), log.Add))
+        {
+            Assert.True(bot.TryStart(out var problem), problem);
+            var game = Defence();
+            var moves = new Move[GameState.MaxMoves];
+            var n = game.LegalMoves(moves);
+            // It floods as soon as it runs; a busy machine may take a few questions to see it.
+            for (var i = 0; i < 100 && (i < 5 || bot.Floods == 0); i++) bot.Ask(i, new SeatView(game, 1), null, moves.AsSpan(0, n));
+            Assert.True(bot.Floods > 0);
+            Assert.True(bot.BadAnswers > 0);
+            Assert.Contains(log, line => line.Contains("ahead of its questions and was stopped", StringComparison.Ordinal));
+        }
+        Assert.Empty(ProcessesWith($"sleep 1000.{token}"));
+    }
+
+    [Fact]
+    public void What_a_program_started_ends_when_the_program_exits()
+    {
+        var token = Random.Shared.Next(100_000, 999_999);
+        var log = new List<string>();
+        using var bot = new BotProcess($"bash -c 'sleep 1000.{token} >/dev/null & read -r q; exit 0'", Short, log.Add);
+        Assert.True(bot.TryStart(out var problem), problem);
+        var game = Defence();
+        var moves = new Move[GameState.MaxMoves];
+        var n = game.LegalMoves(moves);
+        Assert.Equal(Move.Take, bot.Ask(0, new SeatView(game, 1), null, moves.AsSpan(0, n)));
+        Assert.Contains("the program exited", Assert.Single(log));
+        Assert.Empty(ProcessesWith($"sleep 1000.{token}"));
+    }
+
+    /// <summary>Running processes whose command line holds <paramref name="text"/>.</summary>
+    internal static List<int> ProcessesWith(string text)
+    {
+        var found = new List<int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                if (stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z')) continue;
+                if (File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ').Contains(text, StringComparison.Ordinal)) found.Add(pid);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return found;
+    }
+
+    [Fact]
     public void A_program_that_cannot_be_started_says_why()
     {
         using var bot = new BotProcess("/nonexistent/bot --fast", Short, _ => { });

@@ -11,7 +11,7 @@ public sealed class ComfortsTests
     {
         var record = new StringWriter();
         var game = Simulator.PlayOne(Options with { Preferences = preferences.ToDictionary(p => p.Key, p => p.Value) }, index, record);
-        Assert.True(game.Problems.Count == 0, $"{string.Join("\n", game.Problems)}\n(replay: sim {game.Replay})");
+        Assert.True(game.Problems.Count == 0, $"{string.Join("\n", game.Problems)}\n(replay: {ReplayCommand.Sim(Options, game)})");
         RecordSchema.AssertValid(record.ToString());
         return record.ToString();
     }

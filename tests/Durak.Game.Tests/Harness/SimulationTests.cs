@@ -10,7 +10,7 @@ public sealed class SimulationTests
     private static readonly SimulationOptions Options = new() { Seed = 500, AssetsDir = RepoPaths.Assets };
 
     private static void AssertClean(SimulatedGame game) =>
-        Assert.True(game.Problems.Count == 0, $"{string.Join("\n", game.Problems)}\n(replay: sim {game.Replay})");
+        Assert.True(game.Problems.Count == 0, $"{string.Join("\n", game.Problems)}\n(replay: {ReplayCommand.Sim(Options, game)})");
 
     [Fact]
     public void The_same_seed_and_options_give_the_same_record_byte_for_byte()

@@ -50,6 +50,34 @@ public sealed class LeavingTests : FlowTest
     }
 
     [Fact]
+    public void The_question_answers_the_keyboard_stay_first_and_the_table_does_not_take_its_keys()
+    {
+        Open(2, false, PlayerType.AI0, [["9H", "6C"], ["KH"]], ["AD"], keepHuman: true);
+        Rig(Suit.Spades, [["9H", "6C"], ["KH"]], ["AD"], attacker: 1, board: "7H", phase: Phase.Defence);
+        StartLoop();
+        var input = Table.Input!;
+        Host.StepFor(1.1f);
+        Press(Key.Right);
+        var chosen = input.Selected;
+        Assert.NotNull(chosen);
+
+        Press(Key.Escape);
+        Assert.True(IsAsked);
+        Assert.Equal("ButtonStay", Host.Runtime.Events.TopScope()!.Focused!.GameObject.Name);
+        Press(Key.Enter); // Stay: the chosen card is not played with the same key
+        Assert.False(IsAsked);
+        Assert.Equal(chosen, input.Selected);
+        Assert.Equal(Phase.Defence, input.OpenPhase);
+
+        Press(Key.Escape);
+        Press(Key.Left);
+        Assert.Equal("ButtonLeave", Host.Runtime.Events.TopScope()!.Focused!.GameObject.Name);
+        Press(Key.Enter);
+        Host.Step();
+        Assert.Equal(GameScreens.MainMenu, Screen);
+    }
+
+    [Fact]
     public void While_the_question_is_up_the_table_takes_no_keys()
     {
         Open(2, false, PlayerType.AI0, [["9H", "6C"], ["KH"]], ["AD"], keepHuman: true);
@@ -59,10 +87,12 @@ public sealed class LeavingTests : FlowTest
         Host.StepFor(1.1f);
         Assert.True(input.Pass!.IsShown);
         Press(Key.Escape);
-        Press(Key.Space);
         Press(Key.Right);
-        Assert.False(input.TakePassPressed());
         Assert.Null(input.Selected);
+        // Space presses the question's button in focus (Stay), not the pass button under it.
+        Press(Key.Space);
+        Assert.False(IsAsked);
+        Assert.False(input.TakePassPressed());
         Assert.Equal(Phase.Defence, input.OpenPhase);
     }
 
