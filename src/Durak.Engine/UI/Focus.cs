@@ -116,7 +116,10 @@ public sealed class FocusScope : Component
         MoveTo(all[((at < 0 ? (by > 0 ? -1 : 0) : at) + by + all.Count) % all.Count]);
     }
 
-    /// <summary>The nearest button the arrow points at: distance along it, and twice the distance across.</summary>
+    /// <summary>
+    /// The nearest button the arrow points at, by their rectangles: the gap along the arrow, and twice the gap
+    /// across it (none where they overlap), so that Down from a wide button goes to the row under it.
+    /// </summary>
     private void Toward(Key key)
     {
         if (Current() is not { } from) return;
@@ -127,16 +130,17 @@ public sealed class FocusScope : Component
             Key.Up => new Vector2(0, 1),
             _ => new Vector2(0, -1),
         };
-        var origin = Centre(from);
+        var (origin, half) = (Centre(from), from.GameObject.Transform.Size / 2);
         IFocusable? best = null;
         var bestScore = float.MaxValue;
         foreach (var candidate in Reachable())
         {
             if (candidate == from) continue;
-            var offset = Centre(candidate) - origin;
-            var along = Vector2.Dot(offset, direction);
-            if (along <= 1f) continue;
-            var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            var (centre, size) = (Centre(candidate), candidate.GameObject.Transform.Size / 2);
+            var offset = centre - origin;
+            if (Vector2.Dot(offset, direction) <= 1f) continue;
+            var gap = new Vector2(MathF.Max(0, MathF.Abs(offset.X) - half.X - size.X), MathF.Max(0, MathF.Abs(offset.Y) - half.Y - size.Y));
+            var (along, across) = direction.X != 0 ? (gap.X, gap.Y) : (gap.Y, gap.X);
             var score = along + 2 * across;
             if (score < bestScore) (best, bestScore) = (candidate, score);
         }

@@ -196,7 +196,9 @@ public sealed class BotProcess : IDisposable
         {
             if (_process != null && _output!.Flooded)
             {
+                // What it wrote ahead goes with it; the flood counts as one bad answer of its own.
                 Flooded();
+                Interlocked.Increment(ref _bad);
                 Report($"{Name}: {FloodProblem}");
             }
             Stop();

@@ -126,7 +126,7 @@ public sealed class SeatProtocolTests
             Assert.True(bot.BadAnswers > 0);
             Assert.Contains(log, line => line.Contains("ahead of its questions and was stopped", StringComparison.Ordinal));
         }
-        Assert.Empty(ProcessesWith($"sleep 1000.{token}"));
+        AssertEndsWithinASecond($"sleep 1000.{token}");
     }
 
     [Fact]
@@ -141,7 +141,14 @@ public sealed class SeatProtocolTests
         var n = game.LegalMoves(moves);
         Assert.Equal(Move.Take, bot.Ask(0, new SeatView(game, 1), null, moves.AsSpan(0, n)));
         Assert.Contains("the program exited", Assert.Single(log));
-        Assert.Empty(ProcessesWith($"sleep 1000.{token}"));
+        AssertEndsWithinASecond($"sleep 1000.{token}");
+    }
+
+    /// <summary>A killed process takes a moment to go: no process with <paramref name="text"/> is left a second on.</summary>
+    private static void AssertEndsWithinASecond(string text)
+    {
+        for (var i = 0; i < 10 && ProcessesWith(text).Count > 0; i++) Thread.Sleep(100);
+        Assert.Empty(ProcessesWith(text));
     }
 
     /// <summary>Running processes whose command line holds <paramref name="text"/>.</summary>

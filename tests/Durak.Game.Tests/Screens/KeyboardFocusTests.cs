@@ -140,4 +140,54 @@ public sealed class KeyboardFocusTests : ScreenTest
         Key(Engine.Key.Right);
         Assert.NotNull(hand.Selected);
     }
+
+    [Fact]
+    public void A_keyboard_alone_starts_the_game_sets_it_up_plays_a_whole_two_seat_game_leaves_reads_the_statistics_and_quits()
+    {
+        Open(GameScreens.MainMenu);
+        // Settings, and back.
+        Key(Engine.Key.Tab);
+        Key(Engine.Key.Enter);
+        Assert.Equal(GameScreens.Settings, ActiveScreen);
+        Key(Engine.Key.Escape);
+        Assert.Equal(GameScreens.MainMenu, ActiveScreen);
+
+        // Play: two seats, the default; then the hand by Left/Right, Enter and Space alone.
+        Key(Engine.Key.Enter);
+        Assert.Equal(GameScreens.Game2Players, ActiveScreen);
+        var table = Host.Runtime.Scenes.FindObjectOfType<Table>()!;
+        for (var turn = 0; turn < 2000 && !table.IsFinished; turn++)
+        {
+            Key(Engine.Key.Right);
+            Key(Engine.Key.Enter);
+            Host.StepFor(0.5f);
+            if (turn % 3 == 2) Key(Engine.Key.Space);
+        }
+        Assert.True(table.IsFinished, "the game did not end by keys");
+        Host.StepFor(3);
+        Assert.True(Find("FoolWindow").ActiveSelf);
+        // The result: Play again is in focus; the menu is to its right.
+        Key(Engine.Key.Right);
+        Key(Engine.Key.Enter);
+        Host.Step();
+        Assert.Equal(GameScreens.MainMenu, ActiveScreen);
+
+        // The statistics count it; back; and Exit, down the middle of the menu.
+        var path = new List<string> { Focused };
+        for (var i = 0; i < 3; i++)
+        {
+            Key(Engine.Key.Down);
+            path.Add(Focused);
+        }
+        Assert.Equal(["ButtonPlay", "ButtonSettings", "ButtonMoreGames", "ButtonStatistics"], path);
+        Key(Engine.Key.Enter);
+        Assert.Equal(GameScreens.Statistics, ActiveScreen);
+        Assert.StartsWith("All games | 1 |", string.Join(" | ", Enumerable.Range(0, Find("Row all").Transform.ChildCount)
+            .Select(i => Find("Row all").Transform.GetChild(i).GameObject.GetComponent<Text>()!.Value)));
+        Key(Engine.Key.Escape);
+        for (var i = 0; i < 4; i++) Key(Engine.Key.Down);
+        Assert.Equal("ButtonExit", Focused);
+        Key(Engine.Key.Enter);
+        Assert.True(Host.Runtime.QuitRequested);
+    }
 }
