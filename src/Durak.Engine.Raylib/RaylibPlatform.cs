@@ -60,6 +60,8 @@ public sealed partial class RaylibPlatform : IPlatform
         if (_title != null) Raylib_cs.Raylib.SetWindowTitle(_title);
         SetWindowMinSize(320, 180);
         if (_openSize != null) FitOpenSize(width, height);
+        PlaceAtOpen();
+        if (_openFullscreen) ToggleFullscreen();
         SetTargetFPS(60);
         // Escape belongs to the game (it backs out of screens), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
@@ -92,6 +94,48 @@ public sealed partial class RaylibPlatform : IPlatform
     }
 
     public bool IsFullscreen => _open && IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private (int X, int Y)? _openPosition;
+    private bool _openFullscreen;
+
+    public (int X, int Y)? WindowPosition
+    {
+        get
+        {
+            if (!_open) return null;
+            var p = GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    public void SetWindowPosition(int x, int y)
+    {
+        if (!_open) _openPosition = (x, y);
+        else Raylib_cs.Raylib.SetWindowPosition(x, y);
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (!_open) _openFullscreen = fullscreen;
+        else if (fullscreen != IsFullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>A place asked before opening, if the window's corner would be on a monitor now (one may have gone).</summary>
+    private void PlaceAtOpen()
+    {
+        if (_openPosition is not { } at) return;
+        for (var m = 0; m < GetMonitorCount(); m++)
+        {
+            var origin = GetMonitorPosition(m);
+            var (w, h) = (GetMonitorWidth(m), GetMonitorHeight(m));
+            if (at.X >= origin.X && at.Y >= origin.Y && at.X < origin.X + w - 40 && at.Y < origin.Y + h - 40)
+            {
+                Raylib_cs.Raylib.SetWindowPosition(at.X, at.Y);
+                return;
+            }
+        }
+        Log.Info($"The window's last place {at.X}, {at.Y} is on no monitor now; the desktop places it");
+    }
 
     public void SetWindowSize(int width, int height)
     {

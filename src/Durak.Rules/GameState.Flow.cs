@@ -141,6 +141,7 @@ public sealed partial class GameState
         if (!IsLegal(move))
             throw new InvalidOperationException($"{move} is not legal for seat {QuestionSeat} in {Phase}");
         var seat = QuestionSeat;
+        Observer?.Answering(seat, move);
         switch (Phase)
         {
             case Phase.Attack:

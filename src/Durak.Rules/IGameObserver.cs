@@ -4,6 +4,13 @@ namespace Durak.Rules;
 public interface IGameObserver
 {
     void Started(GameState state);
+
+    /// <summary>
+    /// A seat answers its question, told before the answer is applied (the game still stands as the seat saw
+    /// it); a pass, a take or a done is told only here.
+    /// </summary>
+    void Answering(int seat, Move move) { }
+
     void Laid(int seat, Card card);
 
     /// <summary>The defender passed the attack on by showing a trump, which stays in its hand.</summary>

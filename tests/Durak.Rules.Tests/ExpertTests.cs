@@ -106,6 +106,89 @@ public sealed class ExpertTests
         Assert.Equal(0UL, memory.Known(0));
     }
 
+    [Fact]
+    public void The_memory_takes_a_beat_to_show_no_cheaper_beater_and_a_classic_take_no_beater_at_all()
+    {
+        var memory = new SeatMemory(0);
+        var feed = memory.Feed;
+        memory.Begin(Card.Parse("6S"), stockCount: 10, new RuleSet());
+        feed.Laid(0, Card.Parse("7C"));
+        feed.Beaten(1, Card.Parse("QC"), Card.Parse("7C"));
+        Assert.Equal(Bits("8C 9C 10C JC"), memory.Void(1));
+        feed.Laid(0, Card.Parse("6D"));
+        feed.Beaten(1, Card.Parse("8S"), Card.Parse("6D")); // a trump: no diamond above the six, no lower trump
+        Assert.Equal(Bits("8C 9C 10C JC 7D 8D 9D 10D JD QD KD AD 6S 7S"), memory.Void(1));
+        feed.Discarded(Cards("7C QC 6D 8S"));
+
+        // Three cards drawn since: the next belief starts afresh, and holds for the whole hand.
+        for (var i = 0; i < 3; i++) feed.Drawn(1, Card.None);
+        Assert.Equal(3, memory.Newer(1));
+        feed.Laid(0, Card.Parse("9H"));
+        feed.Laid(0, Card.Parse("9D")); // added for the taker, after the defender gave up on the nine of hearts
+        feed.Taken(1, Cards("9H 9D"));
+        Assert.Equal((Bits("10H JH QH KH AH"), 0), (memory.Void(1), memory.Newer(1)));
+        Assert.Equal(Bits("9H 9D"), memory.Known(1));
+
+        // In the transfer game a take answers the whole board: nothing follows about one card.
+        var transfer = new SeatMemory(0);
+        transfer.Begin(Card.Parse("6S"), stockCount: 10, new RuleSet { Transfer = true });
+        transfer.Feed.Laid(0, Card.Parse("9H"));
+        transfer.Feed.Taken(1, Cards("9H"));
+        Assert.Equal(0UL, transfer.Void(1));
+    }
+
+    private static ulong Bits(string cards) => Cards(cards).Aggregate(0UL, (bits, card) => bits | SeatMemory.Bit(card));
+
+    [Fact]
+    public void Deals_with_beliefs_keep_the_cards_a_hand_is_taken_to_lack_out_of_its_older_cards()
+    {
+        var game = GameState.Deal(RuleSet.Classic, 2, 21, watchedSeat: -1);
+        var memory = new SeatMemory(0);
+        memory.Begin(game.TrumpCard, game.StockCount, game.Rules);
+        // Seat 1 took a nine of hearts, so no heart above it; then it drew two new cards.
+        memory.Laid(0, Card.Parse("9H"));
+        memory.Took(1, []);
+        memory.Drew(1);
+        memory.Drew(1);
+        var hearts = Bits("10H JH QH KH AH") & Determinizer.Unseen(new SeatView(game, 0), Determinizer.DeckMask(game.Rules));
+        var determinizer = new Determinizer();
+        var deck = Determinizer.DeckMask(game.Rules);
+        var into = new GameState(game.Rules, 2) { WatchedSeat = -1 };
+        var random = new Random(3);
+        int most = 0, without = 0;
+        for (var deal = 0; deal < 200; deal++)
+        {
+            Assert.True(determinizer.Sample(new SeatView(game, 0), memory, deck, random, into, beliefs: true));
+            most = Math.Max(most, Cards(Codes(into.Hand(1))).Count(c => (SeatMemory.Bit(c) & hearts) != 0));
+            Assert.True(determinizer.Sample(new SeatView(game, 0), memory, deck, random, into));
+            without = Math.Max(without, Cards(Codes(into.Hand(1))).Count(c => (SeatMemory.Bit(c) & hearts) != 0));
+        }
+        Assert.True(hearts != 0);
+        Assert.Equal(2, most); // only its two newer cards may be such hearts
+        Assert.True(without > 2, $"without beliefs at most {without} such hearts in 200 deals");
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_style_of_a_seat_is_read_from_its_answers(bool transfer, int style)
+    {
+        // Seat 0 listens; seat 1 plays one of the known styles all game.
+        var rules = new RuleSet { Transfer = transfer };
+        var played = StyleModel.Styles[style];
+        var chances = new List<double>();
+        for (var seed = 1; seed <= 10; seed++)
+        {
+            var memory = new SeatMemory(0);
+            var styles = new StyleModel(memory, seed);
+            var game = GameState.Deal(rules, 2, seed, new BothObservers(memory.Feed, styles), watchedSeat: -1);
+            Assert.True(Playout.Run(game, [HeuristicPolicy.Instance, played]));
+            chances.Add(styles.Chance(1, style));
+        }
+        // Some games say little (the styles answer alike most of the time), most say it plainly by their end.
+        Assert.True(chances.Count(c => c > 0.9) >= 8, string.Join(" ", chances.Select(c => c.ToString("0.00"))));
+    }
+
     /// <summary>A two-seat endgame, the stock gone, every other card discarded, the expert in seat 0.</summary>
     private static GameState Endgame(string[] hands, string board = "", int attacker = 0, bool transfer = false, Phase phase = Phase.Attack)
     {
@@ -132,6 +215,23 @@ public sealed class ExpertTests
         Assert.NotEqual(expected, NormalPolicy.Instance.Choose(new SeatView(game, 0)).ToString());
         var expert = new ExpertPolicy(0, 1, Quick);
         Assert.Equal(expected, expert.Choose(new SeatView(game, 0)).ToString());
+    }
+
+    [Fact]
+    public void At_three_seats_the_solver_proves_the_move_that_takes_the_seat_out_whatever_the_others_do()
+    {
+        // The six of hearts: beaten or taken, the ace of trumps answers the next attack and seat 0 is out. The
+        // ace first: taken, and seat 0 must answer a diamond with the six.
+        var used = "AS 6H 7H KD QD";
+        var discard = RuleSet.Classic.NewDeck().Select(c => c.Code).Except(used.Split(' '));
+        var game = At(["AS 6H", "7H", "KD QD"], discard: string.Join(' ', discard), watched: -1);
+        Move[] candidates = [Move.Lay(Card.Parse("AS")), Move.Lay(Card.Parse("6H"))];
+        var values = new int[2];
+        var solver = new EndgameSolver(game.Rules, 3);
+        Assert.Equal(1, solver.Solve(game, 0, candidates, values, budget: 100_000, deadline: 0));
+        Assert.Equal(1, values[1]);
+        Assert.True(values[0] <= 0);
+        Assert.Equal("lay 6H", new ExpertPolicy(0, 1, Quick).Choose(new SeatView(game, 0)).ToString());
     }
 
     [Fact]

@@ -117,6 +117,14 @@ public sealed class HeadlessPlatform : IPlatform
 
     public List<(int Width, int Height)> WindowSizeRequests { get; } = [];
 
+    public (int X, int Y)? WindowPosition { get; set; }
+    public void SetWindowPosition(int x, int y) => WindowPosition = (x, y);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) FullscreenToggles++;
+    }
+
     public string WindowTitle { get; private set; } = "";
     public void SetWindowTitle(string title) => WindowTitle = title;
     public void Dispose() { }

@@ -116,6 +116,15 @@ public interface ISystemBackend
 
     /// <summary>Names the window; asked before it opens, it is the name it opens with.</summary>
     void SetWindowTitle(string title);
+
+    /// <summary>Where the window's top-left corner is on the desktop, in screen units; none before it opens.</summary>
+    (int X, int Y)? WindowPosition { get; }
+
+    /// <summary>Moves the window; asked before it opens, it opens there if that is on a monitor.</summary>
+    void SetWindowPosition(int x, int y);
+
+    /// <summary>Fills the monitor, or not; asked before the window opens, it opens so.</summary>
+    void SetFullscreen(bool fullscreen);
 }
 
 /// <summary>Everything a host needs from the machine it runs on.</summary>

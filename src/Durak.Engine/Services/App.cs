@@ -83,6 +83,14 @@ public static class Screen
     /// <summary>Resizes the window (pixels); before it opens, sets the size it opens at.</summary>
     public static void SetWindowSize(int width, int height) => EngineRuntime.Current.Platform.SetWindowSize(width, height);
 
+    public static (int X, int Y)? WindowPosition => EngineRuntime.Current.Platform.WindowPosition;
+
+    /// <summary>Moves the window (screen units); before it opens, sets where it opens.</summary>
+    public static void SetWindowPosition(int x, int y) => EngineRuntime.Current.Platform.SetWindowPosition(x, y);
+
+    /// <summary>Fills the monitor or not; before the window opens, sets how it opens.</summary>
+    public static void SetFullscreen(bool fullscreen) => EngineRuntime.Current.Platform.SetFullscreen(fullscreen);
+
     /// <summary>The window's name in the desktop's task bar and title bar.</summary>
     public static void SetTitle(string title) => EngineRuntime.Current.Platform.SetWindowTitle(title);
 }

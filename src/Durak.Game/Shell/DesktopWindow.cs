@@ -3,13 +3,17 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// What desktop players expect of the window: F11 switches fullscreen, the window keeps its size from one
-/// run to the next, and its title is the game's name in the current language. One lives across screens.
+/// What desktop players expect of the window: F11 switches fullscreen, the window keeps its size, its place
+/// and whether it was fullscreen from one run to the next, and its title is the game's name in the current
+/// language. One lives across screens.
 /// </summary>
 public sealed class DesktopWindow : Component
 {
     public const string WidthKey = "windowWidth";
     public const string HeightKey = "windowHeight";
+    public const string XKey = "windowX";
+    public const string YKey = "windowY";
+    public const string FullscreenKey = "fullscreen";
     public const int MinWidth = 320;
     public const int MinHeight = 180;
     public const int MaxSide = 16384;
@@ -19,6 +23,8 @@ public sealed class DesktopWindow : Component
 
     private (int Width, int Height) _remembered;
     private bool _claimed;
+    private (int X, int Y)? _rememberedPlace;
+    private bool _rememberedFullscreen;
     private double? _saveAt;
 
     /// <summary>The term of the game's name, which is the window's title.</summary>
@@ -28,6 +34,10 @@ public sealed class DesktopWindow : Component
     public static void BeforeOpen()
     {
         RestoreSize();
+        if (Prefs.HasKey(XKey) && Prefs.HasKey(YKey) && Prefs.GetInt(XKey) is var x and > -MaxSide and < MaxSide
+            && Prefs.GetInt(YKey) is var y and > -MaxSide and < MaxSide)
+            Screen.SetWindowPosition(x, y);
+        if (Prefs.GetInt(FullscreenKey) == 1) Screen.SetFullscreen(true);
         ShowTitle();
     }
 
@@ -61,6 +71,8 @@ public sealed class DesktopWindow : Component
         _claimed = true;
         GameObject.DontDestroyOnLoad(GameObject);
         _remembered = StoredSize() ?? (Screen.Width, Screen.Height);
+        _rememberedPlace = Prefs.HasKey(XKey) && Prefs.HasKey(YKey) ? (Prefs.GetInt(XKey), Prefs.GetInt(YKey)) : null;
+        _rememberedFullscreen = Prefs.GetInt(FullscreenKey) == 1;
         ShowTitle();
         LocalizationService.Current.LanguageChanged += ShowTitle;
     }
@@ -79,10 +91,23 @@ public sealed class DesktopWindow : Component
         Prefs.Save();
     }
 
-    /// <summary>Notes a new windowed size; the monitor's size while fullscreen is not the window's.</summary>
+    /// <summary>Notes whether it is fullscreen, and a new windowed size or place (the monitor's are not the window's).</summary>
     private void Remember()
     {
+        if (Screen.IsFullscreen != _rememberedFullscreen)
+        {
+            _rememberedFullscreen = Screen.IsFullscreen;
+            Prefs.SetInt(FullscreenKey, _rememberedFullscreen ? 1 : 0);
+            _saveAt = Time.FrameTime + SaveAfterSeconds;
+        }
         if (Screen.IsFullscreen) return;
+        if (Screen.WindowPosition is { } place && place != _rememberedPlace)
+        {
+            _rememberedPlace = place;
+            Prefs.SetInt(XKey, place.X);
+            Prefs.SetInt(YKey, place.Y);
+            _saveAt = Time.FrameTime + SaveAfterSeconds;
+        }
         var size = (Screen.Width, Screen.Height);
         if (size == _remembered || !IsSane(size)) return;
         _remembered = size;

@@ -91,7 +91,7 @@ public sealed class Table : Component
         var hearers = new Observers();
         var policy = LevelPolicies.For(Level, seat, SeatRandom(seat), hearers, Setup!.Expert);
         _observers.Add(hearers);
-        if (policy is ExpertPolicy expert) expert.Memory.Dealt(Game.TrumpCard, Game.StockCount, Game.Seats);
+        hearers.Started(Game);
         SetSeat(seat, new ComputerSeat(policy));
     }
 

@@ -109,6 +109,7 @@ public sealed class Observers : IGameObserver
     public void Add(IGameObserver observer) => _list.Add(observer);
 
     public void Started(GameState state) { foreach (var o in _list) o.Started(state); }
+    public void Answering(int seat, Move move) { foreach (var o in _list) o.Answering(seat, move); }
     public void Laid(int seat, Card card) { foreach (var o in _list) o.Laid(seat, card); }
     public void Shown(int seat, Card card) { foreach (var o in _list) o.Shown(seat, card); }
     public void Beaten(int seat, Card card, Card on) { foreach (var o in _list) o.Beaten(seat, card, on); }

@@ -24,6 +24,7 @@ internal sealed class DealSearch
     private readonly GameState _world;
     private readonly GameState _play;
     private readonly IPolicy _rollout;
+    private readonly IPolicy[] _seats;
     private readonly ulong _deck;
     private readonly double[] _sum = new double[GameState.MaxMoves];
     private readonly double[] _last = new double[GameState.MaxMoves];
@@ -39,6 +40,7 @@ internal sealed class DealSearch
         _world = new GameState(rules, seats) { WatchedSeat = -1 };
         _play = new GameState(rules, seats) { WatchedSeat = -1 };
         _rollout = rollout;
+        _seats = Enumerable.Repeat(rollout, seats).ToArray();
     }
 
     public RuleSet Rules { get; }
@@ -58,10 +60,11 @@ internal sealed class DealSearch
     /// deals and then while <paramref name="budget"/> lasts, and returns the index of the best; each candidate's mean value (1 when another seat is the
     /// fool, 0 when this one is, a draw half) lands in <paramref name="values"/>, and whether it was still in
     /// the race at the end in <paramref name="running"/> (when given). Without <paramref name="race"/> every
-    /// candidate plays every deal. -1 when the seat's picture does not add up.
+    /// candidate plays every deal. With <paramref name="styles"/> each other seat of a deal plays in a style drawn
+    /// by its chances. -1 when the seat's picture does not add up.
     /// </summary>
     public int Run(in SeatView view, SeatMemory memory, ReadOnlySpan<Move> candidates, Random random, int minDeals, Budget budget,
-        long deadline, Span<double> values, Span<bool> running = default, bool race = true)
+        long deadline, Span<double> values, Span<bool> running = default, bool race = true, StyleModel? styles = null)
     {
         var count = candidates.Length;
         Array.Clear(_sum, 0, count);
@@ -78,7 +81,10 @@ internal sealed class DealSearch
         Moves = 0;
         while ((alive > 1 || !race) && (Deals < minDeals || (Rollouts + alive <= budget.Rollouts && Moves < budget.Moves)))
         {
-            if (!_determinizer.Sample(view, memory, _deck, random, _world)) return -1;
+            if (!_determinizer.Sample(view, memory, _deck, random, _world, beliefs: true)) return -1;
+            // Each other seat in a style drawn for this deal; this seat plays on in the roll-out style.
+            for (var seat = 0; seat < Seats; seat++)
+                _seats[seat] = styles == null || seat == view.Seat ? _rollout : styles.Draw(seat, random);
             for (var c = 0; c < count; c++)
             {
                 if (_out[c]) continue;
@@ -133,7 +139,7 @@ internal sealed class DealSearch
                 game.Resolve();
                 continue;
             }
-            game.Apply(_rollout.Choose(new SeatView(game, game.QuestionSeat)));
+            game.Apply(_seats[game.QuestionSeat].Choose(new SeatView(game, game.QuestionSeat)));
             moves++;
         }
         return moves;

@@ -38,9 +38,13 @@ internal sealed class Determinizer
 
     /// <summary>
     /// Makes <paramref name="into"/> one deal of the unseen cards; false when the seat's picture does not add
-    /// up (the cards it cannot see are not as many as the places they must fill).
+    /// up (the cards it cannot see are not as many as the places they must fill). With <paramref name="beliefs"/>
+    /// each hand's older cards are dealt first from the cards its seat is not believed to lack
+    /// (<see cref="SeatMemory.Void"/>), as far as there are such cards. A <paramref name="held"/> card, when
+    /// given, goes to <paramref name="holder"/>'s hand: one it is about to play.
     /// </summary>
-    public bool Sample(in SeatView view, SeatMemory memory, ulong deck, Random random, GameState into)
+    public bool Sample(in SeatView view, SeatMemory memory, ulong deck, Random random, GameState into, bool beliefs = false,
+        int holder = -1, Card held = default)
     {
         var unseen = Unseen(view, deck);
         var needed = view.StockCount > 0 && !view.TrumpCard.IsNone ? view.StockCount - 1 : view.StockCount;
@@ -55,10 +59,13 @@ internal sealed class Determinizer
         {
             if (seat == view.Seat) continue;
             var mine = memory.Known(seat) & free;
-            while (BitOperations.PopCount(mine) > view.HandCount(seat)) mine &= mine - 1;
+            var keep = seat == holder && !held.IsNone && view.HandCount(seat) > 0 ? SeatMemory.Bit(held) & free : 0;
+            mine |= keep;
+            while (BitOperations.PopCount(mine) > view.HandCount(seat)) mine &= ~LowestBut(mine, keep);
             known[seat] = mine;
             free &= ~mine;
         }
+        if (beliefs) free = DealBeliefs(view, memory, random, known, free);
         var poolCount = 0;
         for (var bits = free; bits != 0; bits &= bits - 1) _pool[poolCount++] = Card.FromIndex(BitOperations.TrailingZeroCount(bits));
         for (var n = poolCount; n > 1;)
@@ -81,5 +88,38 @@ internal sealed class Determinizer
         while (taken < poolCount) _hidden[next++] = _pool[taken++];
         view.Determinize(into, _hidden.AsSpan(0, next));
         return true;
+    }
+
+    // The lowest card of a set but the one kept, to drop from it.
+    private static ulong LowestBut(ulong cards, ulong keep)
+    {
+        var rest = cards & ~keep;
+        return rest & (~rest + 1);
+    }
+
+    /// <summary>
+    /// Gives each hand's older cards (those not drawn since its beliefs began) at random from the free cards it
+    /// is not believed to lack, adding them to its known ones; returns the cards still free.
+    /// </summary>
+    private ulong DealBeliefs(in SeatView view, SeatMemory memory, Random random, Span<ulong> known, ulong free)
+    {
+        for (var seat = 0; seat < view.Seats; seat++)
+        {
+            if (seat == view.Seat) continue;
+            var older = view.HandCount(seat) - BitOperations.PopCount(known[seat]) - memory.Newer(seat);
+            if (older <= 0 || (memory.Void(seat) & free) == 0) continue;
+            var allowed = free & ~memory.Void(seat);
+            var n = 0;
+            for (var bits = allowed; bits != 0; bits &= bits - 1) _pool[n++] = Card.FromIndex(BitOperations.TrailingZeroCount(bits));
+            // Too few: the belief was wrong somewhere; the rest of the hand is dealt as if it had none.
+            for (var i = 0; i < Math.Min(older, n); i++)
+            {
+                var k = i + random.Next(n - i);
+                (_pool[i], _pool[k]) = (_pool[k], _pool[i]);
+                known[seat] |= SeatMemory.Bit(_pool[i]);
+                free &= ~SeatMemory.Bit(_pool[i]);
+            }
+        }
+        return free;
     }
 }

@@ -3,10 +3,11 @@ using System.Diagnostics;
 namespace Durak.Rules;
 
 /// <summary>
-/// Solves a two-seat game whose every card is known (the stock gone): minimax with alpha-beta pruning, a
-/// table of positions already judged and the everyday policy's move tried first. A position is worth +1 to
-/// the solving seat when the other is the fool, 0 for a draw and -1 when it is the fool. It visits at most a
-/// given number of positions; past that the answer is no longer exact.
+/// Solves a game whose every card is known (the stock gone): minimax with alpha-beta pruning, a table of
+/// positions already judged and the everyday policy's move first. A position is worth +1 to the solving seat
+/// when it is not the fool (at three seats and more: once it is out), 0 for a draw and -1 when it is the
+/// fool. Every other seat plays against it (paranoid: at two seats exact, at more a proof that holds whatever
+/// the others do). It visits at most a given number of positions; past that the answer is no longer exact.
 /// </summary>
 internal sealed class EndgameSolver
 {
@@ -62,6 +63,8 @@ internal sealed class EndgameSolver
     public int Solve(GameState game, int me, ReadOnlySpan<Move> candidates, Span<int> values, int budget, long deadline)
     {
         _me = me;
+        // Its going out ends the search: what the others do then is no matter to it.
+        foreach (var ply in _plies) ply.WatchedSeat = me;
         _nodes = 0;
         _budget = budget;
         _deadline = deadline;
@@ -178,6 +181,7 @@ internal sealed class EndgameSolver
     private int Value(GameState game) => game.Outcome switch
     {
         Outcome.Loser => game.OutcomeSeat == _me ? -1 : 1,
+        Outcome.PlayerOut => 1,
         _ => 0,
     };
 }

@@ -19,6 +19,12 @@ public sealed record ExpertOptions
     public int SolverNodes { get; init; } = 40_000;
 
     /// <summary>
+    /// Judge each other seat's style from its answers and play it so in the roll-outs. It needs the game's own
+    /// events, its answers among them (<see cref="IGameObserver.Answering"/>).
+    /// </summary>
+    public bool ReadStyles { get; init; } = true;
+
+    /// <summary>
     /// A safety net only: a decision that runs this long stops with its best move so far (and is then no longer
     /// the same on every machine). None: never.
     /// </summary>

@@ -4,9 +4,11 @@ namespace Durak.Rules;
 
 /// <summary>
 /// The strongest fair style: it decides from its seat's view and its memory of what the table saw, never
-/// from a hidden card. It deals the unseen cards at random, consistently with what it knows, and races its
-/// candidate moves over those deals, each played to the end with the heuristic style in every seat; with
-/// the stock gone and one opponent left every card is known, and it solves the endgame exactly.
+/// from a hidden card. It deals the unseen cards at random, consistently with what it knows and with what the
+/// others' answers suggest, and races its candidate moves over those deals, each played to the end with every
+/// other seat in the style its answers show (<see cref="StyleModel"/>) and its own in the heuristic style. With
+/// the stock gone and one opponent left every card is known, and it solves the endgame exactly; with more left
+/// it first looks for a move that takes it out whatever the others do.
 /// One instance plays one seat of one game: its memory must hear that game (<see cref="Feed"/>).
 /// </summary>
 public sealed class ExpertPolicy : IPolicy
@@ -14,7 +16,7 @@ public sealed class ExpertPolicy : IPolicy
     // Far beyond a real game's length: play that goes round in circles is cut off there, undecided.
     private const int RolloutMoves = 1000;
 
-    /// <summary>The style every seat of a roll-out plays.</summary>
+    /// <summary>The style of its own seat in the roll-outs, and of every seat whose style is not read.</summary>
     internal static IPolicy RolloutPolicy { get; } = HeuristicPolicy.Instance;
 
     private readonly ExpertOptions _options;
@@ -23,6 +25,7 @@ public sealed class ExpertPolicy : IPolicy
     private readonly Move[] _legal = new Move[GameState.MaxMoves];
     private readonly Move[] _candidates = new Move[GameState.MaxMoves];
     private readonly double[] _values = new double[GameState.MaxMoves];
+    private readonly StyleModel? _styles;
     private DealSearch? _search;
     private IPolicy[] _rollout = [];
     private GameState? _world;
@@ -35,12 +38,14 @@ public sealed class ExpertPolicy : IPolicy
         Memory = new SeatMemory(seat);
         _random = new Random(seed);
         _options = options ?? ExpertOptions.Default;
+        if (_options.ReadStyles) _styles = new StyleModel(Memory, SeedFor(seed, GameState.MaxSeats));
+        Feed = _styles == null ? Memory.Feed : new BothObservers(Memory.Feed, _styles);
     }
 
     public SeatMemory Memory { get; }
 
     /// <summary>The game's events as this seat may hear them: attach it to the game it plays.</summary>
-    public IGameObserver Feed => Memory.Feed;
+    public IGameObserver Feed { get; }
 
     /// <summary>The seed of a seat's generator in the game of <paramref name="gameSeed"/>: its own stream, apart from the deal's.</summary>
     public static int SeedFor(int gameSeed, int seat)
@@ -58,9 +63,13 @@ public sealed class ExpertPolicy : IPolicy
         if (count <= 1) return count == 1 ? _candidates[0] : Move.Pass;
         Prepare(view);
         var deadline = _options.Deadline is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : 0;
-        if (view.StockCount == 0 && ComputerMoves.PlayingCount(view) == 2) return Endgame(view, count, deadline);
+        if (view.StockCount == 0)
+        {
+            if (ComputerMoves.PlayingCount(view) == 2) return Endgame(view, count, deadline);
+            if (SafeMove(view, count, deadline) is { } safe) return safe;
+        }
         var best = _search!.Run(view, Memory, _candidates.AsSpan(0, count), _random, _options.MinDeals,
-            new DealSearch.Budget(_options.Rollouts, _options.RolloutMoves), deadline, _values);
+            new DealSearch.Budget(_options.Rollouts, _options.RolloutMoves), deadline, _values, styles: _styles);
         return _candidates[Math.Max(0, best)];
     }
 
@@ -73,6 +82,33 @@ public sealed class ExpertPolicy : IPolicy
         _play = new GameState(view.Rules, view.Seats) { WatchedSeat = -1 };
         _rollout = Enumerable.Repeat(RolloutPolicy, view.Seats).ToArray();
         _solver = null;
+    }
+
+    // Deals a move must be proved safe on, at three seats and more.
+    private const int SafeDeals = 6;
+
+    /// <summary>
+    /// The stock is gone and two opponents or more are left: the unseen cards are theirs, split in a way it does
+    /// not know. On one deal of them the solver looks for a move that takes it out whatever the others do
+    /// (every other seat playing against it); that move is tried on more deals, and taken if it holds on all.
+    /// Null when there is none, or it fails once, or the positions run out: the race chooses then.
+    /// </summary>
+    private Move? SafeMove(in SeatView view, int count, long deadline)
+    {
+        _solver ??= new EndgameSolver(view.Rules, view.Seats);
+        Span<int> values = stackalloc int[count];
+        var found = -1;
+        var nodes = _options.SolverNodes / 2;
+        for (var deal = 0; deal < SafeDeals; deal++)
+        {
+            if (!_determinizer.Sample(view, Memory, _deck, _random, _world!, beliefs: true)) return null;
+            var tried = found < 0 ? _candidates.AsSpan(0, count) : _candidates.AsSpan(found, 1);
+            var best = _solver.Solve(_world!, view.Seat, tried, values[..tried.Length], nodes, deadline);
+            if (best < 0 || values[best] != 1) return null;
+            if (found < 0) found = best;
+            nodes = _options.SolverNodes / 2 / (SafeDeals - 1);
+        }
+        return _candidates[found];
     }
 
     /// <summary>

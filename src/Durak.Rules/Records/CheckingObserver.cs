@@ -33,6 +33,7 @@ public sealed class CheckingObserver : IGameObserver
 public sealed class BothObservers(IGameObserver first, IGameObserver second) : IGameObserver
 {
     public void Started(GameState state) { first.Started(state); second.Started(state); }
+    public void Answering(int seat, Move move) { first.Answering(seat, move); second.Answering(seat, move); }
     public void Laid(int seat, Card card) { first.Laid(seat, card); second.Laid(seat, card); }
     public void Shown(int seat, Card card) { first.Shown(seat, card); second.Shown(seat, card); }
     public void Beaten(int seat, Card card, Card on) { first.Beaten(seat, card, on); second.Beaten(seat, card, on); }

@@ -145,6 +145,7 @@ internal sealed class TableGame
         private readonly IGameObserver[] _all = [.. all];
 
         public void Started(GameState state) { foreach (var o in _all) o.Started(state); }
+        public void Answering(int seat, Move move) { foreach (var o in _all) o.Answering(seat, move); }
         public void Laid(int seat, Card card) { foreach (var o in _all) o.Laid(seat, card); }
         public void Shown(int seat, Card card) { foreach (var o in _all) o.Shown(seat, card); }
         public void Beaten(int seat, Card card, Card on) { foreach (var o in _all) o.Beaten(seat, card, on); }

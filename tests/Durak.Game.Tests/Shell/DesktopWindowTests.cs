@@ -62,6 +62,32 @@ public sealed class DesktopWindowTests : EngineTest
     }
 
     [Fact]
+    public void The_window_opens_where_it_was_and_fullscreen_if_it_was()
+    {
+        Host.Platform.WindowPosition = (140, 90);
+        Host.Step();
+        Host.PressKey(Key.F11);
+        Frames(2);
+
+        Restart();
+        DesktopWindow.BeforeOpen();
+        Assert.Equal((140, 90), Host.Platform.WindowPosition);
+        Assert.True(Screen.IsFullscreen);
+
+        // Windowed again (F11), moved: so it opens next time.
+        Start();
+        Host.Step();
+        Host.PressKey(Key.F11);
+        Host.Step();
+        Host.Platform.WindowPosition = (300, 200);
+        Frames(2);
+        Restart();
+        DesktopWindow.BeforeOpen();
+        Assert.Equal((300, 200), Host.Platform.WindowPosition);
+        Assert.False(Screen.IsFullscreen);
+    }
+
+    [Fact]
     public void The_monitor_size_while_fullscreen_is_not_taken_for_the_window_size()
     {
         Host.Platform.WindowSize = (1400, 800);
