@@ -10,7 +10,7 @@ namespace Durak.Bench;
 /// window compiled ahead to native code (bench/Durak.BareWindow, the floor a Raylib game can reach; the same
 /// window on the game's runtime is shown beside it), GNOME Aisleriot when it is installed, and fixed budgets.
 /// bench/run.sh builds the programs first. Clicks are real X button events (XTest, as xdotool sends them).
-/// usage: Durak.Bench --root DIR [--runs N] [--only-opponents] [--only-analysis] [--only-online] [--workers W]
+/// usage: Durak.Bench --root DIR [--runs N] [--only-window] [--only-opponents] [--only-analysis] [--only-online] [--workers W]
 /// (W: the strength arenas' threads). Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
@@ -45,6 +45,7 @@ public static partial class Program
         string? bareRules = null;
         var onlyOpponents = false;
         var onlyOnline = false;
+        var onlyWindow = false;
         var onlyAnalysis = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -56,6 +57,7 @@ public static partial class Program
                 case "--bare-rules": bareRules = Path.GetFullPath(Value()); break;
                 case "--only-opponents": onlyOpponents = true; break;
                 case "--only-online": onlyOnline = true; break;
+                case "--only-window": onlyWindow = true; break;
                 case "--only-analysis": onlyAnalysis = true; break;
                 case "--workers": _arenaWorkers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 default:
@@ -216,9 +218,12 @@ public static partial class Program
                 table.Info($"Rules-only simulator, {players} seats, random play, one worker", rules, "games/s");
         }
 
-        Opponents(game, table);
-        Analysis(game, table);
-        Online(game, table);
+        if (!onlyWindow)
+        {
+            Opponents(game, table);
+            Analysis(game, table);
+            Online(game, table);
+        }
 
         Console.WriteLine();
         table.Print(Console.Out);
