@@ -124,4 +124,50 @@ public sealed class AsyncTests : EngineTest
             marks.Add("never");
         }
     }
+
+    [Fact]
+    public void Work_aside_runs_off_the_main_thread_resumes_its_awaiter_on_it_and_takes_no_time_on_the_headless_clock()
+    {
+        var main = Environment.CurrentManagedThreadId;
+        using var gate = new ManualResetEventSlim();
+        int? ranOn = null, resumedOn = null, result = null;
+        double? resumedAt = null;
+        async Task Think()
+        {
+            result = await Time.Aside(() =>
+            {
+                ranOn = Environment.CurrentManagedThreadId;
+                gate.Wait();
+                Thread.Sleep(30);
+                return 7;
+            }, CancellationToken.None);
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedAt = Host.ElapsedMilliseconds;
+        }
+        var thinking = Host.Run(Think);
+        // The main thread is free while the work waits.
+        Assert.False(thinking.IsCompleted);
+        gate.Set();
+        Host.StepToNextWait(2f);
+        Assert.True(thinking.IsCompleted);
+        Assert.Equal((7, main, 0.0), (result, resumedOn, resumedAt));
+        Assert.NotEqual(main, ranOn);
+
+        // Given up on, the awaiter hears so at once; the work runs to its end all the same, and a fault is the awaiter's.
+        using var cancel = new CancellationTokenSource();
+        var ran = false;
+        var given = Time.Aside(() =>
+        {
+            Thread.Sleep(50);
+            ran = true;
+            return 0;
+        }, cancel.Token);
+        cancel.Cancel();
+        Assert.True(given.IsCanceled);
+        Host.Step();
+        Assert.True(ran);
+        var faulted = Time.Aside<int>(() => throw new InvalidOperationException("no"), CancellationToken.None);
+        Host.Step();
+        Assert.IsType<InvalidOperationException>(faulted.Exception!.InnerException);
+    }
 }

@@ -78,6 +78,9 @@ public sealed class EngineRuntime : IDisposable
     public TimeProvider Clock { get; }
     public Logger Logger { get; }
     public DelayScheduler Delays { get; }
+
+    /// <summary>Work run off the main thread that the main thread awaits.</summary>
+    public AsideWork Aside { get; } = new();
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
     public EventSystem Events { get; }

@@ -88,11 +88,25 @@ public sealed class HeadlessHost : IDisposable
     private void Step(TimeSpan span)
     {
         Enter();
+        SettleAside();
         if (span > TimeSpan.Zero) Clock.Advance(span);
         Runtime.Context.Pump();
+        SettleAside();
         Runtime.RunFrame((float)span.TotalSeconds);
+        SettleAside();
         if (RenderFrames) Runtime.Render();
         AfterFrame?.Invoke();
+    }
+
+    // Work off the main thread takes no time on this clock: it ends, and what awaited it runs, before the clock moves.
+    private void SettleAside()
+    {
+        // What ran may have begun more such work (the next computer asked at once).
+        while (Runtime.Aside.IsBusy)
+        {
+            Runtime.Aside.WaitIdle();
+            Runtime.Context.Pump();
+        }
     }
 
     /// <summary>Raised after every frame the host runs (for checks that must hold at all times).</summary>
@@ -108,6 +122,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Advances the clock to the next pending wait (if any, and at most <paramref name="maxSeconds"/>), then runs one frame.</summary>
     public void StepToNextWait(float maxSeconds = 1f)
     {
+        Enter();
+        SettleAside();
         var max = TimeSpan.FromSeconds(maxSeconds);
         var span = Runtime.Delays.NextDue is { } due ? due - Clock.GetUtcNow() : max;
         Step(span < TimeSpan.Zero ? TimeSpan.Zero : span > max ? max : span);

@@ -19,6 +19,9 @@ public static class Time
     /// <summary>The local date and time of the engine's clock.</summary>
     public static DateTime LocalNow => Clock.GetLocalNow().DateTime;
 
+    /// <summary>Runs <paramref name="work"/> off the main thread; awaiting it resumes on the main thread (<see cref="AsideWork"/>).</summary>
+    public static Task<T> Aside<T>(Func<T> work, CancellationToken token) => EngineRuntime.Current.Aside.Run(work, token);
+
     /// <summary>Waits <paramref name="milliseconds"/> on the engine clock; cancelled with <paramref name="token"/>.</summary>
     public static Task Delay(int milliseconds, CancellationToken token) =>
         EngineRuntime.Current.Delays.Delay(milliseconds, token);

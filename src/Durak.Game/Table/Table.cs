@@ -89,10 +89,10 @@ public sealed class Table : Component
     public void SeatComputer(int seat)
     {
         var hearers = new Observers();
-        var policy = LevelPolicies.For(Level, seat, SeatRandom(seat), hearers, Setup!.Expert);
+        var computer = LevelPolicies.Seat(Level, seat, SeatRandom(seat), hearers, Setup!.Expert);
         _observers.Add(hearers);
         hearers.Started(Game);
-        SetSeat(seat, new ComputerSeat(policy));
+        SetSeat(seat, computer);
     }
 
     /// <summary>Puts another seat in a place before the round begins (a test's scripted seat, a player at another machine).</summary>
@@ -155,7 +155,7 @@ public sealed class Table : Component
         _seats = new ISeat[players];
         if (Input != null) _seats[0] = _human = new HumanSeat(this, Input);
         for (var seat = _human == null ? 0 : 1; seat < players; seat++)
-            _seats[seat] = new ComputerSeat(LevelPolicies.For(Level, seat, SeatRandom(seat), _observers, setup.Expert));
+            _seats[seat] = LevelPolicies.Seat(Level, seat, SeatRandom(seat), _observers, setup.Expert);
         if (_resuming != null)
         {
             var human = _seats[0];
