@@ -163,6 +163,14 @@ public sealed partial class RaylibPlatform
         return voice;
     }
 
+    public void SetVolume(IVoice voice, float volume)
+    {
+        if (voice is not RaylibVoice { Ended: false } v) return;
+        var level = Math.Clamp(volume, 0f, 1f);
+        if (v.Stream is { } stream) SetMusicVolume(stream.Music, level);
+        else SetSoundVolume(v.Alias, level);
+    }
+
     public void Stop(IVoice voice)
     {
         if (voice is RaylibVoice v && !v.Ended)

@@ -98,6 +98,9 @@ public sealed partial class RaylibPlatform
         KeyboardKey.Down => Key.Down,
         KeyboardKey.S => Key.S,
         KeyboardKey.H => Key.H,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.F => Key.F,
         _ => null,
     };
 }

@@ -114,6 +114,18 @@ public sealed partial class RaylibPlatform : IPlatform
         else Raylib_cs.Raylib.SetWindowPosition(x, y);
     }
 
+    public float? MonitorPixelsPerInch
+    {
+        get
+        {
+            if (!_open) return null;
+            var monitor = GetCurrentMonitor();
+            var millimetres = GetMonitorPhysicalWidth(monitor);
+            var pixels = GetMonitorWidth(monitor) * Math.Max(GetWindowScaleDPI().X, 1f);
+            return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : null;
+        }
+    }
+
     public void SetFullscreen(bool fullscreen)
     {
         if (!_open) _openFullscreen = fullscreen;

@@ -31,6 +31,7 @@ internal static class CommandLine
         root.Subcommands.Add(CheckRecordCommand.Create());
         root.Subcommands.Add(ArenaCommand.Create());
         root.Subcommands.Add(AnalyseCommand.Create());
+        root.Subcommands.Add(ReplayViewerCommand.Create());
 #if NATIVE
         root.Subcommands.Add(ServerProcess.Listed("serve", "Run a table server for online play"));
         root.Subcommands.Add(ServerProcess.Listed("loadtest", "Play tables of bot clients against a server and report the move round trips"));

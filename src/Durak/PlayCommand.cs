@@ -40,47 +40,81 @@ internal static class PlayCommand
         {
             startup?.Mark("command line");
             if (install.Run(parse) is { } installed) return installed;
-
-            var portable = parse.GetValue(dataDir) is { } d ? DataFolders.OneFolder(Path.GetFullPath(d)) : null;
-            string? noFolders = null;
-            var folders = portable ?? DataFolders.OfDesktop(Environment.GetEnvironmentVariable, out noFolders);
-            if (folders == null)
+            return Window(root, startup, new WindowRun
             {
-                Console.Error.WriteLine($"durak: {noFolders}");
-                return 1;
-            }
-            // Before the log opens, so that the log it moves is the one it then continues.
-            var moved = portable == null ? DataFolderMove.Run(folders) : null;
-            var options = new EngineOptions
-            {
-                Folders = folders,
-                Locale = SystemLanguage.Locale(Environment.GetEnvironmentVariable),
+                DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 Developer = parse.GetValue(developer),
-                StartScene = parse.GetValue(scene),
-                ExitAfterSeconds = parse.GetValue(exitAfter),
+                Scene = parse.GetValue(scene) ?? GameScreens.MainMenu,
+                ExitAfter = parse.GetValue(exitAfter),
+                Capture = parse.GetValue(capture),
                 Verbose = parse.GetValue(verbose),
-            };
-            var host = new WindowHostOptions
-            {
-                Prepare = GameScreens.Prepare,
-                CapturePath = parse.GetValue(capture) is { } c ? Path.GetFullPath(c) : null,
-                Startup = startup,
-            };
-            using var recording = CommandLine.OpenRecord(parse.GetValue(record), out var problem);
-            if (problem != null) return CommandLine.Refuse(root, problem);
-            // Before the window opens, so that it opens at the size it had last time, with its name.
-            EngineRuntime.Created += _ =>
-            {
-                if (moved != null) Log.Info(moved);
-                DesktopWindow.BeforeOpen();
-            };
-            return WindowHost.Run(options, runtime =>
-            {
-                GameScreens.Register(runtime);
-                GameServices.Of(runtime).Record = recording;
-            }, options.StartScene ?? GameScreens.MainMenu, host);
+                Record = parse.GetValue(record),
+            }, _ => { });
         });
         return root;
+    }
+
+    /// <summary>How a run of the window is set up: its folders, seed and first screen, how it ends, what it shows on the terminal.</summary>
+    public sealed record WindowRun
+    {
+        public string? DataDir { get; init; }
+        public int? Seed { get; init; }
+        public bool Developer { get; init; }
+        public string Scene { get; init; } = GameScreens.MainMenu;
+        public double? ExitAfter { get; init; }
+        public string? Capture { get; init; }
+        public bool Verbose { get; init; }
+
+        /// <summary>Where every game played is written as record lines (- for standard output), if anywhere.</summary>
+        public string? Record { get; init; }
+    }
+
+    /// <summary>
+    /// Runs the game in its window until it is closed; <paramref name="setUp"/> hands the run's services what the
+    /// command adds. A record that cannot be written is refused as <paramref name="command"/>'s.
+    /// </summary>
+    public static int Window(Command command, StartupTimeline? startup, WindowRun run, Action<EngineRuntime> setUp)
+    {
+        var portable = run.DataDir is { } d ? DataFolders.OneFolder(Path.GetFullPath(d)) : null;
+        string? noFolders = null;
+        var folders = portable ?? DataFolders.OfDesktop(Environment.GetEnvironmentVariable, out noFolders);
+        if (folders == null)
+        {
+            Console.Error.WriteLine($"durak: {noFolders}");
+            return 1;
+        }
+        // Before the log opens, so that the log it moves is the one it then continues.
+        var moved = portable == null ? DataFolderMove.Run(folders) : null;
+        var options = new EngineOptions
+        {
+            Folders = folders,
+            Locale = SystemLanguage.Locale(Environment.GetEnvironmentVariable),
+            Seed = run.Seed,
+            Developer = run.Developer,
+            StartScene = run.Scene,
+            ExitAfterSeconds = run.ExitAfter,
+            Verbose = run.Verbose,
+        };
+        var host = new WindowHostOptions
+        {
+            Prepare = GameScreens.Prepare,
+            CapturePath = run.Capture is { } c ? Path.GetFullPath(c) : null,
+            Startup = startup,
+        };
+        using var recording = CommandLine.OpenRecord(run.Record, out var problem);
+        if (problem != null) return CommandLine.Refuse(command, problem);
+        // Before the window opens, so that it opens at the size it had last time, with its name.
+        EngineRuntime.Created += _ =>
+        {
+            if (moved != null) Log.Info(moved);
+            DesktopWindow.BeforeOpen();
+        };
+        return WindowHost.Run(options, runtime =>
+        {
+            GameScreens.Register(runtime);
+            GameServices.Of(runtime).Record = recording;
+            setUp(runtime);
+        }, run.Scene, host);
     }
 }

@@ -121,6 +121,21 @@ public sealed class StoreTests : EngineTest
     }
 
     [Fact]
+    public void A_write_that_fails_part_way_as_on_a_full_disk_leaves_the_old_file_and_no_temp_file()
+    {
+        var path = Path.Combine(DataDir, "kept.json");
+        AtomicFile.Write(path, "old");
+        var failure = Assert.Throws<IOException>(() => AtomicFile.Write(path, stream =>
+        {
+            stream.Write("new, half of it"u8);
+            throw new IOException("No space left on device");
+        }));
+        Assert.Equal("No space left on device", failure.Message);
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal(["kept.json"], Directory.EnumerateFiles(DataDir, "kept.json*").Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void An_unreadable_file_is_neither_used_nor_overwritten()
     {
         Directory.CreateDirectory(Path.Combine(PrefsFile, "inside"));

@@ -44,6 +44,9 @@ public sealed class CommandLineTests
         { ["analyse"], "Required argument missing", "durak analyse" },
         { ["analyse", "games.jsonl", "--game", "0"], "--game takes a whole number, 1 or more, not \"0\"", "durak analyse" },
         { ["analyse", "games.jsonl", "--seat", "6"], "--seat takes a whole number, 0 to 5, not \"6\"", "durak analyse" },
+        { ["replay"], "Required argument missing", "durak replay" },
+        { ["replay", "games.jsonl", "--game", "0"], "--game takes a whole number, 1 or more, not \"0\"", "durak replay" },
+        { ["replay", "games.jsonl", "--capture", "/nonexistent-durak/shot.png"], "--capture: the folder /nonexistent-durak does not exist", "durak replay" },
         { ["arena", "--a", "expert"], "Option '--b' is required", "durak arena" },
         { ["arena", "--a", "hard", "--b", "normal"], "--a: a player is random, easy, normal, heuristic, expert, expert-1 or cmd:", "durak arena" },
         { ["arena", "--a", "cmd:", "--b", "normal"], "--a: cmd: needs a command to run", "durak arena" },
@@ -75,7 +78,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_help_names_what_each_option_takes_and_each_default_once()
     {
-        foreach (var command in new[] { "", "sim", "arena", "check-record", "analyse" })
+        foreach (var command in new[] { "", "sim", "arena", "check-record", "analyse", "replay" })
         {
             var help = GameProcess.Run(command.Length == 0 ? ["--help"] : [command, "--help"], Timeout);
             Assert.True(help.ExitCode == 0, help.Stderr);

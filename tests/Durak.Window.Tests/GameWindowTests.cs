@@ -101,8 +101,9 @@ public sealed class GameWindowTests
 
         Assert.True(run.ExitCode == 128 + 15, $"exit code {run.ExitCode}\n{run.Stderr}");
         using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("saved-game.json")));
-        Assert.Equal(1, saved.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal(2, saved.RootElement.GetProperty("version").GetInt32());
         Assert.Equal(3, saved.RootElement.GetProperty("players").GetInt32());
+        Assert.Equal(5, saved.RootElement.GetProperty("seed").GetInt32()); // what its deal follows from
         Assert.StartsWith("{\"e\":\"start\"", saved.RootElement.GetProperty("record")[0].GetString());
     }
 

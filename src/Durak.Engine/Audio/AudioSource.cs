@@ -8,7 +8,18 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
-    public float Volume { get; set; } = 1f;
+    private float _volume = 1f;
+
+    /// <summary>The source's volume, 0 to 1; a change reaches what it plays now.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = value;
+            if (_voice != null) EngineRuntime.Current.Platform.SetVolume(_voice, value);
+        }
+    }
 
     public bool IsPlaying
     {

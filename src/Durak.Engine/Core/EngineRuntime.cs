@@ -295,6 +295,7 @@ public sealed class EngineRuntime : IDisposable
         }
         finally
         {
+            Services.DisposeAll();
             Logger.Dispose();
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             if (Running.Value == this) Running.Value = null;

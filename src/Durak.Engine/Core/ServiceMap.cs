@@ -35,4 +35,11 @@ public sealed class ServiceMap
         Set(component);
         return true;
     }
+
+    /// <summary>The engine ends: every service that holds something (a file, a lock) lets it go.</summary>
+    public void DisposeAll()
+    {
+        foreach (var service in _services.Values) (service as IDisposable)?.Dispose();
+        _services.Clear();
+    }
 }

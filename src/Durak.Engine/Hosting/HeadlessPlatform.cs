@@ -90,6 +90,7 @@ public sealed class HeadlessPlatform : IPlatform
     public ISoundData? Load(string path, bool streamed) => null;
     public void PlayOneShot(ISoundData sound, float volume) { }
     public IVoice? Start(ISoundData sound, bool loop, float volume) => null;
+    public void SetVolume(IVoice voice, float volume) { }
     public void Stop(IVoice voice) { }
     public bool IsPlaying(IVoice voice) => false;
     public void Update() { }
@@ -118,6 +119,7 @@ public sealed class HeadlessPlatform : IPlatform
     public List<(int Width, int Height)> WindowSizeRequests { get; } = [];
 
     public (int X, int Y)? WindowPosition { get; set; }
+    public float? MonitorPixelsPerInch { get; set; }
     public void SetWindowPosition(int x, int y) => WindowPosition = (x, y);
 
     public void SetFullscreen(bool fullscreen)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Durak.Engine;
 
 /// <summary>The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key.</summary>
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question }
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F }
 
 public enum PointerAction { Move, Press, Release }
 

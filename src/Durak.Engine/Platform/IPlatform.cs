@@ -82,6 +82,9 @@ public interface IAudioBackend
     ISoundData? Load(string path, bool streamed);
     void PlayOneShot(ISoundData sound, float volume);
     IVoice? Start(ISoundData sound, bool loop, float volume);
+
+    /// <summary>Changes the volume of a sound while it plays (0 silent, 1 as recorded).</summary>
+    void SetVolume(IVoice voice, float volume);
     void Stop(IVoice voice);
     bool IsPlaying(IVoice voice);
     void Update();
@@ -125,6 +128,9 @@ public interface ISystemBackend
 
     /// <summary>Fills the monitor, or not; asked before the window opens, it opens so.</summary>
     void SetFullscreen(bool fullscreen);
+
+    /// <summary>How dense the window's monitor is, in pixels per inch; none before the window opens or when the monitor does not say.</summary>
+    float? MonitorPixelsPerInch { get; }
 }
 
 /// <summary>Everything a host needs from the machine it runs on.</summary>

@@ -91,6 +91,8 @@ public static class Screen
     /// <summary>Fills the monitor or not; before the window opens, sets how it opens.</summary>
     public static void SetFullscreen(bool fullscreen) => EngineRuntime.Current.Platform.SetFullscreen(fullscreen);
 
+    public static float? MonitorPixelsPerInch => EngineRuntime.Current.Platform.MonitorPixelsPerInch;
+
     /// <summary>The window's name in the desktop's task bar and title bar.</summary>
     public static void SetTitle(string title) => EngineRuntime.Current.Platform.SetWindowTitle(title);
 }

@@ -13,17 +13,32 @@ public static class AtomicFile
     // Another copy holding the lock is in the middle of its own write, which takes milliseconds.
     private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
 
-    public static void Write(string path, string content)
+    public static void Write(string path, string content) => Write(path, stream => stream.Write(Encoding.UTF8.GetBytes(content)));
+
+    /// <summary>
+    /// Writes what <paramref name="write"/> puts into the stream as the file's new content. If anything fails
+    /// (a full disk), the old file stays as it was and the temp file goes: nothing half-written is left.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, Path.GetFileName(path) + ".tmp");
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(Encoding.UTF8.GetBytes(content));
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Moves a damaged file out of the way (".bad", ".bad2", ...); returns where it went, or why it could not.</summary>
@@ -37,7 +52,10 @@ public static class AtomicFile
     }
 
     /// <summary>Holds "<paramref name="path"/>.lock" until disposed, waiting a moment for another copy that holds it.</summary>
-    public static FileStream Lock(string path)
+    public static FileStream Lock(string path) => Lock(path, LockPatience);
+
+    /// <summary>The same, waiting at most <paramref name="patience"/>; then the IOException of the lock held elsewhere.</summary>
+    public static FileStream Lock(string path, TimeSpan patience)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -49,7 +67,7 @@ public static class AtomicFile
             {
                 return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException ex) when (IsHeldElsewhere(ex) && waited.Elapsed < LockPatience)
+            catch (IOException ex) when (IsHeldElsewhere(ex) && waited.Elapsed < patience)
             {
                 Thread.Sleep(5);
             }

@@ -112,7 +112,13 @@ public sealed class FocusScope : Component
     {
         var all = Reachable();
         if (all.Count == 0) return;
-        var at = Current() is { } focused ? all.IndexOf(focused) : -1;
+        // Nothing in focus yet: the first Tab lands where the focus starts.
+        if (_focused is not { CanFocus: true })
+        {
+            MoveTo(First is { CanFocus: true } first ? first : all[0]);
+            return;
+        }
+        var at = all.IndexOf(_focused);
         MoveTo(all[((at < 0 ? (by > 0 ? -1 : 0) : at) + by + all.Count) % all.Count]);
     }
 

@@ -45,6 +45,7 @@ public sealed class RandomAudiotrackPlayer : Component
             return;
         }
         GameObject.DontDestroyOnLoad(GameObject);
+        if (audioSource != null) audioSource.Volume = Settings.MusicVolume / 100f;
         if (playOnAwake && Settings.IsMusicOn) Play();
         Settings.MusicChanged += OnMusicSettingsChanged;
     }
@@ -77,6 +78,9 @@ public sealed class RandomAudiotrackPlayer : Component
 
     public void OnMusicSettingsChanged()
     {
+        if (audioSource != null) audioSource.Volume = Settings.MusicVolume / 100f;
+        // A new volume carries on with the track that plays.
+        if (Settings.IsMusicOn && audioSource is { IsPlaying: true }) return;
         if (Settings.IsMusicOn) Play();
         else Stop();
     }

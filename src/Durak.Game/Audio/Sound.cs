@@ -2,7 +2,7 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
-/// <summary>Sound-effect playback that respects the sound preference.</summary>
+/// <summary>Sound-effect playback that respects the sound preference and its volume.</summary>
 public static class Sound
 {
     public static void Play(AudioSource? audioSource, AudioClip? audioClip) => Play(audioSource, audioClip, 1f);
@@ -10,7 +10,7 @@ public static class Sound
     public static void Play(AudioSource? audioSource, AudioClip? audioClip, float volumeScale)
     {
         if (!Settings.IsSoundOn || audioSource == null || audioClip == null) return;
-        audioSource.PlayOneShot(audioClip, volumeScale);
+        audioSource.PlayOneShot(audioClip, volumeScale * Settings.SoundVolume / 100f);
     }
 
     public static void PlayRandom(AudioSource? audioSource, IReadOnlyList<AudioClip>? audioClips) =>
@@ -20,7 +20,7 @@ public static class Sound
     {
         if (!Settings.IsSoundOn || audioSource == null || audioClips is not { Count: > 0 }) return;
         var index = Effects.Random.Next(audioClips.Count);
-        audioSource.PlayOneShot(audioClips[index], volumeScale);
+        audioSource.PlayOneShot(audioClips[index], volumeScale * Settings.SoundVolume / 100f);
     }
 
 }

@@ -11,9 +11,13 @@ public static class GameScreens
     public const string Game2Players = "Game2Players";
     public const string Game3Players = "Game3Players";
     public const string Game4to6Players = "Game4to6Players";
+    public const string LastGames = "LastGames";
+
+    /// <summary>A recorded game played back; opened with a game to play (<see cref="NextTable.Replay"/>), never as the first screen.</summary>
+    public const string Replay = "Replay";
 
     /// <summary>Every screen a run may start on.</summary>
-    public static readonly IReadOnlyList<string> Names = [MainMenu, Settings, Statistics, Game2Players, Game3Players, Game4to6Players];
+    public static readonly IReadOnlyList<string> Names = [MainMenu, Settings, Statistics, LastGames, Game2Players, Game3Players, Game4to6Players];
 
     /// <summary>
     /// Starts, off the main thread, what the first screen needs and the window's opening need not wait for:
@@ -34,5 +38,7 @@ public static class GameScreens
         runtime.Scenes.Register(Game2Players, TableScreen.BuildTwo);
         runtime.Scenes.Register(Game3Players, TableScreen.BuildThree);
         runtime.Scenes.Register(Game4to6Players, TableScreen.BuildFourToSix);
+        runtime.Scenes.Register(LastGames, LastGamesScreen.Build);
+        runtime.Scenes.Register(Replay, ReplayScreen.Build);
     }
 }

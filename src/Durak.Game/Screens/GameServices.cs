@@ -7,7 +7,7 @@ namespace Durak.Game;
 /// stored settings, the card faces, the saved game, the statistics, the next table, the shuffle's generator and
 /// the record of every game played. Two engines (two simulated games, two tests) never share one.
 /// </summary>
-public sealed class GameServices
+public sealed class GameServices : IDisposable
 {
     private GameServices(EngineRuntime runtime)
     {
@@ -18,7 +18,7 @@ public sealed class GameServices
         Saves = new SavedGameFile(Path.Combine(folders.State, SavedGameFile.FileName), keep);
         Statistics = new StatisticsStore(Path.Combine(folders.Data, StatisticsStore.FileName), keep);
         Kept = keep ? new KeptGames(Path.Combine(folders.Data, KeptGames.FolderName)) : null;
-        Shuffle = new Random(runtime.Seed);
+        Deals = new DealSource(runtime.Seed);
         Seed = runtime.Seed;
         RecordSeed = () => Seed;
     }
@@ -36,7 +36,7 @@ public sealed class GameServices
     public NextTable Next { get; } = new();
 
     /// <summary>One generator shuffles every deck of the run (seeded from the command line).</summary>
-    public Random Shuffle { get; }
+    public DealSource Deals { get; }
 
     /// <summary>The run's seed, which a record's start line names.</summary>
     public int Seed { get; }
@@ -44,9 +44,19 @@ public sealed class GameServices
     /// <summary>Where every game played is written as record lines, if anywhere (the command line's --record).</summary>
     public TextWriter? Record { get; set; }
 
+    /// <summary>How much the replay viewer's analysis weighs each decision; none: the analysis's own.</summary>
+    public AnalysisOptions? Analysis { get; set; }
+
     /// <summary>The expert's amount of thinking at this run's tables; none: the table's own.</summary>
     public ExpertOptions? Expert { get; set; }
 
     /// <summary>The seed a record's start line names: the run's, unless told otherwise (the simulator names each game's).</summary>
     public Func<int> RecordSeed { get; set; }
+
+    /// <summary>The run ends: games still waiting go into the statistics, and the saved game is another copy's to keep from now on.</summary>
+    public void Dispose()
+    {
+        Statistics.Dispose();
+        Saves.Dispose();
+    }
 }

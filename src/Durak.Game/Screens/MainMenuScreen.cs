@@ -39,15 +39,18 @@ public static class MainMenuScreen
         Add<ButtonRules>(UiKit.Button("ButtonRules", row1, Vector2.Zero, WideButton, "MENU_RULES", 26));
 
         var row2 = Row(t, "Row2", -108);
-        Add<ButtonMoreGames>(UiKit.Button("ButtonMoreGames", row2, Vector2.Zero, WideButton, "MENU_MORE_GAMES", 26));
-        Add<ButtonPrivacyPolicy>(UiKit.Button("ButtonPrivacyPolicy", row2, Vector2.Zero, WideButton, "MENU_PRIVACY", 26));
+        var statistics = UiKit.Button("ButtonStatistics", row2, Vector2.Zero, WideButton, "MENU_STATISTICS", 26);
+        statistics.OnClick.AddListener(nav.OnClick_Statistics);
+        var lastGames = UiKit.Button("ButtonLastGames", row2, Vector2.Zero, WideButton, "MENU_LAST_GAMES", 26);
+        lastGames.OnClick.AddListener(nav.OnClick_LastGames);
 
         var row3 = Row(t, "Row3", -176);
-        var statistics = UiKit.Button("ButtonStatistics", row3, Vector2.Zero, WideButton, "MENU_STATISTICS", 26);
-        statistics.OnClick.AddListener(nav.OnClick_Statistics);
-        Add<ButtonPatreon>(UiKit.Button("ButtonPatreon", row3, Vector2.Zero, WideButton, "MENU_SUPPORT", 26));
+        Add<ButtonMoreGames>(UiKit.Button("ButtonMoreGames", row3, Vector2.Zero, WideButton, "MENU_MORE_GAMES", 26));
+        Add<ButtonPrivacyPolicy>(UiKit.Button("ButtonPrivacyPolicy", row3, Vector2.Zero, WideButton, "MENU_PRIVACY", 26));
 
-        Add<ButtonExit>(UiKit.Button("ButtonExit", t, new Vector2(0, -250), new Vector2(260, 54), "MENU_EXIT", 26));
+        var row4 = Row(t, "Row4", -244);
+        Add<ButtonPatreon>(UiKit.Button("ButtonPatreon", row4, Vector2.Zero, WideButton, "MENU_SUPPORT", 26));
+        Add<ButtonExit>(UiKit.Button("ButtonExit", row4, Vector2.Zero, WideButton, "MENU_EXIT", 26));
 
         LanguageButtons(t);
         AudioToggles(t);

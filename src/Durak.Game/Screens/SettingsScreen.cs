@@ -108,7 +108,7 @@ public static class SettingsScreen
     private static void TablePage(GameObject root, Transform page)
     {
         var choices = root.AddComponent<TableSettingsController>();
-        var panel = Panel("TableChoices", page, new Vector2(0, PanelY));
+        var panel = Panel("TableChoices", page, new Vector2(-310, PanelY));
         RowLabel("HandOrderLabel", panel, 140, "SETTINGS_HAND_ORDER");
         var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 140), ControlSize, null, 26f);
         choices.HandOrderText = LabelOf(order);
@@ -130,6 +130,22 @@ public static class SettingsScreen
         levelChoice.Buttons = Enum.GetValues<Level>()
             .Select(level => UiKit.Button("ButtonLevel" + level, levels, Vector2.Zero, new Vector2(172, 56), LevelChoice.TermOf(level), 26f))
             .ToArray();
+
+        // Beside it, the volumes: buttons that step down through 100, 75, 50 and 25 per cent.
+        var sound = Panel("SoundChoices", page, new Vector2(310, PanelY));
+        UiKit.Label("SoundTitle", sound, new Vector2(0, 178), new Vector2(520, 40), "SETTINGS_SOUND_TITLE", 28f, UiKit.Gold);
+        RowLabel("MusicVolumeLabel", sound, 100, "SETTINGS_MUSIC_VOLUME").ShrinkToFit = true;
+        var music = UiKit.Button("ButtonMusicVolume", sound, new Vector2(ControlX, 100), ControlSize, null, 26f);
+        choices.MusicVolumeText = LabelOf(music);
+        music.OnClick.AddListener(choices.OnClickMusicVolume);
+        RowLabel("SoundVolumeLabel", sound, 20, "SETTINGS_SOUND_VOLUME").ShrinkToFit = true;
+        var effects = UiKit.Button("ButtonSoundVolume", sound, new Vector2(ControlX, 20), ControlSize, null, 26f);
+        choices.SoundVolumeText = LabelOf(effects);
+        effects.OnClick.AddListener(choices.OnClickSoundVolume);
+        RowLabel("ScaleLabel", sound, -60, "SETTINGS_SCALE").ShrinkToFit = true;
+        var scale = UiKit.Button("ButtonScale", sound, new Vector2(ControlX, -60), ControlSize, null, 26f);
+        choices.ScaleText = LabelOf(scale);
+        scale.OnClick.AddListener(choices.OnClickScale);
     }
 
     private static Transform Panel(string name, Transform parent, Vector2 position)
@@ -142,8 +158,12 @@ public static class SettingsScreen
 
     private static Text LabelOf(Button button) => button.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
 
-    private static void RowLabel(string name, Transform parent, float y, string term) =>
-        UiKit.Label(name, parent, new Vector2(RowLabelX, y), LabelSize, term, 28f).Align = TextAlign.Left;
+    private static Text RowLabel(string name, Transform parent, float y, string term)
+    {
+        var label = UiKit.Label(name, parent, new Vector2(RowLabelX, y), LabelSize, term, 28f);
+        label.Align = TextAlign.Left;
+        return label;
+    }
 
     // The house rules' labels are longer: they take the row up to the box.
     private const float HouseLabelWidth = 440f;

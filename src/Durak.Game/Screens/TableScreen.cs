@@ -36,6 +36,9 @@ public static class TableScreen
     public static void BuildThree() => Build(3);
     public static void BuildFourToSix() => Build(6);
 
+    /// <summary>What a replay's screen adds its controls to: the parts of the table it built.</summary>
+    internal sealed record Parts(Transform Root, ChangeScene Scenes, Table Table, Text Line, Button Menu);
+
     /// <summary>Where the computer seats sit, left to right, for a number of computer seats.</summary>
     public static Vector2[] ComputerSeats(int count) => count switch
     {
@@ -46,7 +49,14 @@ public static class TableScreen
         _ => [new(150, 574), new(395, 628), new(640, 643), new(885, 628), new(1130, 574)],
     };
 
-    private static void Build(int seats)
+    private static void Build(int seats) => Build(seats, null);
+
+    /// <summary>
+    /// A table screen: a live game for <paramref name="seats"/> (6 seats four to six), or, with
+    /// <paramref name="replay"/>, a recorded game played back at a table of its seats, nobody's input taken and
+    /// nothing of it kept.
+    /// </summary>
+    internal static Parts Build(int seats, ReplayRequest? replay)
     {
         var runtime = EngineRuntime.Current;
         var services = GameServices.Of(runtime);
@@ -67,9 +77,9 @@ public static class TableScreen
         var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
 
         // The six-seat screen also seats four and five: the seats it fills keep their ids equal to their places.
-        var resume = services.Next.TakeResume();
-        var count = resume?.Players ?? services.Settings.PlayersCount;
-        var players = seats == 6 ? Math.Clamp(count, 4, 6) : seats;
+        var resume = replay == null ? services.Next.TakeResume() : null;
+        var count = replay?.Game.Start.Players ?? resume?.Players ?? services.Settings.PlayersCount;
+        var players = replay != null ? count : seats == 6 ? Math.Clamp(count, 4, 6) : seats;
         if (seats == 6 && count is < 4 or > 6)
             Log.Info($"Players count {count} on the table for four to six; seating six");
         var places = ComputerSeats(players - 1);
@@ -93,27 +103,37 @@ public static class TableScreen
         for (var i = 0; i < 6; i++)
             slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 410), CardSize).Transform);
 
-        var input = new GameObject("HumanInput", r).AddComponent<HumanInput>();
-        (input.Table, input.Seat) = (table, human);
-        input.GameObject.AddComponent<TableKeys>().Input = input;
+        // A game played back takes no input: its seats answer from the record.
+        var input = replay == null ? new GameObject("HumanInput", r).AddComponent<HumanInput>() : null;
         var loose = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
-        // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
-        input.HandZone = DropZone("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop), input, overTable: false);
-        input.TableZone = DropZone("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
-            new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop), input, overTable: true);
+        if (input != null)
+        {
+            (input.Table, input.Seat) = (table, human);
+            input.GameObject.AddComponent<TableKeys>().Input = input;
+            // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
+            input.HandZone = DropZone("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop), input, overTable: false);
+            input.TableZone = DropZone("PlayingZone", r, At(640, (HandZoneTop + Screen.CanvasHeight) / 2f),
+                new Vector2(Screen.CanvasWidth, Screen.CanvasHeight - HandZoneTop), input, overTable: true);
+        }
 
         var scenes = root.AddComponent<ChangeScene>();
         scenes.Table = table;
-        root.AddComponent<StatisticsKeeper>().Table = table;
-        var keeper = root.AddComponent<GameKeeper>();
-        (keeper.Table, keeper.Kept) = (table, services.Kept);
+        var keeper = replay == null ? root.AddComponent<GameKeeper>() : null;
+        if (keeper != null)
+        {
+            root.AddComponent<StatisticsKeeper>().Table = table;
+            (keeper.Table, keeper.Kept) = (table, services.Kept);
+        }
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
 
         var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
         hint.Shadow = UiKit.Shadow;
         hint.ShrinkToFit = true;
-        var line = hint.GameObject.AddComponent<QuestionHint>();
-        (line.Table, line.Input) = (table, input);
+        if (input != null)
+        {
+            var line = hint.GameObject.AddComponent<QuestionHint>();
+            (line.Table, line.Input) = (table, input);
+        }
         var humanHand = human.Hand!.GetComponent<HumanHand>()!;
         humanHand.Above.Add(hint.Transform);
 
@@ -122,6 +142,18 @@ public static class TableScreen
         humanHand.OrderLabel = order.GameObject.GetComponentInChildren<Text>();
         humanHand.Above.Add(order.Transform);
         order.OnClick.AddListener(HumanHand.CycleOrder);
+
+        view.Layout = new TableLayout
+        {
+            CardTemplate = CardTemplate, Stock = stock, Discard = discard, StockPicture = stockPicture, Badge = badge,
+            BadgeText = badgeText, Loose = loose, TrumpSign = trumpSign, Plates = plates, Slots = slots,
+        };
+        view.Sounds = sounds;
+        sounds.Table = table;
+        (table.View, table.Input) = (view, input);
+        var parts = new Parts(r, scenes, table, hint, menu);
+        // The replay's screen sets its table up and adds its controls.
+        if (input == null) return parts;
 
         var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
         input.Pass = pass.GameObject.AddComponent<PassButton>();
@@ -137,39 +169,33 @@ public static class TableScreen
         show.GameObject.SetActive(false);
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
+        if (keeper != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Current);
         var leave = BuildLeaveQuestion(root, scenes);
         leave.Table = table;
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
-        view.Layout = new TableLayout
-        {
-            CardTemplate = CardTemplate, Stock = stock, Discard = discard, StockPicture = stockPicture, Badge = badge,
-            BadgeText = badgeText, Loose = loose, TrumpSign = trumpSign, Plates = plates, Slots = slots,
-        };
         view.Result = result.AddComponent<ResultWindow>();
         (view.Result.Text, view.Result.OutOrderText) = (resultText, outOrder);
-        view.Sounds = sounds;
-        sounds.Table = table;
-        (table.View, table.Input) = (view, input);
         table.Setup = new TableSetup
         {
             Players = players,
             Rules = services.Settings.Rules,
             Level = services.Settings.Level,
             Resume = resume,
-            Shuffle = services.Shuffle,
+            Deals = services.Deals,
             Saves = services.Saves,
             Statistics = services.Statistics,
             Faces = services.Faces,
             Settings = services.Settings,
             Records = [
                 .. services.Record is { } record ? [new RecordSink(record, services.RecordSeed)] : Array.Empty<RecordSink>(),
-                .. services.Kept != null ? [new RecordSink(keeper.Record, () => services.Seed)] : Array.Empty<RecordSink>(),
+                .. services.Kept != null ? [new RecordSink(keeper!.Record, () => services.Seed)] : Array.Empty<RecordSink>(),
             ],
             Developer = App.Options.Developer,
             Expert = services.Expert,
         };
+        return parts;
     }
 
     /// <summary>Where the hand's drop zone ends and the table's begins (canvas y).</summary>
@@ -322,9 +348,10 @@ public static class TableScreen
         // Who went out, in order: the seats that left together share a place.
         outOrder = UiKit.Label("OutOrder", window.Transform, new Vector2(0, -25), new Vector2(600, 60), fontSize: 22, color: UiKit.Cream);
         outOrder.Wrap = true;
-        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-150, -130), new Vector2(260, 64), "RESULT_PLAY_AGAIN", 26, primary: true);
+        // "Review this game" comes between the two (GameReview).
+        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-215, -140), new Vector2(200, 64), "RESULT_PLAY_AGAIN", 24, primary: true);
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
-        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(150, -130), new Vector2(260, 64), "RESULT_MENU", 26);
+        var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(215, -140), new Vector2(200, 64), "RESULT_MENU", 24);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);
         // Esc leaves for the menu, as it leaves a finished game at once.
         UiKit.Dialog(backdrop.GameObject, again, menu.Click);

@@ -115,6 +115,17 @@ public sealed class SeatPlace : Component
     /// <summary>Cards of a face-down hand are shown to the developer.</summary>
     public bool ShowsFaces { get; set; }
 
+    /// <summary>Turns a face-down hand's cards face up, or face down again (a replay's viewer chooses).</summary>
+    public void ShowFaces(bool shown)
+    {
+        ShowsFaces = shown;
+        foreach (var card in _cards)
+        {
+            card.IsFront = FaceUp || shown;
+            card.UpdateView();
+        }
+    }
+
     private async Task HideShownTrumpLater(CardView card, Func<int, Task> wait)
     {
         try

@@ -65,6 +65,20 @@ public sealed class ChangeScene : Component
 
     public void OnClick_Statistics() => Load(GameScreens.Statistics);
 
+    public void OnClick_LastGames()
+    {
+        if (IsAlive(Table)) Table!.StopGame();
+        Load(GameScreens.LastGames);
+    }
+
+    /// <summary>Plays a recorded game back at a table of its seats.</summary>
+    public void OpenReplay(ReplayRequest replay)
+    {
+        if (IsAlive(Table)) Table!.StopGame();
+        Services.Next.Replay = replay;
+        Load(GameScreens.Replay);
+    }
+
     /// <summary>Back to the menu, leaving any game state alone.</summary>
     public void OnClick_Back() => Load(GameScreens.MainMenu);
 

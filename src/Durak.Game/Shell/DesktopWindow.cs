@@ -14,6 +14,10 @@ public sealed class DesktopWindow : Component
     public const string XKey = "windowX";
     public const string YKey = "windowY";
     public const string FullscreenKey = "fullscreen";
+    public const string ScaleKey = "interfaceScale";
+
+    /// <summary>The interface sizes, in per cent of the canvas: the window's size when it is not resized by hand.</summary>
+    public static readonly int[] Scales = [100, 125, 150, 175, 200];
     public const int MinWidth = 320;
     public const int MinHeight = 180;
     public const int MaxSide = 16384;
@@ -55,6 +59,32 @@ public sealed class DesktopWindow : Component
         Screen.SetWindowSize(size.Width, size.Height);
     }
 
+    /// <summary>The interface size in per cent: the one chosen, else the monitor's guess.</summary>
+    public static int Scale => Prefs.HasKey(ScaleKey)
+        ? Math.Clamp(Prefs.GetInt(ScaleKey, 100), Scales[0], Scales[^1])
+        : Guess(Screen.MonitorPixelsPerInch);
+
+    /// <summary>The size for a monitor's density: 100 % at 96 pixels an inch, in steps of 25, at most 200.</summary>
+    public static int Guess(float? pixelsPerInch) =>
+        pixelsPerInch is { } ppi and > 0 ? Math.Clamp((int)MathF.Round(ppi / 96f * 4f) * 25, Scales[0], Scales[^1]) : Scales[0];
+
+    /// <summary>Chooses the interface size: stored, and the window (if not fullscreen) made the canvas times it.</summary>
+    public static void SetScale(int percent)
+    {
+        percent = Math.Clamp(percent, Scales[0], Scales[^1]);
+        Prefs.SetInt(ScaleKey, percent);
+        Prefs.Save();
+        ApplyScale(percent);
+    }
+
+    public static int NextScale(int percent) => Scales.FirstOrDefault(s => s > percent, Scales[0]);
+
+    private static void ApplyScale(int percent)
+    {
+        if (Screen.IsFullscreen) return;
+        Screen.SetWindowSize(Screen.CanvasWidth * percent / 100, Screen.CanvasHeight * percent / 100);
+    }
+
     private static (int Width, int Height)? StoredSize() =>
         Prefs.HasKey(WidthKey) && Prefs.HasKey(HeightKey) ? (Prefs.GetInt(WidthKey), Prefs.GetInt(HeightKey)) : null;
 
@@ -73,6 +103,13 @@ public sealed class DesktopWindow : Component
         _remembered = StoredSize() ?? (Screen.Width, Screen.Height);
         _rememberedPlace = Prefs.HasKey(XKey) && Prefs.HasKey(YKey) ? (Prefs.GetInt(XKey), Prefs.GetInt(YKey)) : null;
         _rememberedFullscreen = Prefs.GetInt(FullscreenKey) == 1;
+        // Until a size is chosen or the window resized by hand, the interface's size follows the monitor.
+        if (!Prefs.HasKey(ScaleKey) && StoredSize() == null)
+        {
+            var guess = Scale;
+            Log.Info($"Interface size {guess} %, for a monitor of {Screen.MonitorPixelsPerInch?.ToString("0", System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} pixels per inch");
+            if (guess > 100) ApplyScale(guess);
+        }
         ShowTitle();
         LocalizationService.Current.LanguageChanged += ShowTitle;
     }

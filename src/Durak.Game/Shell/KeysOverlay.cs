@@ -65,6 +65,7 @@ public sealed class KeysOverlay : Component
             GameScreens.Settings => [T("KEYS_NAVIGATION"), T("KEYS_SETTINGS")],
             GameScreens.Statistics => [T("KEYS_NAVIGATION"), T("KEYS_STATISTICS")],
             GameScreens.Game2Players or GameScreens.Game3Players or GameScreens.Game4to6Players => [T("KEYS_TABLE")],
+            GameScreens.Replay => [T("KEYS_REPLAY")],
             _ => new[] { T("KEYS_NAVIGATION") },
         };
         return string.Join("\n", own.Append(T("KEYS_COMMON")));

@@ -75,7 +75,7 @@ public sealed class StatisticsController : Component
         Number(tally.Draws), Number(tally.Left), Number(tally.Run), Number(tally.BestRun),
     ];
 
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
 
     private void Show()
     {

@@ -4,13 +4,16 @@ namespace Durak.Game;
 
 /// <summary>
 /// The settings screen's table comforts: hand order and pace (buttons that cycle) and large cards (a switch),
-/// each stored at once and followed by an open table at once.
+/// each stored at once and followed by an open table at once; beside them the music's and the sounds' volumes.
 /// </summary>
 public sealed class TableSettingsController : Component
 {
     public Text? HandOrderText;
     public Text? PaceText;
     public Toggle? LargeCardsToggle;
+    public Text? MusicVolumeText;
+    public Text? SoundVolumeText;
+    public Text? ScaleText;
 
     protected override void Awake()
     {
@@ -38,6 +41,24 @@ public sealed class TableSettingsController : Component
 
     public void ToggleLargeCards(bool large) => TablePreferences.LargeCards = large;
 
+    public void OnClickMusicVolume()
+    {
+        Settings.MusicVolume = Settings.NextVolume(Settings.MusicVolume);
+        Show();
+    }
+
+    public void OnClickScale()
+    {
+        DesktopWindow.SetScale(DesktopWindow.NextScale(DesktopWindow.Scale));
+        Show();
+    }
+
+    public void OnClickSoundVolume()
+    {
+        Settings.SoundVolume = Settings.NextVolume(Settings.SoundVolume);
+        Show();
+    }
+
     public static string TermOf(HandOrder order) => order switch
     {
         HandOrder.BySuit => "HAND_ORDER_SUIT",
@@ -56,5 +77,8 @@ public sealed class TableSettingsController : Component
     {
         if (HandOrderText != null) HandOrderText.Value = LocalizationService.T(TermOf(TablePreferences.HandOrder));
         if (PaceText != null) PaceText.Value = LocalizationService.T(TermOf(TablePreferences.Pace));
+        if (MusicVolumeText != null) MusicVolumeText.Value = Settings.MusicVolume + " %";
+        if (SoundVolumeText != null) SoundVolumeText.Value = Settings.SoundVolume + " %";
+        if (ScaleText != null) ScaleText.Value = DesktopWindow.Scale + " %";
     }
 }

@@ -28,19 +28,22 @@ public sealed record FinishedGame(int Players, bool Transfer, string Level, Huma
     };
 }
 
-/// <summary>The counts of one group of games: those played to a result, the fool's, the draws, those left, and the runs.</summary>
+/// <summary>
+/// The counts of one group of games: those played to a result, the fool's, the draws, those left, and the
+/// runs. Counted in 64 bits: no run of games overflows them (a file of 32-bit counts reads the same).
+/// </summary>
 public sealed class Tally
 {
-    [JsonPropertyName("played")] public int Played { get; set; }
-    [JsonPropertyName("fool")] public int Fool { get; set; }
-    [JsonPropertyName("draws")] public int Draws { get; set; }
-    [JsonPropertyName("left")] public int Left { get; set; }
+    [JsonPropertyName("played")] public long Played { get; set; }
+    [JsonPropertyName("fool")] public long Fool { get; set; }
+    [JsonPropertyName("draws")] public long Draws { get; set; }
+    [JsonPropertyName("left")] public long Left { get; set; }
     /// <summary>Games not lost in a row, up to the last one played.</summary>
-    [JsonPropertyName("run")] public int Run { get; set; }
-    [JsonPropertyName("best")] public int BestRun { get; set; }
+    [JsonPropertyName("run")] public long Run { get; set; }
+    [JsonPropertyName("best")] public long BestRun { get; set; }
 
     // Computed from the counts, so never stored: the file holds only what cannot be worked out again.
-    [JsonIgnore] public int NotLost => Played - Fool;
+    [JsonIgnore] public long NotLost => Played - Fool;
 
     /// <summary>Games not lost as a share of those played; none before the first.</summary>
     [JsonIgnore] public double? NotLostShare => Played == 0 ? null : (double)NotLost / Played;

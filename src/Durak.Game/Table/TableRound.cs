@@ -70,6 +70,7 @@ public sealed class TableRound
     {
         _positions++;
         Asked = null;
+        Array.Clear(_said);
         _asking?.Cancel();
     }
 

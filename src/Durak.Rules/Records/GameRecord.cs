@@ -16,6 +16,20 @@ public sealed record GameStart(
 {
     /// <summary>The seat whose going out ends the game, as <see cref="GameState.WatchedSeat"/> says it.</summary>
     public int WatchedSeat => UntilOneLeft ? -1 : 0;
+
+    /// <summary>
+    /// The deck as it lay before the deal, bottom first: the stock, then the dealt cards as the deal took them
+    /// off the top (the first seat's first card on top), so that <see cref="GameState.Redeal"/> deals it into
+    /// these hands and this stock.
+    /// </summary>
+    public List<Card> Deck()
+    {
+        var deck = new List<Card>(Stock);
+        for (var seat = Hands.Count - 1; seat >= 0; seat--)
+            for (var i = Hands[seat].Count - 1; i >= 0; i--)
+                deck.Add(Hands[seat][i]);
+        return deck;
+    }
 }
 
 /// <summary>

@@ -7,6 +7,13 @@ public sealed record Answer(int Position, GameState Before, Move Move)
 }
 
 /// <summary>
+/// Where the round stands once the record has told up to a position: the game to play on from (a question
+/// open, or an ended attack still to settle), the position that game has told up to (it tells the events from
+/// there on, the first of them perhaps on screen already), and the first answer still to give.
+/// </summary>
+public sealed record TrailPoint(GameState Game, int Told, int Answer);
+
+/// <summary>
 /// The questions the rules' round put in a recorded game and how each was answered. A record holds what
 /// was laid, beaten and shown, not every pass or take: for each bout the trail searches the round's answers
 /// whose events are the record's, from the bout's first position to the next bout's (each answer that tells
@@ -29,6 +36,31 @@ public sealed class RoundTrail
 
     /// <summary>The bouts (indices into <see cref="GameReplay.BoutStarts"/>) whose questions could not be found.</summary>
     public IReadOnlyList<int> LostBouts => _lost;
+
+    /// <summary>
+    /// Where the round stands at <paramref name="position"/> of <paramref name="replay"/>, to play the game on
+    /// from there: the question open then, or, in the middle of what an ended attack brings (the board's way,
+    /// the refills, the roles), the game just before it was settled. None before the first question, or where
+    /// the round cannot be followed (a bout left out).
+    /// </summary>
+    public TrailPoint? At(GameReplay replay, int position)
+    {
+        if (_lost.Contains(replay.BoutOf(position))) return null;
+        var next = 0;
+        while (next < _answers.Count && _answers[next].Position < position) next++;
+        if (next < _answers.Count && _answers[next].Position == position)
+            return new TrailPoint(_answers[next].Before.Clone(), position, next);
+        if (next == 0) return null;
+        var last = _answers[next - 1];
+        var game = last.Before.Clone();
+        var tape = new EventTape();
+        game.Observer = tape;
+        game.Apply(last.Move);
+        game.Observer = null;
+        var told = last.Position + tape.Events.Count;
+        // Nothing but settling lies between the last answer and the position.
+        return told <= position && (game.NeedsResolve || told == position) ? new TrailPoint(game, told, next) : null;
+    }
 
     public static RoundTrail Follow(GameReplay replay)
     {

@@ -193,13 +193,23 @@ public sealed class ResumeTests : TableTest
         Assert.Empty(Table.Answers.Given);
     }
 
-    public enum Change { Answer, RecordLine, Seats }
+    public enum Change { Answer, RecordLine, Seats, ChosenDeck, Seed, SeedAndCards, ShuffledBefore, EmptyRecord, RecordCut, MoreAnswers, Level, Rules }
 
+    // A hand-edited save: refused as it is read (the menu asks nothing), or when its replay does not come out as saved.
     [Theory]
-    [InlineData(Change.Answer, "does not fit the table")]
-    [InlineData(Change.RecordLine, "line 3 of its record comes out otherwise")]
-    [InlineData(Change.Seats, "it has 2 seats, the table 3")]
-    public void A_save_that_does_not_replay_as_saved_gives_one_line_and_a_new_game(Change change, string why)
+    [InlineData(Change.Answer, "does not fit the table", false)]
+    [InlineData(Change.RecordLine, "line 3 of its record comes out otherwise", false)]
+    [InlineData(Change.Seats, "it has 2 seats, the table 3", false)]
+    [InlineData(Change.ChosenDeck, "the deal does not follow from its seed", true)]
+    [InlineData(Change.Seed, "the deal does not follow from its seed", true)]
+    [InlineData(Change.SeedAndCards, "line 1 of its record comes out otherwise", false)]
+    [InlineData(Change.ShuffledBefore, "the deal does not follow from its seed", true)]
+    [InlineData(Change.EmptyRecord, "its record stops before its answers", false)]
+    [InlineData(Change.RecordCut, "its record stops before its answers", false)]
+    [InlineData(Change.MoreAnswers, "its record stops before its answers", false)]
+    [InlineData(Change.Level, "no level \"xxxxxxxxxxxxxxxxxxxx...\"", true)]
+    [InlineData(Change.Rules, "line 1 of its record comes out otherwise", false)]
+    public void A_save_that_does_not_replay_as_saved_gives_one_line_and_a_new_game(Change change, string why, bool atReading)
     {
         SaveAGame();
         var saved = SavedGame.FromJson(File.ReadAllText(SavePath));
@@ -208,6 +218,18 @@ public sealed class ResumeTests : TableTest
             // The cards of every lay and beat become the two of clubs, which no 36-card deck holds.
             Change.Answer => saved with { Answers = saved.Answers.Select(a => a is "yes" or "no" ? a : a[..a.LastIndexOf(' ')] + " 2C").ToList() },
             Change.RecordLine => saved with { Record = saved.Record.Select((l, i) => i == 2 ? l.Replace("}", ",\"late\":1}", StringComparison.Ordinal) : l).ToList() },
+            // A deal of one's own choosing: the top six spades to the human, with spades trump; nothing played yet.
+            Change.ChosenDeck => saved with { Deck = ChosenDeck(), Answers = [], Record = [] },
+            Change.Seed => saved with { Origin = saved.Origin with { Seed = saved.Origin.Seed + 1 } },
+            // Another seed's deal, whole and consistent, under this game's record.
+            Change.SeedAndCards => saved with { Origin = saved.Origin with { Seed = 5 }, Deck = new DealOrigin(5, []).Deck(saved.Rules), Answers = [] },
+            Change.ShuffledBefore => saved with { Origin = saved.Origin with { ShuffledBefore = [36] } },
+            Change.EmptyRecord => saved with { Record = [] },
+            Change.RecordCut => saved with { Record = saved.Record.Take(3).ToList() },
+            // Moves never played, answered as if they had been: the record holds none of them.
+            Change.MoreAnswers => saved with { Answers = [.. saved.Answers, "no", "no", "no"] },
+            Change.Level => saved with { Level = new string('x', 100_000) },
+            Change.Rules => saved with { Rules = saved.Rules with { Transfer = true }, Answers = [] },
             _ => saved,
         };
         File.WriteAllText(SavePath, saved.ToJson());
@@ -219,17 +241,36 @@ public sealed class ResumeTests : TableTest
             Services.Next.Resume = null;
             Host.Step();
         }
+        else if (atReading)
+        {
+            PressPlay();
+        }
         else
         {
             Resume();
         }
         Host.Step();
-        Assert.Single(Host.Lines, l => l.Text.StartsWith("The saved game cannot be resumed (", StringComparison.Ordinal) && l.Text.Contains(why, StringComparison.Ordinal));
+        Assert.True(Host.Lines.Count(l => l.Text.StartsWith("The saved game ", StringComparison.Ordinal) && l.Text.Contains(why, StringComparison.Ordinal)) == 1,
+            string.Join("\n", Host.Lines.Select(l => l.Text).Where(t => t.Contains("saved game", StringComparison.Ordinal))));
         Assert.False(File.Exists(SavePath));
         Assert.False(Table.IsReplaying);
         Assert.Empty(Table.Answers.Given); // a new game at a new table
         Assert.Empty(Services.Statistics.Load().Groups);
     }
+
+    /// <summary>A 36-card deck, bottom first, whose deal gives seat 0 of two the six highest spades, spades trump.</summary>
+    private static List<Card> ChosenDeck()
+    {
+        var top = Cards("AS KS QS JS 10S 9S").ToList();
+        var rest = RuleSet.Classic.NewDeck().Except(top).ToList();
+        var bottom = rest.First(c => c.Suit == Suit.Spades);
+        // Each seat takes its six from the top of the stock, seat 0 first.
+        List<Card> deck = [bottom, .. rest.Where(c => c != bottom), .. top];
+        Assert.Equal("AS KS QS JS 10S 9S", string.Join(' ', GameState.Deal(RuleSet.Classic, 2, deck).Hand(0).ToArray().OrderByDescending(c => c.Rank)));
+        return deck;
+    }
+
+    private static IEnumerable<Card> Cards(string codes) => codes.Split(' ').Select(Card.Parse);
 
     [Fact]
     public void A_save_of_a_game_that_had_come_to_its_end_is_removed_and_not_counted_again()
@@ -246,6 +287,33 @@ public sealed class ResumeTests : TableTest
         Assert.False(File.Exists(SavePath));
         Assert.False(Table.IsFinished);
         Assert.Equal(counted, Services.Statistics.Load().Of(GameStatistics.All).Played);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_folder_leaves_the_first_copys_game_alone_and_keeps_none_of_its_own()
+    {
+        SaveAGame();
+        var saved = File.ReadAllText(SavePath);
+        // The copy that played it runs on, and keeps its game there.
+        using (var first = new SavedGameFile(SavePath))
+        {
+            first.Save(SavedGame.FromJson(saved));
+
+            // This run is a second copy on the folder: Play offers nothing and opens a new table, which replaces nothing.
+            PressPlay();
+            Host.Step();
+            Assert.Equal(GameScreens.Game2Players, Host.Runtime.Scenes.Active.Name);
+            Assert.False(Table.IsReplaying);
+            Assert.Single(Host.Lines, l => l.Text.StartsWith("Another copy of the game is playing on ", StringComparison.Ordinal));
+            PlayByHistory(() => Table.Answers.Given.Count >= 12);
+            // Its window closes: its game is not saved over the other's, and no game was counted left.
+            NewRun(778);
+            Assert.Equal(saved, File.ReadAllText(SavePath));
+            Assert.Empty(Services.Statistics.Load().Groups);
+        }
+        // Once the first copy has ended, the game is there to resume.
+        Resume();
+        Assert.True(Table.IsReplaying || Host.Lines.Any(l => l.Text.StartsWith("Resumed the saved game after ", StringComparison.Ordinal)));
     }
 
     [Fact]

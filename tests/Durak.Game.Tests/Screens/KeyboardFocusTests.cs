@@ -32,9 +32,9 @@ public sealed class KeyboardFocusTests : ScreenTest
         Assert.Equal("ButtonRules", Focused);
         Assert.False(RingOn("ButtonSettings"));
         Key(Engine.Key.Down);
-        Assert.Equal("ButtonPrivacyPolicy", Focused);
+        Assert.Equal("ButtonLastGames", Focused);
         Key(Engine.Key.BackTab);
-        Assert.Equal("ButtonMoreGames", Focused);
+        Assert.Equal("ButtonStatistics", Focused);
         Key(Engine.Key.Up);
         Key(Engine.Key.Up);
         Assert.Equal("ButtonPlay", Focused);
@@ -166,7 +166,9 @@ public sealed class KeyboardFocusTests : ScreenTest
         Assert.True(table.IsFinished, "the game did not end by keys");
         Host.StepFor(3);
         Assert.True(Find("FoolWindow").ActiveSelf);
-        // The result: Play again is in focus; the menu is to its right.
+        // The result: Play again is in focus; the review and the menu are to its right.
+        Key(Engine.Key.Right);
+        Assert.Equal("ButtonReview", Focused);
         Key(Engine.Key.Right);
         Key(Engine.Key.Enter);
         Host.Step();
@@ -174,18 +176,19 @@ public sealed class KeyboardFocusTests : ScreenTest
 
         // The statistics count it; back; and Exit, down the middle of the menu.
         var path = new List<string> { Focused };
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 2; i++)
         {
             Key(Engine.Key.Down);
             path.Add(Focused);
         }
-        Assert.Equal(["ButtonPlay", "ButtonSettings", "ButtonMoreGames", "ButtonStatistics"], path);
+        Assert.Equal(["ButtonPlay", "ButtonSettings", "ButtonStatistics"], path);
         Key(Engine.Key.Enter);
         Assert.Equal(GameScreens.Statistics, ActiveScreen);
         Assert.StartsWith("All games | 1 |", string.Join(" | ", Enumerable.Range(0, Find("Row all").Transform.ChildCount)
             .Select(i => Find("Row all").Transform.GetChild(i).GameObject.GetComponent<Text>()!.Value)));
         Key(Engine.Key.Escape);
         for (var i = 0; i < 4; i++) Key(Engine.Key.Down);
+        Key(Engine.Key.Right);
         Assert.Equal("ButtonExit", Focused);
         Key(Engine.Key.Enter);
         Assert.True(Host.Runtime.QuitRequested);

@@ -128,3 +128,32 @@ public sealed class DesktopWindowTests : EngineTest
         Assert.Empty(Host.Platform.WindowSizeRequests);
     }
 }
+
+/// <summary>The interface size: guessed from the monitor until chosen, and the window the canvas times it.</summary>
+public sealed class InterfaceScaleTests : EngineTest
+{
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData(92f, 100)]
+    [InlineData(144f, 150)]
+    [InlineData(163f, 175)]
+    [InlineData(280f, 200)]
+    public void The_guess_goes_by_the_monitor_density_in_steps_of_a_quarter(float? pixelsPerInch, int percent) =>
+        Assert.Equal(percent, DesktopWindow.Guess(pixelsPerInch));
+
+    [Fact]
+    public void A_dense_monitor_opens_a_larger_window_until_a_size_is_chosen_which_then_stays()
+    {
+        Host.Platform.MonitorPixelsPerInch = 192f;
+        Host.Runtime.Scenes.Register("W", () => new GameObject("DesktopWindow").AddComponent<DesktopWindow>());
+        Host.Load("W");
+        Host.Step();
+        Assert.Equal((2560, 1440), Host.Platform.WindowSizeRequests[^1]);
+        Assert.Equal(200, DesktopWindow.Scale);
+
+        DesktopWindow.SetScale(DesktopWindow.NextScale(DesktopWindow.Scale));
+        Assert.Equal(100, DesktopWindow.Scale);
+        Assert.Equal((1280, 720), Host.Platform.WindowSizeRequests[^1]);
+        Assert.Contains("\"interfaceScale\": 100", File.ReadAllText(Path.Combine(DataDir, "preferences.json")));
+    }
+}

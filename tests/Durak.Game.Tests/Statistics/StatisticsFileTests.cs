@@ -30,4 +30,17 @@ public sealed class StatisticsFileTests
         Assert.Equal(["played", "fool", "draws", "left", "run", "best"], names);
         Assert.Equal(statistics.ToJson(), GameStatistics.FromJson(statistics.ToJson()).ToJson());
     }
+
+    [Fact]
+    public void Counts_past_two_to_the_31st_are_written_and_read_back_as_they_are()
+    {
+        const long top = int.MaxValue;
+        var statistics = GameStatistics.FromJson($$"""
+            { "version": 1, "groups": { "all": { "played": {{top}}, "fool": 0, "draws": 0, "left": {{top}}, "run": {{top}}, "best": {{top}} } } }
+            """);
+        statistics.Add(new FinishedGame(2, false, "normal", HumanResult.NotLost));
+        statistics.Add(new FinishedGame(2, false, "normal", HumanResult.Left));
+        var all = GameStatistics.FromJson(statistics.ToJson()).Of(GameStatistics.All);
+        Assert.Equal((top + 1, top + 1, top + 1, top + 1), (all.Played, all.Left, all.Run, all.BestRun));
+    }
 }

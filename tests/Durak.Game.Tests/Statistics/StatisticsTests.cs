@@ -109,6 +109,37 @@ public sealed class StatisticsTests : FlowTest
     }
 
     [Fact]
+    public void A_game_finished_while_another_copy_holds_the_lock_waits_and_goes_into_the_file_at_the_next_chance()
+    {
+        var store = new StatisticsStore(FilePath, lockPatience: TimeSpan.FromMilliseconds(20));
+        using (AtomicFile.Lock(FilePath))
+        {
+            store.Record(new FinishedGame(3, false, "normal", HumanResult.Fool));
+            Assert.False(File.Exists(FilePath));
+            Assert.Equal(1, store.Load().Of(GameStatistics.All).Fool); // the screen shows it meanwhile
+            Assert.Contains(Host.Lines, l => l.Text.Contains("1 game(s) wait here to be added to the statistics", StringComparison.Ordinal));
+        }
+        store.Record(new FinishedGame(3, false, "normal", HumanResult.NotLost));
+        Assert.Equal((2, 1), GameStatistics.FromJson(File.ReadAllText(FilePath)).Of("players:3") is var t ? (t.Played, t.Fool) : default);
+
+        // Still waiting when the run ends: the end waits for the lock once more.
+        using (var held = AtomicFile.Lock(FilePath))
+        {
+            store.Record(new FinishedGame(3, false, "normal", HumanResult.Draw));
+            // The other copy lets go a moment after this one's end began to wait.
+            var release = new Thread(() =>
+            {
+                Thread.Sleep(100);
+                held.Dispose();
+            });
+            release.Start();
+            store.Dispose();
+            release.Join();
+        }
+        Assert.Equal(1, GameStatistics.FromJson(File.ReadAllText(FilePath)).Of("players:3").Draws);
+    }
+
+    [Fact]
     public void The_reset_button_asks_first_and_only_a_yes_resets()
     {
         GameServices.Of(Host.Runtime).Statistics.Record(new FinishedGame(3, false, "normal", HumanResult.NotLost));

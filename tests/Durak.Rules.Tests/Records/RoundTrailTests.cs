@@ -38,6 +38,42 @@ public sealed class RoundTrailTests
         }
     }
 
+    /// <summary>
+    /// From every position, the round played on from where the trail says it stands (a question open, or an
+    /// attack still to settle) with the answers from there tells exactly the record's events after it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Tables), MemberType = typeof(Recorded))]
+    public void From_every_position_the_round_plays_on_as_the_record_goes(int players, RuleSet rules)
+    {
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            var replay = GameReplay.Follow(Read(Play(seed, players, rules, randomEverywhere: seed == 2).Record));
+            var trail = RoundTrail.Follow(replay);
+            Assert.Null(trail.At(replay, 0));
+            for (var position = replay.BoutStarts[0]; position < replay.Count; position++)
+            {
+                var point = trail.At(replay, position);
+                Assert.NotNull(point);
+                Assert.InRange(point.Told, 0, position);
+                var game = point.Game.Clone();
+                var tape = new EventTape();
+                game.Observer = tape;
+                foreach (var answer in trail.Answers.Skip(point.Answer))
+                {
+                    while (game.NeedsResolve) game.Resolve();
+                    Assert.Equal(answer.Seat, game.QuestionSeat);
+                    game.Apply(answer.Move);
+                }
+                while (game.NeedsResolve) game.Resolve();
+                Assert.True(game.IsOver);
+                var told = Enumerable.Range(point.Told + 1, replay.Count - point.Told - 1).Select(replay.Event).ToList();
+                Assert.Equal(told.Count, tape.Events.Count);
+                Assert.All(told.Zip(tape.Events), e => Assert.True(e.First.SameAs(e.Second), $"from {position}: {e.First} / {e.Second}"));
+            }
+        }
+    }
+
     [Fact]
     public void A_record_that_stops_mid_bout_keeps_the_answers_up_to_its_last_line()
     {
