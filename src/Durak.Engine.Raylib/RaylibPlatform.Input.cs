@@ -41,6 +41,8 @@ public sealed partial class RaylibPlatform
         // The queue keeps every key that went down, even one already up again by the end of the frame.
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
             if (KeyOf((KeyboardKey)code) is { } key) state.KeysDown.Add(key);
+        foreach (var (raylibKey, key) in HeldKeys)
+            if (IsKeyDown(raylibKey)) state.KeysHeld.Add(key);
 
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         var mouse = GetMousePosition();
@@ -80,6 +82,10 @@ public sealed partial class RaylibPlatform
 
     private static bool Shifted => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
 
+    // The keys whose holding the game reads (a held key shows something until it is let go), and Ctrl.
+    private static readonly (KeyboardKey, Key)[] HeldKeys =
+        [(KeyboardKey.B, Key.B), (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control)];
+
     private static Key? KeyOf(KeyboardKey key) => key switch
     {
         KeyboardKey.Tab => Shifted ? Key.BackTab : Key.Tab,
@@ -101,6 +107,10 @@ public sealed partial class RaylibPlatform
         KeyboardKey.Home => Key.Home,
         KeyboardKey.End => Key.End,
         KeyboardKey.F => Key.F,
+        KeyboardKey.B => Key.B,
+        KeyboardKey.L => Key.L,
+        KeyboardKey.N => Key.N,
+        KeyboardKey.Z => Key.Z,
         _ => null,
     };
 }

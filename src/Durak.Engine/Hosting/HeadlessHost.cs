@@ -146,6 +146,18 @@ public sealed class HeadlessHost : IDisposable
     public void PointerRelease(Vector2 position) => Platform.Inject(new PointerEvent(PointerAction.Release, position));
     public void PressKey(Key key) => Platform.InjectKey(key);
 
+    /// <summary>Presses a key with Ctrl held, in one frame.</summary>
+    public void PressWithCtrl(Key key)
+    {
+        Platform.HoldKey(Key.Control, true);
+        Platform.InjectKey(key);
+        Step();
+        Platform.HoldKey(Key.Control, false);
+    }
+
+    public void HoldKey(Key key) => Platform.HoldKey(key, true);
+    public void ReleaseKey(Key key) => Platform.HoldKey(key, false);
+
     /// <summary>A press and a release at one point, each in its own frame.</summary>
     public void Click(Vector2 position)
     {

@@ -13,6 +13,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     private readonly Queue<PointerEvent> _pointer = new();
     private readonly List<Key> _keys = [];
+    private readonly HashSet<Key> _held = [];
 
     public List<Uri> OpenedUrls { get; } = [];
     public List<string> Captures { get; } = [];
@@ -26,11 +27,19 @@ public sealed class HeadlessPlatform : IPlatform
     public void Inject(PointerEvent e) => _pointer.Enqueue(e);
     public void InjectKey(Key key) => _keys.Add(key);
 
+    /// <summary>Holds a key down (it goes down now) or lets it go.</summary>
+    public void HoldKey(Key key, bool held)
+    {
+        if (held && _held.Add(key)) _keys.Add(key);
+        if (!held) _held.Remove(key);
+    }
+
     public void Poll(InputState state)
     {
         while (_pointer.TryDequeue(out var e)) state.PointerEvents.Add(e);
         state.KeysDown.AddRange(_keys);
         _keys.Clear();
+        state.KeysHeld.UnionWith(_held);
     }
 
     public ITexture? LoadTexture(string path) =>

@@ -24,6 +24,7 @@ public sealed class EventSystem
     public long? LastPressTimestamp { get; private set; }
     public bool IsPointerHeld { get; private set; }
     public List<Key> KeysDown { get; } = [];
+    public HashSet<Key> KeysHeld { get; } = [];
 
     /// <summary>The keyboard's scopes, in the order they were last shown.</summary>
     internal List<FocusScope> Scopes { get; } = [];
@@ -53,6 +54,8 @@ public sealed class EventSystem
     {
         KeysDown.Clear();
         KeysDown.AddRange(state.KeysDown);
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(state.KeysHeld);
         foreach (var e in state.PointerEvents)
         {
             PointerPosition = e.Position;

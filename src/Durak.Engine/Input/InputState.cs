@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Durak.Engine;
 
-/// <summary>The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key.</summary>
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F }
+/// <summary>
+/// The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key;
+/// <see cref="Control"/> is either Ctrl key, read only as held.
+/// </summary>
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F, B, L, N, Z, Control }
 
 public enum PointerAction { Move, Press, Release }
 
@@ -16,10 +19,14 @@ public sealed class InputState
     public List<PointerEvent> PointerEvents { get; } = [];
     public List<Key> KeysDown { get; } = [];
 
+    /// <summary>Keys held down at the end of the frame (Control among them while either Ctrl key is).</summary>
+    public HashSet<Key> KeysHeld { get; } = [];
+
     public void Clear()
     {
         PointerEvents.Clear();
         KeysDown.Clear();
+        KeysHeld.Clear();
     }
 }
 
@@ -48,6 +55,12 @@ public static class Input
 
     /// <summary>True in the frame in which the key went down.</summary>
     public static bool GetKeyDown(Key key) => EngineRuntime.Current.Events.KeysDown.Contains(key);
+
+    /// <summary>True while the key is held down.</summary>
+    public static bool GetKey(Key key) => EngineRuntime.Current.Events.KeysHeld.Contains(key);
+
+    /// <summary>True in the frame in which the key went down with a Ctrl key held.</summary>
+    public static bool GetKeyDownWithCtrl(Key key) => GetKeyDown(key) && GetKey(Key.Control);
 
     /// <summary>How many times the key went down since the last frame (a quick double press comes in one).</summary>
     public static int GetKeyDownCount(Key key) => EngineRuntime.Current.Events.KeysDown.Count(k => k == key);

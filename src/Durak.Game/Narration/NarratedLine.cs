@@ -15,6 +15,8 @@ public enum NarrationKind
     Draw,
     Out,
     End,
+    /// <summary>The human took its last move back.</summary>
+    TakenBack,
 }
 
 /// <summary>One line of the narration: its text in the current language, its kind and the seat it is about (-1: none).</summary>

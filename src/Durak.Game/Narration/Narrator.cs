@@ -29,6 +29,16 @@ public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int yo
         Say(NarrationKind.Start, -1, "NARRATE_START", ("CARD", PlayText.Name(trumpCard)));
     }
 
+    /// <summary>
+    /// Takes the story up at a position reached without its events (a game put into a position at once): its
+    /// defender, the attacking cards on the board and the seats still playing. Says nothing.
+    /// </summary>
+    public void TakeUp(int defender, int pairs, IReadOnlyList<bool> playing)
+    {
+        _playing = playing.ToArray();
+        (_defender, _pairs, _passedTo, _drawing, _drawn) = (defender, pairs, null, -1, 0);
+    }
+
     public void Roles(int attacker, int defender)
     {
         Flush();

@@ -27,6 +27,12 @@ public sealed class HumanInput : Component
     public Button? ShowTrumpButton;
     public Text? ShowTrumpLabel;
 
+    /// <summary>The texts a refused card is explained in.</summary>
+    public ITranslator? Texts;
+
+    /// <summary>Raised with the player's line when a card dropped on the table, or played with a key, is refused.</summary>
+    public event Action<string>? Refused;
+
     /// <summary>The pointer is over the table's drop zone (only a drop there is taken).</summary>
     public bool IsOverTable;
 
@@ -262,11 +268,41 @@ public sealed class HumanInput : Component
         // passing over), which no drop may take.
         var hits = Physics2D.RaycastAll(Engine.Input.PointerPosition, Engine.Input.PointerPosition, 10);
         CardView? onto = null;
-        if (hits.Count == 2)
-            foreach (var hit in hits)
-                if (hit.GameObject.GetComponent<CardView>() is { } under && IsOpenAttackingCard(under)) onto = under;
-        if (MayBeat && onto == null) return;
-        Play(card, onto);
+        var covered = Card.None;
+        foreach (var hit in hits)
+        {
+            if (hit.GameObject.GetComponent<CardView>() is not { } under || under == card) continue;
+            if (hits.Count == 2 && IsOpenAttackingCard(under)) onto = under;
+            if (Game is { } game && game.PairOf(under.Value) is >= 0 and var pair && !game.BeatCard(pair).IsNone) covered = under.Value;
+        }
+        if (MayBeat && onto == null || !Play(card, onto)) Refuse(card.Value, onto?.Value ?? covered);
+    }
+
+    /// <summary>
+    /// Says why <paramref name="card"/> cannot be played now (dropped onto <paramref name="on"/>, or onto the felt),
+    /// as the rules give the reason: a beat when it was dropped on an attacking card the human defends against,
+    /// else a lay (an attack, a throw-in or a transfer). Where the rules would take it but the round has not asked
+    /// for it, the line says whose turn it is.
+    /// </summary>
+    public void Refuse(Card card, Card on)
+    {
+        if (Game is not { } game || Texts is not { } texts) return;
+        var line = WhyNot(game, texts, card, on);
+        Log.Info($"Refused {card.Code}{(on.IsNone ? "" : " on " + on.Code)}: {line}");
+        Refused?.Invoke(line);
+    }
+
+    private string WhyNot(GameState game, ITranslator texts, Card card, Card on)
+    {
+        var seat = SeatId;
+        var refusal = !on.IsNone && game.Defender == seat ? game.BeatRefusal(seat, card, on) : game.LayRefusal(seat, card);
+        if (refusal is { } reason) return RefusalLines.Line(texts, reason);
+        if (_question == null)
+            return Table?.Round.Asked is { } asked && (int)asked.Seat != seat
+                ? Phrase.Fill(texts, "WHY_NOT_WAIT", ("SEAT", texts.Translate(PlayText.SeatTerm((int)asked.Seat))))
+                : texts.Translate("WHY_NOT_YET");
+        // The defender who chose to beat lays nothing more (it could have transferred).
+        return texts.Translate(game.Defender == seat ? "REFUSE_DEFENDER_LAYS" : "WHY_NOT_NOW");
     }
 
     /// <summary>
@@ -292,6 +328,15 @@ public sealed class HumanInput : Component
     {
         var pair = Game!.PairOf(onto.Value);
         return pair >= 0 && Game.BeatCard(pair).IsNone && Answer(Move.Beat(pair, card));
+    }
+
+    /// <summary>The first attacking card on the board that is not beaten yet, or none.</summary>
+    public Card FirstOpenCard()
+    {
+        if (Game is not { } game) return Card.None;
+        for (var pair = 0; pair < game.Pairs; pair++)
+            if (game.BeatCard(pair).IsNone) return game.AttackCard(pair);
+        return Card.None;
     }
 
     private bool IsOpenAttackingCard(CardView card) =>

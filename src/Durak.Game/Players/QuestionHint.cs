@@ -6,7 +6,8 @@ namespace Durak.Game;
 /// One line above the human's hand that says whose turn it is. While the human has a question open it says
 /// what the question asks (in gold): lay a card, beat, throw in, transfer, or add cards for a taker, naming the
 /// other seat. While a computer seat has the question it names that seat (in cream): "Alice attacks you",
-/// "Bob may throw in". Hidden between questions and once the game is over.
+/// "Bob may throw in". Hidden between questions and once the game is over. For a few seconds after a card was
+/// refused it says why instead (in red): "Only ranks already on the table can be thrown in".
 /// </summary>
 [RequireComponent(typeof(Text))]
 public sealed class QuestionHint : Component
@@ -14,14 +15,59 @@ public sealed class QuestionHint : Component
     public Table? Table;
     public HumanInput? Input;
 
+    /// <summary>How long the reason for a refused card stays.</summary>
+    public const float RefusalSeconds = 3f;
+
     private Text? _text;
     private (string? Term, PlayerType? Seat, PlayerType? Other, bool Own, string Language) _shown;
+    private int _refusals;
 
-    protected override void Awake() => _text = GetComponent<Text>();
+    /// <summary>The reason shown now for a refused card, or none.</summary>
+    public string? Refusal { get; private set; }
+
+    protected override void Awake()
+    {
+        _text = GetComponent<Text>();
+        if (Input != null) Input.Refused += Refuse;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Input != null) Input.Refused -= Refuse;
+    }
+
+    /// <summary>Says why a card was refused, for a few seconds.</summary>
+    public void Refuse(string line)
+    {
+        Refusal = line;
+        _shown = default;
+        _ = EndRefusalLater(++_refusals);
+    }
+
+    // Through the engine's clock: the line goes when its time is up, whether or not anything else moves.
+    private async Task EndRefusalLater(int refusal)
+    {
+        try
+        {
+            await Time.Delay((int)(RefusalSeconds * 1000), ScreenToken);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (refusal != _refusals) return;
+        Refusal = null;
+        EngineRuntime.Current.MarkChanged();
+    }
 
     protected override void Update()
     {
         if (_text == null) return;
+        if (Refusal != null)
+        {
+            ShowRefusal(_text);
+            return;
+        }
         var (term, seat, other, own) = Current();
         _text.Enabled = term != null;
         if (term == null) return;
@@ -33,6 +79,15 @@ public sealed class QuestionHint : Component
         var color = own ? UiKit.Gold : UiKit.Cream;
         if (_text.Color != color) _text.Color = color;
     }
+
+    private void ShowRefusal(Text text)
+    {
+        text.Enabled = true;
+        text.Value = Refusal!;
+        if (text.Color != RefusalColor) text.Color = RefusalColor;
+    }
+
+    private static readonly Color RefusalColor = Color.Hex("#ff9c8a");
 
     private static string NameOf(PlayerType? seat) => seat?.ToDisplayedName() ?? "";
 

@@ -48,11 +48,17 @@ public sealed class TableKeys : Component
 
     private static void Play(HumanInput input, SeatPlace human, CardView card)
     {
-        if (input.DraggedCard != null || !input.IsQuestionOpen) return;
+        if (input.DraggedCard != null) return;
         var next = Neighbour(human, card);
         try
         {
-            if (!input.Play(card, input.BestTarget(card))) return;
+            var target = input.IsQuestionOpen ? input.BestTarget(card) : null;
+            if (!input.IsQuestionOpen || !input.Play(card, target))
+            {
+                // A defence names the first open card, which the card does not beat.
+                input.Refuse(card.Value, target?.Value ?? (input.MayBeat ? input.FirstOpenCard() : Card.None));
+                return;
+            }
             input.Table?.View?.Sounds?.PlayCardSlideSound();
             input.Selected = next;
         }

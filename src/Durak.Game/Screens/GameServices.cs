@@ -27,6 +27,10 @@ public sealed class GameServices : IDisposable
     public static GameServices Of(EngineRuntime runtime) => runtime.Services.Get(() => new GameServices(runtime));
 
     public GameSettings Settings { get; }
+
+    /// <summary>The texts of the chosen language, for what composes lines of its own (the narration, the refusals).</summary>
+    public ITranslator Texts => LocalizationService.Current;
+
     public CardFaces Faces { get; }
     public SavedGameFile Saves { get; }
     public StatisticsStore Statistics { get; }

@@ -7,7 +7,9 @@ namespace Durak.Game;
 /// The "Settings" screen, in two pages chosen by tabs under the title. The game: players count, card set and
 /// deck (buttons that cycle), the transfer variant (a switch), music and sound on the left; the house rules
 /// (switches) and example cards on the right. At the table: hand order and pace (buttons that cycle), large
-/// cards (a switch) and the computer opponents' level (three buttons). The way back below; Esc goes back too. The bottom strip stays free for the banner.
+/// cards, the log and the tip bar (switches) on the left; the computer opponents' level (three buttons),
+/// watching to the end (a switch), the volumes and the interface's size on the right. The way back below; Esc goes back too. The
+/// bottom strip stays free for the banner.
 /// </summary>
 public static class SettingsScreen
 {
@@ -40,7 +42,7 @@ public static class SettingsScreen
         var gamePage = UiKit.Node("PageGame", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
         var tablePage = UiKit.Node("PageTable", r, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight)).Transform;
         Tabs(root, gamePage.GameObject, tablePage.GameObject);
-        TablePage(root, tablePage);
+        TablePage(root, tablePage, services.Settings);
         r = gamePage;
 
         var left = Panel("Options", r, new Vector2(-310, PanelY));
@@ -104,46 +106,61 @@ public static class SettingsScreen
         table.OnClick.AddListener(() => pages.Show(1));
     }
 
-    /// <summary>The table's own choices: hand order and pace (buttons that cycle), large cards (a switch), the opponents' level.</summary>
-    private static void TablePage(GameObject root, Transform page)
+    /// <summary>
+    /// The table's own choices. Left: hand order and pace (buttons that cycle), large cards, the log and the tip
+    /// bar (switches); right: the opponents' level, watching to the end, the volumes and the interface's size.
+    /// </summary>
+    private static void TablePage(GameObject root, Transform page, GameSettings settings)
     {
         var choices = root.AddComponent<TableSettingsController>();
-        var panel = Panel("TableChoices", page, new Vector2(-310, PanelY));
-        RowLabel("HandOrderLabel", panel, 140, "SETTINGS_HAND_ORDER");
-        var order = UiKit.Button("ButtonHandOrder", panel, new Vector2(ControlX, 140), ControlSize, null, 26f);
+        choices.Stored = settings;
+        var left = Panel("TableChoices", page, new Vector2(-310, PanelY));
+        RowLabel("HandOrderLabel", left, 150, "SETTINGS_HAND_ORDER");
+        var order = UiKit.Button("ButtonHandOrder", left, new Vector2(ControlX, 150), ControlSize, null, 26f);
         choices.HandOrderText = LabelOf(order);
         order.OnClick.AddListener(choices.OnClickHandOrder);
 
-        RowLabel("PaceLabel", panel, 60, "SETTINGS_PACE");
-        var pace = UiKit.Button("ButtonPace", panel, new Vector2(ControlX, 60), ControlSize, null, 26f);
+        RowLabel("PaceLabel", left, 75, "SETTINGS_PACE");
+        var pace = UiKit.Button("ButtonPace", left, new Vector2(ControlX, 75), ControlSize, null, 26f);
         choices.PaceText = LabelOf(pace);
         pace.OnClick.AddListener(choices.OnClickPace);
 
-        var large = Switch("ToggleLargeCards", panel, -20, "SETTINGS_LARGE_CARDS");
+        var large = Switch("ToggleLargeCards", left, 0, "SETTINGS_LARGE_CARDS");
         choices.LargeCardsToggle = large;
         large.OnValueChanged.AddListener(choices.ToggleLargeCards);
 
-        RowLabel("LevelLabel", panel, -95, "SETTINGS_LEVEL");
-        var levels = UiKit.Row("Levels", panel, new Vector2(0, -152), new Vector2(PanelSize.X - 30, 56), 10).Transform;
+        var log = Switch("ToggleLog", left, -75, "SETTINGS_SHOW_LOG", HouseLabelWidth);
+        choices.LogToggle = log;
+        log.OnValueChanged.AddListener(choices.ToggleLog);
+
+        var tips = Switch("ToggleTips", left, -150, "SETTINGS_SHOW_TIPS", HouseLabelWidth);
+        choices.TipsToggle = tips;
+        tips.OnValueChanged.AddListener(choices.ToggleTips);
+
+        var right = Panel("TableMore", page, new Vector2(310, PanelY));
+        RowLabel("LevelLabel", right, 175, "SETTINGS_LEVEL");
+        var levels = UiKit.Row("Levels", right, new Vector2(0, 122), new Vector2(PanelSize.X - 30, 56), 10).Transform;
         var levelChoice = root.AddComponent<LevelChoice>();
-        levelChoice.Settings = GameServices.Of(EngineRuntime.Current).Settings;
+        levelChoice.Settings = settings;
         levelChoice.Buttons = Enum.GetValues<Level>()
             .Select(level => UiKit.Button("ButtonLevel" + level, levels, Vector2.Zero, new Vector2(172, 56), LevelChoice.TermOf(level), 26f))
             .ToArray();
 
-        // Beside it, the volumes: buttons that step down through 100, 75, 50 and 25 per cent.
-        var sound = Panel("SoundChoices", page, new Vector2(310, PanelY));
-        UiKit.Label("SoundTitle", sound, new Vector2(0, 178), new Vector2(520, 40), "SETTINGS_SOUND_TITLE", 28f, UiKit.Gold);
-        RowLabel("MusicVolumeLabel", sound, 100, "SETTINGS_MUSIC_VOLUME").ShrinkToFit = true;
-        var music = UiKit.Button("ButtonMusicVolume", sound, new Vector2(ControlX, 100), ControlSize, null, 26f);
+        var watch = Switch("ToggleWatchToEnd", right, 52, "SETTINGS_WATCH_TO_END", HouseLabelWidth);
+        choices.WatchToEndToggle = watch;
+        watch.OnValueChanged.AddListener(choices.ToggleWatchToEnd);
+
+        // The volumes, buttons that step down through 100, 75, 50 and 25 per cent, and the interface's size.
+        RowLabel("MusicVolumeLabel", right, -18, "SETTINGS_MUSIC_VOLUME").ShrinkToFit = true;
+        var music = UiKit.Button("ButtonMusicVolume", right, new Vector2(ControlX, -18), ControlSize, null, 26f);
         choices.MusicVolumeText = LabelOf(music);
         music.OnClick.AddListener(choices.OnClickMusicVolume);
-        RowLabel("SoundVolumeLabel", sound, 20, "SETTINGS_SOUND_VOLUME").ShrinkToFit = true;
-        var effects = UiKit.Button("ButtonSoundVolume", sound, new Vector2(ControlX, 20), ControlSize, null, 26f);
+        RowLabel("SoundVolumeLabel", right, -88, "SETTINGS_SOUND_VOLUME").ShrinkToFit = true;
+        var effects = UiKit.Button("ButtonSoundVolume", right, new Vector2(ControlX, -88), ControlSize, null, 26f);
         choices.SoundVolumeText = LabelOf(effects);
         effects.OnClick.AddListener(choices.OnClickSoundVolume);
-        RowLabel("ScaleLabel", sound, -60, "SETTINGS_SCALE").ShrinkToFit = true;
-        var scale = UiKit.Button("ButtonScale", sound, new Vector2(ControlX, -60), ControlSize, null, 26f);
+        RowLabel("ScaleLabel", right, -158, "SETTINGS_SCALE").ShrinkToFit = true;
+        var scale = UiKit.Button("ButtonScale", right, new Vector2(ControlX, -158), ControlSize, null, 26f);
         choices.ScaleText = LabelOf(scale);
         scale.OnClick.AddListener(choices.OnClickScale);
     }

@@ -17,6 +17,14 @@ public static class TableScreen
     private static readonly Vector2 StockAt = new(105, 405);
     private static readonly Vector2 DiscardAt = new(100, 150);
 
+    // The board leaves the right-hand side of the table to the log.
+    private static readonly Vector2 PlayAreaAt = new(607, 405);
+    private static readonly Vector2 PlayAreaSize = new(790, 186);
+    private const float FirstSlotX = 282;
+    private const float SlotSpacing = 126;
+    private static readonly Vector2 LogAt = new(1144, 372);
+    private static readonly Vector2 LogSize = new(244, 236);
+
     public static readonly Vector2 TrumpSignSize = new(96, 96);
     private static readonly Vector2 RoleSignSize = new(40, 40);
 
@@ -72,7 +80,7 @@ public static class TableScreen
         sounds.cardSlide = Assets.LoadAllClips("Audio/CardSlide");
         sounds.click = Assets.LoadClip("Audio/UI/click");
 
-        var playArea = UiKit.Panel("PlayArea", r, At(700, 405), new Vector2(880, 186), new Color(0, 0, 0, 38), 28);
+        var playArea = UiKit.Panel("PlayArea", r, At(PlayAreaAt.X, PlayAreaAt.Y), PlayAreaSize, new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
 
@@ -101,14 +109,14 @@ public static class TableScreen
         var stock = BuildStock(r, out var stockPicture, out var badge, out var badgeText, out var trumpSign);
         var slots = new List<Transform>();
         for (var i = 0; i < 6; i++)
-            slots.Add(UiKit.Node($"Slot {i}", r, At(345 + i * 142, 410), CardSize).Transform);
+            slots.Add(UiKit.Node($"Slot {i}", r, At(FirstSlotX + i * SlotSpacing, 410), CardSize).Transform);
 
         // A game played back takes no input: its seats answer from the record.
         var input = replay == null ? new GameObject("HumanInput", r).AddComponent<HumanInput>() : null;
         var loose = UiKit.Node("NeutralCardParent", r, At(0, 0), Vector2.Zero);
         if (input != null)
         {
-            (input.Table, input.Seat) = (table, human);
+            (input.Table, input.Seat, input.Texts) = (table, human, services.Texts);
             input.GameObject.AddComponent<TableKeys>().Input = input;
             // The drop zones lie above every card (the dragged one is drawn on top and lets the pointer through).
             input.HandZone = DropZone("PlayerCardZone", r, At(640, HandZoneTop / 2), new Vector2(Screen.CanvasWidth, HandZoneTop), input, overTable: false);
@@ -169,9 +177,18 @@ public static class TableScreen
         show.GameObject.SetActive(false);
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
-        if (keeper != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Current);
+        // The review reads the game kept; where nothing is kept (the simulator) there is none.
+        if (keeper != null && services.Kept != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Current);
         var leave = BuildLeaveQuestion(root, scenes);
-        leave.Table = table;
+        (leave.Table, leave.Result) = (table, result);
+        var narration = root.AddComponent<TableNarration>();
+        (narration.Table, narration.Texts) = (table, services.Texts);
+        BuildLog(root, narration, services.Settings, leave);
+        BuildLastBout(root, table, services);
+        var undo = UiKit.Button("ButtonUndo", r, At(955, 232), new Vector2(150, 32), "UNDO", 17);
+        humanHand.Above.Add(undo.Transform);
+        var undoing = root.AddComponent<UndoControl>();
+        (undoing.Table, undoing.Button, undoing.Hint, undoing.Texts) = (table, undo, hint.GameObject.GetComponent<QuestionHint>(), services.Texts);
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
@@ -276,6 +293,46 @@ public static class TableScreen
         return place;
     }
 
+    /// <summary>The log beside the board: a caption, the earlier lines above the newest one.</summary>
+    private static void BuildLog(GameObject root, TableNarration narration, GameSettings settings, LeaveQuestion leave)
+    {
+        var panel = UiKit.Panel("Log", root.Transform, At(LogAt.X, LogAt.Y), LogSize, new Color(0, 0, 0, 46), 18);
+        panel.RaycastTarget = false;
+        var p = panel.Transform;
+        var width = LogSize.X - 20;
+        UiKit.Label("Caption", p, new Vector2(0, LogSize.Y / 2 - 16), new Vector2(width, 22), "LOG_TITLE", 17, UiKit.Gold, bold: true);
+        var earlier = UiKit.Label("Earlier", p, new Vector2(0, 22), new Vector2(width, 150), fontSize: 16, color: UiKit.Cream.WithAlpha(0.8f));
+        (earlier.Wrap, earlier.Align, earlier.VerticalAlign, earlier.LineSpacing) = (true, TextAlign.Left, VerticalAlign.Bottom, 1.15f);
+        var newest = UiKit.Label("Newest", p, new Vector2(0, -83), new Vector2(width, 58), fontSize: 17, color: UiKit.Gold);
+        (newest.Wrap, newest.Align, newest.VerticalAlign, newest.LineSpacing) = (true, TextAlign.Left, VerticalAlign.Top, 1.15f);
+        var log = root.AddComponent<LogPanel>();
+        (log.Narration, log.Settings, log.Leave) = (narration, settings, leave);
+        (log.Panel, log.Earlier, log.Newest) = (panel.GameObject, earlier, newest);
+    }
+
+    /// <summary>
+    /// The last bout over the board (drawn above it while shown), and the discard pile's click that shows it: a
+    /// clear area over the pile, above the cards in it.
+    /// </summary>
+    private static void BuildLastBout(GameObject root, Table table, GameServices services)
+    {
+        var overlay = UiKit.Panel("LastBout", root.Transform, At(PlayAreaAt.X, PlayAreaAt.Y + 7), PlayAreaSize + new Vector2(10, 40), UiKit.FeltDark.WithAlpha(0.97f), 28);
+        overlay.Outline = UiKit.Gold.WithAlpha(0.6f);
+        overlay.RaycastTarget = false;
+        overlay.GameObject.DrawOnTop = true;
+        var caption = UiKit.Label("Caption", overlay.Transform, new Vector2(0, (PlayAreaSize.Y + 40) / 2 - 15), new Vector2(PlayAreaSize.X - 40, 24), fontSize: 19, color: UiKit.Gold, bold: true);
+        var bout = root.AddComponent<LastBout>();
+        (bout.Table, bout.Faces, bout.Texts, bout.Overlay, bout.Caption) = (table, services.Faces, services.Texts, overlay.GameObject, caption);
+        for (var i = 0; i < 2 * RuleSet.MaxPairs; i++)
+        {
+            var picture = UiKit.Picture($"Card {i}", overlay.Transform, Vector2.Zero, CardSize, null);
+            picture.PreserveAspect = false;
+            bout.Pictures.Add(picture);
+        }
+        var pile = UiKit.Panel("DiscardPileClick", root.Transform, At(DiscardAt.X, DiscardAt.Y), CardSize + new Vector2(20, 20), Color.Clear, 0);
+        pile.GameObject.AddComponent<Button>().OnClick.AddListener(bout.Toggle);
+    }
+
     /// <summary>"Leave this game?" with Leave and Stay, drawn above everything like the result window.</summary>
     private static LeaveQuestion BuildLeaveQuestion(GameObject root, ChangeScene scenes)
     {
@@ -284,12 +341,15 @@ public static class TableScreen
         var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(560, 260), UiKit.FeltDark, 28);
         window.Outline = UiKit.Gold;
         window.OutlineWidth = 3;
-        UiKit.Label("Title", window.Transform, new Vector2(0, 70), new Vector2(500, 50), "LEAVE_TITLE", 36, UiKit.Gold, bold: true);
-        UiKit.Label("Text", window.Transform, new Vector2(0, 12), new Vector2(500, 40), "LEAVE_TEXT", 24).Wrap = true;
+        var title = UiKit.Label("Title", window.Transform, new Vector2(0, 70), new Vector2(500, 50), "LEAVE_TITLE", 36, UiKit.Gold, bold: true);
+        var text = UiKit.Label("Text", window.Transform, new Vector2(0, 12), new Vector2(500, 40), "LEAVE_TEXT", 24);
+        text.Wrap = true;
         // On the screen's root, which is always active: it hears Esc while the window is hidden.
         var question = root.AddComponent<LeaveQuestion>();
         (question.Window, question.Scenes) = (backdrop.GameObject, scenes);
         var leave = UiKit.Button("ButtonLeave", window.Transform, new Vector2(-130, -72), new Vector2(220, 60), "LEAVE_YES", 26);
+        (question.Title, question.Text, question.YesLabel) = (title.GetComponent<LocalizedText>(), text.GetComponent<LocalizedText>(),
+            leave.GameObject.GetComponentInChildren<LocalizedText>());
         leave.OnClick.AddListener(question.Leave);
         // Staying is the safe answer, so it is the prominent one.
         var stay = UiKit.Button("ButtonStay", window.Transform, new Vector2(130, -72), new Vector2(220, 60), "LEAVE_NO", 26, primary: true);

@@ -42,6 +42,9 @@ public sealed class HumanAnswers
 
     public IReadOnlyList<string> Given => _given;
 
+    /// <summary>Forgets the answers after the first <paramref name="count"/> (a move taken back).</summary>
+    public void KeepFirst(int count) => _given.RemoveRange(count, _given.Count - count);
+
     /// <summary>Keeps an answer replayed from a saved game as it was saved.</summary>
     public void Replayed(string answer) => _given.Add(answer);
 

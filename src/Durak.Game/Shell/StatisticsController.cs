@@ -14,10 +14,10 @@ public sealed class StatisticsController : Component
     public GameObject? Confirm;
 
     private static readonly string[] Columns =
-        ["STATS_PLAYED", "STATS_FOOL", "STATS_NOT_LOST", "STATS_DRAWS", "STATS_LEFT", "STATS_RUN", "STATS_BEST_RUN"];
+        ["STATS_PLAYED", "STATS_FOOL", "STATS_NOT_LOST", "STATS_DRAWS", "STATS_LEFT", "STATS_RUN", "STATS_BEST_RUN", "STATS_UNDONE"];
 
-    private const float NameWidth = 280f;
-    private const float ColumnWidth = 126f;
+    private const float NameWidth = 250f;
+    private const float ColumnWidth = 115f;
     private const float FontSize = 22f;
 
     private readonly List<GameObject> _shown = [];
@@ -72,7 +72,7 @@ public sealed class StatisticsController : Component
     [
         Number(tally.Played), Number(tally.Fool),
         tally.NotLostShare is { } share ? Math.Round(share * 100).ToString("0", CultureInfo.InvariantCulture) + "%" : "–",
-        Number(tally.Draws), Number(tally.Left), Number(tally.Run), Number(tally.BestRun),
+        Number(tally.Draws), Number(tally.Left), Number(tally.Run), Number(tally.BestRun), Number(tally.Undone),
     ];
 
     private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);

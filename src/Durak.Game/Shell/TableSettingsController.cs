@@ -3,17 +3,24 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// The settings screen's table comforts: hand order and pace (buttons that cycle) and large cards (a switch),
-/// each stored at once and followed by an open table at once; beside them the music's and the sounds' volumes.
+/// The settings screen's table choices: hand order and pace (buttons that cycle), large cards, the log beside the
+/// table, the tip bar and watching to the end (switches), each stored at once and followed by an open table at
+/// once; beside them the music's and the sounds' volumes.
 /// </summary>
 public sealed class TableSettingsController : Component
 {
     public Text? HandOrderText;
     public Text? PaceText;
     public Toggle? LargeCardsToggle;
+    public Toggle? LogToggle;
+    public Toggle? TipsToggle;
+    public Toggle? WatchToEndToggle;
     public Text? MusicVolumeText;
     public Text? SoundVolumeText;
     public Text? ScaleText;
+
+    /// <summary>The stored game settings, handed by the screen.</summary>
+    public GameSettings? Stored;
 
     protected override void Awake()
     {
@@ -22,6 +29,12 @@ public sealed class TableSettingsController : Component
             if (value == null) Log.Error($"{field} is not set on {this}; that part of the settings screen does nothing");
         Show();
         LargeCardsToggle?.SetIsOnWithoutNotify(TablePreferences.LargeCards);
+        if (Stored != null)
+        {
+            LogToggle?.SetIsOnWithoutNotify(Stored.ShowLog);
+            TipsToggle?.SetIsOnWithoutNotify(Stored.ShowTips);
+            WatchToEndToggle?.SetIsOnWithoutNotify(Stored.WatchToEnd);
+        }
         LocalizationService.Current.LanguageChanged += Show;
     }
 
@@ -40,6 +53,12 @@ public sealed class TableSettingsController : Component
     }
 
     public void ToggleLargeCards(bool large) => TablePreferences.LargeCards = large;
+
+    public void ToggleLog(bool shown) => Stored?.SetShowLog(shown);
+
+    public void ToggleTips(bool shown) => Stored?.SetShowTips(shown);
+
+    public void ToggleWatchToEnd(bool on) => Stored?.SetWatchToEnd(on);
 
     public void OnClickMusicVolume()
     {

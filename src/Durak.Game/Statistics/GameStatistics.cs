@@ -18,6 +18,9 @@ public enum HumanResult
 /// <summary>One game for the statistics: the table it was played at and how it ended for the human.</summary>
 public sealed record FinishedGame(int Players, bool Transfer, string Level, HumanResult Result)
 {
+    /// <summary>The human took a move back in it.</summary>
+    public bool Undone { get; init; }
+
     /// <summary>The human's result of a table's ending; none for a game that stopped after a fault.</summary>
     public static HumanResult? ResultOf(GameEnded end) => end.Result switch
     {
@@ -41,6 +44,8 @@ public sealed class Tally
     /// <summary>Games not lost in a row, up to the last one played.</summary>
     [JsonPropertyName("run")] public long Run { get; set; }
     [JsonPropertyName("best")] public long BestRun { get; set; }
+    /// <summary>Games (played or left) in which the human took a move back.</summary>
+    [JsonPropertyName("undone")] public long Undone { get; set; }
 
     // Computed from the counts, so never stored: the file holds only what cannot be worked out again.
     [JsonIgnore] public long NotLost => Played - Fool;
@@ -49,8 +54,9 @@ public sealed class Tally
     [JsonIgnore] public double? NotLostShare => Played == 0 ? null : (double)NotLost / Played;
 
     /// <summary>A game left is counted apart: it neither extends a run nor breaks one.</summary>
-    public void Add(HumanResult result)
+    public void Add(HumanResult result, bool undone = false)
     {
+        if (undone) Undone++;
         if (result == HumanResult.Left)
         {
             Left++;
@@ -69,8 +75,8 @@ public sealed class Tally
     }
 
     internal bool IsConsistent =>
-        Played >= 0 && Fool >= 0 && Draws >= 0 && Left >= 0 && Run >= 0 &&
-        Fool + Draws <= Played && Run <= BestRun && BestRun <= Played - Fool;
+        Played >= 0 && Fool >= 0 && Draws >= 0 && Left >= 0 && Run >= 0 && Undone >= 0 &&
+        Fool + Draws <= Played && Run <= BestRun && BestRun <= Played - Fool && Undone <= Played + Left;
 }
 
 /// <summary>
@@ -99,7 +105,7 @@ public sealed class GameStatistics
         foreach (var group in GroupsOf(game))
         {
             if (!Groups.TryGetValue(group, out var tally)) Groups[group] = tally = new Tally();
-            tally.Add(game.Result);
+            tally.Add(game.Result, game.Undone);
         }
     }
 

@@ -34,6 +34,7 @@ public sealed class StatisticsKeeper : Component
     {
         if (Table?.Setup is not { } setup || Table.Game == null) return;
         _counted = true;
-        setup.Statistics.Record(new FinishedGame(Table.Game.Seats, Table.Rules.Transfer, GameSettings.LevelName(Table.Level), result));
+        setup.Statistics.Record(new FinishedGame(Table.Game.Seats, Table.Rules.Transfer, GameSettings.LevelName(Table.Level), result)
+            { Undone = Table.HasUndone });
     }
 }

@@ -14,12 +14,14 @@ public static class SettingKeys
     public const string ThrowIn = "throwIn";
     public const string ShowTrumpTransfer = "showTrumpTransfer";
     public const string AiLevel = "aiLevel";
+    public const string ShowLog = "showLog";
+    public const string WatchToEnd = "watchToEnd";
+    public const string ShowTips = "showTips";
 }
 
 /// <summary>The stored game preferences, over the engine's store. Holds no copy: every read goes to the store.</summary>
 public sealed class GameSettings(KeyValueStore store)
 {
-
     private readonly int _playersCount = 2;
     private readonly bool _isTransferGame = false;
     private readonly bool _is52CardsDeck = false;
@@ -192,6 +194,27 @@ public sealed class GameSettings(KeyValueStore store)
     public void SetLevel(Level level)
     {
         store.SetInt(SettingKeys.AiLevel, (int)level);
+        store.Save();
+    }
+
+    /// <summary>The log of the game beside the table (on unless turned off).</summary>
+    public bool ShowLog => GetIntPrefs(SettingKeys.ShowLog, 1) != 0;
+
+    public void SetShowLog(bool on) => SetSwitch(SettingKeys.ShowLog, on);
+
+    /// <summary>Once the human is out, the computers play on to the fool (off: the game ends there).</summary>
+    public bool WatchToEnd => GetIntPrefs(SettingKeys.WatchToEnd, 0) == 1;
+
+    public void SetWatchToEnd(bool on) => SetSwitch(SettingKeys.WatchToEnd, on);
+
+    /// <summary>The tip bar along the bottom edge (on unless turned off); without it the table takes the room.</summary>
+    public bool ShowTips => GetIntPrefs(SettingKeys.ShowTips, 1) != 0;
+
+    public void SetShowTips(bool on) => SetSwitch(SettingKeys.ShowTips, on);
+
+    private void SetSwitch(string key, bool on)
+    {
+        store.SetInt(key, on ? 1 : 0);
         store.Save();
     }
 

@@ -5,6 +5,9 @@ namespace Durak.Game;
 /// <summary>Where a table writes the record of its game, and the seed the record's start line names.</summary>
 public readonly record struct RecordSink(TextWriter Writer, Func<int> Seed);
 
+/// <summary>Why a move cannot be taken back: there is none, the expert level allows none, or another seat has answered since.</summary>
+public enum UndoRefusal { NoMove, Expert, Answered }
+
 /// <summary>What a table screen is asked to play, and what it plays with: handed to the table by its screen.</summary>
 public sealed record TableSetup
 {
@@ -76,6 +79,9 @@ public sealed class Table : Component
     private StringWriter? _record;
     private RecordWriter? _saveRecorder;
     private readonly List<RecordWriter> _recorders = [];
+    private readonly List<HeldWriter> _held = [];
+    private UndoPoint? _undo;
+    private PlayerType? _answeredSince;
     private List<Card> _deck = [];
     private DealOrigin? _origin;
     private int _linesBeforeLastAnswer;
@@ -168,7 +174,7 @@ public sealed class Table : Component
         if (_saveRecorder != null) _observers.Add(_saveRecorder);
         foreach (var sink in setup.Records)
         {
-            var recorder = new RecordWriter(sink.Writer, sink.Seed) { Level = Level };
+            var recorder = new RecordWriter(Held(sink.Writer), sink.Seed) { Level = Level };
             _recorders.Add(recorder);
             _observers.Add(recorder);
         }
@@ -236,17 +242,32 @@ public sealed class Table : Component
     protected override void OnDestroy()
     {
         // Neither over nor left: the window closed (or a signal ended the game); it is kept to be resumed.
+        ReleaseHeld();
         SaveGame();
         foreach (var recorder in _recorders) recorder.Dispose();
         _saveRecorder?.Dispose();
     }
 
-    internal void Raise(TableEvent e) => Shown?.Invoke(e);
+    internal void Raise(TableEvent e)
+    {
+        ShownCount = e is GameStarted ? 1 : ShownCount + 1;
+        Shown?.Invoke(e);
+    }
+
+    /// <summary>How many events this table has shown of its game, its start included.</summary>
+    public int ShownCount { get; private set; }
 
     /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
     public Task Wait(int milliseconds) =>
         Setup?.Playback is { } playback ? playback.Wait(milliseconds, ScreenToken)
         : IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
+
+    /// <summary>
+    /// A pause that leaves something to read on the table (another seat's transfer, shown trump or take): at the
+    /// chosen pace, but never shorter than <see cref="TablePace.ReadingTime"/>.
+    /// </summary>
+    public Task WaitToRead(int milliseconds) =>
+        IsReplaying ? Task.CompletedTask : Time.Delay(Math.Max(Pacing.Ms(milliseconds), TablePace.ReadingTime), ScreenToken);
 
     internal bool TakePassPressed() => Input?.TakePassPressed() ?? false;
 
@@ -259,13 +280,16 @@ public sealed class Table : Component
         {
             case CardLaid laid: view.Laid(laid.Seat, laid.Card); break;
             case CardBeaten beaten: view.Beaten(beaten.Seat, beaten.Card, beaten.On); break;
-            case TrumpShown shown: view.Shown(shown.Seat, shown.Card, Wait); break;
+            case TrumpShown shown: view.Shown(shown.Seat, shown.Card, WaitToRead); break;
             case BoardTaken taken: await view.TakenAsync(taken.Seat, () => Wait(TablePace.TakeUpCard)); break;
             case BoardDiscarded: view.Discarded(); break;
             case CardDrawn drawn: view.Drawn(drawn.Seat, drawn.Card); break;
             case SeatOut seatOut: view.Out(seatOut.Seat); break;
             case RolesShown roles: view.Roles(roles.Attacker, roles.Defender); break;
-            case GameEnded ended: Finish(ended); break;
+            case GameEnded ended:
+                ReleaseHeld();
+                Finish(ended);
+                break;
         }
         Raise(e);
         // Every discard is a moment to keep: a game killed later resumes from here at least.
@@ -310,6 +334,7 @@ public sealed class Table : Component
         Game.Load(position);
         View!.Show(Game);
         Round.Interrupt();
+        Raise(PositionLoaded.Of(Game));
     }
 
     /// <summary>
@@ -359,6 +384,92 @@ public sealed class Table : Component
         foreach (var e in _events.Take()) _ = ShowAsync(e);
     }
 
+    // ---- Taking a move back ----
+
+    /// <summary>The game before the human's last move, with what the table held then; kept while no other seat has answered since.</summary>
+    private sealed record UndoPoint(GameState Game, TableRound.Memo Round, int Answers, int Shown);
+
+    /// <summary>True once the human took a move back in this game (the statistics mark such a game).</summary>
+    public bool HasUndone { get; private set; }
+
+    /// <summary>Does this table let the human take a move back at all? Not against the expert, not in a game replayed or watched only.</summary>
+    public bool OffersUndo => Level != Level.Expert && _human != null;
+
+    /// <summary>A move of the human's can be taken back now.</summary>
+    public bool CanUndo => _undo != null && OffersUndo && !IsFinished && !IsReplaying && Input?.DraggedCard == null;
+
+    private HeldWriter Held(TextWriter writer)
+    {
+        var held = new HeldWriter(writer);
+        _held.Add(held);
+        return held;
+    }
+
+    // Told by the round just before a seat's answer goes into the game. The human's own answer (not a question
+    // it passes unasked) becomes the move to take back, and its record lines wait; any other seat's answer
+    // makes the last one final.
+    internal void Answering(int seat, Question question)
+    {
+        if (seat == TableRound.LocalSeat && _human is { LastAnswered: var (asked, answersBefore) } && asked == question)
+        {
+            if (!OffersUndo || IsReplaying) return;
+            _undo = new UndoPoint(Game.Clone(), Round.Remember(), answersBefore, ShownCount);
+            _answeredSince = null;
+            foreach (var held in _held) held.Hold();
+            return;
+        }
+        if (seat == TableRound.LocalSeat) return;
+        if (_undo != null) _answeredSince = (PlayerType)seat;
+        ReleaseHeld();
+    }
+
+    // An attack that ends (or moves on) is settled for good: what led to it is no longer taken back, nor spoken of.
+    internal void Settling()
+    {
+        ReleaseHeld();
+        _answeredSince = null;
+    }
+
+    private void ReleaseHeld()
+    {
+        _undo = null;
+        foreach (var held in _held) held.Release();
+    }
+
+    /// <summary>The seat whose answer came after the human's last move, which can then no longer be taken back.</summary>
+    public PlayerType? AnsweredSince => _answeredSince;
+
+    /// <summary>
+    /// Takes the human's last move back (Ctrl+Z and the undo button): the game, the round, the answers kept, the
+    /// record and what the table shows are as they were before it, and the question is put again. Refused, saying
+    /// why in <paramref name="why"/>, at the expert level and once another seat has answered; a card being
+    /// dragged or a game over is no moment for it (false, and no reason).
+    /// </summary>
+    public bool Undo(out UndoRefusal? why)
+    {
+        why = null;
+        if (IsFinished || Input?.DraggedCard != null) return false;
+        if (_undo is not { } point || !OffersUndo || IsReplaying)
+        {
+            why = Level == Level.Expert ? UndoRefusal.Expert : _answeredSince != null ? UndoRefusal.Answered : UndoRefusal.NoMove;
+            return false;
+        }
+        _undo = null;
+        foreach (var held in _held) held.Drop();
+        Game.CopyFrom(point.Game);
+        _events.Take();
+        _human!.Answers.KeepFirst(point.Answers);
+        Input?.TakePassPressed();
+        Input?.HidePassButton();
+        View.Show(Game);
+        foreach (var seat in View.Seats) seat.TakesPanel?.SetActive(false);
+        Round.TakeBack(point.Round);
+        HasUndone = true;
+        Log.Info("The human's last move was taken back");
+        Raise(new MoveTakenBack(point.Shown));
+        return true;
+    }
+
     // ---- The game kept for later ----
 
     /// <summary>
@@ -377,7 +488,7 @@ public sealed class Table : Component
     {
         if (!setup.Saves.Keeps) return;
         _record = new StringWriter { NewLine = "\n" };
-        _saveRecorder = new RecordWriter(_record, () => 0) { Level = Level };
+        _saveRecorder = new RecordWriter(Held(_record), () => 0) { Level = Level };
         if (_resuming == null && setup.Saves.Load() is { } replaced)
         {
             setup.Statistics.Record(new FinishedGame(replaced.Players, replaced.Rules.Transfer, replaced.Level, HumanResult.Left));

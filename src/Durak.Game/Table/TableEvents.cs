@@ -12,6 +12,9 @@ public sealed record GameStarted(int Players, RuleSet Rules, Suit Trump,
 {
     public Level Level { get; init; } = Level.Normal;
 
+    /// <summary>The card turned up under the stock, which names the trump (the last card dealt when no stock is left).</summary>
+    public Card TrumpCard { get; init; }
+
     public int DeckSize => Rules.DeckSize;
     public bool Transfer => Rules.Transfer;
 }
@@ -41,6 +44,26 @@ public sealed record RoundStarted(PlayerType Attacker, PlayerType Defender) : Ta
 
 /// <summary>An attack has ended, or (<paramref name="PassedOn"/>) a transfer moved it on; the table pauses before it settles it.</summary>
 public sealed record AttackEnded(PlayerType Attacker, bool PassedOn) : TableEvent;
+
+/// <summary>
+/// The table was put into another position at once (a test's, the developer's deal): the roles, the board and the
+/// seats still playing as they are now, for whoever follows the game event by event.
+/// </summary>
+public sealed record PositionLoaded(PlayerType Attacker, PlayerType Defender, IReadOnlyList<(Card Attacking, Card Beating)> Board,
+    IReadOnlyList<bool> Playing) : TableEvent
+{
+    public static PositionLoaded Of(GameState game)
+    {
+        var board = new (Card, Card)[game.Pairs];
+        for (var pair = 0; pair < game.Pairs; pair++) board[pair] = (game.AttackCard(pair), game.BeatCard(pair));
+        var playing = new bool[game.Seats];
+        for (var seat = 0; seat < game.Seats; seat++) playing[seat] = game.IsPlaying(seat);
+        return new PositionLoaded((PlayerType)game.Attacker, (PlayerType)game.Defender, board, playing);
+    }
+}
+
+/// <summary>The human's last move was taken back: the table is again as it was after the first <paramref name="Shown"/> events of its game.</summary>
+public sealed record MoveTakenBack(int Shown) : TableEvent;
 
 public enum GameResult { Loser, Draw, PlayerOut, Stopped }
 
@@ -87,7 +110,7 @@ internal sealed class EventQueue : IGameObserver
     {
         var hands = new IReadOnlyList<Card>[state.Seats];
         for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        _events.Add(new GameStarted(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray()) { Level = Level });
+        _events.Add(new GameStarted(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray()) { Level = Level, TrumpCard = state.TrumpCard });
     }
 
     public void Laid(int seat, Card card) => _events.Add(new CardLaid((PlayerType)seat, card));

@@ -48,6 +48,12 @@ public static class TablePace
     /// <summary>How long a trump a computer shows stays face up.</summary>
     public const int ShownTrump = 2000;
 
+    /// <summary>
+    /// The least time each pause after another seat's transfer, shown trump or take lasts at every pace, so that
+    /// it stays on the table long enough to read its line (at the normal pace those pauses are this long already).
+    /// </summary>
+    public const int ReadingTime = 1000;
+
     /// <summary>How long the pass button waits before it shows while a computer attacks.</summary>
     public const int PassButtonDelay = 1000;
 }

@@ -74,6 +74,19 @@ public sealed class TableRound
         _asking?.Cancel();
     }
 
+    /// <summary>What the round itself keeps of an attack: what the plates say, the throw-in lap's seat, whether a taker could be given more.</summary>
+    internal readonly record struct Memo(SeatSaid[] Said, bool MayAdd, int LapSeat);
+
+    internal Memo Remember() => new((SeatSaid[])_said.Clone(), _mayAdd, _lapSeat);
+
+    /// <summary>The game was put back to where <paramref name="memo"/> was taken: the round takes up its state then and asks again.</summary>
+    internal void TakeBack(Memo memo)
+    {
+        Array.Copy(memo.Said, _said, _said.Length);
+        (_mayAdd, _lapSeat) = (memo.MayAdd, memo.LapSeat);
+        Interrupt();
+    }
+
     private async Task AskAsync(CancellationToken token)
     {
         var position = _positions;
@@ -155,6 +168,7 @@ public sealed class TableRound
         }
         // Left, or put into another position, during a pause: the move is not played.
         if (_table.IsFinished || position != _positions) return;
+        _table.Answering(seatId, question);
         if (move.Kind == MoveKind.Pass && question.LaidInQuestion == 0 && _game.Pairs > 0 &&
             phase is Phase.Attack or Phase.ThrowIn or Phase.AddForTaker or Phase.Adding)
             _said[seatId] = seatId == _game.Attacker ? SeatSaid.Done : SeatSaid.Passed;
@@ -174,18 +188,22 @@ public sealed class TableRound
         var position = _positions;
         var passOn = _game.Phase == Phase.PassOn;
         var defender = (PlayerType)_game.Defender;
+        _table.Settling();
         Asked = null;
         Array.Clear(_said);
         _table.Raise(new AttackEnded((PlayerType)_game.Attacker, passOn));
+        // Another seat's transfer or take stays on the table long enough to read, at every pace.
+        var toRead = (int)defender != LocalSeat;
         if (passOn)
         {
-            await _table.Wait(TablePace.AfterTransfer);
+            await (toRead ? _table.WaitToRead(TablePace.AfterTransfer) : _table.Wait(TablePace.AfterTransfer));
             if (position != _positions) return;
             Log.Info(defender + " has defended successfully and gains a turn");
         }
         else
         {
-            await _table.Wait(_table.TakePassPressed() ? TablePace.AfterAttackByButton : TablePace.AfterAttack);
+            var pause = _table.TakePassPressed() ? TablePace.AfterAttackByButton : TablePace.AfterAttack;
+            await (toRead && _game.OpenPairs > 0 ? _table.WaitToRead(pause) : _table.Wait(pause));
             if (position != _positions) return;
             Log.Info(defender + (_game.OpenPairs > 0 ? " gives up" : " defends successfully"));
         }
@@ -200,7 +218,7 @@ public sealed class TableRound
             if (position != _positions) return;
         }
         // The announcement's pause runs out even when the game is over and nothing is announced.
-        await _table.Wait(TablePace.BeforeRoles);
+        await (toRead && passOn ? _table.WaitToRead(TablePace.BeforeRoles) : _table.Wait(TablePace.BeforeRoles));
         if (roles != null && !_table.IsFinished && position == _positions) await _table.ShowAsync(roles);
     }
 

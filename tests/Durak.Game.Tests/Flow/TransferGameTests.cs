@@ -65,6 +65,27 @@ public sealed class TransferGameTests : FlowTest
         Assert.Equal("7H 7D", BoardCodes);
     }
 
+    // Another seat's transfer stays on the table at every pace long enough to read: a second before the roles
+    // move on, a second before they are shown. The human's own goes at the pace.
+    [Theory]
+    [InlineData(Pace.Fast, 2, "1000", "2000")]
+    [InlineData(Pace.Instant, 2, "1000", "2000")]
+    [InlineData(Pace.Instant, 0, "50", "100")]
+    public void A_transfer_by_another_seat_is_held_for_reading_at_every_pace(Pace pace, int transferring, string moved, string shown)
+    {
+        TablePreferences.Pace = pace;
+        var attacker = transferring == 2 ? PlayerType.AI0 : PlayerType.AI1;
+        Open(3, true, attacker, [["7C", "QD", "JD"], ["7H", "KC"], ["7D", "8D", "9D"]], "6C", "6D", "6H");
+        RecordLog("gains a turn");
+        Script(0, transferring == 0 ? "7C" : "stop");
+        Script(1, transferring == 0 ? "stop" : "7H");
+        Script(2, "7D");
+        Play(transfer: true);
+        var defender = (PlayerType)transferring;
+        Assert.Contains($"{moved} log {defender} has defended successfully and gains a turn", Asked);
+        Assert.Contains(Asked, a => a.StartsWith($"{shown} signs {defender}>", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(2, new[] { "7H 7S", "7D stop" }, new[] { "2000 signs AI0>LocalPlayer", "4000 signs LocalPlayer>AI0" }, "7H 7D 7S")]
     [InlineData(3, new[] { "7H 7S", "7D stop", "7C" }, new[] { "2000 signs AI0>AI1", "4000 signs AI1>LocalPlayer", "6000 signs LocalPlayer>AI0" }, "7H 7D 7C 7S")]

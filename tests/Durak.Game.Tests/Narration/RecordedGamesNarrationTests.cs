@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Durak.Engine;
 using RCard = Durak.Rules.Card;
 
 namespace Durak.Game.Tests;
@@ -131,7 +132,44 @@ public sealed class RecordedGamesNarrationTests
                 foreach (var piece in named) Assert.True(own[0].Text.Contains(piece), $"{where}: \"{piece}\" not told");
             }
         }
-        Assert.Empty(Enum.GetValues<NarrationKind>().Except(kinds));
+        // A move taken back is the table's own line, not a record's.
+        Assert.Empty(Enum.GetValues<NarrationKind>().Except(kinds).Except([NarrationKind.TakenBack]));
+    }
+
+    /// <summary>
+    /// Games played through the table in each language (two to six seats, both variants, both decks, the human
+    /// seat played by the pointer): the table's log tells every event it shows, line for line what the
+    /// narrator tells of the record the same table wrote.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_table_tells_every_event_of_its_game_in(string language)
+    {
+        var options = new SimulationOptions { Seed = 2500, AssetsDir = Durak.Testing.RepoPaths.Assets };
+        foreach (var index in new[] { 0, 1, 2, 3, 4, 5, 7 })
+        {
+            var record = new StringWriter();
+            var told = new List<string>();
+            var game = Simulator.PlayOne(options, index, record, opened: _ =>
+            {
+                LocalizationService.Current.SetLanguage(language);
+                EngineRuntime.Current.Scenes.FindObjectOfType<TableNarration>()!.Said += line => told.Add(line.Text);
+            });
+            Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems));
+
+            var expected = new List<string>();
+            var narrator = new Narrator(new ShippedTexts(language), line => expected.Add(line.Text));
+            foreach (var line in record.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                using var json = JsonDocument.Parse(line);
+                var e = json.RootElement;
+                var seat = e.TryGetProperty("seat", out var s) && s.ValueKind == JsonValueKind.Number ? s.GetInt32() : -1;
+                Tell(narrator, e.GetProperty("e").GetString()!, e, seat);
+            }
+            narrator.Flush();
+            Assert.True(told.Count > 20, $"game {index}: {told.Count} lines");
+            Assert.Equal(expected, told);
+        }
     }
 
     private static void Tell(Narrator narrator, string kind, JsonElement e, int seat)

@@ -48,11 +48,12 @@ public abstract class HumanSeatTest : TableTest
     /// Puts the position of <see cref="Open"/> with this board to the human as a question of <paramref name="phase"/>
     /// (hands as given less the cards on the board) and lets the round ask it.
     /// </summary>
-    protected void Put(Phase phase, string board = "", int? start = null, ThrowInLap? lap = null, string shown = "", int question = 0)
+    protected void Put(Phase phase, string board = "", int? start = null, ThrowInLap? lap = null, string shown = "", int question = 0,
+        bool? discarded = null)
     {
         var onBoard = board.Split(' ', '/').ToHashSet();
         Rig(_trump, _hands.Select(h => h.Where(c => !onBoard.Contains(c)).ToArray()).ToArray(), ["AD"], _attacker, board, phase,
-            question: question, start: start, lap: lap, shown: shown);
+            question: question, start: start, lap: lap, shown: shown, discarded: discarded);
         Host.StepFor(1.5f);
         // A round already under way asks again from the new position.
         if (_loop is not { IsCompleted: false }) _loop = Host.Run(Table.PlayAsync);

@@ -50,6 +50,43 @@ public sealed class LeavingTests : FlowTest
     }
 
     [Fact]
+    public void N_asks_before_a_new_game_which_counts_the_game_left_as_left_and_once_a_game_is_over_starts_one_at_once()
+    {
+        OpenTable(2, loop: true);
+        Host.Step();
+        string Title() => Host.FindObject("LeaveQuestion")!.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Text>()!.Value;
+
+        Press(Key.N);
+        Assert.True(IsAsked);
+        Assert.Equal("Start a new game?", Title());
+        Host.ClickObject("ButtonStay");
+        Host.Step();
+        Assert.False(IsAsked);
+        Assert.False(Table.IsFinished);
+
+        var first = Table;
+        Press(Key.N);
+        Host.ClickObject("ButtonLeave");
+        Host.Step();
+        Host.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(GameScreens.Game2Players, Screen);
+        Assert.False(Table.IsFinished);
+        Assert.Equal(1, Services.Statistics.Load().Of(GameStatistics.All).Left);
+
+        Press(Key.Escape); // leaving for the menu asks its own question
+        Assert.Equal("Leave this game?", Title());
+        Press(Key.Escape);
+
+        var second = Table;
+        second.StopGame();
+        Press(Key.N);
+        Host.Step();
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(GameScreens.Game2Players, Screen);
+    }
+
+    [Fact]
     public void The_question_answers_the_keyboard_stay_first_and_the_table_does_not_take_its_keys()
     {
         Open(2, false, PlayerType.AI0, [["9H", "6C"], ["KH"]], ["AD"], keepHuman: true);

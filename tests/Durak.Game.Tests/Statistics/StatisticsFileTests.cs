@@ -27,7 +27,8 @@ public sealed class StatisticsFileTests
         using var written = JsonDocument.Parse(statistics.ToJson());
         Assert.Equal(["version", "groups"], written.RootElement.EnumerateObject().Select(p => p.Name));
         var names = written.RootElement.GetProperty("groups").GetProperty("all").EnumerateObject().Select(p => p.Name).ToList();
-        Assert.Equal(["played", "fool", "draws", "left", "run", "best"], names);
+        Assert.Equal(["played", "fool", "draws", "left", "run", "best", "undone"], names);
+        Assert.Equal(0, all.Undone);
         Assert.Equal(statistics.ToJson(), GameStatistics.FromJson(statistics.ToJson()).ToJson());
     }
 

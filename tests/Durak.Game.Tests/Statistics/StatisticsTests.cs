@@ -58,12 +58,12 @@ public sealed class StatisticsTests : FlowTest
 
         Restart();
         OpenStatistics();
-        Assert.Equal("All games | 3 | 1 | 67% | 1 | 1 | 1 | 1", Shown("all"));
-        Assert.Equal("2 players | 3 | 1 | 67% | 1 | 0 | 1 | 1", Shown("players:2"));
-        Assert.Equal("3 players | 0 | 0 | – | 0 | 1 | 0 | 0", Shown("players:3"));
-        Assert.Equal("Classic | 3 | 1 | 67% | 1 | 0 | 1 | 1", Shown("variant:classic"));
-        Assert.Equal("Transfer | 0 | 0 | – | 0 | 1 | 0 | 0", Shown("variant:transfer"));
-        Assert.Equal("Normal opponents | 3 | 1 | 67% | 1 | 1 | 1 | 1", Shown("level:normal"));
+        Assert.Equal("All games | 3 | 1 | 67% | 1 | 1 | 1 | 1 | 0", Shown("all"));
+        Assert.Equal("2 players | 3 | 1 | 67% | 1 | 0 | 1 | 1 | 0", Shown("players:2"));
+        Assert.Equal("3 players | 0 | 0 | – | 0 | 1 | 0 | 0 | 0", Shown("players:3"));
+        Assert.Equal("Classic | 3 | 1 | 67% | 1 | 0 | 1 | 1 | 0", Shown("variant:classic"));
+        Assert.Equal("Transfer | 0 | 0 | – | 0 | 1 | 0 | 0 | 0", Shown("variant:transfer"));
+        Assert.Equal("Normal opponents | 3 | 1 | 67% | 1 | 1 | 1 | 1 | 0", Shown("level:normal"));
         Assert.Equal(["Row all", "Row players:2", "Row players:3", "Row variant:classic", "Row variant:transfer", "Row level:normal"], RowNames());
     }
 
@@ -90,7 +90,7 @@ public sealed class StatisticsTests : FlowTest
         OpenStatistics();
         Assert.Single(Host.Lines, l => l.Text.Contains("are unreadable", StringComparison.Ordinal) && l.Text.Contains("starting again", StringComparison.Ordinal));
         Assert.Equal(damaged, File.ReadAllText(FilePath + ".bad"));
-        Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0", Shown("all"));
+        Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0 | 0", Shown("all"));
 
         GameServices.Of(Host.Runtime).Statistics.Record(new FinishedGame(4, true, "normal", HumanResult.Fool));
         Assert.Equal(1, GameStatistics.FromJson(File.ReadAllText(FilePath)).Of("players:4").Fool);
@@ -153,7 +153,7 @@ public sealed class StatisticsTests : FlowTest
         Host.ClickObject("ButtonReset");
         Host.ClickObject("ButtonResetYes");
         Assert.False(Find("ResetQuestion").ActiveSelf);
-        Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0", Shown("all"));
+        Assert.Equal("All games | 0 | 0 | – | 0 | 0 | 0 | 0 | 0", Shown("all"));
         Assert.Equal(["Row all"], RowNames());
         Restart();
         Assert.Empty(GameServices.Of(Host.Runtime).Statistics.Load().Groups);

@@ -55,7 +55,7 @@ public abstract class TableTest : EngineTest
     /// </summary>
     protected void Rig(Suit trump, string[][] hands, string[]? stock = null, int attacker = 0, string board = "",
         Phase phase = Phase.Attack, int? question = null, int? start = null, bool[]? playing = null, ThrowInLap? lap = null,
-        string shown = "")
+        string shown = "", bool? discarded = null)
     {
         var used = new HashSet<Card>();
         IReadOnlyList<Card> Cards(IEnumerable<string> codes) => codes.Select(Card.Parse)
@@ -81,6 +81,7 @@ public abstract class TableTest : EngineTest
             Playing = playing,
             Lap = lap,
             ShownTrumps = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Card.Parse).ToList(),
+            HasDiscarded = discarded,
             AutoResolve = false,
         });
     }

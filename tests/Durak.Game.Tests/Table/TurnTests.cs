@@ -60,6 +60,22 @@ public sealed class TurnTests : FlowTest
         Assert.Equal(new RolesShown(PlayerType.LocalPlayer, PlayerType.AI0), LastRoles);
     }
 
+    // Another seat's take stays on the table for a second before the cards go, to be read at every pace; the
+    // human's own goes at the pace.
+    [Theory]
+    [InlineData(Pace.Normal, PlayerType.LocalPlayer, 1000 + 3 * 200 + 1000)]
+    [InlineData(Pace.Fast, PlayerType.LocalPlayer, 1000 + 3 * 100 + 500)]
+    [InlineData(Pace.Instant, PlayerType.LocalPlayer, 1000 + 3 * 10 + 50)]
+    [InlineData(Pace.Instant, PlayerType.AI0, 50 + 3 * 10 + 50)]
+    public void Another_seats_take_stays_a_second_on_the_table_at_every_pace(Pace pace, PlayerType attacker, int ms)
+    {
+        TablePreferences.Pace = pace;
+        End(2, [["KC", "QC", "JC", "10C"], ["AC", "QD", "6D", "6H", "JD"]], "7H/8H 7D", ["AD"], attacker);
+        RunUntil(() => _events.OfType<RolesShown>().Any() || Table.IsFinished);
+        Assert.Equal(ms, Now, 0);
+        Assert.Single(_events.OfType<BoardTaken>());
+    }
+
     [Fact]
     public void A_human_who_takes_gets_the_cards_face_up_and_free_to_drag()
     {
