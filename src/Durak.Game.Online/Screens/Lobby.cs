@@ -50,14 +50,14 @@ public sealed class Lobby : Component
         }
         StartButton.OnClick.AddListener(() => _ = StartGame());
         LeaveButton.OnClick.AddListener(Leave);
-        LocalizationService.Instance.LanguageChanged += Refresh;
+        LocalizationService.Current.LanguageChanged += Refresh;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
         if (_session != null) _session.Changed -= Refresh;
-        LocalizationService.Instance.LanguageChanged -= Refresh;
+        LocalizationService.Current.LanguageChanged -= Refresh;
     }
 
     protected override void Update()

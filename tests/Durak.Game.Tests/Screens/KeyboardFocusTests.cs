@@ -115,7 +115,7 @@ public sealed class KeyboardFocusTests : ScreenTest
         Assert.False(Find("KeysWindow").ActiveSelf);
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
 
-        LocalizationService.Instance.SetLanguage("RU");
+        LocalizationService.Current.SetLanguage("RU");
         Key(Engine.Key.Down);
         Key(Engine.Key.Enter);
         Assert.Equal(GameScreens.Settings, ActiveScreen);
