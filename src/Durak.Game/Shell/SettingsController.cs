@@ -87,17 +87,20 @@ public sealed class SettingsController : Component
         ShowShowTrumpPlays();
     }
 
-    /// <summary>Random faces of the current set on every image below the root, from the deck's lowest rank.</summary>
+    /// <summary>Random faces of the current set on every image below the root, from the deck's lowest rank, no card twice.</summary>
     public void PopulateExampleCards()
     {
         if (exampleCardsRoot == null) return;
         var random = EngineRuntime.Current.Random;
+        var lowest = (int)new RuleSet { DeckSize = Manager.DeckSize }.LowestRank;
+        var shown = new HashSet<Card>();
         foreach (var image in exampleCardsRoot.GameObject.GetComponentsInChildren<Image>())
         {
-            var suit = (Suit)random.Next(Enum.GetValues<Suit>().Length);
-            var lowest = (int)new RuleSet { DeckSize = Manager.DeckSize }.LowestRank;
-            var rank = (Rank)random.Next(lowest, Enum.GetValues<Rank>().Length);
-            image.Sprite = Faces?.Face(new Card(suit, rank));
+            Card card;
+            do card = new Card((Suit)random.Next(Enum.GetValues<Suit>().Length), (Rank)random.Next(lowest, Enum.GetValues<Rank>().Length));
+            while (!shown.Add(card));
+            var (suit, rank) = (card.Suit, card.Rank);
+            image.Sprite = Faces?.Face(card);
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1} {2}", image.GameObject.Name, rank, suit));
         }
     }

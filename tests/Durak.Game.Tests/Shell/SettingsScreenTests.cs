@@ -100,6 +100,9 @@ public sealed partial class SettingsScreenTests : EngineTest
             for (var i = 0; i < 40; i++) Controller.PopulateExampleCards();
             Assert.All(Examples(before), e => Assert.InRange(e.Rank, lowest, Rank.Ace));
             Assert.Equal(ranks, Examples(before).Select(e => e.Rank).Distinct().Count());
+            // Five cards of one deck: a draw never shows the same card twice, even from the 24 cards.
+            Assert.All(Examples(before).Chunk(SettingsScreen.ExampleCardCount),
+                draw => Assert.Equal(SettingsScreen.ExampleCardCount, draw.Select(e => (e.Rank, e.Suit)).Distinct().Count()));
         }
     }
 
