@@ -24,7 +24,7 @@ internal static class AnalyseCommand
         command.SetAction(parse =>
         {
             // Roll-outs are hot loops, as the simulator's are.
-            if (!SimCommand.HasTiering) return SimCommand.RunWithTiering(CommandLine.Given);
+            if (!SimCommand.HasTiering) return SimCommand.RunInCopy(CommandLine.Given);
             return Run(parse.GetValue(file)!, parse.GetValue(game), parse.GetValue(seat) ?? 0, parse.GetValue(json));
         });
         return command;

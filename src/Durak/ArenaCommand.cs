@@ -24,8 +24,8 @@ internal static class ArenaCommand
         arena.Options.Add(record);
         arena.SetAction(parse =>
         {
-            // Games played as fast as they go want hot code recompiled, as the simulator's do.
-            if (!SimCommand.HasTiering) return SimCommand.RunWithTiering(CommandLine.Given);
+            // Played in a watched copy, as the simulator's games are (hot code recompiled, nothing left behind).
+            if (!SimCommand.PlaysHere) return SimCommand.RunInCopy(CommandLine.Given);
             var options = new ArenaOptions
             {
                 A = Contender.Parse(parse.GetValue(a)!, out _)!,

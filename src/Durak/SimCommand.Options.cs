@@ -29,8 +29,8 @@ internal static partial class SimCommand
         });
         sim.SetAction(parse =>
         {
-            // The window runs without tiered recompilation; the simulator's hot loops need it.
-            if (!HasTiering) return RunWithTiering(CommandLine.Given);
+            // Played in a watched copy: hot code recompiled where the runtime compiles, and nothing left behind.
+            if (!PlaysHere) return RunInCopy(CommandLine.Given);
             var (transferOnly, deck, houseRules) = play.Rules.Read(parse.CommandResult);
             var options = new SimulationOptions
             {

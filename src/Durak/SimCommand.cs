@@ -268,11 +268,20 @@ internal static partial class SimCommand
     private const string TieringVariable = "DOTNET_TieredCompilation";
 
     /// <summary>
-    /// Runs this command again in a process that recompiles hot code, and returns its exit code. This process
-    /// is the one the shell knows: a signal to it is passed on to the copy, which stops and keeps what it did;
-    /// the copy ends when this one ends, however it ends; and whatever the copy leaves running is ended here.
+    /// Whether this process plays the games itself. The process the shell started hands them to a copy and
+    /// watches it (<see cref="RunInCopy"/>): where the runtime compiles code, so that the copy recompiles hot
+    /// code; on Linux in any case, so that a process outlives a SIGKILL of the one the shell knows and ends
+    /// what the run started (its workers, the arena's programs and what they started).
     /// </summary>
-    internal static int RunWithTiering(string[] args)
+    internal static bool PlaysHere => ProcessControl.IsCopy || (HasTiering && !OperatingSystem.IsLinux());
+
+    /// <summary>
+    /// Runs this command again in a copy that does the work (recompiling hot code where the runtime compiles),
+    /// and returns its exit code. This process is the one the shell knows: a signal to it is passed on to the
+    /// copy, which stops and keeps what it did; the copy ends when this one ends, however it ends; and whatever
+    /// the copy leaves running is ended here.
+    /// </summary>
+    internal static int RunInCopy(string[] args)
     {
         var (exe, prefix) = SelfCommand();
         var start = new ProcessStartInfo(exe) { UseShellExecute = false };

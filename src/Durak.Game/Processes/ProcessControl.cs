@@ -34,11 +34,15 @@ public static class ProcessControl
     {
         var text = Environment.GetEnvironmentVariable(ParentVariable);
         if (text == null) return true;
+        IsCopy = true;
         Environment.SetEnvironmentVariable(ParentVariable, null);
         if (!Linux || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var parent)) return true;
         Libc.prctl(PrSetPdeathsig, SigTerm, 0, 0, 0);
         return Libc.getppid() == parent;
     }
+
+    /// <summary>This process is a copy that another copy of this program started (and <see cref="FollowParent"/> was asked).</summary>
+    public static bool IsCopy { get; private set; }
 
     /// <summary>Whatever this process's descendants leave behind becomes its child, so that <see cref="EndOrphans"/> can end it.</summary>
     public static void CollectOrphans()

@@ -49,7 +49,10 @@ public sealed class ReplayAnalysis : Component
         var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            var result = await Task.Run(() => GameAnalysis.Run(replay, 0, Options, progress, token), token);
+            // Every core but one: the pool keeps a thread for the engine's timers, so the table's pauses keep time.
+            var options = Options ?? AnalysisOptions.Default;
+            options = options with { Threads = Math.Min(options.Threads, Math.Max(1, Environment.ProcessorCount - 1)) };
+            var result = await Task.Run(() => GameAnalysis.Run(replay, 0, options, progress, token), token);
             if (!IsAlive(this)) return;
             (Result, Progress) = (result, 1);
             Log.Info($"Analysed {result.Decisions.Count} decisions of game {replay.Record.Number} in {watch.ElapsedMilliseconds} ms; {result.Costly()} cost more than 10 points");

@@ -62,12 +62,15 @@ public sealed class Timeline : Component, IPointerDownHandler
         else Seek(Input.PointerPosition.X);
     }
 
-    /// <summary>The position under canvas x.</summary>
+    /// <summary>The position under canvas x; a click close to a mark lands on its decision.</summary>
     public int PositionAt(float x)
     {
         if (Playback is not { } playback) return 0;
         var width = Transform.Width * Transform.LossyScale;
-        var share = Math.Clamp((x - (Transform.Position.X - width / 2)) / width, 0, 1);
+        var left = Transform.Position.X - width / 2;
+        foreach (var marked in Marked)
+            if (MathF.Abs(left + ShareOf(marked) * width - x) <= MarkSize.X) return marked;
+        var share = Math.Clamp((x - left) / width, 0, 1);
         return playback.First + (int)MathF.Round(share * (playback.Last - playback.First));
     }
 

@@ -187,7 +187,8 @@ public static class TableScreen
         (skipping.Table, skipping.Button) = (table, skip);
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
-        if (keeper != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Instance);
+        // The review reads the game kept; where nothing is kept (the simulator) there is none.
+        if (keeper != null && services.Kept != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Instance);
         var leave = BuildLeaveQuestion(root, scenes);
         (leave.Table, leave.Result) = (table, result);
         var narration = root.AddComponent<TableNarration>();

@@ -185,6 +185,8 @@ public sealed class ReplayViewerTests : ReplayTest
     public void A_click_or_a_drag_on_the_timeline_shows_the_position_under_the_pointer()
     {
         OpenReplay(Record(6, 3, RuleSet.Classic));
+        // Its marks drawn first: a click beside one lands on it.
+        AwaitAnalysis();
         var timeline = Host.Runtime.Scenes.FindObjectOfType<Timeline>()!;
         var bar = timeline.Transform;
         var (left, width) = (bar.Position.X - bar.Width / 2, bar.Width);
@@ -217,7 +219,9 @@ public sealed class ReplayViewerTests : ReplayTest
         Assert.True(timeline.Curve!.Points.Count >= 2 * analysis.Decisions.Count - 1);
 
         var note = Host.FindObject("AnalysisNote")!.GetComponent<Engine.Text>()!;
-        Playback.JumpTo(take.Position);
+        // A click just beside its mark lands on the decision.
+        var bar = timeline.Transform;
+        Host.Click(new System.Numerics.Vector2(bar.Position.X - bar.Width / 2 + timeline.ShareOf(take.Position) * bar.Width + 3, bar.Position.Y));
         Settle(take.Position);
         Assert.Equal("Taking here: 100% → 0% (beating with 10♠ kept 100%)", note.Value);
         // Before it, in its attack, there is nothing to say yet.
