@@ -47,7 +47,7 @@ public static class ReplayScreen
             Settings = services.Settings,
         };
         var root = parts.Root;
-        var texts = LocalizationService.Instance;
+        var texts = LocalizationService.Current;
 
         var back = root.GameObject.AddComponent<ReplayBack>();
         (back.Scenes, back.Screen) = (parts.Scenes, request.Back);

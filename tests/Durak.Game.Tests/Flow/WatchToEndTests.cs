@@ -17,7 +17,7 @@ public sealed class WatchToEndTests
     {
         var record = new StringWriter();
         var counted = "";
-        var game = Simulator.PlayOne(Options with { Preferences = new Dictionary<string, int> { [GameSettings.WatchToEndKey] = watch ? 1 : 0 } },
+        var game = Simulator.PlayOne(Options with { Preferences = new Dictionary<string, int> { [SettingKeys.WatchToEnd] = watch ? 1 : 0 } },
             index, record, opened: table =>
             {
                 var statistics = table.Setup!.Statistics;
@@ -39,7 +39,7 @@ public sealed class WatchToEndTests
     [Fact]
     public void Space_skips_to_the_result_which_names_the_fool_and_the_rest_is_played_without_a_pause()
     {
-        var options = Options with { Preferences = new Dictionary<string, int> { [GameSettings.WatchToEndKey] = 1 } };
+        var options = Options with { Preferences = new Dictionary<string, int> { [SettingKeys.WatchToEnd] = 1 } };
         var (skippedAt, endedAt, skipShown) = (-1.0, -1.0, false);
         string? result = null;
         var game = Simulator.PlayOne(options, OutFirst(), null,
@@ -56,7 +56,7 @@ public sealed class WatchToEndTests
             {
                 var table = host.Runtime.Scenes.FindObjectOfType<Table>()!;
                 skipShown |= host.FindObject("ButtonSkipToEnd") is { ActiveSelf: true };
-                if (table.IsFinished && result == null) (result, endedAt) = (table.View.ResultText!.Value, host.ElapsedMilliseconds);
+                if (table.IsFinished && result == null) (result, endedAt) = (table.View.Result!.Text!.Value, host.ElapsedMilliseconds);
             });
 
         Assert.Empty(game.Problems);

@@ -101,15 +101,15 @@ public sealed class ResumeTests : TableTest
     private void ResumedAsNeverStopped(int players, RuleSet rules, int answers, bool inQuestion, Level level, bool watch = false)
     {
         ThinkLess();
-        Host.Runtime.Store.SetInt(GameSettings.AiLevelKey, (int)level);
-        Host.Runtime.Store.SetInt(GameSettings.WatchToEndKey, watch ? 1 : 0);
+        Host.Runtime.Store.SetInt(SettingKeys.AiLevel, (int)level);
+        Host.Runtime.Store.SetInt(SettingKeys.WatchToEnd, watch ? 1 : 0);
         var whole = Uninterrupted(players, rules);
         Assert.Equal(watch, whole.Contains("\"untilOneLeft\":true", StringComparison.Ordinal));
 
         NewRun(12345);
         ThinkLess();
-        Host.Runtime.Store.SetInt(GameSettings.AiLevelKey, (int)level);
-        Host.Runtime.Store.SetInt(GameSettings.WatchToEndKey, watch ? 1 : 0);
+        Host.Runtime.Store.SetInt(SettingKeys.AiLevel, (int)level);
+        Host.Runtime.Store.SetInt(SettingKeys.WatchToEnd, watch ? 1 : 0);
         OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
         PlayByHistory(() => Table.Answers.Given.Count >= answers && Table.Input!.IsQuestionOpen == inQuestion);
         Assert.False(Table.IsFinished, "the game ended before the stop");
