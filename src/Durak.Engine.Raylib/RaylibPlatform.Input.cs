@@ -111,6 +111,7 @@ public sealed partial class RaylibPlatform
         KeyboardKey.L => Key.L,
         KeyboardKey.N => Key.N,
         KeyboardKey.Z => Key.Z,
+        KeyboardKey.T => Key.T,
         _ => null,
     };
 }

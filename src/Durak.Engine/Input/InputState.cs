@@ -6,7 +6,7 @@ namespace Durak.Engine;
 /// The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key;
 /// <see cref="Control"/> is either Ctrl key, read only as held.
 /// </summary>
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F, B, L, N, Z, Control }
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F, B, L, N, Z, T, Control }
 
 public enum PointerAction { Move, Press, Release }
 
