@@ -228,7 +228,8 @@ public sealed class ReplayViewerTests : ReplayTest
         Playback.JumpTo(Replay.BoutStarts[take.Bout]);
         Settle(Replay.BoutStarts[take.Bout]);
         Assert.Equal("", note.Value);
-        Assert.False(Host.FindObject("ProgressText")!.ActiveSelf);
+        Assert.Equal($"{analysis.Costly()} decisions cost you more than 10 points", Host.FindObject("AnalysisSummary")!.GetComponent<Engine.Text>()!.Value);
+        Assert.False(timeline.Progress!.GameObject.ActiveSelf);
     }
 
     [Fact]
