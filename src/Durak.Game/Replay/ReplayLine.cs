@@ -6,7 +6,8 @@ namespace Durak.Game;
 /// <summary>
 /// The line above the hand in a replay: the narrated line of the event on screen, as the narrator tells the
 /// record up to there ("Bob throws in 9♠", "You take 4 cards"). It also words what the analysis says of a
-/// decision, for the analysis panel ("Taking here: 64% → 38% (beating with 9♠ kept 64%)").
+/// decision, for the analysis panel ("Taking here: 64% → 38% (beating with 9♠ kept 64%)"). At the last event of
+/// a record that stops before the game's end it says so, and which line broke it off.
 /// </summary>
 [RequireComponent(typeof(Text))]
 public sealed class ReplayLine : Component
@@ -55,7 +56,11 @@ public sealed class ReplayLine : Component
         narrator.Start(deal.Seats, deal.TrumpCard);
         for (var i = 1; i <= position && i < replay.Count; i++) replay.Event(i).Tell(narrator);
         narrator.Flush();
-        return last;
+        if (position < replay.Count - 1 || replay.Finished) return last;
+        // Otherwise the viewer would simply stop there, as if the game had.
+        return replay.BadLine is { } line
+            ? Phrase.Fill(texts, "REPLAY_BROKEN", ("LINE", last), ("N", line.ToString(CultureInfo.InvariantCulture)))
+            : Phrase.Fill(texts, "REPLAY_STOPS", ("LINE", last));
     }
 
     /// <summary>The costly decision of the attack on screen that was taken last by <paramref name="position"/>, if any.</summary>
