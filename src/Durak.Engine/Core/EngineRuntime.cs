@@ -38,7 +38,9 @@ public sealed class EngineRuntime : IDisposable
 
         var folders = options.Folders;
         var ready = true;
-        foreach (var dir in new[] { folders.Config, folders.State }.Distinct())
+        // A run that keeps nothing (the simulator's games) makes no folders: that was a good part of a game's time.
+        var keeps = options.WriteLogFile || options.SavePreferences;
+        foreach (var dir in keeps ? new[] { folders.Config, folders.State }.Distinct() : [])
         {
             try
             {
@@ -51,7 +53,7 @@ public sealed class EngineRuntime : IDisposable
             }
         }
         if (options.WriteLogFile && ready) Logger.OpenFile(Path.Combine(folders.State, LogFileName));
-        Store = new KeyValueStore(Path.Combine(folders.Config, PreferencesFileName));
+        Store = new KeyValueStore(Path.Combine(folders.Config, PreferencesFileName), read: keeps);
         Assets = assets ?? new AssetStore(options.AssetsDir, platform, platform);
         // An image decoded ahead on the pool wakes a host that waits for input, to make it a texture.
         Assets.DecodedAhead = () => Context.Post(static _ => { }, null);
