@@ -425,11 +425,12 @@ public sealed class TableView : Component
             var shown = _board.SelectMany(p => p.Beating == null ? [p.Attacking] : new[] { p.Attacking, p.Beating }).ToList();
             problems.Add(Difference("the board", shown, board.ToArray()));
         }
+        PlaceExpected();
         foreach (var card in _all)
         {
             if (card.IsDestroyed) { problems.Add($"{card} was destroyed"); continue; }
             var parent = card.Transform.Parent;
-            var expected = Where(card);
+            var expected = _expected[card.Value.Index];
             if (parent != expected && parent != Layout.Loose?.Transform)
                 problems.Add($"{card} lies under {parent?.GameObject.Name ?? "nothing"}, not {expected?.GameObject.Name ?? "nothing"}");
         }
@@ -480,14 +481,20 @@ public sealed class TableView : Component
         return $"{place}: the table shows [{codes}], the rules hold [{rules}]";
     }
 
-    // The object a card is drawn under: its hand, the stock, the discard pile, or loose on the board.
-    private Transform? Where(CardView card)
+    // Where each card should be drawn, by its index: its hand, the stock, loose on the board, else the discard pile.
+    private readonly Transform?[] _expected = new Transform?[52];
+
+    private void PlaceExpected()
     {
-        if (_stock.Contains(card)) return Layout.Stock?.Transform;
-        foreach (var seat in Seats)
-            if (seat.Cards.Contains(card)) return seat.Hand?.Transform;
+        foreach (var card in _all) _expected[card.Value.Index] = Layout.Discard?.Transform;
         foreach (var (attacking, beating) in _board)
-            if (attacking == card || beating == card) return Layout.Loose?.Transform;
-        return Layout.Discard?.Transform;
+        {
+            _expected[attacking.Value.Index] = Layout.Loose?.Transform;
+            if (beating != null) _expected[beating.Value.Index] = Layout.Loose?.Transform;
+        }
+        // A card in two places counts in the first of stock, hands in seat order, board.
+        for (var s = Seats.Count - 1; s >= 0; s--)
+            foreach (var card in Seats[s].Cards) _expected[card.Value.Index] = Seats[s].Hand?.Transform;
+        foreach (var card in _stock) _expected[card.Value.Index] = Layout.Stock?.Transform;
     }
 }
