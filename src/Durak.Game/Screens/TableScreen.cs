@@ -26,6 +26,9 @@ public static class TableScreen
     private const float ButtonsX = 1172;
     private const float ButtonsWidth = 196;
 
+    /// <summary>How far the hand's band comes down when the tips' strip is off.</summary>
+    public const float StripRoom = 40;
+
     // The board leaves the right-hand side of the table to the log.
     private static readonly Vector2 PlayAreaAt = new(607, 405);
     private static readonly Vector2 PlayAreaSize = new(790, 186);
@@ -247,6 +250,10 @@ public static class TableScreen
             Expert = services.Expert,
             WatchedSeat = services.Settings.WatchToEnd ? -1 : TableRound.LocalSeat,
         };
+        // Without the tips along the bottom, the hand and what sits round it come down into their strip.
+        if (!services.Settings.ShowTips)
+            foreach (var low in humanHand.Above.Concat([human.Hand.Transform, humanPlate.Transform, pass.Transform, show.Transform, skip.Transform, discard.Transform]))
+                low.LocalPosition -= new Vector3(0, StripRoom, 0);
         return parts;
     }
 

@@ -57,4 +57,17 @@ public sealed class LayoutTests : HumanSeatTest
             Assert.True(right.Min.X - left.Max.X >= 2 * reach, $"plates {i} and {i + 1}: {right.Min.X - left.Max.X} apart, each glowing {reach} out");
         }
     }
+
+    [Fact]
+    public void With_the_tips_off_the_hand_and_its_band_come_down_into_their_strip()
+    {
+        Open(PlayerType.AI0, [["6H", "7H"], ["6C"]]);
+        var shown = new[] { Human.Hand!.Transform, Human.NamePlate!.Transform, Named("PassButton"), Named("Plate 0") }.Select(t => t.Position.Y).ToList();
+
+        GameServices.Of(Host.Runtime).Settings.SetShowTips(false);
+        Open(PlayerType.AI0, [["6H", "7H"], ["6C"]]);
+        var hidden = new[] { Human.Hand!.Transform, Human.NamePlate!.Transform, Named("PassButton"), Named("Plate 0") }.Select(t => t.Position.Y).ToList();
+        Assert.Equal(shown.Select(y => y - TableScreen.StripRoom), hidden);
+        Assert.InRange(Rect(Named("Plate 0")).Min.Y, 0, UiKit.BannerHeight);
+    }
 }
