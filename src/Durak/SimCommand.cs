@@ -156,8 +156,10 @@ internal static partial class SimCommand
             foreach (var (process, _, _) in processes) EndWorker(process);
             if (!interrupted) bar.Show(options.Games);
             var games = new List<SimulatedGame>();
-            foreach (var (process, results, _) in processes)
+            var counted = new int[processes.Count];
+            for (var w = 0; w < processes.Count; w++)
             {
+                var (process, results, _) = processes[w];
                 if (!interrupted && process.ExitCode != 0)
                     games.Add(new SimulatedGame(-1, 0, RuleSet.Classic, null, 0, [$"a worker failed with exit code {process.ExitCode}"]));
                 if (!File.Exists(results)) continue;
@@ -170,16 +172,19 @@ internal static partial class SimCommand
                     // The game's table follows from its number, as it did in the worker.
                     var (players, rules) = options.GameSetup(r.Seed - options.Seed);
                     games.Add(new SimulatedGame(r.Seed, players, rules, end, r.Attacks, r.Problems));
+                    counted[w]++;
                 }
             }
             if (output != null)
             {
                 output.Flush();
-                foreach (var (_, _, record) in processes)
-                    if (record != null && File.Exists(record))
+                for (var w = 0; w < processes.Count; w++)
+                    if (processes[w].Record is { } record && File.Exists(record))
                     {
                         using var input = File.OpenRead(record);
-                        if (interrupted) CopyWholeGames(input, output);
+                        // A worker writes a game's record before its result: one ended between the two has
+                        // recorded a game the figures do not hold, and the record keeps only the games counted.
+                        if (interrupted) CopyWholeGames(input, output, counted[w]);
                         else CopyTo(input, output);
                     }
             }
@@ -221,12 +226,12 @@ internal static partial class SimCommand
         }
     }
 
-    /// <summary>A stopped worker's record onto the record: its whole games, up to the last end (or stop) line.</summary>
-    private static void CopyWholeGames(Stream input, TextWriter output)
+    /// <summary>A stopped worker's record onto the record: its first <paramref name="games"/> whole games, each up to its end (or stop) line.</summary>
+    private static void CopyWholeGames(Stream input, TextWriter output, int games)
     {
         using var reader = new StreamReader(input);
         var game = new System.Text.StringBuilder();
-        while (reader.ReadLine() is { } line)
+        while (games > 0 && reader.ReadLine() is { } line)
         {
             if (!line.EndsWith('}')) break;
             game.Append(line).Append('\n');
@@ -234,6 +239,7 @@ internal static partial class SimCommand
             {
                 output.Write(game.ToString());
                 game.Clear();
+                games--;
             }
         }
         output.Flush();

@@ -54,6 +54,7 @@ public sealed class CommandLineTests
         { ["arena", "--a", "expert", "--b", "normal", "--players", "7"], "--players takes a whole number, 2 to 6", "durak arena" },
         { ["arena", "--a", "expert", "--b", "normal", "--games", "0"], "--games takes a whole number, 1 or more", "durak arena" },
         { ["arena", "--a", "easy", "--b", "easy", "--workers", "65536"], "--workers takes a whole number, 1 to", "durak arena" },
+        { ["arena", "--a", "easy", "--b", "normal", "--show-trump-transfer"], "--show-trump-transfer needs --transfer", "durak arena" },
         // The window's options before a command would do nothing there.
         { ["--record", "/tmp/durak-never-written.jsonl", "arena", "--a", "easy", "--b", "normal"], "--record has no effect on arena", "durak arena" },
         { ["--seed", "4", "sim", "--games", "2"], "--seed has no effect on sim", "durak sim" },

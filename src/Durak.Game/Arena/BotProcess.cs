@@ -108,6 +108,11 @@ public sealed class BotProcess : IDisposable
         }
         var output = _output = new Output();
         var process = _process;
+        // What it left running in the background may hold its output open: its exit ends them, so that the
+        // output ends and the next question hears that the program exited instead of waiting out its time.
+        var leader = process.Id;
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => ProcessControl.EndGroup(leader);
         new Thread(() => ReadLines(process, output)) { IsBackground = true, Name = "bot output" }.Start();
         return true;
     }
@@ -128,13 +133,15 @@ public sealed class BotProcess : IDisposable
             int n;
             while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
             {
+                // What one read brings was written before any question that goes out from now on.
+                var asked = Volatile.Read(ref _asked);
                 for (var i = 0; i < n; i++)
                 {
                     if (buffer[i] == '\n')
                     {
                         var text = line.ToString();
                         if (Interlocked.Add(ref output.WaitingChars, text.Length) > MaxWaitingChars ||
-                            !output.Lines.Writer.TryWrite(new Line(text, tooLong, Volatile.Read(ref _asked))))
+                            !output.Lines.Writer.TryWrite(new Line(text, tooLong, asked)))
                         {
                             output.Flooded = true;
                             EndGroupOf(process);
