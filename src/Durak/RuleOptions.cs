@@ -8,7 +8,7 @@ namespace Durak;
 
 /// <summary>
 /// The rule flags every command that plays games takes: the variant, the deck and the house rules. One
-/// place reads them, checks them and writes them out again (for worker processes), so the commands agree.
+/// place reads them and checks them, so the commands agree.
 /// </summary>
 internal sealed class RuleOptions
 {
@@ -90,28 +90,6 @@ internal sealed class RuleOptions
         // Without turns over the variants every game is classic, where no trump is ever shown.
         if (!_takesTurns && parse.GetValue(ShowTrumpTransfer) && !parse.GetValue(Transfer))
             yield return "--show-trump-transfer needs --transfer";
-    }
-
-    /// <summary>The flags that ask for these choices again (a worker process's command line).</summary>
-    public static IEnumerable<string> Arguments(bool? transfer, int? deck, RuleSet houseRules)
-    {
-        if (transfer == true) yield return "--transfer";
-        if (deck is { } size)
-        {
-            yield return "--deck";
-            yield return size.ToString(CultureInfo.InvariantCulture);
-        }
-        if (houseRules.FirstBoutLimit is { } limit)
-        {
-            yield return "--first-bout-limit";
-            yield return limit.ToString(CultureInfo.InvariantCulture);
-        }
-        if (houseRules.ThrowIn != ThrowInRule.All)
-        {
-            yield return "--throw-in";
-            yield return RuleSet.ThrowInName(houseRules.ThrowIn);
-        }
-        if (houseRules.ShowTrumpTransfer) yield return "--show-trump-transfer";
     }
 
     private static int? DeckSize(ArgumentResult result)
