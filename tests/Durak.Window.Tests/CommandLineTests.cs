@@ -30,6 +30,8 @@ public sealed class CommandLineTests
         { ["sim"], "Option '--games' is required", "durak sim" },
         { ["sim", "--games", "3", "--players", "9"], "--players takes a whole number, 2 to 6, not \"9\"", "durak sim" },
         { ["sim", "--games", "0"], "--games takes a whole number, 1 or more, not \"0\"", "durak sim" },
+        { ["sim", "--games", "99999999999"], "--games takes a whole number, 1 to 2147483647, not \"99999999999\"", "durak sim" },
+        { ["sim", "--games", "3", "--seed", "99999999999"], "--seed takes a whole number, -2147483648 to 2147483647, not", "durak sim" },
         { ["sim", "--games", "3", "--workers", "0"], "--workers takes a whole number, 1 to", "durak sim" },
         { ["sim", "--games", "3", "--workers", "100000"], "--workers takes a whole number, 1 to", "durak sim" },
         { ["sim", "--games", "3", "--policy", "random"], "--policy needs --rules-only", "durak sim" },
