@@ -26,6 +26,9 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void Inject(PointerEvent e) => _pointer.Enqueue(e);
     public void InjectKey(Key key) => _keys.Add(key);
+    public void InjectText(string text) => _typed.Append(text);
+
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Holds a key down (it goes down now) or lets it go.</summary>
     public void HoldKey(Key key, bool held)
@@ -39,8 +42,12 @@ public sealed class HeadlessPlatform : IPlatform
         while (_pointer.TryDequeue(out var e)) state.PointerEvents.Add(e);
         state.KeysDown.AddRange(_keys);
         _keys.Clear();
+        state.Typed.Append(_typed);
+        _typed.Clear();
         state.KeysHeld.UnionWith(_held);
     }
+
+    public string? Clipboard { get; set; }
 
     public ITexture? LoadTexture(string path) =>
         AssetStore.TryReadPngSize(path, out var w, out var h) ? new HeadlessTexture(w, h) : null;
