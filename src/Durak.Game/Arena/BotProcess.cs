@@ -175,7 +175,8 @@ public sealed class BotProcess : IDisposable
         }
         Interlocked.Increment(ref _bad);
         var safe = SafeMove(moves);
-        Report($"{Name} at seat {view.Seat} in game {game} ({SeatQuestion.PhaseName(view.Phase)}): {problem}; the seat {Says(safe)}");
+        Report($"{Name} at seat {view.Seat} in game {game} ({SeatQuestion.PhaseName(view.Phase)}): {problem}; the seat {Says(safe)}",
+            always: ReferenceEquals(problem, FloodProblem));
         return safe;
     }
 
@@ -206,7 +207,7 @@ public sealed class BotProcess : IDisposable
                 // What it wrote ahead goes with it; the flood counts as one bad answer of its own.
                 Flooded();
                 Interlocked.Increment(ref _bad);
-                Report($"{Name}: {FloodProblem}");
+                Report($"{Name}: {FloodProblem}", always: true);
             }
             Stop();
             if (_starts >= MaxStarts)
@@ -253,7 +254,7 @@ public sealed class BotProcess : IDisposable
         }
     }
 
-    private static string FloodProblem =>
+    private static readonly string FloodProblem =
         $"the program wrote more than {MaxWaitingLines} lines or {MaxWaitingChars} characters ahead of its questions and was stopped";
 
     private void Flooded()
@@ -285,8 +286,15 @@ public sealed class BotProcess : IDisposable
         }
     }
 
-    private void Report(string line)
+    // A flood is logged past the cap: it stops the program, which happens a few times at most, and the stale
+    // lines before it would otherwise use up the lines a log is allowed.
+    private void Report(string line, bool always = false)
     {
+        if (always)
+        {
+            _log(line);
+            return;
+        }
         var problems = Interlocked.Increment(ref _problems);
         if (problems <= MaxLoggedProblems) _log(line);
         if (problems == MaxLoggedProblems) _log($"{Name}: further bad answers are counted, not logged");
