@@ -190,6 +190,11 @@ public static class TableScreen
         show.OnClick.AddListener(input.ClickOnShowTrump);
         show.GameObject.SetActive(false);
 
+        // Where the pass button was, once the human is out of a game watched to the end.
+        var skip = UiKit.Button("ButtonSkipToEnd", r, At(1150, HandAt.Y), new Vector2(210, 76), "SKIP_TO_END", 26, primary: true);
+        var skipping = root.AddComponent<SkipToEnd>();
+        (skipping.Table, skipping.Button) = (table, skip);
+
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder, out var again);
         // The review reads the game kept; where nothing is kept (the simulator) there is none.
         if (keeper != null && services.Kept != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Current);
@@ -231,6 +236,7 @@ public static class TableScreen
             ],
             Developer = App.Options.Developer,
             Expert = services.Expert,
+            WatchedSeat = services.Settings.WatchToEnd ? -1 : TableRound.LocalSeat,
         };
         return parts;
     }

@@ -93,7 +93,7 @@ public sealed class AdvertisingTests : EngineTest
     [Theory]
     [InlineData("button")]
     [InlineData("escape")]
-    public void Closing_the_interstitial_preloads_the_next_which_shows_once_loaded(string how)
+    public void Closing_the_interstitial_preloads_the_next_which_waits_for_the_next_run_ten_minutes_on(string how)
     {
         Host.Load("A");
         Wait(Ready);
@@ -114,13 +114,38 @@ public sealed class AdvertisingTests : EngineTest
         Assert.Equal("Preloading AdMob Interstitial", lines[closed + 1]);
         Assert.True(shown!.IsDestroyed);
         Assert.NotSame(shown, Ads.Interstitial);
-
-        AdMobAds.ShowInterstitial();
-        Assert.Equal("AdMob Interstitial hasn't yet been loaded, won't show", Lines()[^1]);
         Wait(MobileAds.InterstitialLoadMilliseconds / 1000.0 + 0.1);
+        Assert.True(Ads.Interstitial!.IsLoaded());
+
+        // Once a run, however long it lasts.
+        Host.Clock.Advance(TimeSpan.FromHours(1));
         AdMobAds.ShowInterstitial();
-        Assert.Equal("Showing AdMob Interstitial", Lines()[^1]);
-        Assert.NotNull(Host.FindObject("AdInterstitial"));
+        Assert.Equal("AdMob Interstitial was shown lately, won't show", Lines()[^1]);
+        Assert.Null(Host.FindObject("AdInterstitial"));
+    }
+
+    [Theory]
+    [InlineData(9.5, false)]
+    [InlineData(10, true)]
+    [InlineData(-5, true)] // a time ahead of the clock (set back, or a hand-edited file) does not hold it back
+    public void A_new_run_shows_the_interstitial_only_ten_minutes_after_the_last_one(double minutesLater, bool shows)
+    {
+        Host.Load("A");
+        Wait(Ready);
+        AdMobAds.ShowInterstitial();
+        Host.ClickObject("ButtonClose");
+        if (minutesLater < 0)
+            Host.Runtime.Store.SetString(AdMobAds.ShownAtKey, Host.Clock.GetUtcNow().AddMinutes(-minutesLater).ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else Host.Clock.Advance(TimeSpan.FromMinutes(minutesLater) - TimeSpan.FromSeconds(Ready));
+
+        // The next run: a new advertising object over the same store.
+        GameObject.Destroy(Ads.GameObject);
+        Host.Step();
+        Host.Load("B");
+        Wait(Ready);
+        AdMobAds.ShowInterstitial();
+        Assert.Equal(shows ? "Showing AdMob Interstitial" : "AdMob Interstitial was shown lately, won't show", Lines()[^1]);
+        Assert.Equal(shows, Host.FindObject("AdInterstitial") != null);
     }
 
     [Fact]
