@@ -16,8 +16,9 @@ public sealed class AdvertisingTests : EngineTest
             {
                 PersistentServices.AddAdvertising();
                 var root = UiKit.ScreenRoot(name + "Root");
-                UiKit.Button("Below", root.Transform, new Vector2(0, 160), new Vector2(300, 80), null)
-                    .OnClick.AddListener(() => _clicksBelow++);
+                var below = UiKit.Button("Below", root.Transform, new Vector2(0, 160), new Vector2(300, 80), null);
+                below.OnClick.AddListener(() => _clicksBelow++);
+                root.AddComponent<FocusScope>().First = below;
             });
     }
 
@@ -146,6 +147,25 @@ public sealed class AdvertisingTests : EngineTest
         AdMobAds.ShowInterstitial();
         Assert.Equal(shows ? "Showing AdMob Interstitial" : "AdMob Interstitial was shown lately, won't show", Lines()[^1]);
         Assert.Equal(shows, Host.FindObject("AdInterstitial") != null);
+    }
+
+    [Fact]
+    public void The_open_interstitial_takes_the_keys_and_enter_closes_it()
+    {
+        Host.Load("A");
+        Wait(Ready);
+        AdMobAds.ShowInterstitial();
+        foreach (var key in new[] { Key.Tab, Key.Down, Key.Enter })
+        {
+            Host.PressKey(key);
+            Host.Step();
+        }
+
+        Assert.Equal(0, _clicksBelow);
+        Assert.Null(Host.FindObject("AdInterstitial"));
+        Host.PressKey(Key.Enter);
+        Host.Step();
+        Assert.Equal(1, _clicksBelow);
     }
 
     [Fact]
