@@ -14,6 +14,9 @@ public static partial class Program
     [GeneratedRegex(@"^(.+?): decision time median ([\d.]+) ms, 99th percentile ([\d.]+) ms", RegexOptions.Multiline)]
     private static partial Regex DecisionLine();
 
+    [GeneratedRegex(@"^(.+?): decision processor time median ([\d.]+) ms, 99th percentile ([\d.]+) ms", RegexOptions.Multiline)]
+    private static partial Regex ProcessorLine();
+
     /// <summary>Games of each strength arena (--games; 4,000 unless told).</summary>
     private static int _strengthGames = 4000;
 
@@ -57,6 +60,10 @@ public static partial class Program
             var (median, p99) = timed.Decisions("expert");
             table.Lower($"Expert's decision time, {players} seats, one core: median", median, "ms", "goal", 20, 1.00);
             table.Lower($"Expert's decision time, {players} seats, one core: 99th percentile", p99, "ms", "goal", 100, 1.00);
+            // The thread's own time: what a decision costs with a core to itself, on a loaded machine too.
+            var (cpuMedian, cpuP99) = timed.Decisions("expert", ProcessorLine());
+            table.Lower($"Expert's decision processor time, {players} seats: median", cpuMedian, "ms", "goal", 20, 1.00);
+            table.Lower($"Expert's decision processor time, {players} seats: 99th percentile", cpuP99, "ms", "goal", 100, 1.00);
         }
     }
 
@@ -67,8 +74,8 @@ public static partial class Program
                 ? 100.0 * int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) / int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)
                 : double.NaN;
 
-        public (double Median, double P99) Decisions(string side) =>
-            DecisionLine().Matches(Output).FirstOrDefault(m => m.Groups[1].Value == side) is { } m
+        public (double Median, double P99) Decisions(string side, Regex? line = null) =>
+            (line ?? DecisionLine()).Matches(Output).FirstOrDefault(m => m.Groups[1].Value == side) is { } m
                 ? (Parse(m.Groups[2].Value), Parse(m.Groups[3].Value))
                 : (double.NaN, double.NaN);
     }
