@@ -49,7 +49,7 @@ internal sealed class PlayOptions
             Workers = new Option<int>("--workers")
             {
                 Description = sim
-                    ? $"Worker processes to share the games out to, 1 to {CommandLine.MaxWorkers} (default: one per core)"
+                    ? $"Worker threads to share the games out to, 1 to {CommandLine.MaxWorkers} (default: one per core)"
                     : $"Threads to share the games out to, 1 to {CommandLine.MaxWorkers} (default: one per core)",
                 HelpName = "N",
                 CustomParser = r => CommandLine.Count(1, CommandLine.MaxWorkers)(r) ?? 0,

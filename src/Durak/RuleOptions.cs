@@ -8,7 +8,7 @@ namespace Durak;
 
 /// <summary>
 /// The rule flags every command that plays games takes: the variant, the deck and the house rules. One
-/// place reads them, checks them and writes them out again (for worker processes), so the commands agree.
+/// place reads them and checks them, so the commands agree.
 /// </summary>
 internal sealed class RuleOptions
 {
@@ -84,28 +84,6 @@ internal sealed class RuleOptions
         var chosen = deck ?? (parse.GetValue(Deck52) ? 52 : (int?)null);
         if (chosen is { } d && players is { } p && p > RuleSet.MaxSeatsFor(d))
             yield return $"a {d}-card deck seats at most {RuleSet.MaxSeatsFor(d)} players, not {p}";
-    }
-
-    /// <summary>The flags that ask for these choices again (a worker process's command line).</summary>
-    public static IEnumerable<string> Arguments(bool? transfer, int? deck, RuleSet houseRules)
-    {
-        if (transfer == true) yield return "--transfer";
-        if (deck is { } size)
-        {
-            yield return "--deck";
-            yield return size.ToString(CultureInfo.InvariantCulture);
-        }
-        if (houseRules.FirstBoutLimit is { } limit)
-        {
-            yield return "--first-bout-limit";
-            yield return limit.ToString(CultureInfo.InvariantCulture);
-        }
-        if (houseRules.ThrowIn != ThrowInRule.All)
-        {
-            yield return "--throw-in";
-            yield return RuleSet.ThrowInName(houseRules.ThrowIn);
-        }
-        if (houseRules.ShowTrumpTransfer) yield return "--show-trump-transfer";
     }
 
     private static int? DeckSize(ArgumentResult result)

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 using Durak.Engine;
 using Durak.Game;
 
@@ -11,12 +10,11 @@ internal static partial class SimCommand
     {
         var play = PlayOptions.Create(sim: true);
         var record = CommandLine.OutputFile("--record", "Write every game as JSON lines to this file (- for standard output)", standardOutput: true);
-        var worker = new Option<string?>("--worker") { Hidden = true };
         var rulesOnly = new Option<bool>("--rules-only") { Description = "Play through the rules alone: no table, no pauses" };
         var policy = new Option<string?>("--policy") { Description = "With --rules-only: random puts every seat on random legal play", HelpName = "random" };
         var sim = new Command("sim", "Play games headless as fast as possible and check the rules in every frame")
         {
-            record, worker, rulesOnly, policy,
+            record, rulesOnly, policy,
         };
         play.AddTo(sim);
         CommandLine.Check(sim, result =>
@@ -24,8 +22,6 @@ internal static partial class SimCommand
             var policyName = result.GetValue(policy);
             if (policyName != null && policyName != "random") result.AddError($"--policy takes random, not {Log.Quote(policyName)}");
             else if (policyName != null && !result.GetValue(rulesOnly)) result.AddError("--policy needs --rules-only");
-            if (result.GetValue(worker) is { } range && WorkerRange(range) == null)
-                result.AddError($"--worker takes FIRST:COUNT:RESULTS-FILE, not {Log.Quote(range)}");
         });
         sim.SetAction(parse =>
         {
@@ -43,8 +39,6 @@ internal static partial class SimCommand
                 RulesOnly = parse.GetValue(rulesOnly),
                 AllRandom = parse.GetValue(policy) == "random",
             };
-            if (parse.GetValue(worker) is { } range && WorkerRange(range) is var (first, count, results))
-                return RunWorker(options, first, count, results, parse.GetValue(record));
             var recordPath = parse.GetValue(record);
             using var output = CommandLine.OpenRecord(recordPath, out var problem);
             if (problem != null) return CommandLine.Refuse(sim, problem);
@@ -53,11 +47,4 @@ internal static partial class SimCommand
         });
         return sim;
     }
-
-    private static (int First, int Count, string Results)? WorkerRange(string range) =>
-        range.Split(':', 3) is [var from, var many, { Length: > 0 } results]
-        && int.TryParse(from, NumberStyles.None, CultureInfo.InvariantCulture, out var first)
-        && int.TryParse(many, NumberStyles.None, CultureInfo.InvariantCulture, out var count)
-            ? (first, count, results)
-            : null;
 }

@@ -1,24 +1,17 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Durak.Game;
 using Durak.Rules;
 
 namespace Durak;
 
 /// <summary>
-/// Runs the simulator. The games are shared out to one worker process per core (each engine runs alone in
-/// its process); every worker plays a contiguous range of game numbers, so the results and the record come
-/// out in game order, the same for the same seed whatever the number of workers.
+/// Runs the simulator. The games are shared out to worker threads of this one process, each game on an
+/// engine of its own; the results and the record come out in game order, the same for the same seed
+/// whatever the number of workers.
 /// </summary>
 internal static partial class SimCommand
 {
-    private sealed record GameResultLine(int Seed, string? Result, int? Seat, int Attacks, List<string> Problems);
-
-    [JsonSerializable(typeof(GameResultLine))]
-    private sealed partial class WorkerJson : JsonSerializerContext;
-
     /// <param name="record">Where the record goes, if anywhere.</param>
     /// <param name="summary">Where the summary goes: standard output, unless the record took it.</param>
     public static int Run(SimulationOptions options, TextWriter? record, int workers, TextWriter summary, bool json)
@@ -27,11 +20,10 @@ internal static partial class SimCommand
         var clock = Stopwatch.StartNew();
         using var signals = new StopSignals();
         List<SimulatedGame> games;
-        string? failed = null;
         try
         {
             games = options.RulesOnly ? RunRulesOnly(options, record, workers, signals.Token)
-                : workers == 1 ? RunHere(options, record, signals.Token) : RunInWorkers(options, record, workers, signals.Token, out failed);
+                : workers == 1 ? RunHere(options, record, signals.Token) : RunOnThreads(options, record, workers, signals.Token);
             record?.Flush();
         }
         catch (IOException ex)
@@ -40,14 +32,8 @@ internal static partial class SimCommand
             Console.Error.WriteLine($"durak: cannot write the record: {ex.Message}");
             return 1;
         }
-        var stopped = signals.Stopped || failed != null;
-        if (stopped) summary.WriteLine($"stopped after {games.Count} of {options.Games} games: these are their figures");
+        if (signals.Stopped) summary.WriteLine($"stopped after {games.Count} of {options.Games} games: these are their figures");
         summary.Write(json ? Summaries.Sim(games, clock.Elapsed, options) : Simulator.Summary(games, clock.Elapsed, options));
-        if (failed != null)
-        {
-            Console.Error.WriteLine($"durak: {failed}");
-            return 1;
-        }
         if (signals.Stopped) return signals.ExitCode;
         return games.Any(g => g.Problems.Count > 0) ? 1 : 0;
     }
@@ -84,173 +70,26 @@ internal static partial class SimCommand
         return games;
     }
 
-    /// <summary>A worker: plays games [first, first + count) and writes one result line per game.</summary>
-    public static int RunWorker(SimulationOptions options, int first, int count, string resultsPath, string? recordPath)
-    {
-        using var record = CommandLine.OpenRecord(recordPath, out var problem);
-        if (problem != null)
-        {
-            Console.Error.WriteLine($"durak: {problem}");
-            return CommandLine.BadArgumentsExit;
-        }
-        using var results = new StreamWriter(resultsPath) { AutoFlush = true };
-        for (var i = first; i < first + count; i++)
-        {
-            var g = Simulator.PlayOne(options, i, record);
-            results.WriteLine(JsonSerializer.Serialize(new GameResultLine(g.Seed,
-                g.End?.Result.ToString(), g.End?.Seat is { } s ? (int)s : null, g.Attacks, g.Problems.ToList()), WorkerJson.Default.GameResultLine));
-        }
-        return 0;
-    }
-
-    /// <summary>Below this much free space in the temporary folder the workers are stopped, before their records fill the disk.</summary>
-    private const long MinFreeBytes = 256L << 20;
-
     /// <summary>
-    /// Worker processes, each playing a contiguous range of games into its own files in a temporary folder,
-    /// joined in game order at the end. On a stop, or when the temporary folder runs short of room, the workers
-    /// are ended and the games they finished are kept; the folder goes in any case.
+    /// Table games on worker threads, each game on an engine of its own; each game's record is written in game
+    /// order as soon as the games before it are in, so a stop leaves only whole games in it.
     /// </summary>
-    private static List<SimulatedGame> RunInWorkers(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop, out string? failed)
+    private static List<SimulatedGame> RunOnThreads(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop)
     {
-        failed = null;
-        var dir = Directory.CreateTempSubdirectory("durak-sim-");
-        var processes = new List<(Process Process, string Results, string? Record)>();
-        try
+        var games = new List<SimulatedGame>(options.Games);
+        var bar = new ProgressBar(options.Games);
+        WorkerThreads.RunInOrder(options.Games, workers, (_, game) =>
         {
-            var (exe, prefix) = SelfCommand();
-            var per = options.Games / workers;
-            var extra = options.Games % workers;
-            var first = 0;
-            for (var w = 0; w < workers; w++)
-            {
-                var count = per + (w < extra ? 1 : 0);
-                var results = Path.Combine(dir.FullName, $"results-{w}.jsonl");
-                var record = output == null ? null : Path.Combine(dir.FullName, $"record-{w}.jsonl");
-                var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
-                foreach (var a in prefix) start.ArgumentList.Add(a);
-                foreach (var a in WorkerArguments(options, first, count, results, record)) start.ArgumentList.Add(a);
-                ProcessControl.MarkAsChild(start);
-                // What a worker keeps in the temporary folder (each game's data folder, the runtime's own files)
-                // goes with the run's folder, even when the worker is ended in the middle of a game.
-                start.Environment["TMPDIR"] = dir.FullName;
-                var process = Process.Start(start)!;
-                process.OutputDataReceived += (_, _) => { };
-                process.BeginOutputReadLine();
-                processes.Add((process, results, record));
-                first += count;
-            }
-            var bar = new ProgressBar(options.Games);
-            while (!processes.All(p => p.Process.HasExited))
-            {
-                bar.Show(processes.Sum(p => CountLines(p.Results)));
-                if (stop.IsCancellationRequested) break;
-                if (FreeBytes(dir.FullName) is { } free and < MinFreeBytes)
-                {
-                    failed = $"stopped: the temporary folder {Path.GetTempPath()} has only {free >> 20} MB free, too little for the workers' records";
-                    break;
-                }
-                stop.WaitHandle.WaitOne(250);
-            }
-            var interrupted = !processes.All(p => p.Process.HasExited);
-            foreach (var (process, _, _) in processes) EndWorker(process);
-            if (!interrupted) bar.Show(options.Games);
-            var games = new List<SimulatedGame>();
-            foreach (var (process, results, _) in processes)
-            {
-                if (!interrupted && process.ExitCode != 0)
-                    games.Add(new SimulatedGame(-1, 0, RuleSet.Classic, null, 0, [$"a worker failed with exit code {process.ExitCode}"]));
-                if (!File.Exists(results)) continue;
-                foreach (var line in File.ReadLines(results))
-                {
-                    // A worker ended in the middle of a line has not finished that game.
-                    if (!line.EndsWith('}')) break;
-                    var r = JsonSerializer.Deserialize(line, WorkerJson.Default.GameResultLine)!;
-                    var end = r.Result is { } res ? new GameEnded(Enum.Parse<GameResult>(res), r.Seat is { } s ? (PlayerType)s : null) : null;
-                    // The game's table follows from its number, as it did in the worker.
-                    var (players, rules) = options.GameSetup(r.Seed - options.Seed);
-                    games.Add(new SimulatedGame(r.Seed, players, rules, end, r.Attacks, r.Problems));
-                }
-            }
-            if (output != null)
-            {
-                output.Flush();
-                foreach (var (_, _, record) in processes)
-                    if (record != null && File.Exists(record))
-                    {
-                        using var input = File.OpenRead(record);
-                        if (interrupted) CopyWholeGames(input, output);
-                        else CopyTo(input, output);
-                    }
-            }
-            return games;
-        }
-        finally
+            var record = output == null ? null : new StringWriter { NewLine = "\n" };
+            return (Game: Simulator.PlayOne(options, game, record), Record: record?.ToString());
+        }, (game, played) =>
         {
-            foreach (var (process, _, _) in processes)
-            {
-                EndWorker(process);
-                process.Dispose();
-            }
-            try { dir.Delete(recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
-    private static void EndWorker(Process process)
-    {
-        try
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-        }
-    }
-
-    private static long? FreeBytes(string folder)
-    {
-        try
-        {
-            return new DriveInfo(folder).AvailableFreeSpace;
-        }
-        catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>A stopped worker's record onto the record: its whole games, up to the last end (or stop) line.</summary>
-    private static void CopyWholeGames(Stream input, TextWriter output)
-    {
-        using var reader = new StreamReader(input);
-        var game = new System.Text.StringBuilder();
-        while (reader.ReadLine() is { } line)
-        {
-            if (!line.EndsWith('}')) break;
-            game.Append(line).Append('\n');
-            if (line.StartsWith("{\"e\":\"end\"", StringComparison.Ordinal) || line.StartsWith("{\"e\":\"stopped\"", StringComparison.Ordinal))
-            {
-                output.Write(game.ToString());
-                game.Clear();
-            }
-        }
-        output.Flush();
-    }
-
-    private static IEnumerable<string> WorkerArguments(SimulationOptions o, int first, int count, string results, string? record)
-    {
-        yield return "sim";
-        yield return "--games";
-        yield return o.Games.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        yield return "--seed";
-        yield return o.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (o.Players is { } p) { yield return "--players"; yield return p.ToString(System.Globalization.CultureInfo.InvariantCulture); }
-        foreach (var a in RuleOptions.Arguments(o.Transfer, o.Deck, o.HouseRules)) yield return a;
-        yield return "--worker";
-        yield return $"{first}:{count}:{results}";
-        if (record != null) { yield return "--record"; yield return record; }
+            if (played.Record != null) output!.Write(played.Record);
+            games.Add(played.Game);
+            bar.Show(game + 1);
+        }, stop);
+        output?.Flush();
+        return games;
     }
 
     /// <summary>
@@ -326,34 +165,5 @@ internal static partial class SimCommand
         if (Path.GetFileNameWithoutExtension(processPath) != "dotnet") return (processPath, []);
         // Started as "dotnet durak.dll": never a native executable, whose assemblies have no file.
         return (processPath, [Path.Combine(AppContext.BaseDirectory, typeof(SimCommand).Assembly.GetName().Name + ".dll")]);
-    }
-
-    /// <summary>A worker's record file onto the record, byte for byte.</summary>
-    private static void CopyTo(Stream input, TextWriter output)
-    {
-        if (output is StreamWriter { BaseStream: var stream })
-        {
-            input.CopyTo(stream);
-            stream.Flush();
-            return;
-        }
-        using var reader = new StreamReader(input);
-        output.Write(reader.ReadToEnd());
-    }
-
-    private static int CountLines(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var count = 0;
-            int b;
-            while ((b = stream.ReadByte()) >= 0) if (b == '\n') count++;
-            return count;
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
     }
 }

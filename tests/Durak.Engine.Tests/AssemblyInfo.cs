@@ -1,3 +1,1 @@
-// The engine and the game keep process-wide state (one running engine, the table's Instance fields),
-// so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test runs its own engine, current only in its own flow of work: the test classes run side by side.

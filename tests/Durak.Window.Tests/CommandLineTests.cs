@@ -32,7 +32,6 @@ public sealed class CommandLineTests
         { ["sim", "--games", "0"], "--games takes a whole number, 1 or more, not \"0\"", "durak sim" },
         { ["sim", "--games", "3", "--workers", "0"], "--workers takes a whole number, 1 to", "durak sim" },
         { ["sim", "--games", "3", "--workers", "100000"], "--workers takes a whole number, 1 to", "durak sim" },
-        { ["sim", "--games", "3", "--worker", "nonsense"], "--worker takes FIRST:COUNT:RESULTS-FILE", "durak sim" },
         { ["sim", "--games", "3", "--policy", "random"], "--policy needs --rules-only", "durak sim" },
         { ["sim", "--games", "3", "--rules-only", "--policy", "clever"], "--policy takes random, not \"clever\"", "durak sim" },
         { ["sim", "--games", "3", "--deck", "40"], "--deck takes 24, 36 or 52, not \"40\"", "durak sim" },

@@ -35,11 +35,10 @@ public sealed class RunEndingTests
             _ => ["sim", "--rules-only", "--games", "100000000", "--workers", "2", "--seed", token, "--record", record],
         };
         using var run = GameProcess.Start(args, env => env["TMPDIR"] = temp);
-        // Under way: games played (in the record, or in the workers' files), the bots' children or the workers running.
+        // Under way: games played into the record, and the bots' children running.
         bool UnderWay() => kind switch
         {
             "arena" => Processes(token, c => c.StartsWith("sleep 1000.", StringComparison.Ordinal)).Count == 2 && Written(record),
-            "sim" => Processes(token, c => c.Contains(" --worker ", StringComparison.Ordinal)).Count == 2 && Directory.EnumerateFiles(temp, "record-*.jsonl", SearchOption.AllDirectories).Any(Written),
             _ => Written(record),
         };
         var clock = Stopwatch.StartNew();

@@ -62,15 +62,8 @@ public sealed class WindowProbeTests
         if (probe.HasFont) File.Copy(DejaVu, Path.Combine(assets, "Fonts", "DejaVuSans.ttf"));
 
         var options = new EngineOptions { DataDir = dir.Path, AssetsDir = assets, Seed = 1, ExitAfterSeconds = 40 };
-        int exit;
-        try
-        {
-            exit = WindowHost.Run(options, runtime => runtime.Scenes.Register("Probe", () => Build(probe)), "Probe");
-        }
-        finally
-        {
-            Text.DefaultFont = null;
-        }
+        // The default font the probe sets goes with its engine.
+        var exit = WindowHost.Run(options, runtime => runtime.Scenes.Register("Probe", () => Build(probe)), "Probe");
 
         Assert.Equal(0, exit);
         Assert.True(probe.Failures.Count == 0, string.Join("\n", probe.Failures));

@@ -1,12 +1,13 @@
 namespace Durak.Engine;
 
 /// <summary>
-/// The running engine: services, the screen tree and the frame loop. One runs at a time; hosts (the window,
-/// the headless host) create it and call <see cref="RunFrame"/>.
+/// The running engine: services, the screen tree and the frame loop. Hosts (the window, the headless host)
+/// create it and call <see cref="RunFrame"/>. An engine is current in the flow of work that created it (its
+/// thread, and what that thread awaits), so several run side by side: the simulator's workers, tests.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    private static EngineRuntime? _current;
+    private static readonly AsyncLocal<EngineRuntime?> Running = new();
 
     private readonly List<Component> _toStart = [];
     private readonly List<Component> _frameComponents = [];
@@ -19,9 +20,9 @@ public sealed class EngineRuntime : IDisposable
     /// <param name="assets">A store shared with earlier engines (the simulator's), or null for one of its own.</param>
     public EngineRuntime(EngineOptions options, IPlatform platform, TimeProvider clock, Logger? logger = null, AssetStore? assets = null)
     {
-        if (_current != null)
-            throw new InvalidOperationException("An engine is already running; dispose it first");
-        _current = this;
+        if (Running.Value != null)
+            throw new InvalidOperationException("An engine is already running here; dispose it first");
+        Running.Value = this;
         Options = options;
         Platform = platform;
         Clock = clock;
@@ -63,13 +64,14 @@ public sealed class EngineRuntime : IDisposable
     public const string LogFileName = "durak.log";
     public const string PreferencesFileName = "preferences.json";
 
-    /// <summary>Raised when a runtime starts, so process-wide caches can start afresh.</summary>
+    /// <summary>Raised on its thread when a runtime starts (the window's size is read before it opens).</summary>
     public static event Action<EngineRuntime>? Created;
 
+    /// <summary>The engine of this flow of work.</summary>
     public static EngineRuntime Current =>
-        _current ?? throw new InvalidOperationException("No engine is running");
+        Running.Value ?? throw new InvalidOperationException("No engine is running here");
 
-    public static EngineRuntime? TryGetCurrent() => _current;
+    public static EngineRuntime? TryGetCurrent() => Running.Value;
 
     public EngineOptions Options { get; }
     public IPlatform Platform { get; }
@@ -296,7 +298,7 @@ public sealed class EngineRuntime : IDisposable
             Services.DisposeAll();
             Logger.Dispose();
             SynchronizationContext.SetSynchronizationContext(_previousContext);
-            _current = null;
+            if (Running.Value == this) Running.Value = null;
         }
     }
 }

@@ -22,6 +22,20 @@ public sealed class ServiceMap
     /// <summary>Puts a service in place, replacing one of its type.</summary>
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>The live component of this kind kept for the run (one that lives across screens), or none.</summary>
+    public T? Live<T>() where T : Component => Find<T>() is { IsDestroyed: false } live ? live : null;
+
+    /// <summary>
+    /// Makes <paramref name="component"/> the run's one of its kind, unless a live one is there already:
+    /// false then (a later screen's copy, which removes itself).
+    /// </summary>
+    public bool Claim<T>(T component) where T : Component
+    {
+        if (Live<T>() is { } live && live != component) return false;
+        Set(component);
+        return true;
+    }
+
     /// <summary>The engine ends: every service that holds something (a file, a lock) lets it go.</summary>
     public void DisposeAll()
     {

@@ -40,8 +40,27 @@ public sealed class Text : Graphic
     /// <summary>A drop shadow one and a half units down-right, for text on busy backgrounds.</summary>
     public Color? Shadow { get; set; }
 
-    public static FontAsset? DefaultFont { get; set; }
-    public static FontAsset? DefaultBoldFont { get; set; }
+    // The running engine's fonts: each engine loads its own.
+    private sealed class Fonts
+    {
+        public FontAsset? Regular;
+        public FontAsset? Bold;
+    }
+
+    private static Fonts Loaded => EngineRuntime.Current.Services.Get(() => new Fonts());
+
+    /// <summary>The running engine's font for texts, and for bold ones.</summary>
+    public static FontAsset? DefaultFont
+    {
+        get => Loaded.Regular;
+        set => Loaded.Regular = value;
+    }
+
+    public static FontAsset? DefaultBoldFont
+    {
+        get => Loaded.Bold;
+        set => Loaded.Bold = value;
+    }
 
     private IFont? Font => (Bold ? DefaultBoldFont ?? DefaultFont : DefaultFont)?.Font;
 

@@ -35,7 +35,7 @@ public abstract class AudioToggleButton : Component
         subscribed = true;
         UpdateStatus();
         GetComponent<Button>()!.OnClick.AddListener(Toggle);
-        LocalizationService.Instance.LanguageChanged += UpdateStatus;
+        LocalizationService.Current.LanguageChanged += UpdateStatus;
     }
 
     public void UpdateStatus()
@@ -64,6 +64,6 @@ public abstract class AudioToggleButton : Component
     {
         if (!subscribed) return;
         Unsubscribe(UpdateStatus);
-        LocalizationService.Instance.LanguageChanged -= UpdateStatus;
+        LocalizationService.Current.LanguageChanged -= UpdateStatus;
     }
 }

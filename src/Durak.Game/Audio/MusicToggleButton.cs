@@ -7,8 +7,8 @@ public sealed class MusicToggleButton : AudioToggleButton
     protected override string TermOn => "MUSIC_ON";
     protected override string TermOff => "MUSIC_OFF";
     protected override string IconName => "music";
-    protected override void Subscribe(Action onChanged) => Settings.onMusicSettingChanged += onChanged;
-    protected override void Unsubscribe(Action onChanged) => Settings.onMusicSettingChanged -= onChanged;
+    protected override void Subscribe(Action onChanged) => Settings.MusicChanged += onChanged;
+    protected override void Unsubscribe(Action onChanged) => Settings.MusicChanged -= onChanged;
 
     /// <summary>The same as a press of the button.</summary>
     public void ToggleMusic() => Toggle();

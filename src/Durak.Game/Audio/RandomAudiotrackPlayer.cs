@@ -14,10 +14,8 @@ public sealed class RandomAudiotrackPlayer : Component
     private AudioSource? audioSource;
     private bool playOnAwake = true;
 
-    private static RandomAudiotrackPlayer? instance;
-
     /// <summary>The player that plays for the rest of the run, or none.</summary>
-    public static RandomAudiotrackPlayer? Instance => IsAlive(instance) ? instance : null;
+    public static RandomAudiotrackPlayer? Current => EngineRuntime.TryGetCurrent()?.Services.Live<RandomAudiotrackPlayer>();
 
     /// <summary>Writing stops the music; it stays silent until it is started again.</summary>
     public List<AudioClip> Tracks
@@ -41,16 +39,15 @@ public sealed class RandomAudiotrackPlayer : Component
     protected override void Awake()
     {
         audioSource = GetComponent<AudioSource>();
-        if (IsAlive(instance) && instance != this)
+        if (!EngineRuntime.Current.Services.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         if (audioSource != null) audioSource.Volume = Settings.MusicVolume / 100f;
         if (playOnAwake && Settings.IsMusicOn) Play();
-        Settings.onMusicSettingChanged += OnMusicSettingsChanged;
+        Settings.MusicChanged += OnMusicSettingsChanged;
     }
 
     /// <summary>Starts a random track from its beginning and schedules the switch to the next one.</summary>
@@ -90,8 +87,7 @@ public sealed class RandomAudiotrackPlayer : Component
 
     protected override void OnDestroy()
     {
-        Settings.onMusicSettingChanged -= OnMusicSettingsChanged;
+        Settings.MusicChanged -= OnMusicSettingsChanged;
         StopAllRoutines();
-        if (instance == this) instance = null;
     }
 }

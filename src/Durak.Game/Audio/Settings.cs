@@ -3,8 +3,9 @@ using Durak.Engine;
 namespace Durak.Game;
 
 /// <summary>
-/// The music and sound-effect preferences (each on or off, and its volume in per cent), read once from the
-/// store and kept in memory; a change is written to disk at once, so that no way of ending the game loses it.
+/// The music and sound-effect preferences of the running engine (each on or off, and its volume in per cent),
+/// read once from its store and kept in memory; a change is written to disk at once, so that no way of ending
+/// the game loses it.
 /// </summary>
 public static class Settings
 {
@@ -16,88 +17,92 @@ public static class Settings
     /// <summary>The volumes a press of a volume button goes through, in per cent.</summary>
     public static readonly int[] Volumes = [100, 75, 50, 25];
 
-    private static int musicVolume = 100;
-    private static int soundVolume = 100;
+    private sealed class Choices(KeyValueStore store)
+    {
+        public bool Music = store.GetInt(MusicKey, 1) != 0;
+        public bool Sound = store.GetInt(SoundKey, 1) != 0;
+        public int MusicVolume = Math.Clamp(store.GetInt(MusicVolumeKey, 100), 1, 100);
+        public int SoundVolume = Math.Clamp(store.GetInt(SoundVolumeKey, 100), 1, 100);
+        public Action? MusicChanged;
+        public Action? SoundChanged;
+    }
 
-    private static bool areSettingsLoaded;
-    private static bool isMusicOn;
-    private static bool isSoundOn;
-
-    public static Action? onMusicSettingChanged;
-    public static Action? onSoundSettingChanged;
-
-    static Settings() => EngineRuntime.Created += _ => areSettingsLoaded = false;
+    private static Choices Current => EngineRuntime.Current.Services.Get(() => new Choices(EngineRuntime.Current.Store));
 
     public static bool IsMusicOn
     {
-        get { Load(); return isMusicOn; }
+        get => Current.Music;
         set
         {
-            Load();
-            if (value == isMusicOn) return;
-            isMusicOn = value;
+            var choices = Current;
+            if (value == choices.Music) return;
+            choices.Music = value;
             Prefs.SetInt(MusicKey, value ? 1 : 0);
             Prefs.Save();
-            onMusicSettingChanged?.Invoke();
+            choices.MusicChanged?.Invoke();
         }
     }
 
     public static bool IsSoundOn
     {
-        get { Load(); return isSoundOn; }
+        get => Current.Sound;
         set
         {
-            Load();
-            if (value == isSoundOn) return;
-            isSoundOn = value;
+            var choices = Current;
+            if (value == choices.Sound) return;
+            choices.Sound = value;
             Prefs.SetInt(SoundKey, value ? 1 : 0);
             Prefs.Save();
-            onSoundSettingChanged?.Invoke();
+            choices.SoundChanged?.Invoke();
         }
     }
 
     /// <summary>The music's volume in per cent, 1 to 100 (files without it: 100).</summary>
     public static int MusicVolume
     {
-        get { Load(); return musicVolume; }
+        get => Current.MusicVolume;
         set
         {
-            Load();
+            var choices = Current;
             value = Math.Clamp(value, 1, 100);
-            if (value == musicVolume) return;
-            musicVolume = value;
+            if (value == choices.MusicVolume) return;
+            choices.MusicVolume = value;
             Prefs.SetInt(MusicVolumeKey, value);
             Prefs.Save();
-            onMusicSettingChanged?.Invoke();
+            choices.MusicChanged?.Invoke();
         }
     }
 
     /// <summary>The sound effects' volume in per cent, 1 to 100 (files without it: 100).</summary>
     public static int SoundVolume
     {
-        get { Load(); return soundVolume; }
+        get => Current.SoundVolume;
         set
         {
-            Load();
+            var choices = Current;
             value = Math.Clamp(value, 1, 100);
-            if (value == soundVolume) return;
-            soundVolume = value;
+            if (value == choices.SoundVolume) return;
+            choices.SoundVolume = value;
             Prefs.SetInt(SoundVolumeKey, value);
             Prefs.Save();
-            onSoundSettingChanged?.Invoke();
+            choices.SoundChanged?.Invoke();
         }
     }
 
     /// <summary>The volume after <paramref name="volume"/> in <see cref="Volumes"/> (one between goes to the next below it).</summary>
     public static int NextVolume(int volume) => Volumes.FirstOrDefault(v => v < volume, Volumes[0]);
 
-    public static void Load()
+    /// <summary>Raised after the music preference (on or off, or its volume) changed.</summary>
+    public static Action? MusicChanged
     {
-        if (areSettingsLoaded) return;
-        isMusicOn = Prefs.GetInt(MusicKey, 1) != 0;
-        isSoundOn = Prefs.GetInt(SoundKey, 1) != 0;
-        musicVolume = Math.Clamp(Prefs.GetInt(MusicVolumeKey, 100), 1, 100);
-        soundVolume = Math.Clamp(Prefs.GetInt(SoundVolumeKey, 100), 1, 100);
-        areSettingsLoaded = true;
+        get => Current.MusicChanged;
+        set => Current.MusicChanged = value;
+    }
+
+    /// <summary>Raised after the sound preference (on or off, or its volume) changed.</summary>
+    public static Action? SoundChanged
+    {
+        get => Current.SoundChanged;
+        set => Current.SoundChanged = value;
     }
 }

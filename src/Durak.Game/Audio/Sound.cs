@@ -31,9 +31,11 @@ public static class Sound
 /// </summary>
 public static class Effects
 {
-    private static Random? random;
+    private sealed class Generator(int seed)
+    {
+        public readonly Random Random = new(seed ^ 0x5EED);
+    }
 
-    static Effects() => EngineRuntime.Created += runtime => random = new Random(runtime.Seed ^ 0x5EED);
-
-    public static Random Random => random ??= new Random(EngineRuntime.Current.Seed ^ 0x5EED);
+    /// <summary>The running engine's generator for looks and sounds.</summary>
+    public static Random Random => EngineRuntime.Current.Services.Get(() => new Generator(EngineRuntime.Current.Seed)).Random;
 }

@@ -7,8 +7,8 @@ public sealed class SoundToggleButton : AudioToggleButton
     protected override string TermOn => "SFX_ON";
     protected override string TermOff => "SFX_OFF";
     protected override string IconName => "sound";
-    protected override void Subscribe(Action onChanged) => Settings.onSoundSettingChanged += onChanged;
-    protected override void Unsubscribe(Action onChanged) => Settings.onSoundSettingChanged -= onChanged;
+    protected override void Subscribe(Action onChanged) => Settings.SoundChanged += onChanged;
+    protected override void Unsubscribe(Action onChanged) => Settings.SoundChanged -= onChanged;
 
     /// <summary>The same as a press of the button.</summary>
     public void ToggleSound() => Toggle();

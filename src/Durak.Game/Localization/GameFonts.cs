@@ -15,7 +15,7 @@ public static class GameFonts
     public const string UiSymbols = "♠♣♥♦♤♧♡♢♪♫✓✔✕×•·…—–←→↑↓▲▼◀▶◂▸❚½«»„“”‘’№°";
 
     /// <summary>Printable ASCII, the UI symbols and every character of every translation.</summary>
-    public static SortedSet<int> Codepoints() => WithUiCharacters(LocalizationService.Instance.Codepoints());
+    public static SortedSet<int> Codepoints() => WithUiCharacters(LocalizationService.Current.Codepoints());
 
     /// <summary>The same, of translations read ahead (any thread).</summary>
     public static SortedSet<int> Codepoints(LocalizationService.Translations translations) =>

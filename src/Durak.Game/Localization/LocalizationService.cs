@@ -13,13 +13,9 @@ public sealed class LocalizationService : ITranslator
     public const string DefaultLanguage = "EN";
     public const string Folder = "Localization";
 
-    private static LocalizationService? instance;
-
     private readonly Dictionary<string, Dictionary<string, string>> _languages;
     private readonly HashSet<(string, string)> _reported = [];
     private string _current = DefaultLanguage;
-
-    static LocalizationService() => EngineRuntime.Created += _ => instance = null;
 
     private LocalizationService()
     {
@@ -37,10 +33,11 @@ public sealed class LocalizationService : ITranslator
         else Log.Error($"Unknown language \"{stored}\" in the preferences; using {DefaultLanguage}");
     }
 
-    public static LocalizationService Instance => instance ??= new LocalizationService();
+    /// <summary>The running engine's translations, read at their first use in the run.</summary>
+    public static LocalizationService Current => EngineRuntime.Current.Services.Get(() => new LocalizationService());
 
-    /// <summary>Shorthand for <c>Instance.Translate(term)</c>.</summary>
-    public static string T(string term) => Instance.Translate(term);
+    /// <summary>Shorthand for <c>Current.Translate(term)</c>.</summary>
+    public static string T(string term) => Current.Translate(term);
 
     public string CurrentLanguage => _current;
 

@@ -21,7 +21,7 @@ public sealed class LocalizedText : Component
     protected override void Awake()
     {
         _text = GetComponent<Text>();
-        LocalizationService.Instance.LanguageChanged += Refresh;
+        LocalizationService.Current.LanguageChanged += Refresh;
         Refresh();
     }
 
@@ -32,5 +32,5 @@ public sealed class LocalizedText : Component
         _text.Value = Format != null ? Format(translated) : translated;
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= Refresh;
+    protected override void OnDestroy() => LocalizationService.Current.LanguageChanged -= Refresh;
 }

@@ -4,7 +4,7 @@ namespace Durak.Game;
 public static class PlayText
 {
     /// <summary>Rank and suit sign: "9♠", "10♥", "Q♦".</summary>
-    public static string Name(Durak.Rules.Card card) => Durak.Rules.Card.RankCode(card.Rank) + Sign(card.Suit);
+    public static string Name(Card card) => Card.RankCode(card.Rank) + Sign(card.Suit);
 
     public static string Sign(Suit suit) => suit switch
     {

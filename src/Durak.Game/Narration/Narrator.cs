@@ -22,7 +22,7 @@ public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int yo
     public void Started(GameState state) => Start(state.Seats, state.TrumpCard);
 
     /// <summary>A game begins: its seats and the card turned up under the stock.</summary>
-    public void Start(int seats, Durak.Rules.Card trumpCard)
+    public void Start(int seats, Card trumpCard)
     {
         _playing = Enumerable.Repeat(true, seats).ToArray();
         (_defender, _pairs, _passedTo, _drawing, _drawn) = (-1, 0, null, -1, 0);
@@ -48,7 +48,7 @@ public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int yo
         About(NarrationKind.Roles, attacker, defender, "NARRATE_ROLES");
     }
 
-    public void Laid(int seat, Durak.Rules.Card card)
+    public void Laid(int seat, Card card)
     {
         Flush();
         var card1 = ("CARD", PlayText.Name(card));
@@ -58,33 +58,33 @@ public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int yo
         _pairs++;
     }
 
-    public void Shown(int seat, Durak.Rules.Card card)
+    public void Shown(int seat, Card card)
     {
         Flush();
         PassedOn(NarrationKind.Show, seat, "NARRATE_SHOW", ("CARD", PlayText.Name(card)));
     }
 
-    public void Beaten(int seat, Durak.Rules.Card card, Durak.Rules.Card on)
+    public void Beaten(int seat, Card card, Card on)
     {
         Flush();
         About(NarrationKind.Beat, seat, -1, "NARRATE_BEAT", ("CARD", PlayText.Name(card)), ("ON", PlayText.Name(on)));
     }
 
-    public void Taken(int seat, ReadOnlySpan<Durak.Rules.Card> cards)
+    public void Taken(int seat, ReadOnlySpan<Card> cards)
     {
         Flush();
         _pairs = 0;
         About(NarrationKind.Take, seat, -1, "NARRATE_TAKE", ("N", Number(cards.Length)));
     }
 
-    public void Discarded(ReadOnlySpan<Durak.Rules.Card> cards)
+    public void Discarded(ReadOnlySpan<Card> cards)
     {
         Flush();
         _pairs = 0;
         Say(NarrationKind.Discard, -1, "NARRATE_DISCARD", ("N", Number(cards.Length)));
     }
 
-    public void Drawn(int seat, Durak.Rules.Card card)
+    public void Drawn(int seat, Card card)
     {
         if (seat != _drawing) Flush();
         _drawing = seat;

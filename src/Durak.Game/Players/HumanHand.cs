@@ -45,11 +45,11 @@ public sealed class HumanHand : Component
         _position = Transform.LocalPosition;
         foreach (var t in Above) _abovePositions.Add(t.LocalPosition);
         if (Plate != null) (_plateSize, _platePosition) = (Plate.Size, Plate.LocalPosition);
-        LocalizationService.Instance.LanguageChanged += ShowOrder;
+        LocalizationService.Current.LanguageChanged += ShowOrder;
         ShowOrder();
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= ShowOrder;
+    protected override void OnDestroy() => LocalizationService.Current.LanguageChanged -= ShowOrder;
 
     protected override void Update()
     {

@@ -21,8 +21,7 @@ public sealed class HumanInput : Component
 
     public GameObject? HandZone;
     public GameObject? TableZone;
-    public Button? PassButton;
-    public Text? PassLabel;
+    public PassButton? Pass;
 
     /// <summary>Shown beside the pass button while the human, defending, may pass the attack on by showing a trump.</summary>
     public Button? ShowTrumpButton;
@@ -54,9 +53,6 @@ public sealed class HumanInput : Component
     private Card _showable = Card.None;
     private bool _passPressed;
     private int _handIndex;
-    private CancellationTokenSource? _pendingShow;
-    private bool _passShown;
-    private string? _pendingLabel;
     private readonly HashSet<CardView> _decorated = [];
     private readonly List<CardView> _undecorate = [];
 
@@ -80,9 +76,6 @@ public sealed class HumanInput : Component
     /// <summary>The open question lays cards (throw in, add, transfer), not the attack's own question.</summary>
     public bool MayThrowIn => OpenPhase is Phase.Transfer or Phase.ThrowIn or Phase.AddForTaker or Phase.Adding;
 
-    /// <summary>The button is on screen: it was shown for a question, and a question is open.</summary>
-    public bool IsPassButtonShown => PassButton is { } b && b.GameObject.ActiveSelf;
-
     private GameState? Game => Table?.Game;
     private IReadOnlyList<CardView> Hand => Seat?.Cards ?? [];
     private int SeatId => (int)(Seat?.Id ?? PlayerType.LocalPlayer);
@@ -99,12 +92,11 @@ public sealed class HumanInput : Component
         if (Table != null) Table.Shown -= OnShown;
         _cancel.Dispose();
         CloseQuestion()?.TrySetCanceled();
-        CancelPendingShow();
     }
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Space) && Leave is not { IsAsked: true } && EngineRuntime.Current.Events.TopScope() is not { Modal: true } && PassButton is { } button && button.GameObject.ActiveInHierarchy)
+        if (Engine.Input.GetKeyDown(Key.Space) && Leave is not { IsAsked: true } && EngineRuntime.Current.Events.TopScope() is not { Modal: true } && Pass?.Button is { } button && button.GameObject.ActiveInHierarchy)
             button.Click();
         UpdateShowTrumpButton();
         UpdateHandLook();
@@ -130,7 +122,7 @@ public sealed class HumanInput : Component
         var answer = new TaskCompletionSource<Move>();
         _question = question;
         _answer = answer;
-        RefreshPassButton();
+        Pass?.QuestionOpen(true);
         if (token.CanBeCanceled) token.Register(() => { if (_answer == answer) CloseQuestion(); answer.TrySetCanceled(token); });
         if (!continued)
         {
@@ -166,7 +158,7 @@ public sealed class HumanInput : Component
         var answer = _answer;
         _question = null;
         _answer = null;
-        RefreshPassButton();
+        Pass?.QuestionOpen(false);
         return answer;
     }
 
@@ -177,7 +169,7 @@ public sealed class HumanInput : Component
         if (_question is not { } question || !question.IsLegal(move)) return false;
         if (move.Kind is MoveKind.Lay or MoveKind.Transfer) ShowPassButton(LocalizationService.T("END_ATTACK"));
         var answer = CloseQuestion();
-        if (question.Phase == Phase.Transfer && PassLabel != null) PassLabel.Value = LocalizationService.T("PASS");
+        if (question.Phase == Phase.Transfer) Pass?.Relabel(LocalizationService.T("PASS"));
         answer!.TrySetResult(move);
         return true;
     }
@@ -187,7 +179,7 @@ public sealed class HumanInput : Component
     /// <summary>The trump the show button would show now: while the transfer question is open and its button is up.</summary>
     public Card ShowableTrump()
     {
-        if (_question is not { Phase: Phase.Transfer } question || !IsPassButtonShown) return Card.None;
+        if (_question is not { Phase: Phase.Transfer } question || Pass is not { IsShown: true }) return Card.None;
         foreach (var move in question.Moves)
             if (move.Kind == MoveKind.Show) return move.Card;
         return Card.None;
@@ -203,8 +195,8 @@ public sealed class HumanInput : Component
         if (ShowTrumpButton.GameObject.ActiveSelf != !card.IsNone) ShowTrumpButton.GameObject.SetActive(!card.IsNone);
     }
 
-    /// <summary>A card as a player reads it: rank and suit sign, "9♠".</summary>
-    public static string CardName(Card card) =>
+    // A card as a player reads it: rank and suit sign, "9♠".
+    private static string CardName(Card card) =>
         Card.RankCode(card.Rank) + card.Suit switch
         {
             Suit.Hearts => "♥",
@@ -227,7 +219,7 @@ public sealed class HumanInput : Component
     public void OnPointerDown(CardView card)
     {
         // One drag at a time, and only of a card the human holds.
-        if (DraggedCard != null || !Hand.Contains(card) || Table?.View?.Loose is not { } loose) return;
+        if (DraggedCard != null || !Hand.Contains(card) || Table?.View?.Layout.Loose is not { } loose) return;
         DraggedCard = card;
         _handIndex = card.Transform.GetSiblingIndex();
         ShowZones(true);
@@ -417,83 +409,18 @@ public sealed class HumanInput : Component
         if (attacker == me) HidePassButton();
     }
 
-    /// <summary>
-    /// Shows the pass button with the label <paramref name="name"/>: at once while the human attacks, a
-    /// second later while a computer seat does. A later show or a hide cancels a show still waiting.
-    /// </summary>
-    public void ShowPassButton(string name)
-    {
-        CancelPendingShow();
-        // A button already up says at once what a press means now (after "don't transfer": take).
-        if (Game is { } game && game.Attacker != SeatId && !_passShown)
-        {
-            var pending = CancellationTokenSource.CreateLinkedTokenSource(ScreenToken);
-            _pendingShow = pending;
-            _pendingLabel = name;
-            _ = ShowLaterAsync(name, pending);
-            return;
-        }
-        SetPassButton(name);
-    }
+    /// <summary>The pass button says <paramref name="name"/>: at once while the human attacks, a second later while a computer seat does.</summary>
+    public void ShowPassButton(string name) => Pass?.Show(name, atOnce: HumanAttacks);
 
-    private async Task ShowLaterAsync(string name, CancellationTokenSource pending)
-    {
-        try
-        {
-            await Time.Delay(Pacing.Ms(TablePace.PassButtonDelay), pending.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        if (_pendingShow != pending) return;
-        CancelPendingShow();
-        SetPassButton(name);
-    }
-
-    /// <summary>
-    /// For a question the button answers: brings the button back if it is hidden (a press while no question
-    /// was open hides it), unless a show with this label is already on its way.
-    /// </summary>
-    public void OfferPassButton(string name)
-    {
-        if (PassButton == null || _passShown || _pendingLabel == name) return;
-        ShowPassButton(name);
-    }
+    private void OfferPassButton(string name) => Pass?.Offer(name, atOnce: HumanAttacks);
 
     public void HidePassButton()
     {
-        CancelPendingShow();
-        _passShown = false;
-        RefreshPassButton();
+        Pass?.Hide();
         ShowTrumpButton?.GameObject.SetActive(false);
     }
 
-    private void SetPassButton(string name)
-    {
-        if (PassLabel != null) PassLabel.Value = name;
-        _passShown = true;
-        RefreshPassButton();
-    }
-
-    // Shown only while a question is open: between two questions (a computer thinking, the roles moving on
-    // after a transfer) there is nothing for it to answer.
-    private void RefreshPassButton()
-    {
-        if (PassButton is not { } button) return;
-        var visible = _passShown && IsQuestionOpen;
-        if (button.GameObject.ActiveSelf != visible) button.GameObject.SetActive(visible);
-    }
-
-    private void CancelPendingShow()
-    {
-        var pending = _pendingShow;
-        _pendingShow = null;
-        _pendingLabel = null;
-        if (pending == null) return;
-        pending.Cancel();
-        pending.Dispose();
-    }
+    private bool HumanAttacks => Game is not { } game || game.Attacker == SeatId;
 
     // ---- The hand's look ----
 

@@ -72,7 +72,7 @@ public sealed class QuestionHint : Component
         _text.Enabled = term != null;
         if (term == null) return;
         // The line is made again only when it says something else (or in another language).
-        var shown = (term, seat, other, own, LocalizationService.Instance.CurrentLanguage);
+        var shown = (term, seat, other, own, LocalizationService.Current.CurrentLanguage);
         if (shown == _shown) return;
         _shown = shown;
         _text.Value = LocalizationService.T(term).Replace("$SEAT", NameOf(seat)).Replace("$OTHER", NameOf(other));

@@ -37,10 +37,10 @@ public sealed class SeatMarks : Component
             ring.Transform.SetAsFirstSibling();
             _rings.Add(ring);
         }
-        LocalizationService.Instance.LanguageChanged += ShowTag;
+        LocalizationService.Current.LanguageChanged += ShowTag;
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= ShowTag;
+    protected override void OnDestroy() => LocalizationService.Current.LanguageChanged -= ShowTag;
 
     /// <summary>True while this seat's question is open or comes next.</summary>
     public bool IsGlowing => _glowing == true;

@@ -88,7 +88,7 @@ public sealed class TableKeys : Component
         {
             input.Hinted = view.CardOf(move.Card);
         }
-        else if (input.PassButton?.GetComponent<Image>() is { } button)
+        else if (input.Pass?.Button?.GetComponent<Image>() is { } button)
         {
             (_hintedButton, _buttonOutline) = (button, button.Outline);
             button.Outline = HumanInput.HintColor;

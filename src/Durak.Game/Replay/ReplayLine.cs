@@ -5,8 +5,9 @@ namespace Durak.Game;
 
 /// <summary>
 /// The line above the hand in a replay: the narrated line of the event on screen, as the narrator tells the
-/// record up to there ("Bob throws in 9♠", "You take 4 cards"), and under it what the analysis says of a
-/// costly decision of this attack ("Taking here: 64% → 38% (beating with 9♠ kept 64%)").
+/// record up to there ("Bob throws in 9♠", "You take 4 cards"). It also words what the analysis says of a
+/// decision, for the analysis panel ("Taking here: 64% → 38% (beating with 9♠ kept 64%)"). At the last event of
+/// a record that stops before the game's end it says so, and which line broke it off.
 /// </summary>
 [RequireComponent(typeof(Text))]
 public sealed class ReplayLine : Component
@@ -15,9 +16,7 @@ public sealed class ReplayLine : Component
     public const double CostlyPoints = 10;
 
     public Playback? Playback;
-    public ReplayAnalysis? Analysis;
     public LocalizationService? Texts;
-    public Text? Note;
 
     private Text? _line;
     private int _told = -1;
@@ -26,7 +25,6 @@ public sealed class ReplayLine : Component
     {
         _line = GetComponent<Text>();
         if (Playback != null) Playback.Changed += Moved;
-        if (Analysis != null) Analysis.Changed += Refresh;
         if (Texts != null) Texts.LanguageChanged += Refresh;
         Refresh();
     }
@@ -34,7 +32,6 @@ public sealed class ReplayLine : Component
     protected override void OnDestroy()
     {
         if (Playback != null) Playback.Changed -= Moved;
-        if (Analysis != null) Analysis.Changed -= Refresh;
         if (Texts != null) Texts.LanguageChanged -= Refresh;
     }
 
@@ -48,7 +45,6 @@ public sealed class ReplayLine : Component
         if (Playback is not { } playback || Texts is not { } texts) return;
         _told = playback.Shown;
         if (_line != null) _line.Value = LineAt(playback.Replay, _told, texts);
-        if (Note != null) Note.Value = Analysis?.Result is { } analysis && CostlyAt(analysis, _told) is { } decision ? NoteOf(decision, texts) : "";
     }
 
     /// <summary>The narrator's last line once the record has told up to <paramref name="position"/>.</summary>
@@ -60,7 +56,11 @@ public sealed class ReplayLine : Component
         narrator.Start(deal.Seats, deal.TrumpCard);
         for (var i = 1; i <= position && i < replay.Count; i++) replay.Event(i).Tell(narrator);
         narrator.Flush();
-        return last;
+        if (position < replay.Count - 1 || replay.Finished) return last;
+        // Otherwise the viewer would simply stop there, as if the game had.
+        return replay.BadLine is { } line
+            ? Phrase.Fill(texts, "REPLAY_BROKEN", ("LINE", last), ("N", line.ToString(CultureInfo.InvariantCulture)))
+            : Phrase.Fill(texts, "REPLAY_STOPS", ("LINE", last));
     }
 
     /// <summary>The costly decision of the attack on screen that was taken last by <paramref name="position"/>, if any.</summary>

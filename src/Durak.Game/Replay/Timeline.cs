@@ -24,8 +24,6 @@ public sealed class Timeline : Component, IPointerDownHandler
     public Polyline? Curve;
     public Transform? Marks;
     public Image? Progress;
-    public Text? ProgressText;
-    public ITranslator? Texts;
 
     private bool _dragging;
     private int _shown = -1;
@@ -120,11 +118,6 @@ public sealed class Timeline : Component, IPointerDownHandler
             var width = Transform.Width * (float)analysis.Progress;
             Progress.Transform.Size = new Vector2(width, ProgressHeight);
             Progress.Transform.LocalPosition = new Vector3((width - Transform.Width) / 2, (ProgressHeight - Transform.Height) / 2, 0);
-        }
-        if (ProgressText != null && Texts != null)
-        {
-            ProgressText.GameObject.SetActive(running);
-            ProgressText.Value = Phrase.Fill(Texts, "REVIEW_ANALYSING", ("N", ReplayLine.Percent(analysis.Progress)));
         }
         if (analysis.Result is { } result && !_drawnAnalysis)
         {

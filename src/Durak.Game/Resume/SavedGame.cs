@@ -24,7 +24,7 @@ public sealed partial record SavedGame
     public required DealOrigin Origin { get; init; }
 
     /// <summary>The shuffled deck, bottom (the trump card) first ("cards": one line of codes): the origin's deal.</summary>
-    public required IReadOnlyList<Durak.Rules.Card> Deck { get; init; }
+    public required IReadOnlyList<Card> Deck { get; init; }
 
     /// <summary>The human's answers in order (see <see cref="HumanAnswers"/>).</summary>
     public required IReadOnlyList<string> Answers { get; init; }
@@ -80,9 +80,9 @@ public sealed partial record SavedGame
         // A run of a million games is not a run anybody plays; a list that long is no save's.
         if (stored.ShuffledBefore.Length > 1_000_000 || stored.ShuffledBefore.Any(size => !RuleSet.IsValidDeckSize(size)))
             throw new JsonException("the decks shuffled before it are not a run's");
-        var deck = new List<Durak.Rules.Card>();
+        var deck = new List<Card>();
         foreach (var code in stored.Cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            deck.Add(Durak.Rules.Card.TryParse(code, out var card) ? card : throw new JsonException($"\"{code}\" is not a card"));
+            deck.Add(Card.TryParse(code, out var card) ? card : throw new JsonException($"\"{code}\" is not a card"));
         var origin = new DealOrigin(stored.Seed, stored.ShuffledBefore);
         if (!deck.SequenceEqual(origin.Deck(rules))) throw new JsonException("the deal does not follow from its seed");
         return new SavedGame

@@ -9,13 +9,13 @@ public sealed class CurrentLanguageMark : Component
     private ButtonSetLanguage? _language;
     private Button? _button;
 
-    public bool IsCurrent => _language != null && _language.Code == LocalizationService.Instance.CurrentLanguage;
+    public bool IsCurrent => _language != null && _language.Code == LocalizationService.Current.CurrentLanguage;
 
     protected override void Awake()
     {
         _language = GetComponent<ButtonSetLanguage>();
         _button = GetComponent<Button>();
-        LocalizationService.Instance.LanguageChanged += Refresh;
+        LocalizationService.Current.LanguageChanged += Refresh;
         Refresh();
     }
 
@@ -24,5 +24,5 @@ public sealed class CurrentLanguageMark : Component
         if (_button != null) UiKit.Style(_button, primary: IsCurrent);
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= Refresh;
+    protected override void OnDestroy() => LocalizationService.Current.LanguageChanged -= Refresh;
 }

@@ -29,7 +29,7 @@ public sealed class GameServices : IDisposable
     public GameSettings Settings { get; }
 
     /// <summary>The texts of the chosen language, for what composes lines of its own (the narration, the refusals).</summary>
-    public ITranslator Texts => LocalizationService.Instance;
+    public ITranslator Texts => LocalizationService.Current;
 
     public CardFaces Faces { get; }
     public SavedGameFile Saves { get; }

@@ -30,7 +30,7 @@ public static class LastGamesScreen
         panel.RaycastTarget = false;
 
         var controller = root.AddComponent<LastGamesController>();
-        (controller.Rows, controller.Scenes, controller.Texts) = (panel.Transform, nav, LocalizationService.Instance);
+        (controller.Rows, controller.Scenes, controller.Texts) = (panel.Transform, nav, LocalizationService.Current);
         controller.Kept = GameServices.Of(EngineRuntime.Current).Kept;
         controller.Status = UiKit.Label("Status", r, new Vector2(0, -218), new Vector2(1100, 30), fontSize: 22, color: UiKit.Cream);
         controller.Status.ShrinkToFit = true;

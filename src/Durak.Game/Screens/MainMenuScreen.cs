@@ -107,7 +107,7 @@ public static class MainMenuScreen
     /// <summary>One button per translation, each captioned with the language's own name, along the top-left edge.</summary>
     private static void LanguageButtons(Transform parent)
     {
-        var codes = LocalizationService.Instance.Languages
+        var codes = LocalizationService.Current.Languages
             .OrderBy(c => Array.IndexOf(LanguageOrder, c) is var i and >= 0 ? i : LanguageOrder.Length)
             .ThenBy(c => c, StringComparer.Ordinal)
             .ToList();
@@ -120,7 +120,7 @@ public static class MainMenuScreen
         foreach (var code in codes)
         {
             var button = UiKit.Button("ButtonLanguage_" + code, row, Vector2.Zero, size, null, 22);
-            button.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value = LocalizationService.Instance.NativeName(code);
+            button.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value = LocalizationService.Current.NativeName(code);
             button.GameObject.AddComponent<ButtonSetLanguage>().languageCode = code;
             button.GameObject.AddComponent<CurrentLanguageMark>();
         }

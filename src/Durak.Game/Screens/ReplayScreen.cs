@@ -7,14 +7,15 @@ namespace Durak.Game;
 /// The replay viewer: the table of a recorded game (the next table's <see cref="NextTable.Replay"/>), played back
 /// by its own seats, with the viewer's controls beside the hand (step back, play or pause, step on, the speed,
 /// every hand face up or only the human's), the timeline between the board and the opponents (where the
-/// analysis draws its curve and marks), and the narrated line above the hand. Menu and Esc go back to where the
+/// analysis draws its curve and marks), the narrated line above the hand, and the analysis's panel where the
+/// live table has its log. Menu and Esc go back to where the
 /// replay was opened from.
 /// </summary>
 public static class ReplayScreen
 {
-    // Between the board and the opponents, clear of their plates at every seat count.
-    private static readonly Vector2 TimelineAt = new(640, 522);
-    public static readonly Vector2 TimelineSize = new(648, 34);
+    // Over the board, between it and the opponents, clear of their plates at every seat count.
+    private static readonly Vector2 TimelineAt = new(612, 518);
+    public static readonly Vector2 TimelineSize = new(636, 34);
     private const float ControlsX = 1172;
 
     public static void Build()
@@ -46,7 +47,7 @@ public static class ReplayScreen
             Settings = services.Settings,
         };
         var root = parts.Root;
-        var texts = LocalizationService.Instance;
+        var texts = LocalizationService.Current;
 
         var back = root.GameObject.AddComponent<ReplayBack>();
         (back.Scenes, back.Screen) = (parts.Scenes, request.Back);
@@ -55,22 +56,39 @@ public static class ReplayScreen
         var analysis = root.GameObject.AddComponent<ReplayAnalysis>();
         (analysis.Replay, analysis.Result, analysis.Options) = (game.Replay, request.Analysis, services.Analysis);
 
-        var note = UiKit.Label("AnalysisNote", root, At(640, 298), new Vector2(860, 24), fontSize: 18, color: UiKit.Cream);
-        note.Shadow = UiKit.Shadow;
-        note.ShrinkToFit = true;
         var line = parts.Line.GameObject.AddComponent<ReplayLine>();
-        (line.Playback, line.Analysis, line.Texts, line.Note) = (playback, analysis, texts, note);
+        (line.Playback, line.Texts) = (playback, texts);
 
-        BuildTimeline(root, playback, analysis, texts);
+        BuildPanel(root, playback, analysis, texts);
+        BuildTimeline(root, playback, analysis);
         BuildControls(root, playback, parts.Table, back, texts);
     }
 
-    private static void BuildTimeline(Transform root, Playback playback, ReplayAnalysis analysis, ITranslator texts)
+    // Where the live table has its log, right of the board.
+    private static readonly Vector2 PanelAt = new(1144, 372);
+    private static readonly Vector2 PanelSize = new(244, 236);
+
+    private static void BuildPanel(Transform root, Playback playback, ReplayAnalysis analysis, LocalizationService texts)
+    {
+        var panel = UiKit.Panel("Analysis", root, At(PanelAt.X, PanelAt.Y), PanelSize, new Color(0, 0, 0, 46), 18);
+        panel.RaycastTarget = false;
+        var p = panel.Transform;
+        var width = PanelSize.X - 20;
+        UiKit.Label("Caption", p, new Vector2(0, PanelSize.Y / 2 - 16), new Vector2(width, 22), "REVIEW_TITLE", 17, UiKit.Gold, bold: true);
+        var summary = UiKit.Label("AnalysisSummary", p, new Vector2(0, 62), new Vector2(width, 60), fontSize: 16, color: UiKit.Cream);
+        (summary.Wrap, summary.Align, summary.VerticalAlign) = (true, TextAlign.Left, VerticalAlign.Top);
+        var note = UiKit.Label("AnalysisNote", p, new Vector2(0, -44), new Vector2(width, 128), fontSize: 17, color: UiKit.Gold);
+        (note.Wrap, note.Align, note.VerticalAlign) = (true, TextAlign.Left, VerticalAlign.Top);
+        var shown = panel.GameObject.AddComponent<AnalysisPanel>();
+        (shown.Playback, shown.Analysis, shown.Texts, shown.Summary, shown.Note) = (playback, analysis, texts, summary, note);
+    }
+
+    private static void BuildTimeline(Transform root, Playback playback, ReplayAnalysis analysis)
     {
         var bar = UiKit.Panel("Timeline", root, At(TimelineAt.X, TimelineAt.Y), TimelineSize, UiKit.FeltDark.WithAlpha(0.85f), 8);
         bar.Outline = UiKit.Gold.WithAlpha(0.5f);
         var timeline = bar.GameObject.AddComponent<Timeline>();
-        (timeline.Playback, timeline.Analysis, timeline.Texts) = (playback, analysis, texts);
+        (timeline.Playback, timeline.Analysis) = (playback, analysis);
         var t = bar.Transform;
         timeline.Bouts = UiKit.Node("Bouts", t, Vector2.Zero, TimelineSize).Transform;
         timeline.Played = Flat("Played", t, UiKit.Gold.WithAlpha(0.22f));
@@ -80,8 +98,6 @@ public static class ReplayScreen
         timeline.Curve.Color = UiKit.Cream;
         timeline.Marks = UiKit.Node("Marks", t, Vector2.Zero, TimelineSize).Transform;
         timeline.Progress = Flat("Progress", t, UiKit.Gold);
-        timeline.ProgressText = UiKit.Label("ProgressText", t, new Vector2(TimelineSize.X / 2 - 90, 0), new Vector2(170, 22), fontSize: 15, color: UiKit.Cream);
-        timeline.ProgressText.Align = TextAlign.Right;
         timeline.Knob = Flat("Knob", t, UiKit.Gold);
     }
 

@@ -151,16 +151,11 @@ public static class TableScreen
         humanHand.Above.Add(order.Transform);
         order.OnClick.AddListener(HumanHand.CycleOrder);
 
-        view.CardTemplate = CardTemplate;
-        view.StockPlace = stock;
-        view.DiscardPile = discard;
-        view.StockPicture = stockPicture;
-        view.Badge = badge;
-        view.BadgeText = badgeText;
-        view.Loose = loose;
-        view.TrumpSign = trumpSign;
-        view.Plates = plates;
-        view.Slots = slots;
+        view.Layout = new TableLayout
+        {
+            CardTemplate = CardTemplate, Stock = stock, Discard = discard, StockPicture = stockPicture, Badge = badge,
+            BadgeText = badgeText, Loose = loose, TrumpSign = trumpSign, Plates = plates, Slots = slots,
+        };
         view.Sounds = sounds;
         sounds.Table = table;
         (table.View, table.Input) = (view, input);
@@ -169,8 +164,8 @@ public static class TableScreen
         if (input == null) return parts;
 
         var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
-        input.PassButton = pass;
-        input.PassLabel = pass.GameObject.GetComponentInChildren<Text>();
+        input.Pass = pass.GameObject.AddComponent<PassButton>();
+        (input.Pass.Button, input.Pass.Label) = (pass, pass.GameObject.GetComponentInChildren<Text>());
         pass.OnClick.AddListener(input.ClickOnPass);
         pass.GameObject.SetActive(false);
 
@@ -183,7 +178,7 @@ public static class TableScreen
 
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
         // The review reads the game kept; where nothing is kept (the simulator) there is none.
-        if (keeper != null && services.Kept != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Instance);
+        if (keeper != null && services.Kept != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Current);
         var leave = BuildLeaveQuestion(root, scenes);
         (leave.Table, leave.Result) = (table, result);
         var narration = root.AddComponent<TableNarration>();
@@ -197,9 +192,8 @@ public static class TableScreen
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
-        view.ResultWindow = result;
-        view.ResultText = resultText;
-        view.OutOrderText = outOrder;
+        view.Result = result.AddComponent<ResultWindow>();
+        (view.Result.Text, view.Result.OutOrderText) = (resultText, outOrder);
         table.Setup = new TableSetup
         {
             Players = players,

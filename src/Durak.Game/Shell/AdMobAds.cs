@@ -9,38 +9,39 @@ namespace Durak.Game;
 /// </summary>
 public sealed class AdMobAds : Component
 {
-    private static AdMobAds? instance;
 
     private InterstitialAd? adMobInterstitial;
     private BannerView? bannerView;
     private string adMobInterstitialID = "";
 
-    /// <summary>The live instance, or none.</summary>
-    public static AdMobAds? Instance => IsAlive(instance) ? instance : null;
+    /// <summary>The run's advertising, or none.</summary>
+    public static AdMobAds? Current => EngineRuntime.TryGetCurrent()?.Services.Live<AdMobAds>();
+
+    private bool _claimed;
 
     public InterstitialAd? Interstitial => adMobInterstitial;
     public BannerView? Banner => bannerView;
 
     protected override void Awake()
     {
-        if (IsAlive(instance))
+        if (!EngineRuntime.Current.Services.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
+        _claimed = true;
         GameObject.DontDestroyOnLoad(GameObject);
-        instance = this;
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (!_claimed) return;
         MobileAds.Initialize(_ => OnInitDone());
     }
 
     public void OnInitDone()
     {
-        if (instance != this || !IsAlive(this)) return;
+        if (!_claimed || !IsAlive(this)) return;
         Log.Info("AdMob initialized");
         adMobInterstitialID = AdUnitSettings.Current.Interstitial;
         PreloadInterstitial();
@@ -74,7 +75,7 @@ public sealed class AdMobAds : Component
 
     public static void ShowInterstitial()
     {
-        if (Instance is not { adMobInterstitial: { } interstitial }) return;
+        if (Current is not { adMobInterstitial: { } interstitial }) return;
         if (!interstitial.IsLoaded())
         {
             Log.Info("AdMob Interstitial hasn't yet been loaded, won't show");
@@ -86,8 +87,7 @@ public sealed class AdMobAds : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
+        if (!_claimed) return;
         if (adMobInterstitial != null)
         {
             adMobInterstitial.OnAdClosed -= HandleOnAdClosed;

@@ -14,17 +14,14 @@ public sealed class AdUnitSettings
     public const string BannerKey = "ADMOB_BANNER_ID_ANDROID";
     public const string InterstitialKey = "ADMOB_INTERSTITIAL_ID_ANDROID";
 
-    private static AdUnitSettings? current;
-
-    static AdUnitSettings() => EngineRuntime.Created += _ => current = null;
-
     private AdUnitSettings(IReadOnlyDictionary<string, string>? values)
     {
         Banner = Read(values, BannerKey);
         Interstitial = Read(values, InterstitialKey);
     }
 
-    public static AdUnitSettings Current => current ??= Load();
+    /// <summary>The running engine's, read at their first use in the run.</summary>
+    public static AdUnitSettings Current => EngineRuntime.Current.Services.Get(Load);
 
     public string Banner { get; }
     public string Interstitial { get; }

@@ -7,5 +7,5 @@ namespace Durak.Game;
 public sealed class ButtonPrivacyPolicy : MenuButton
 {
     protected override void OnClick() =>
-        OutsideLinks.Open(LinkSettings.Current.PrivacyPolicy, "the privacy policy", LocalizationService.Instance.CurrentLanguage.ToLowerInvariant());
+        OutsideLinks.Open(LinkSettings.Current.PrivacyPolicy, "the privacy policy", LocalizationService.Current.CurrentLanguage.ToLowerInvariant());
 }

@@ -17,5 +17,5 @@ public sealed class ButtonSetLanguage : Component
         else Log.Error($"ButtonSetLanguage on object {GameObject.Name} has no button to listen to");
     }
 
-    private void OnClick() => LocalizationService.Instance.SetLanguage(Code);
+    private void OnClick() => LocalizationService.Current.SetLanguage(Code);
 }

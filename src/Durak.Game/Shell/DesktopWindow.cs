@@ -25,8 +25,8 @@ public sealed class DesktopWindow : Component
     // A drag of the window's edge changes the size every frame; the file is written once it settles.
     private const double SaveAfterSeconds = 1.0;
 
-    private static DesktopWindow? instance;
     private (int Width, int Height) _remembered;
+    private bool _claimed;
     private (int X, int Y)? _rememberedPlace;
     private bool _rememberedFullscreen;
     private double? _saveAt;
@@ -93,12 +93,12 @@ public sealed class DesktopWindow : Component
 
     protected override void Awake()
     {
-        if (IsAlive(instance))
+        if (!EngineRuntime.Current.Services.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        _claimed = true;
         GameObject.DontDestroyOnLoad(GameObject);
         _remembered = StoredSize() ?? (Screen.Width, Screen.Height);
         _rememberedPlace = Prefs.HasKey(XKey) && Prefs.HasKey(YKey) ? (Prefs.GetInt(XKey), Prefs.GetInt(YKey)) : null;
@@ -111,7 +111,7 @@ public sealed class DesktopWindow : Component
             if (guess > 100) ApplyScale(guess);
         }
         ShowTitle();
-        LocalizationService.Instance.LanguageChanged += ShowTitle;
+        LocalizationService.Current.LanguageChanged += ShowTitle;
     }
 
     protected override void Update()
@@ -155,9 +155,8 @@ public sealed class DesktopWindow : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
-        LocalizationService.Instance.LanguageChanged -= ShowTitle;
+        if (!_claimed) return;
+        LocalizationService.Current.LanguageChanged -= ShowTitle;
         // The app is ending (nothing else removes this object): the engine saves the store after this.
         Remember();
         if (_saveAt != null) Prefs.Save();

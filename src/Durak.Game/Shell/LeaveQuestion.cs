@@ -95,7 +95,7 @@ public sealed class BackOnEscape : Component
 
     protected override void Update()
     {
-        var adUp = AdMobAds.Instance?.Interstitial is { IsShowing: true };
+        var adUp = AdMobAds.Current?.Interstitial is { IsShowing: true };
         var dialog = EngineRuntime.Current.Events.TopScope() is { Modal: true };
         if (Input.GetKeyDown(Key.Escape) && !adUp && !_adWasUp && !dialog) Scenes?.OnClick_Back();
         _adWasUp = adUp;

@@ -11,17 +11,14 @@ public sealed class LinkSettings
 {
     public const string FileName = "links.json";
 
-    private static LinkSettings? current;
-
-    static LinkSettings() => EngineRuntime.Created += _ => current = null;
-
     public string PublisherSite { get; private init; } = "";
     public string Patreon { get; private init; } = "";
 
     /// <summary>An address, or a page under assets/.</summary>
     public string PrivacyPolicy { get; private init; } = "";
 
-    public static LinkSettings Current => current ??= Load();
+    /// <summary>The running engine's, read at their first use in the run.</summary>
+    public static LinkSettings Current => EngineRuntime.Current.Services.Get(Load);
 
     public static LinkSettings Load()
     {

@@ -10,9 +10,10 @@ public static class PersistentServices
 {
     public const string MusicFolder = "Audio/Music";
 
-    private static List<AudioClip>? musicTracks;
-
-    static PersistentServices() => EngineRuntime.Created += _ => musicTracks = null;
+    private sealed class Tracks(List<AudioClip> clips)
+    {
+        public readonly List<AudioClip> Clips = clips;
+    }
 
     public static void Add()
     {
@@ -38,16 +39,17 @@ public static class PersistentServices
     public static void AddDesktopWindow() => new GameObject("DesktopWindow").AddComponent<DesktopWindow>();
 
     /// <summary>The tracks under Audio/Music, read once per run so that a missing folder is reported once.</summary>
-    public static List<AudioClip> MusicTracks()
+    public static List<AudioClip> MusicTracks() => EngineRuntime.Current.Services.Get(ReadTracks).Clips;
+
+    private static Tracks ReadTracks()
     {
-        if (musicTracks != null) return musicTracks;
-        musicTracks = [];
+        var tracks = new List<AudioClip>();
         foreach (var clip in Assets.LoadAllClips(MusicFolder))
         {
             // A track without length would be switched away from every frame.
-            if (clip.Length > 0.5f) musicTracks.Add(clip);
+            if (clip.Length > 0.5f) tracks.Add(clip);
             else Log.Error($"Music track \"{clip.Path}\" is too short ({clip.Length:0.###} s); left out");
         }
-        return musicTracks;
+        return new Tracks(tracks);
     }
 }

@@ -6,19 +6,16 @@ namespace Durak.Game;
 /// <summary>Saves a screenshot among the user's pictures when P is pressed, on every screen, with a shutter sound.</summary>
 public sealed class ScreenshotsMaker : Component
 {
-    private static ScreenshotsMaker? instance;
-
     public int superSize = 1;
     public AudioClip? audioMakeScreenshot;
 
     protected override void Awake()
     {
-        if (Component.IsAlive(instance))
+        if (!EngineRuntime.Current.Services.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -56,10 +53,5 @@ public sealed class ScreenshotsMaker : Component
         for (var i = 2; File.Exists(path); i++)
             path = folder + "/" + stem + "_" + i.ToString(CultureInfo.InvariantCulture) + ".png";
         return path;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 }

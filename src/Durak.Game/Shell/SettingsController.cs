@@ -39,11 +39,11 @@ public sealed class SettingsController : Component
         ShowTrumpToggle?.SetIsOnWithoutNotify(Manager.ShowTrumpTransfer);
         ShowDeckSize();
         ShowShowTrumpPlays();
-        LocalizationService.Instance.LanguageChanged += ShowTranslatedValues;
+        LocalizationService.Current.LanguageChanged += ShowTranslatedValues;
         AdMobAds.ShowInterstitial();
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= ShowTranslatedValues;
+    protected override void OnDestroy() => LocalizationService.Current.LanguageChanged -= ShowTranslatedValues;
 
     private void ShowTranslatedValues()
     {
@@ -106,7 +106,7 @@ public sealed class SettingsController : Component
     public static string DisplayName(string cardset)
     {
         var term = "CARDSET_" + cardset;
-        var localization = LocalizationService.Instance;
+        var localization = LocalizationService.Current;
         return localization.HasTerm(localization.CurrentLanguage, term) || localization.HasTerm(LocalizationService.DefaultLanguage, term)
             ? localization.Translate(term)
             : cardset;

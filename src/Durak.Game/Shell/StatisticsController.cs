@@ -26,10 +26,10 @@ public sealed class StatisticsController : Component
     {
         if (Rows == null) Log.Error($"{nameof(Rows)} is not set on {this}; the statistics screen shows nothing");
         Show();
-        LocalizationService.Instance.LanguageChanged += Show;
+        LocalizationService.Current.LanguageChanged += Show;
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= Show;
+    protected override void OnDestroy() => LocalizationService.Current.LanguageChanged -= Show;
 
     public void OnClickReset() => Confirm?.SetActive(true);
 
@@ -63,7 +63,7 @@ public sealed class StatisticsController : Component
     private static string LevelName(string level)
     {
         var term = "STATS_LEVEL_" + level;
-        var localization = LocalizationService.Instance;
+        var localization = LocalizationService.Current;
         return localization.HasTerm(LocalizationService.DefaultLanguage, term) ? localization.Translate(term) : level;
     }
 

@@ -35,10 +35,10 @@ public sealed class TableSettingsController : Component
             TipsToggle?.SetIsOnWithoutNotify(Stored.ShowTips);
             WatchToEndToggle?.SetIsOnWithoutNotify(Stored.WatchToEnd);
         }
-        LocalizationService.Instance.LanguageChanged += Show;
+        LocalizationService.Current.LanguageChanged += Show;
     }
 
-    protected override void OnDestroy() => LocalizationService.Instance.LanguageChanged -= Show;
+    protected override void OnDestroy() => LocalizationService.Current.LanguageChanged -= Show;
 
     public void OnClickHandOrder()
     {

@@ -11,17 +11,18 @@ public sealed class Toast : Component
 {
     public const float Seconds = 3f;
 
-    private static Toast? instance;
     private Text? _text;
     private float _left;
 
     /// <summary>The note on screen now, or null.</summary>
-    public static string? Shown => instance is { } t && IsAlive(t) && t.GameObject.ActiveSelf ? t._text?.Value : null;
+    public static string? Shown => Live is { } t && t.GameObject.ActiveSelf ? t._text?.Value : null;
+
+    private static Toast? Live => EngineRuntime.Current.Services.Live<Toast>();
 
     /// <summary>The note's object, made once a run and kept across screens.</summary>
     public static void Add()
     {
-        if (IsAlive(instance)) return;
+        if (Live != null) return;
         var root = new GameObject("Toast") { DrawOnTop = true };
         root.Transform.Size = new Vector2(640, 46);
         root.Transform.LocalPosition = new Vector3(Screen.CanvasWidth / 2f, UiKit.BannerHeight + 40, 0);
@@ -41,18 +42,13 @@ public sealed class Toast : Component
     /// <summary>Shows a note (a second one replaces the first); without the note's object only the log has it.</summary>
     public static void Show(string text)
     {
-        if (instance is not { } toast || !IsAlive(toast)) return;
+        if (Live is not { } toast) return;
         if (toast._text != null) toast._text.Value = text;
         toast._left = Seconds;
         toast.GameObject.SetActive(true);
     }
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void Awake() => EngineRuntime.Current.Services.Claim(this);
 
     protected override void Update()
     {

@@ -73,9 +73,9 @@ public sealed class HumanBot(HeadlessHost host, Table table, Random random)
                 return;
             }
         }
-        if (!input.IsPassButtonShown) return; // it shows a moment later
+        if (input.Pass is not { IsShown: true } pass) return; // it shows a moment later
         _passing = false;
-        var p = input.PassButton!.Transform.Position;
+        var p = pass.Button!.Transform.Position;
         Click(new Vector2(p.X, p.Y));
     }
 

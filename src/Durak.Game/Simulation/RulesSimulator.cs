@@ -10,7 +10,7 @@ public sealed class RulesSimulator
 {
     private readonly Dictionary<(RuleSet Rules, int Players), GameState> _states = [];
     private readonly CheckingObserver _checks = new();
-    private readonly Durak.Rules.Card[] _deck = new Durak.Rules.Card[52];
+    private readonly Card[] _deck = new Card[52];
     private readonly IPolicy[] _policies = new IPolicy[GameState.MaxSeats];
 
     public SimulatedGame PlayOne(SimulationOptions options, int index, TextWriter? record)
@@ -22,7 +22,7 @@ public sealed class RulesSimulator
         using var writer = record == null ? null : new RecordWriter(record, () => seed);
         // One generator shuffles (the table's shuffle for this seed) and then plays the random seats.
         var generator = new Random(seed);
-        var deck = new ArraySegment<Durak.Rules.Card>(_deck, 0, rules.DeckSize);
+        var deck = new ArraySegment<Card>(_deck, 0, rules.DeckSize);
         rules.FillNewDeck(deck);
         RuleSet.Shuffle(deck, generator);
         state.Redeal(deck, writer == null ? _checks : new BothObservers(writer, _checks));

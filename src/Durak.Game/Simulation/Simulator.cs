@@ -61,7 +61,7 @@ public sealed class Simulator
     private const int MaxFramesPerGame = 200_000;
 
     // One store a process: each game after the first builds its table from what the first one read.
-    private static AssetStore? sharedAssets;
+    [ThreadStatic] private static AssetStore? sharedAssets;
 
     private static AssetStore SharedAssets(string root)
     {
@@ -92,7 +92,7 @@ public sealed class Simulator
             services.Record = record;
             services.RecordSeed = () => seed;
             services.Expert = options.Expert;
-            host.Runtime.Store.SetInt(GameSettings.PlayerCountKey, players);
+            host.Runtime.Store.SetInt(SettingKeys.PlayerCount, players);
             services.Settings.StoreRules(rules);
             // Through the store, not the settings: those write each change to disk at once.
             host.Runtime.Store.SetInt(Settings.MusicKey, 0);

@@ -9,7 +9,7 @@ public enum HandOrder { Arrival, BySuit, ByRank }
 public enum Pace { Normal, Fast, Instant }
 
 /// <summary>
-/// The table's comforts: hand order, pace and large cards. Read once from the store and kept in memory; a
+/// The table's comforts: hand order, pace and large cards. Read once a run from the store and kept in memory; a
 /// change is written at once and announced, so a table that is open follows it in its next frame.
 /// None of them changes a rule or a record.
 /// </summary>
@@ -19,32 +19,40 @@ public static class TablePreferences
     public const string PaceKey = "pace";
     public const string LargeCardsKey = "largeCards";
 
-    private static bool loaded;
-    private static HandOrder handOrder;
-    private static Pace pace;
-    private static bool largeCards;
+    // Read once a run from the running engine's store.
+    private sealed class Chosen
+    {
+        public HandOrder HandOrder = (HandOrder)Read(HandOrderKey, 3);
+        public Pace Pace = (Pace)Read(PaceKey, 3);
+        public bool LargeCards = Read(LargeCardsKey, 2) == 1;
+        public Action? Changed;
+    }
+
+    private static Chosen Current => EngineRuntime.Current.Services.Get(() => new Chosen());
 
     /// <summary>Raised after any of the three changed.</summary>
-    public static event Action? Changed;
-
-    static TablePreferences() => EngineRuntime.Created += _ => loaded = false;
+    public static event Action? Changed
+    {
+        add => Current.Changed += value;
+        remove => Current.Changed -= value;
+    }
 
     public static HandOrder HandOrder
     {
-        get { Load(); return handOrder; }
-        set { Load(); if (handOrder != value) Store(HandOrderKey, (int)(handOrder = value)); }
+        get => Current.HandOrder;
+        set { var chosen = Current; if (chosen.HandOrder != value) Store(HandOrderKey, (int)(chosen.HandOrder = value)); }
     }
 
     public static Pace Pace
     {
-        get { Load(); return pace; }
-        set { Load(); if (pace != value) Store(PaceKey, (int)(pace = value)); }
+        get => Current.Pace;
+        set { var chosen = Current; if (chosen.Pace != value) Store(PaceKey, (int)(chosen.Pace = value)); }
     }
 
     public static bool LargeCards
     {
-        get { Load(); return largeCards; }
-        set { Load(); if (largeCards != value) Store(LargeCardsKey, (largeCards = value) ? 1 : 0); }
+        get => Current.LargeCards;
+        set { var chosen = Current; if (chosen.LargeCards != value) Store(LargeCardsKey, (chosen.LargeCards = value) ? 1 : 0); }
     }
 
     public static HandOrder Next(HandOrder order) => (HandOrder)(((int)order + 1) % 3);
@@ -55,16 +63,7 @@ public static class TablePreferences
     {
         Prefs.SetInt(key, value);
         Prefs.Save();
-        Changed?.Invoke();
-    }
-
-    private static void Load()
-    {
-        if (loaded) return;
-        loaded = true;
-        handOrder = (HandOrder)Read(HandOrderKey, 3);
-        pace = (Pace)Read(PaceKey, 3);
-        largeCards = Read(LargeCardsKey, 2) == 1;
+        Current.Changed?.Invoke();
     }
 
     // A value outside the choices (a hand-edited file) is the first choice, with one warning.

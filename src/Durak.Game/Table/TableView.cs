@@ -3,6 +3,26 @@ using Durak.Engine;
 
 namespace Durak.Game;
 
+/// <summary>The objects a table screen lays out for its view: where the stock, the discard pile and the six slots lie.</summary>
+public sealed class TableLayout
+{
+    public Func<Transform?, GameObject>? CardTemplate;
+    public GameObject? Stock;
+    public GameObject? Discard;
+    public GameObject? StockPicture;
+    public GameObject? Badge;
+    public Text? BadgeText;
+    public Image? TrumpSign;
+
+    /// <summary>Where cards lie while they are on their way (dragged, carried to the board).</summary>
+    public GameObject? Loose;
+
+    public List<Transform> Slots = [];
+
+    /// <summary>Each seat's plate, in seat order (hidden once the seat is out).</summary>
+    public List<GameObject> Plates = [];
+}
+
 /// <summary>
 /// The table as it is drawn: a card object for every card of the deck, the stock with the trump card under it,
 /// the seats' places, the six board slots, the discard pile, the role signs and the result window. It follows
@@ -17,26 +37,14 @@ public sealed class TableView : Component
     private static readonly Vector3 BeatOffset = new(20, -20, 0);
     private static readonly Vector3 DiscardCorner = new(0.1f, 0, 0);
 
-    public Func<Transform?, GameObject>? CardTemplate;
-    public GameObject? StockPlace;
-    public GameObject? DiscardPile;
-    public GameObject? StockPicture;
-    public GameObject? Badge;
-    public Text? BadgeText;
+    /// <summary>Where the screen put the stock, the discard pile, the slots and the rest.</summary>
+    public TableLayout Layout = new();
 
-    /// <summary>Where cards lie while they are on their way (dragged, carried to the board).</summary>
-    public GameObject? Loose;
-
-    public GameObject? ResultWindow;
-    public Text? ResultText;
-    public Text? OutOrderText;
-    public Image? TrumpSign;
-
-    /// <summary>The seats' places in seat order, and the plate of each (hidden once the seat is out).</summary>
+    /// <summary>The seats' places in seat order.</summary>
     public List<SeatPlace> Seats = [];
-    public List<GameObject> Plates = [];
 
-    public List<Transform> Slots = [];
+    /// <summary>The window that says how the game ended.</summary>
+    public ResultWindow? Result;
 
     /// <summary>Units a second a card glides at, at the normal pace.</summary>
     public float MoveCardSpeed = DefaultCardSpeed;
@@ -53,8 +61,6 @@ public sealed class TableView : Component
     private readonly List<CardView> _all = [];
     private readonly List<CardView> _stock = [];
     private readonly List<(CardView Attacking, CardView? Beating)> _board = [];
-    private readonly List<List<PlayerType>> _outOrder = [];
-    private bool _newOutGroup = true;
 
     /// <summary>Every card made for this table, in deck order.</summary>
     public IReadOnlyList<CardView> AllCards => _all;
@@ -81,7 +87,7 @@ public sealed class TableView : Component
     {
         foreach (var value in rules.NewDeck())
         {
-            var go = GameObject.Instantiate(CardTemplate ?? TableScreen.CardTemplate, StockPlace?.Transform);
+            var go = GameObject.Instantiate(Layout.CardTemplate ?? TableScreen.CardTemplate, Layout.Stock?.Transform);
             go.Transform.LocalRotation = 90f;
             go.Transform.Anchor = new Vector2(0.5f, 0.5f);
             go.Transform.LocalPosition = Vector3.Zero;
@@ -124,14 +130,14 @@ public sealed class TableView : Component
         for (var seat = 0; seat < seats; seat++)
             for (var i = 0; i < Seats[seat].Cards.Count; i++)
                 Seats[seat].Cards[i].HoldShownPlace(Pacing.Seconds(DealStepSeconds) * (i * seats + seat));
-        ResultWindow?.SetActive(false);
+        Result?.Hide();
     }
 
     private void ShowTrumpSign(Suit trump)
     {
-        if (TrumpSign == null) return;
-        TrumpSign.Sprite = EngineRuntime.Current.Assets.LoadSprite("TrumpSign/" + trump, TableScreen.TrumpSignSize);
-        TrumpSign.GameObject.SetActive(false);
+        if (Layout.TrumpSign == null) return;
+        Layout.TrumpSign.Sprite = EngineRuntime.Current.Assets.LoadSprite("TrumpSign/" + trump, TableScreen.TrumpSignSize);
+        Layout.TrumpSign.GameObject.SetActive(false);
     }
 
     public void Laid(PlayerType seat, Card value)
@@ -148,7 +154,7 @@ public sealed class TableView : Component
         card.IsHand = false;
         card.Transform.Rotation = 0;
         FullSize(card);
-        card.TargetPosition = Slots[slot].Position;
+        card.TargetPosition = Layout.Slots[slot].Position;
         card.IsFront = true;
         card.UpdateView();
         card.IsBlockDrag = true;
@@ -160,8 +166,8 @@ public sealed class TableView : Component
     {
         var card = CardOf(value);
         var place = Seats[(int)seat];
-        if (!place.Cards.Contains(card) || card.Transform.Parent == Loose?.Transform) return;
-        place.Lift(card, Loose?.Transform);
+        if (!place.Cards.Contains(card) || card.Transform.Parent == Layout.Loose?.Transform) return;
+        place.Lift(card, Layout.Loose?.Transform);
         Sounds?.PlayCardSlideSound();
     }
 
@@ -170,8 +176,8 @@ public sealed class TableView : Component
     {
         var place = Seats[(int)seat];
         if (!place.Cards.Contains(card)) return;
-        var carried = card.Transform.Parent == Loose?.Transform;
-        place.Release(card, Loose?.Transform);
+        var carried = card.Transform.Parent == Layout.Loose?.Transform;
+        place.Release(card, Layout.Loose?.Transform);
         if (!place.FaceUp && !carried) Sounds?.PlayCardSlideSound();
     }
 
@@ -187,7 +193,7 @@ public sealed class TableView : Component
 
     private void PlaceBeating(CardView card, int index)
     {
-        card.TargetPosition = Slots[index].Position + BeatOffset;
+        card.TargetPosition = Layout.Slots[index].Position + BeatOffset;
         card.Transform.Rotation = 0;
         FullSize(card);
         card.IsBlockDrag = true;
@@ -252,11 +258,11 @@ public sealed class TableView : Component
 
     private void ToDiscard(CardView card)
     {
-        if (DiscardPile != null) card.Transform.SetParent(DiscardPile.Transform, worldPositionStays: true);
+        if (Layout.Discard != null) card.Transform.SetParent(Layout.Discard.Transform, worldPositionStays: true);
         card.Transform.Rotation = 0;
         FullSize(card);
         // The pile is where the screen put its object; a zero target means none to a card, hence the corner's nudge.
-        card.TargetPosition = DiscardPile is { } pile && pile.Transform.Position != Vector3.Zero ? pile.Transform.Position : DiscardCorner;
+        card.TargetPosition = Layout.Discard is { } pile && pile.Transform.Position != Vector3.Zero ? pile.Transform.Position : DiscardCorner;
         card.IsHand = false;
         card.IsFront = false;
         card.IsBlockDrag = true;
@@ -272,14 +278,12 @@ public sealed class TableView : Component
     }
 
     /// <summary>Seats that go out in the same settling share a place in the order of going out.</summary>
-    public void BeginOuts() => _newOutGroup = true;
+    public void BeginOuts() => Result?.BeginGroup();
 
     public void Out(PlayerType seat)
     {
-        if (_newOutGroup) _outOrder.Add([]);
-        _newOutGroup = false;
-        _outOrder[^1].Add(seat);
-        if ((int)seat < Plates.Count) Plates[(int)seat].SetActive(false);
+        Result?.Add(seat);
+        if ((int)seat < Layout.Plates.Count) Layout.Plates[(int)seat].SetActive(false);
     }
 
     public void Roles(PlayerType attacker, PlayerType defender)
@@ -289,32 +293,7 @@ public sealed class TableView : Component
         Seats[(int)defender].ShowRole(attacker: false);
     }
 
-    /// <summary>The result window: who lost (or that nobody did, or that the human got out), and the order of going out.</summary>
-    public void Ended(GameResult result, PlayerType? seat)
-    {
-        var (term, text) = result switch
-        {
-            GameResult.Draw => ("DRAW", (Func<string, string>)(t => t)),
-            GameResult.Loser => ("LOSER", t => t.Replace("$LOSER", seat!.Value.ToDisplayedName())),
-            GameResult.PlayerOut => ("PLAYER_IS_OUT", t => t.Replace("$PLAYER", seat!.Value.ToDisplayedName())),
-            _ => ("GAME_STOPPED", t => t),
-        };
-        ResultWindow?.SetActive(true);
-        if (ResultText != null) ResultText.Value = text(LocalizationService.T(term));
-        if (OutOrderText != null) OutOrderText.Value = result == GameResult.Stopped ? "" : OutOrderLine();
-    }
-
-    /// <summary>The seats that went out, in order; seats that went out together share a place.</summary>
-    public IReadOnlyList<IReadOnlyList<PlayerType>> OutOrder => _outOrder;
-
-    /// <summary>"Out in this order: 1. You, 2. Bob + Charlie", or nothing when nobody went out.</summary>
-    public string OutOrderLine()
-    {
-        if (_outOrder.Count == 0) return "";
-        var places = _outOrder.Select((seats, i) =>
-            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}. {string.Join(" + ", seats.Select(s => s.ToDisplayedName()))}");
-        return LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", string.Join(", ", places));
-    }
+    public void Ended(GameResult result, PlayerType? seat) => Result?.Show(result, seat);
 
     // ---- Any position at once ----
 
@@ -333,7 +312,7 @@ public sealed class TableView : Component
         {
             var card = CardOf(value);
             placed[value.Index] = true;
-            card.Transform.SetParent(StockPlace?.Transform, worldPositionStays: false);
+            card.Transform.SetParent(Layout.Stock?.Transform, worldPositionStays: false);
             card.Transform.LocalRotation = 90f;
             card.Transform.LocalPosition = Vector3.Zero;
             card.IsHand = false;
@@ -371,7 +350,7 @@ public sealed class TableView : Component
         }
         foreach (var card in _all)
             if (!placed[card.Value.Index]) ToDiscard(card);
-        for (var seat = 0; seat < Plates.Count && seat < game.Seats; seat++) Plates[seat].SetActive(game.IsPlaying(seat));
+        for (var seat = 0; seat < Layout.Plates.Count && seat < game.Seats; seat++) Layout.Plates[seat].SetActive(game.IsPlaying(seat));
         if (game.IsPlaying(game.Attacker) && game.IsPlaying(game.Defender)) Roles((PlayerType)game.Attacker, (PlayerType)game.Defender);
         ShowStockPicture();
         foreach (var seat in Seats)
@@ -381,7 +360,7 @@ public sealed class TableView : Component
 
     private CardView Loosen(CardView card)
     {
-        if (Loose != null) card.Transform.SetParent(Loose.Transform, worldPositionStays: true);
+        if (Layout.Loose != null) card.Transform.SetParent(Layout.Loose.Transform, worldPositionStays: true);
         return card;
     }
 
@@ -392,18 +371,18 @@ public sealed class TableView : Component
         foreach (var seat in Seats) seat.TakesPanel?.SetActive(false);
     }
 
-    private void ShowStockPicture() => StockPicture?.SetActive(_stock.Count > 0);
+    private void ShowStockPicture() => Layout.StockPicture?.SetActive(_stock.Count > 0);
 
     private void ShowStockCount()
     {
         if (_stock.Count == 0)
         {
-            Badge?.SetActive(false);
-            TrumpSign?.GameObject.SetActive(true);
+            Layout.Badge?.SetActive(false);
+            Layout.TrumpSign?.GameObject.SetActive(true);
             return;
         }
-        Badge?.SetActive(true);
-        if (BadgeText != null) BadgeText.Value = _stock.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Layout.Badge?.SetActive(true);
+        if (Layout.BadgeText != null) Layout.BadgeText.Value = _stock.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- What the rules hold ----
@@ -436,7 +415,7 @@ public sealed class TableView : Component
             if (card.IsDestroyed) { problems.Add($"{card} was destroyed"); continue; }
             var parent = card.Transform.Parent;
             var expected = Where(card);
-            if (parent != expected && parent != Loose?.Transform)
+            if (parent != expected && parent != Layout.Loose?.Transform)
                 problems.Add($"{card} lies under {parent?.GameObject.Name ?? "nothing"}, not {expected?.GameObject.Name ?? "nothing"}");
         }
         return problems;
@@ -445,11 +424,11 @@ public sealed class TableView : Component
     // The object a card is drawn under: its hand, the stock, the discard pile, or loose on the board.
     private Transform? Where(CardView card)
     {
-        if (_stock.Contains(card)) return StockPlace?.Transform;
+        if (_stock.Contains(card)) return Layout.Stock?.Transform;
         foreach (var seat in Seats)
             if (seat.Cards.Contains(card)) return seat.Hand?.Transform;
         foreach (var (attacking, beating) in _board)
-            if (attacking == card || beating == card) return Loose?.Transform;
-        return DiscardPile?.Transform;
+            if (attacking == card || beating == card) return Layout.Loose?.Transform;
+        return Layout.Discard?.Transform;
     }
 }

@@ -1,5 +1,6 @@
 namespace Durak.Game.Tests;
 
+[Collection(OutsidePrograms.Name)]
 public sealed class ArenaTests
 {
     private static readonly ExpertOptions Quick = new() { Rollouts = 24, MinDeals = 2, SolverNodes = 2_000 };

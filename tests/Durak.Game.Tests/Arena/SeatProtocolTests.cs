@@ -5,6 +5,7 @@ using RulesCard = Durak.Rules.Card;
 namespace Durak.Game.Tests;
 
 /// <summary>Outside programs on the seat protocol: small shell bots, one question each.</summary>
+[Collection(OutsidePrograms.Name)]
 public sealed class SeatProtocolTests
 {
     private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(400);

@@ -112,7 +112,7 @@ public sealed class AudioToggleTests : EngineTest
         Host.ClickObject("ButtonSound");
         var english = Label("ButtonSound");
 
-        LocalizationService.Instance.SetLanguage("RU");
+        LocalizationService.Current.SetLanguage("RU");
         Assert.NotEqual(english, Label("ButtonSound"));
         Assert.Equal(LocalizationService.T("SFX_OFF"), Label("ButtonSound"));
         Assert.Equal(LocalizationService.T("MUSIC_ON"), Label("ButtonMusic"));
@@ -126,8 +126,8 @@ public sealed class AudioToggleTests : EngineTest
         Host.Step();
 
         // Only the music player, which lives on, still follows the music preference.
-        Assert.Equal([RandomAudiotrackPlayer.Instance], Settings.onMusicSettingChanged!.GetInvocationList().Select(d => d.Target));
-        Assert.Null(Settings.onSoundSettingChanged);
+        Assert.Equal([RandomAudiotrackPlayer.Current], Settings.MusicChanged!.GetInvocationList().Select(d => d.Target));
+        Assert.Null(Settings.SoundChanged);
     }
 
     [Fact]

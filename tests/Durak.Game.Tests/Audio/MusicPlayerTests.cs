@@ -41,7 +41,7 @@ public sealed class MusicPlayerTests : EngineTest
         while (Host.ElapsedMilliseconds / 1000 < seconds - 1e-6) Host.Step(Frame);
     }
 
-    private static RandomAudiotrackPlayer Player => RandomAudiotrackPlayer.Instance!;
+    private static RandomAudiotrackPlayer Player => RandomAudiotrackPlayer.Current!;
 
     [Fact]
     public void With_the_music_off_at_the_first_start_nothing_plays_until_it_is_switched_on()

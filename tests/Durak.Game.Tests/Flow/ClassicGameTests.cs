@@ -111,8 +111,8 @@ public sealed class ClassicGameTests : FlowTest
         var table = new Vector2(controller.TableZone!.Transform.Position.X, controller.TableZone.Transform.Position.Y);
         void PressPass()
         {
-            RunUntil(() => controller.IsPassButtonShown);
-            Host.Click(new Vector2(controller.PassButton!.Transform.Position.X, controller.PassButton.Transform.Position.Y));
+            RunUntil(() => controller.Pass!.IsShown);
+            Host.Click(new Vector2(controller.Pass!.Button!.Transform.Position.X, controller.Pass.Button.Transform.Position.Y));
         }
 
         RunUntil(() => controller.MayThrowIn);

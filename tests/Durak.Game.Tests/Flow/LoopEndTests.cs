@@ -18,8 +18,8 @@ public sealed class LoopEndTests : FlowTest
         Assert.StartsWith("Exception in the round loop: System.InvalidOperationException: LocalPlayer fails on purpose", error);
         Assert.Contains("at Durak.Game.Tests.ScriptedSeat", error);
         Assert.True(Table.IsFinished);
-        Assert.True(View.ResultWindow!.ActiveSelf);
-        Assert.Equal(LocalizationService.T("GAME_STOPPED"), View.ResultText!.Value);
+        Assert.True(View.Result!.IsShown);
+        Assert.Equal(LocalizationService.T("GAME_STOPPED"), View.Result!.Text!.Value);
         Assert.EndsWith("LocalPlayer attack", Asked[^2]);
         Assert.EndsWith("result Stopped ", Asked[^1]);
     }
@@ -32,7 +32,7 @@ public sealed class LoopEndTests : FlowTest
     private static string Snapshot(Table table) => string.Join("\n",
         table.View.AllCards.Select(c => $"{c} {c.Transform.Parent?.GameObject.Name} {c.Transform.Position} {c.TargetPosition} {c.IsFront}")
             .Concat(table.View.Seats.Select(p => $"{p.Id}: {Codes(p.Cards)} {p.TakesPanel?.ActiveSelf}"))
-            .Append($"board {string.Join(" ", table.View.Board)}; attacker {table.Game.Attacker}; seats {table.Game.PlayingCount}; result {table.View.ResultWindow!.ActiveSelf}"));
+            .Append($"board {string.Join(" ", table.View.Board)}; attacker {table.Game.Attacker}; seats {table.Game.PlayingCount}; result {table.View.Result!.IsShown}"));
 
     [Theory]
     [InlineData(false)]
@@ -59,7 +59,7 @@ public sealed class LoopEndTests : FlowTest
             var input = table.Input!;
             seen.Add(table.View.IsTakingUp ? "take-up"
                 : input.IsQuestionOpen ? "a human question"
-                : table.View.AllCards.Any(c => c.Transform.Parent == table.View.Loose!.Transform && !table.View.Board.Any(p => p.Beating == c || p.Attacking == c)) ? "beating card on its way"
+                : table.View.AllCards.Any(c => c.Transform.Parent == table.View.Layout.Loose!.Transform && !table.View.Board.Any(p => p.Beating == c || p.Attacking == c)) ? "beating card on its way"
                 : Host.Runtime.Delays.PendingCount > 0 ? "a wait" : "between waits");
 
             Host.ClickObject("ButtonMainMenu");

@@ -176,6 +176,6 @@ public sealed class TransferGameTests : FlowTest
             "1000 log LocalPlayer has defended successfully and gains a turn",
             "1000 result Loser AI0",
         ], Asked);
-        Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Place(1).DisplayedName), View.ResultText!.Value);
+        Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Place(1).DisplayedName), View.Result!.Text!.Value);
     }
 }

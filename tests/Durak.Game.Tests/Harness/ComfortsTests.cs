@@ -46,8 +46,8 @@ public sealed class StockPictureTests
             Table? table = null;
             var game = Simulator.PlayOne(options, index, null, opened: t => table = t, afterFrame: _ =>
             {
-                if (table is not { IsDestroyed: false } || table.View.StockPicture == null) return;
-                Assert.Equal(table.View.Stock.Count > 0, table.View.StockPicture.ActiveSelf);
+                if (table is not { IsDestroyed: false } || table.View.Layout.StockPicture == null) return;
+                Assert.Equal(table.View.Stock.Count > 0, table.View.Layout.StockPicture.ActiveSelf);
                 if (table.View.Stock.Count == 0) emptied++;
             });
             Assert.Empty(game.Problems);

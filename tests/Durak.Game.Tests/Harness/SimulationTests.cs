@@ -101,7 +101,7 @@ public sealed class SimulationTests
         var options = Options with
         {
             Seed = 9000 + players, Players = players, Deck = deck, Transfer = transfer,
-            Preferences = new Dictionary<string, int> { [GameSettings.AiLevelKey] = (int)level },
+            Preferences = new Dictionary<string, int> { [SettingKeys.AiLevel] = (int)level },
             Expert = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 },
         };
         var record = new StringWriter();
@@ -153,7 +153,7 @@ public sealed class SimulationTests
                     case 0: host.PointerMove(at); host.PointerPress(at); held = true; break;
                     case 1: host.PointerMove(at); break;
                     case 2: host.PointerRelease(at); held = false; break;
-                    case 3 when host.Runtime.Scenes.FindObjectOfType<Table>()?.Input?.PassButton is { } pass:
+                    case 3 when host.Runtime.Scenes.FindObjectOfType<Table>()?.Input?.Pass?.Button is { } pass:
                         var p = pass.Transform.Position;
                         host.PointerMove(new Vector2(p.X, p.Y));
                         host.PointerPress(new Vector2(p.X, p.Y));

@@ -24,7 +24,7 @@ public sealed class FirstLanguageTests : EngineTest
     {
         _locale = locale;
         Restart();
-        Assert.Equal(language, LocalizationService.Instance.CurrentLanguage);
+        Assert.Equal(language, LocalizationService.Current.CurrentLanguage);
     }
 
     [Fact]
@@ -33,9 +33,9 @@ public sealed class FirstLanguageTests : EngineTest
         _locale = "ru_RU.UTF-8";
         Restart();
         Assert.Equal("Дурак", LocalizationService.T("MENU_TITLE"));
-        LocalizationService.Instance.SetLanguage("EN");
+        LocalizationService.Current.SetLanguage("EN");
         Restart();
-        Assert.Equal("EN", LocalizationService.Instance.CurrentLanguage);
+        Assert.Equal("EN", LocalizationService.Current.CurrentLanguage);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public sealed class LocalizationServiceTests : ScratchScreenTest
     {
         ExpectError("Term \"MENU_PLAY\" has no text in language SK");
         Scratch.Write("Localization/SK.json", Partial);
-        var service = LocalizationService.Instance;
+        var service = LocalizationService.Current;
         service.SetLanguage("SK");
         var before = Host.Lines.Count;
         Assert.Equal("Dureň", service.Translate("MENU_TITLE"));
@@ -53,7 +53,7 @@ public sealed class LocalizationServiceTests : ScratchScreenTest
         ExpectError("Unknown language \"XX\"");
         Prefs.SetString(LocalizationService.LanguageKey, "XX");
         var before = Host.Lines.Count;
-        Assert.Equal("EN", LocalizationService.Instance.CurrentLanguage);
+        Assert.Equal("EN", LocalizationService.Current.CurrentLanguage);
         Assert.Equal("Durak", LocalizationService.T("MENU_TITLE"));
         Assert.Single(ErrorsSince(before));
     }
@@ -63,7 +63,7 @@ public sealed class LocalizationServiceTests : ScratchScreenTest
     {
         ExpectError("Translations SK.json are unreadable");
         Scratch.Write("Localization/SK.json", "{ \"MENU_TITLE\": ");
-        var service = LocalizationService.Instance;
+        var service = LocalizationService.Current;
         Assert.DoesNotContain("SK", service.Languages);
         service.SetLanguage("RU");
         Assert.Equal("Дурак", service.Translate("MENU_TITLE"));
@@ -73,7 +73,7 @@ public sealed class LocalizationServiceTests : ScratchScreenTest
     public void Listeners_hear_a_real_change_of_language_only()
     {
         ExpectError("No translation for language \"FR\"");
-        var service = LocalizationService.Instance;
+        var service = LocalizationService.Current;
         var heard = 0;
         service.LanguageChanged += () => heard++;
         service.SetLanguage("EN");

@@ -6,7 +6,7 @@ namespace Durak.Game.Tests;
 /// <summary>The shipped translations: complete, consistent, and drawable with the loaded fonts.</summary>
 public sealed partial class TranslationTests : EngineTest
 {
-    private static LocalizationService Service => LocalizationService.Instance;
+    private static LocalizationService Service => LocalizationService.Current;
 
     private IEnumerable<(string Language, string Term, string Text)> AllTexts()
     {

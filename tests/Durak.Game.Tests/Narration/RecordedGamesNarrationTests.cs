@@ -152,7 +152,7 @@ public sealed class RecordedGamesNarrationTests
             var told = new List<string>();
             var game = Simulator.PlayOne(options, index, record, opened: _ =>
             {
-                LocalizationService.Instance.SetLanguage(language);
+                LocalizationService.Current.SetLanguage(language);
                 EngineRuntime.Current.Scenes.FindObjectOfType<TableNarration>()!.Said += line => told.Add(line.Text);
             });
             Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems));

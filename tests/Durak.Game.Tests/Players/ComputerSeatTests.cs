@@ -72,7 +72,7 @@ public sealed class ComputerSeatTests : FlowTest
         if (pause > 0)
         {
             Host.StepFor(0.99f, 0.01f);
-            Assert.Same(View.Loose!.Transform, C("8H").Transform.Parent);
+            Assert.Same(View.Layout.Loose!.Transform, C("8H").Transform.Parent);
             Assert.Equal("7H", BoardCodes);
             Host.StepFor(0.02f, 0.01f);
         }

@@ -24,7 +24,7 @@ public sealed class DragTests : HumanSeatTest
         Assert.Equal(new Vector3(press, 0), card.Transform.Position);
         Assert.True(card.GameObject.DrawOnTop);
         Assert.False(image.RaycastTarget);
-        Assert.Same(View.Loose!.Transform, card.Transform.Parent);
+        Assert.Same(View.Layout.Loose!.Transform, card.Transform.Parent);
         Assert.Contains(card, Human.Cards);
         Assert.True(Controller.HandZone!.ActiveSelf && Controller.TableZone!.ActiveSelf);
         Assert.False(Controller.IsOverTable);

@@ -58,7 +58,7 @@ public sealed class DropTests : HumanSeatTest
         var card = C(dropped);
         Assert.Contains(new LogLine(LogLevel.Info, $"LocalPlayer defended with {card.Rank} {card.Suit} "), Host.Lines);
         Host.StepFor(1.5f);
-        var target = View.Slots[Game.PairOf(Card.Parse(beaten))].Position;
+        var target = View.Layout.Slots[Game.PairOf(Card.Parse(beaten))].Position;
         Assert.Equal(target + new Vector3(20, -20, 0), card.Transform.Position);
     }
 
@@ -68,7 +68,7 @@ public sealed class DropTests : HumanSeatTest
         Open(PlayerType.AI0, [["9H", "9D"], ["7H", "KH"]]);
         Put(Phase.Defence, board: "7H");
         // A card on its way across the board (here a discarded one, held still over it).
-        var passing = View.AllCards.First(c => c.Transform.Parent == View.DiscardPile!.Transform);
+        var passing = View.AllCards.First(c => c.Transform.Parent == View.Layout.Discard!.Transform);
         passing.Transform.Position = new Vector3(Slot(0) + new Vector2(30, 10), 0);
         passing.TargetPosition = passing.Transform.Position;
 

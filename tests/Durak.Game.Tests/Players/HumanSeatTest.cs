@@ -19,8 +19,8 @@ public abstract class HumanSeatTest : TableTest
 
     protected SeatPlace Human => Place(0);
     protected HumanInput Controller => Table.Input!;
-    protected string PassLabel => Controller.PassLabel!.Value;
-    protected bool PassShown => Controller.IsPassButtonShown;
+    protected string PassLabel => Controller.Pass!.LabelText;
+    protected bool PassShown => Controller.Pass!.IsShown;
 
     /// <summary>The moves the human seat has answered, oldest first.</summary>
     protected IReadOnlyList<Move> Answers => _answers!.Moves;
@@ -64,12 +64,12 @@ public abstract class HumanSeatTest : TableTest
     /// <summary>The round the test started, if any.</summary>
     protected Task? Loop => _loop;
 
-    protected Vector2 Slot(int index) => new(View.Slots[index].Position.X, View.Slots[index].Position.Y);
+    protected Vector2 Slot(int index) => new(View.Layout.Slots[index].Position.X, View.Layout.Slots[index].Position.Y);
 
     /// <summary>Drags a hand card with the pointer and releases it at <paramref name="to"/>.</summary>
     protected void Drop(string code, Vector2 to) => Host.Drag(PositionOf(C(code)), to);
 
-    protected void PressPass() => Host.Click(PositionOf(Controller.PassButton!));
+    protected void PressPass() => Host.Click(PositionOf(Controller.Pass!.Button!));
 
     protected static Vector2 PositionOf(Component component) =>
         new(component.Transform.Position.X, component.Transform.Position.Y);

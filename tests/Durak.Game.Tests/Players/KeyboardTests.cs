@@ -124,7 +124,7 @@ public sealed class KeyboardTests : HumanSeatTest
         Host.StepFor(1.1f);
         Press(Key.H);
         Host.Step();
-        var button = Controller.PassButton!.GetComponent<Image>()!;
+        var button = Controller.Pass!.Button!.GetComponent<Image>()!;
         if (card != null)
         {
             Assert.Equal(card, Controller.Hinted?.Code);

@@ -173,7 +173,7 @@ public sealed class PassButtonTests : HumanSeatTest
             Host.Step(0.1f);
             Assert.False(PassShown);
         }
-        Host.Click(PositionOf(Controller.PassButton!)); // where the button would be: nothing there to press
+        Host.Click(PositionOf(Controller.Pass!.Button!)); // where the button would be: nothing there to press
         Assert.False(Controller.TakePassPressed());
 
         if (moment == Between.Transferred) return; // the human attacks next: its opening card has no button

@@ -37,7 +37,7 @@ public sealed class QuestionHintTests : HumanSeatTest
         Host.Step();
         Assert.Equal(Line("HINT_ADD_FOR_TAKER", PlayerType.AI0), Shown);
 
-        LocalizationService.Instance.SetLanguage("RU");
+        LocalizationService.Current.SetLanguage("RU");
         Host.Step();
         Assert.Equal(Line("HINT_ADD_FOR_TAKER", PlayerType.AI0), Shown);
         PressPass();

@@ -181,6 +181,29 @@ public sealed class ReplayViewerTests : ReplayTest
         Assert.Equal("❚❚", Host.FindObject("ButtonPlay")!.GetComponentInChildren<Engine.Text>()!.Value);
     }
 
+    /// <summary>A record cut short, or damaged at a line, plays up to there, and its last event says the record stops, not the game; it is still weighed.</summary>
+    [Theory]
+    [InlineData(false, "Alice beats", " — the record stops here, before the game's end")]
+    [InlineData(true, "Alice beats", " — the record breaks off here: its line 21 is damaged")]
+    public void A_record_that_stops_before_the_end_says_so_at_its_last_event(bool damaged, string told, string says)
+    {
+        var lines = Record(5, 2, RuleSet.Classic).Split('\n');
+        // Line 20 is Alice's beat; a damaged line 21 (a write cut off) ends what can be followed.
+        Assert.Contains("\"beat\",\"seat\":1", lines[19]);
+        var kept = damaged ? [.. lines[..20], lines[20][..^9], .. lines[21..]] : lines[..20];
+        OpenReplay(string.Join('\n', kept));
+        Assert.Equal(19, Playback.Last);
+        Playback.End();
+        Settle(Playback.Last);
+        var line = Host.FindObject("QuestionHint")!.GetComponent<Engine.Text>()!.Value;
+        Assert.StartsWith(told, line);
+        Assert.EndsWith(says, line);
+        Playback.StepBack();
+        Settle(Playback.Last - 1);
+        Assert.DoesNotContain("record", Host.FindObject("QuestionHint")!.GetComponent<Engine.Text>()!.Value);
+        AwaitAnalysis();
+    }
+
     [Fact]
     public void A_click_or_a_drag_on_the_timeline_shows_the_position_under_the_pointer()
     {
@@ -228,7 +251,8 @@ public sealed class ReplayViewerTests : ReplayTest
         Playback.JumpTo(Replay.BoutStarts[take.Bout]);
         Settle(Replay.BoutStarts[take.Bout]);
         Assert.Equal("", note.Value);
-        Assert.False(Host.FindObject("ProgressText")!.ActiveSelf);
+        Assert.Equal($"{analysis.Costly()} decisions cost you more than 10 points", Host.FindObject("AnalysisSummary")!.GetComponent<Engine.Text>()!.Value);
+        Assert.False(timeline.Progress!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -95,12 +95,12 @@ public sealed class ResumeTests : TableTest
     private void ResumedAsNeverStopped(int players, RuleSet rules, int answers, bool inQuestion, Level level)
     {
         ThinkLess();
-        Host.Runtime.Store.SetInt(GameSettings.AiLevelKey, (int)level);
+        Host.Runtime.Store.SetInt(SettingKeys.AiLevel, (int)level);
         var whole = Uninterrupted(players, rules);
 
         NewRun(12345);
         ThinkLess();
-        Host.Runtime.Store.SetInt(GameSettings.AiLevelKey, (int)level);
+        Host.Runtime.Store.SetInt(SettingKeys.AiLevel, (int)level);
         OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
         PlayByHistory(() => Table.Answers.Given.Count >= answers && Table.Input!.IsQuestionOpen == inQuestion);
         Assert.False(Table.IsFinished, "the game ended before the stop");

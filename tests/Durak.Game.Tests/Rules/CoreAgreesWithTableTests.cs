@@ -23,7 +23,7 @@ public sealed class CoreAgreesWithTableTests : TableTest
     {
         _seed = seed;
         Restart();
-        Host.Runtime.Store.SetInt(GameSettings.AiLevelKey, (int)level);
+        Host.Runtime.Store.SetInt(SettingKeys.AiLevel, (int)level);
         GameScreens.Register(Host.Runtime);
         Host.AfterFrame += CheckCards;
         var record = new StringWriter();

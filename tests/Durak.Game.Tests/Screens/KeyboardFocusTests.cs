@@ -112,7 +112,7 @@ public sealed class KeyboardFocusTests : ScreenTest
         Assert.False(Find("KeysWindow").ActiveSelf);
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
 
-        LocalizationService.Instance.SetLanguage("RU");
+        LocalizationService.Current.SetLanguage("RU");
         Key(Engine.Key.Tab);
         Key(Engine.Key.Enter);
         Assert.Equal(GameScreens.Settings, ActiveScreen);

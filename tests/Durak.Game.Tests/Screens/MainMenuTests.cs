@@ -36,7 +36,7 @@ public sealed class MainMenuTests : ScreenTest
         Press("ButtonLanguage_DE");
         var buttons = Host.Runtime.Scenes.Active.Roots.SelectMany(r => r.GetComponentsInChildren<ButtonSetLanguage>()).ToList();
         Assert.Equal(["EN", "RU", "UK", "DE"], buttons.Select(b => b.languageCode));
-        Assert.Equal(LocalizationService.Instance.Languages.Order(), buttons.Select(b => b.languageCode).Order());
+        Assert.Equal(LocalizationService.Current.Languages.Order(), buttons.Select(b => b.languageCode).Order());
         Assert.Equal(["English", "Русский", "Українська", "Deutsch"],
             buttons.Select(b => b.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value));
     }
@@ -45,7 +45,7 @@ public sealed class MainMenuTests : ScreenTest
     public void A_language_button_switches_every_text_on_the_menu_at_once()
     {
         Open(GameScreens.MainMenu);
-        var service = LocalizationService.Instance;
+        var service = LocalizationService.Current;
         foreach (var language in new[] { "RU", "DE", "UK", "EN" })
         {
             Host.ClickObject("ButtonLanguage_" + language); // no further frame: the change shows on the click
@@ -70,7 +70,7 @@ public sealed class MainMenuTests : ScreenTest
         Restart();
         RegisterScreens();
         Open(GameScreens.MainMenu);
-        Assert.Equal("UK", LocalizationService.Instance.CurrentLanguage);
+        Assert.Equal("UK", LocalizationService.Current.CurrentLanguage);
         Assert.Equal("Дурень", Find<Text>("Title").Value);
     }
 

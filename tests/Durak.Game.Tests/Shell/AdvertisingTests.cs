@@ -30,7 +30,7 @@ public sealed class AdvertisingTests : EngineTest
         while (Host.ElapsedMilliseconds / 1000 < until - 1e-6) Host.Step(0.05f);
     }
 
-    private static AdMobAds Ads => AdMobAds.Instance!;
+    private static AdMobAds Ads => AdMobAds.Current!;
 
     /// <summary>Long enough for the SDK to start and both advertisements to load.</summary>
     private const double Ready = 2.5;
@@ -163,7 +163,7 @@ public sealed class AdvertisingTests : EngineTest
         Assert.True(order.IndexOf(view.GetComponent<Image>()!) > order.IndexOf(Host.FindObject("BRoot")!.GetComponent<Image>()!));
 
         var english = Tip().Value;
-        LocalizationService.Instance.SetLanguage("DE");
+        LocalizationService.Current.SetLanguage("DE");
         Assert.NotEqual(english, Tip().Value);
         Assert.Equal(LocalizationService.T("AD_BANNER"), Tip().Value);
     }
@@ -189,7 +189,7 @@ public sealed class AdvertisingTests : EngineTest
 
         GameObject.Destroy(Ads.GameObject);
         Host.Step();
-        Assert.Null(AdMobAds.Instance);
+        Assert.Null(AdMobAds.Current);
         Assert.True(banner.IsDestroyed);
         Assert.True(interstitial.IsDestroyed);
         Assert.Null(Host.FindObject("AdBanner"));

@@ -29,9 +29,9 @@ public sealed class DesktopWindowTests : EngineTest
     public void The_window_is_named_after_the_game_in_the_current_language()
     {
         Assert.Equal("Durak", Host.Platform.WindowTitle);
-        LocalizationService.Instance.SetLanguage("RU");
+        LocalizationService.Current.SetLanguage("RU");
         Assert.Equal("Дурак", Host.Platform.WindowTitle);
-        LocalizationService.Instance.SetLanguage("UK");
+        LocalizationService.Current.SetLanguage("UK");
         Assert.Equal("Дурень", Host.Platform.WindowTitle);
         // The next run's window opens with it.
         Restart();

@@ -122,7 +122,7 @@ public sealed class LeavingTests : FlowTest
         StartLoop();
         var input = Table.Input!;
         Host.StepFor(1.1f);
-        Assert.True(input.IsPassButtonShown);
+        Assert.True(input.Pass!.IsShown);
         Press(Key.Escape);
         Press(Key.Right);
         Assert.Null(input.Selected);
@@ -147,10 +147,10 @@ public sealed class LeavingTests : FlowTest
         RunUntil(() => Table.IsFinished);
         Host.Step();
 
-        Assert.True(View.ResultWindow!.ActiveSelf);
-        Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Place(0).DisplayedName), View.ResultText!.Value);
+        Assert.True(View.Result!.IsShown);
+        Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Place(0).DisplayedName), View.Result!.Text!.Value);
         var (alice, bob, charlie) = (PlayerType.AI0.ToDisplayedName(), PlayerType.AI1.ToDisplayedName(), PlayerType.AI2.ToDisplayedName());
-        Assert.Equal(LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", $"1. {bob}, 2. {alice} + {charlie}"), View.OutOrderText!.Value);
+        Assert.Equal(LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", $"1. {bob}, 2. {alice} + {charlie}"), View.Result!.OutOrderText!.Value);
 
         Press(Key.Escape); // nothing left to lose: no question
         Host.Step();

@@ -24,7 +24,7 @@ public sealed class LevelSettingTests : TableTest
         Assert.Equal(Level.Normal, Marked());
         Host.ClickObject("ButtonLevelExpert");
         Assert.Equal(Level.Expert, Marked());
-        Assert.Equal(2, Prefs.GetInt(GameSettings.AiLevelKey));
+        Assert.Equal(2, Prefs.GetInt(SettingKeys.AiLevel));
 
         Restart();
         OpenSettings();
@@ -47,9 +47,9 @@ public sealed class LevelSettingTests : TableTest
         Assert.EndsWith("]}", record.ToString().Split('\n')[0]);
         Assert.DoesNotContain("level", record.ToString());
 
-        Prefs.SetInt(GameSettings.AiLevelKey, 7);
+        Prefs.SetInt(SettingKeys.AiLevel, 7);
         Assert.Equal(Level.Normal, Services.Settings.Level);
         Assert.Contains(Host.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("computer level 7", StringComparison.Ordinal));
-        Assert.Equal(1, Prefs.GetInt(GameSettings.AiLevelKey));
+        Assert.Equal(1, Prefs.GetInt(SettingKeys.AiLevel));
     }
 }

@@ -142,7 +142,7 @@ public sealed class LinkTests : ScratchScreenTest
     {
         WriteLinks();
         OpenMenu();
-        LocalizationService.Instance.SetLanguage(language);
+        LocalizationService.Current.SetLanguage(language);
         Press("ButtonPrivacyPolicy");
         var page = Assert.Single(Opened);
         Assert.Equal(part, page.Fragment);
@@ -155,7 +155,7 @@ public sealed class LinkTests : ScratchScreenTest
         Scratch.Write("Privacy/privacy-policy.html", "<html><body><section id=\"de\">Kurz</section></body></html>");
         WriteLinks();
         OpenMenu();
-        LocalizationService.Instance.SetLanguage("RU");
+        LocalizationService.Current.SetLanguage("RU");
         Press("ButtonPrivacyPolicy");
         Assert.Equal("", Assert.Single(Opened).Fragment);
     }

@@ -66,7 +66,7 @@ public sealed class MenuButtonTests : ScreenTest
     [InlineData("   ")]
     public void A_language_button_given_no_code_switches_to_english(string? code)
     {
-        LocalizationService.Instance.SetLanguage("RU");
+        LocalizationService.Current.SetLanguage("RU");
         Host.Runtime.Scenes.Register("Languages", () =>
         {
             var root = UiKit.ScreenRoot("Root");
@@ -78,9 +78,9 @@ public sealed class MenuButtonTests : ScreenTest
         Open("Languages");
         foreach (var button in new[] { "Plain", "Blank" })
         {
-            LocalizationService.Instance.SetLanguage("RU");
+            LocalizationService.Current.SetLanguage("RU");
             Press(button);
-            Assert.Equal("EN", LocalizationService.Instance.CurrentLanguage);
+            Assert.Equal("EN", LocalizationService.Current.CurrentLanguage);
         }
     }
 
@@ -94,11 +94,11 @@ public sealed class MenuButtonTests : ScreenTest
             UiKit.Button("French", root.Transform, Vector2.Zero, new Vector2(200, 60), "LANG_EN")
                 .GameObject.AddComponent<ButtonSetLanguage>().languageCode = "FR";
         });
-        LocalizationService.Instance.SetLanguage("DE");
+        LocalizationService.Current.SetLanguage("DE");
         Open("Languages");
         var before = Host.Lines.Count;
         Press("French");
-        Assert.Equal("DE", LocalizationService.Instance.CurrentLanguage);
+        Assert.Equal("DE", LocalizationService.Current.CurrentLanguage);
         Assert.Single(ErrorsSince(before));
     }
 }

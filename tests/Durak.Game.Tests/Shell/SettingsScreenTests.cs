@@ -165,7 +165,7 @@ public sealed partial class SettingsScreenTests : EngineTest
         Assert.Equal([LocalizationService.T("CARDSET_default"), LocalizationService.T("CARDSET_four-colour"), LocalizationService.T("CARDSET_default")], names);
         Assert.Equal(["four-colour", "default"], stored);
 
-        LocalizationService.Instance.SetLanguage("UK");
+        LocalizationService.Current.SetLanguage("UK");
         Assert.Equal(LocalizationService.T("CARDSET_default"), ButtonLabel("ButtonCardset"));
         Assert.NotEqual(names[0], ButtonLabel("ButtonCardset"));
     }

@@ -46,7 +46,7 @@ public sealed class TableSettingsTests : EngineTest
         OpenSettings();
         Assert.Equal(LocalizationService.T("HAND_ORDER_SUIT"), Label("ButtonHandOrder"));
         Assert.True(LargeShown);
-        LocalizationService.Instance.SetLanguage("DE");
+        LocalizationService.Current.SetLanguage("DE");
         Assert.Equal("Sofort", Label("ButtonPace"));
     }
 

@@ -18,7 +18,7 @@ public sealed class BoardTests : FlowTest
         StartLoop();
         Assert.Contains(new LogLine(LogLevel.Info, "AI0 puts Queen Spades "), Host.Lines);
         Assert.Contains(new LogLine(LogLevel.Info, "LocalPlayer defended with King Spades "), Host.Lines);
-        var slot = View.Slots[0].Position;
+        var slot = View.Layout.Slots[0].Position;
         Host.StepFor(1.5f);
         Assert.Equal(slot, C("QS").Transform.Position);
         Assert.Equal(slot + new Vector3(20, -20, 0), C("KS").Transform.Position);
@@ -38,7 +38,7 @@ public sealed class BoardTests : FlowTest
         foreach (var code in new[] { "7H", "8H" })
         {
             Assert.False(C(code).IsFront);
-            Assert.Same(View.DiscardPile!.Transform, C(code).Transform.Parent);
+            Assert.Same(View.Layout.Discard!.Transform, C(code).Transform.Parent);
             // The pile lies whole on the table: inside the canvas, above the banner, left of the hand's plate.
             var (at, half) = (C(code).Transform.Position, TableScreen.CardSize / 2);
             Assert.InRange(at.X - half.X, 0, 210 - 2 * half.X);

@@ -10,7 +10,7 @@ public sealed class CardTests : TableTest
     {
         OpenTable(2);
         var card = View.Stock[^1];
-        card.Transform.SetParent(View.Loose!.Transform);
+        card.Transform.SetParent(View.Layout.Loose!.Transform);
         card.Transform.Position = from;
         card.TargetPosition = to;
         Host.Sounds.Clear();
@@ -74,7 +74,7 @@ public sealed class CardTests : TableTest
     [InlineData("no-such-set")]
     public void An_unknown_card_set_name_loads_the_default_set_with_one_error_line(string stored)
     {
-        Prefs.SetString(GameSettings.CardsetKey, stored);
+        Prefs.SetString(SettingKeys.Cardset, stored);
         ExpectError($"Unknown card set \"{stored}\"");
         Assert.Contains("CardSets/default/", Services.Faces.Back()!.Path);
         Services.Faces.Face(new Card(Suit.Clubs, Rank._7));
@@ -105,7 +105,7 @@ public sealed class CardTests : TableTest
         CopyDirectory(RepoPaths.Assets, sets, "CardSets");
         foreach (var f in Directory.GetFiles(Path.Combine(sets, "CardSets", "four-colour")).Skip(10)) File.Delete(f);
         Restart();
-        Prefs.SetString(GameSettings.CardsetKey, "four-colour");
+        Prefs.SetString(SettingKeys.Cardset, "four-colour");
         ExpectError("holds 10 of 53 images");
         Assert.Contains("CardSets/default/", Services.Faces.Back()!.Path);
     }

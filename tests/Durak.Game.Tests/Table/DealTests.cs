@@ -24,10 +24,10 @@ public sealed class DealTests : TableTest
         var trumpCard = left > 0 ? View.Stock[0] : Place(players - 1).Cards[5];
         Assert.Equal(Game.Trump, trumpCard.Suit);
         Assert.Equal(left > 0, trumpCard.IsFront); // dealt to a computer, it goes face down
-        Assert.Equal(left > 0, View.Badge!.ActiveSelf);
-        Assert.Equal(left > 0, View.StockPicture!.ActiveSelf);
-        Assert.Equal(left == 0, View.TrumpSign!.GameObject.ActiveSelf);
-        if (left > 0) Assert.Equal(left.ToString(), View.BadgeText!.Value);
+        Assert.Equal(left > 0, View.Layout.Badge!.ActiveSelf);
+        Assert.Equal(left > 0, View.Layout.StockPicture!.ActiveSelf);
+        Assert.Equal(left == 0, View.Layout.TrumpSign!.GameObject.ActiveSelf);
+        if (left > 0) Assert.Equal(left.ToString(), View.Layout.BadgeText!.Value);
         if (!deck52) Assert.DoesNotContain(View.AllCards, c => c.Rank < Rank._6);
     }
 
@@ -39,7 +39,7 @@ public sealed class DealTests : TableTest
         OpenTable(players);
         var names = View.Seats.Select(p => p.GameObject.Name).ToList();
         Assert.Equal(kept.Select(k => k == 0 ? "Seat 0 (you)" : $"Seat {Array.IndexOf(kept, k)}"), names);
-        Assert.Equal(players, View.Plates.Count);
+        Assert.Equal(players, View.Layout.Plates.Count);
     }
 
     [Fact]

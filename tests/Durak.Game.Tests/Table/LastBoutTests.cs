@@ -10,7 +10,7 @@ public sealed class LastBoutTests : FlowTest
 
     private LastBout Bout => Host.Runtime.Scenes.FindObjectOfType<LastBout>()!;
 
-    private string Shown => string.Join(" ", Bout.Pictures.Where(p => p.GameObject.ActiveSelf).Select(p => $"{Code(p)}@{p.Transform.Position.X - View.Slots[0].Position.X:0}"));
+    private string Shown => string.Join(" ", Bout.Pictures.Where(p => p.GameObject.ActiveSelf).Select(p => $"{Code(p)}@{p.Transform.Position.X - View.Layout.Slots[0].Position.X:0}"));
 
     private string Code(Image picture) => View.AllCards.Single(c => Services.Faces.Face(c.Value) == picture.Sprite).Code;
 
@@ -52,7 +52,7 @@ public sealed class LastBoutTests : FlowTest
     {
         EndAttack(PlayerType.AI0, "7H/8H", [["KC", "QC"], ["AC", "QD"]]);
         var pile = Host.Runtime.Scenes.FindObjectOfType<LastBout>()!.Overlay!;
-        var at = new Vector2(View.DiscardPile!.Transform.Position.X, View.DiscardPile.Transform.Position.Y);
+        var at = new Vector2(View.Layout.Discard!.Transform.Position.X, View.Layout.Discard.Transform.Position.Y);
 
         Host.Click(at);
         Assert.True(Bout.IsShown);

@@ -24,7 +24,7 @@ public abstract class TableTest : EngineTest
     /// <summary>Opens the table for a number of players; without <paramref name="loop"/> nobody plays by itself.</summary>
     protected void OpenTable(int players, bool deck52 = false, bool transfer = false, bool loop = false, RuleSet? rules = null)
     {
-        Host.Runtime.Store.SetInt(GameSettings.PlayerCountKey, players);
+        Host.Runtime.Store.SetInt(SettingKeys.PlayerCount, players);
         Services.Settings.StoreRules((rules ?? RuleSet.Classic).ForTable(rules?.DeckSize is { } size and not 36 ? size : deck52 ? 52 : 36, transfer));
         Host.Load(players switch { 2 => "Game2Players", 3 => "Game3Players", _ => "Game4to6Players" });
         _table = null;

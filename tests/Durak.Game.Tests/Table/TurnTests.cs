@@ -11,7 +11,7 @@ public sealed class TurnTests : FlowTest
 
     private RolesShown LastRoles => _events.OfType<RolesShown>().Last();
 
-    private string Result => View.ResultWindow!.ActiveSelf ? View.ResultText!.Value : "";
+    private string Result => View.Result!.IsShown ? View.Result!.Text!.Value : "";
 
     /// <summary>The attack on this board has ended (the human attacking unless told): the round settles it.</summary>
     private Task End(int players, string[][] hands, string board = "", string[]? stock = null, PlayerType attacker = PlayerType.LocalPlayer)
@@ -100,7 +100,7 @@ public sealed class TurnTests : FlowTest
     {
         Settle(3, [["KC"], ["QD"], []], "7H/8H 7D");
         Assert.Equal(new RolesShown(PlayerType.LocalPlayer, PlayerType.AI0), LastRoles);
-        Assert.False(View.Plates[2].ActiveSelf);
+        Assert.False(View.Layout.Plates[2].ActiveSelf);
         Assert.False(Table.IsFinished);
         Assert.Equal([true, true, false], Enumerable.Range(0, 3).Select(Game.IsPlaying));
     }
@@ -110,7 +110,7 @@ public sealed class TurnTests : FlowTest
     {
         Settle(3, [["KC"], [], ["9C", "9D"]], "7H/8H");
         Assert.Equal(new RolesShown(PlayerType.AI1, PlayerType.LocalPlayer), LastRoles);
-        Assert.False(View.Plates[1].ActiveSelf);
+        Assert.False(View.Layout.Plates[1].ActiveSelf);
     }
 
     [Theory]

@@ -17,17 +17,20 @@ public static class MobileAds
     /// <summary>How long a banner takes to load.</summary>
     public const int BannerLoadMilliseconds = 500;
 
-    private static int initializations;
+    private sealed class Started
+    {
+        public int Count;
+    }
 
-    static MobileAds() => EngineRuntime.Created += _ => initializations = 0;
+    private static Started Starts => EngineRuntime.Current.Services.Get(() => new Started());
 
     /// <summary>How many times the SDK was started in this run.</summary>
-    public static int Initializations => initializations;
+    public static int Initializations => Starts.Count;
 
     /// <summary>Starts the SDK; <paramref name="onInitComplete"/> runs on the main thread once it is ready.</summary>
     public static void Initialize(Action<InitializationStatus> onInitComplete)
     {
-        initializations++;
+        Starts.Count++;
         After(InitializeMilliseconds, CancellationToken.None, () => onInitComplete(new InitializationStatus()));
     }
 
