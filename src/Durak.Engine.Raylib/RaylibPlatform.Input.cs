@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -41,6 +42,12 @@ public sealed partial class RaylibPlatform
         // The queue keeps every key that went down, even one already up again by the end of the frame.
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
             if (KeyOf((KeyboardKey)code) is { } key) state.KeysDown.Add(key);
+        // Held down, the keys that take characters out go on taking them, as the system repeats them.
+        foreach (var (held, key) in Repeated)
+            if (IsKeyPressedRepeat(held)) state.KeysDown.Add(key);
+        // The characters typed, with the keyboard's layout and dead keys applied; pasted text comes by Paste.
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c >= 0x20 && c != 0x7F && Rune.IsValid(c)) state.Typed.Append(new Rune(c).ToString());
         foreach (var (raylibKey, key) in HeldKeys)
             if (IsKeyDown(raylibKey)) state.KeysHeld.Add(key);
 
@@ -81,6 +88,18 @@ public sealed partial class RaylibPlatform
     }
 
     private static bool Shifted => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+    private static bool Control => IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+
+    private static readonly (KeyboardKey, Key)[] Repeated = [(KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete)];
+
+    public string? Clipboard
+    {
+        get => _open && GetClipboardText_() is { Length: > 0 } text ? text : null;
+        set
+        {
+            if (_open) SetClipboardText(value ?? "");
+        }
+    }
 
     // The keys whose holding the game reads (a held key shows something until it is let go), and Ctrl.
     private static readonly (KeyboardKey, Key)[] HeldKeys =
@@ -111,6 +130,11 @@ public sealed partial class RaylibPlatform
         KeyboardKey.L => Key.L,
         KeyboardKey.N => Key.N,
         KeyboardKey.Z => Key.Z,
+        KeyboardKey.T => Key.T,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.V when Control => Key.Paste,
+        KeyboardKey.Insert when Shifted => Key.Paste,
         _ => null,
     };
 }

@@ -43,6 +43,9 @@ public sealed record ServerOptions
     /// <summary>Calls a connection may make a second (twice that at once); a bot at the instant pace needs many.</summary>
     public int CallsPerSecond { get; init; } = 200;
 
+    /// <summary>The clock the call limit refills by (a test's own holds it still while it floods).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>More of the logging set up (a test's own listener).</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using Durak.Engine;
 using Durak.Engine.Raylib;
 using Durak.Game;
+using Durak.Game.Online;
 
 namespace Durak;
 
@@ -113,8 +114,20 @@ internal static class PlayCommand
         return WindowHost.Run(options, runtime =>
         {
             GameScreens.Register(runtime);
+            OnlineScreens.Register(runtime, new OnlineOptions { ServerCommand = ServeCommandLine() });
             GameServices.Of(runtime).Record = recording;
             setUp(runtime);
         }, run.Scene, host);
+    }
+
+    /// <summary>
+    /// How "Host a table" starts a table server here: this program with its serve command (the native game
+    /// hands that on to its server copy), or the runtime and this program's assembly when run through dotnet.
+    /// </summary>
+    private static string[] ServeCommandLine()
+    {
+        var self = Environment.ProcessPath;
+        if (self == null) return [];
+        return Path.GetFileNameWithoutExtension(self) == "dotnet" ? [self, Path.Combine(AppContext.BaseDirectory, "durak.dll")] : [self];
     }
 }

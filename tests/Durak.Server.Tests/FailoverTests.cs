@@ -58,7 +58,7 @@ public sealed class FailoverTests
             servers[0].Process.Kill();
             var killed = Stopwatch.StartNew();
 
-            await Task.WhenAll(tables.SelectMany(t => t.Bots).Select(b => b.Over)).WaitAsync(TimeSpan.FromSeconds(120));
+            await TestServer.Finished(tables.SelectMany(t => t.Bots).ToList(), TimeSpan.FromSeconds(60));
             Assert.True(underWay >= tables.Length / 2, $"only {underWay} of {tables.Length} games were under way when the server was killed");
             foreach (var (code, bots) in tables)
             {

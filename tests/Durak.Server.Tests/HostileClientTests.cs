@@ -76,7 +76,7 @@ public sealed class HostileClientTests
                 }
             }
         });
-        await Task.WhenAll(bots.Select(b => b.Over)).WaitAsync(TimeSpan.FromSeconds(30));
+        await TestServer.Finished(bots, TimeSpan.FromSeconds(30));
         Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
         Assert.Empty(bots[0].Refused);
     }
@@ -84,8 +84,10 @@ public sealed class HostileClientTests
     [Fact]
     public async Task GarbageHugeMessagesAndFloodsCloseOnlyTheirOwnConnection()
     {
-        // A limit low enough that the flood below outpaces it on a busy machine too.
-        await using var server = await TestServer.Start(callsPerSecond: 20);
+        // The limit's clock stands still during the flood: however slowly a busy machine reads the calls, the
+        // bucket refills nothing, so the burst runs out and the strikes add up to a close, call by call.
+        var limit = new HeldClock();
+        await using var server = await TestServer.Start(callsPerSecond: 20, callClock: limit);
         var (code, bots) = await server.Table(Instant with { Players = 2, Pace = "normal" }, humans: 1);
 
         // Not the hub's protocol at all, then a frame far past the size limit: the server closes the socket.
@@ -96,12 +98,12 @@ public sealed class HostileClientTests
             await socket.SendAsync(Encoding.UTF8.GetBytes(payload), WebSocketMessageType.Text, true, CancellationToken.None);
             var buffer = new byte[4096];
             var closed = false;
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             try
             {
                 while (!closed)
                 {
-                    var read = await socket.ReceiveAsync(buffer, limit.Token);
+                    var read = await socket.ReceiveAsync(buffer, patience.Token);
                     closed = read.MessageType == WebSocketMessageType.Close;
                 }
             }
@@ -114,6 +116,7 @@ public sealed class HostileClientTests
 
         // A flood of calls: refused past the limit, then the connection is closed.
         await using var flooder = await server.Connect();
+        limit.Hold();
         var lost = new TaskCompletionSource();
         flooder.Lost += _ => lost.TrySetResult();
         var refused = 0;
@@ -133,13 +136,27 @@ public sealed class HostileClientTests
                 break;
             }
         }
-        await lost.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await lost.Task.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(refused > 0);
+        limit.Release();
 
         // The table of the one honest player was never touched: it starts and plays to its end.
         await bots[0].Client.Configure(Instant with { Players = 2 });
         await bots[0].Client.Start();
-        await bots[0].Over.WaitAsync(TimeSpan.FromSeconds(30));
+        await TestServer.Finished([bots[0]], TimeSpan.FromSeconds(30));
         Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
+    }
+
+    /// <summary>The system's clock, except that it stands still while held.</summary>
+    private sealed class HeldClock : TimeProvider
+    {
+        // The hub's threads read it while the test holds and releases it.
+        private long _held = -1;
+
+        public void Hold() => Volatile.Write(ref _held, System.GetTimestamp());
+
+        public void Release() => Volatile.Write(ref _held, -1);
+
+        public override long GetTimestamp() => Volatile.Read(ref _held) is >= 0 and var held ? held : System.GetTimestamp();
     }
 }

@@ -24,7 +24,7 @@ public sealed class OnlineGameTests
             {
                 var (code, bots) = await server.Table(t.Settings, t.Humans);
                 await bots[0].Client.Start();
-                await Task.WhenAll(bots.Select(b => b.Over)).WaitAsync(TimeSpan.FromSeconds(60));
+                await TestServer.Finished(bots, TimeSpan.FromSeconds(30), t.ToString());
                 foreach (var bot in bots) await bot.Client.DisposeAsync();
                 return (t, code, bots);
             }

@@ -18,7 +18,7 @@ public sealed class ReconnectTests
         await using var server = await TestServer.Start(t => t with { Seeds = () => 20_231 }, log.Listen);
         var (plainCode, plain) = await server.Table(Table, humans: 2);
         await plain[0].Client.Start();
-        await Task.WhenAll(plain.Select(b => b.Over)).WaitAsync(TimeSpan.FromSeconds(30));
+        await TestServer.Finished(plain, TimeSpan.FromSeconds(30));
 
         var (code, bots) = await server.Table(Table, humans: 2);
         var dropped = new TaskCompletionSource();
@@ -36,7 +36,7 @@ public sealed class ReconnectTests
         await using var again = await server.Connect();
         var back = new BotSeat(again);
         await again.Rejoin(seat.Code, seat.Seat, seat.Token);
-        await Task.WhenAll(bots[0].Over, back.Over).WaitAsync(TimeSpan.FromSeconds(30));
+        await TestServer.Finished([bots[0], back], TimeSpan.FromSeconds(30));
 
         Assert.True(back.Questions > 0);
         // Taken up from the table as it stood, the restarted client follows the rest of the game.
@@ -81,9 +81,41 @@ public sealed class ReconnectTests
         var back = new BotSeat(again);
         await again.Rejoin(seat.Code, seat.Seat, seat.Token);
         bots[0].Resume();
-        await Task.WhenAll(bots[0].Over, back.Over).WaitAsync(TimeSpan.FromSeconds(30));
+        await TestServer.Finished([bots[0], back], TimeSpan.FromSeconds(30));
 
         lock (plates) Assert.Contains(plates, p => p.Started && p.Seats[1] is { Computer: false, Connected: true } && plates.IndexOf(p) > plates.FindIndex(q => q.Seats[1].Computer));
+        Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
+    }
+
+    /// <summary>A client whose copy of the game went astray asks for the table afresh: it is sent it whole and plays on.</summary>
+    [Fact]
+    public async Task ASeatThatAsksForTheTableAfreshGetsItWithItsStory()
+    {
+        await using var server = await TestServer.Start();
+        var (code, bots) = await server.Table(Table with { Players = 2 }, humans: 1);
+        var bot = bots[0];
+        var asked = new TaskCompletionSource();
+        bot.Client.Question += _ =>
+        {
+            if (bot.Questions != 5) return;
+            bot.Paused = true;
+            asked.TrySetResult();
+        };
+        var snapshot = new TaskCompletionSource<TableMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
+        bot.Client.Table += m => snapshot.TrySetResult(m);
+        await bot.Client.Start();
+        await asked.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        await bot.Client.Refresh();
+        var table = await snapshot.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal("start", table.History![0].E);
+        Assert.True(table.History.Count(e => e.E == "answer") >= 5);
+        Assert.Equal(0, table.Asked);
+        bot.Resume();
+        await TestServer.Finished([bot], TimeSpan.FromSeconds(30));
+
+        OnlineGameTests.FollowsEveryQuestion(0, bot.Received);
+        Assert.Empty(bot.Refused);
         Assert.All(TestServer.Check(server.Record(code)), r => Assert.True(r.Ok, r.ToString()));
     }
 }

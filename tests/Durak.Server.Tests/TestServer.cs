@@ -24,12 +24,12 @@ public sealed class TestServer : IAsyncDisposable
     public string Records { get; }
 
     public static async Task<TestServer> Start(Func<TableOptions, TableOptions>? tables = null, Action<ILoggingBuilder>? logging = null,
-        int callsPerSecond = 200)
+        int callsPerSecond = 200, TimeProvider? callClock = null)
     {
         var records = Path.Combine(Path.GetTempPath(), "durak-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(records);
         var options = new TableOptions { RecordDir = records, PollWait = TimeSpan.FromSeconds(1) };
-        var app = ServerHost.Build(new ServerOptions { Port = 0, Tables = tables?.Invoke(options) ?? options, LogLevel = LogLevel.Warning, Logging = logging, CallsPerSecond = callsPerSecond });
+        var app = ServerHost.Build(new ServerOptions { Port = 0, Tables = tables?.Invoke(options) ?? options, LogLevel = LogLevel.Warning, Logging = logging, CallsPerSecond = callsPerSecond, Clock = callClock ?? TimeProvider.System });
         await app.StartAsync();
         return new TestServer(app, records);
     }
@@ -50,6 +50,23 @@ public sealed class TestServer : IAsyncDisposable
         var seated = await bots[0].Client.Create("Host", settings);
         for (var i = 1; i < humans; i++) await bots[i].Client.Join(seated.Code, $"Bot {i}");
         return (seated.Code, bots);
+    }
+
+    /// <summary>
+    /// Waits for every bot's game to end, for as long as the table keeps talking: only a table that sends no
+    /// bot anything for <paramref name="quiet"/> has hung (a loaded machine plays slowly, not never).
+    /// </summary>
+    public static async Task Finished(IReadOnlyList<BotSeat> bots, TimeSpan quiet, string? what = null)
+    {
+        var over = Task.WhenAll(bots.Select(b => b.Over));
+        var heard = -1;
+        while (await Task.WhenAny(over, Task.Delay(quiet)) != over)
+        {
+            var now = bots.Sum(b => b.Heard);
+            if (now == heard) throw new TimeoutException($"{what ?? "the table"}: nothing for {quiet.TotalSeconds:0} s after {now} messages");
+            heard = now;
+        }
+        await over;
     }
 
     /// <summary>The record the server wrote for a table, checked by the rules.</summary>

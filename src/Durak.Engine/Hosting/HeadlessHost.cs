@@ -146,6 +146,9 @@ public sealed class HeadlessHost : IDisposable
     public void PointerRelease(Vector2 position) => Platform.Inject(new PointerEvent(PointerAction.Release, position));
     public void PressKey(Key key) => Platform.InjectKey(key);
 
+    /// <summary>Characters typed on the keyboard, as they reach the next frame.</summary>
+    public void Type(string text) => Platform.InjectText(text);
+
     /// <summary>Presses a key with Ctrl held, in one frame.</summary>
     public void PressWithCtrl(Key key)
     {

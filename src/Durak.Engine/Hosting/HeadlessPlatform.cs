@@ -26,6 +26,9 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void Inject(PointerEvent e) => _pointer.Enqueue(e);
     public void InjectKey(Key key) => _keys.Add(key);
+    public void InjectText(string text) => _typed.Append(text);
+
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Holds a key down (it goes down now) or lets it go.</summary>
     public void HoldKey(Key key, bool held)
@@ -39,8 +42,12 @@ public sealed class HeadlessPlatform : IPlatform
         while (_pointer.TryDequeue(out var e)) state.PointerEvents.Add(e);
         state.KeysDown.AddRange(_keys);
         _keys.Clear();
+        state.Typed.Append(_typed);
+        _typed.Clear();
         state.KeysHeld.UnionWith(_held);
     }
+
+    public string? Clipboard { get; set; }
 
     public ITexture? LoadTexture(string path) =>
         AssetStore.TryReadPngSize(path, out var w, out var h) ? new HeadlessTexture(w, h) : null;
@@ -72,7 +79,16 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>The lines of text the last frame drew, with their font sizes.</summary>
     public List<(string Text, float Size)> DrawnTexts { get; } = [];
 
-    public void BeginFrame(Color background) => DrawnTexts.Clear();
+    /// <summary>How many of <see cref="DrawnTexts"/> the last frame drew in its backdrop.</summary>
+    public int BackdropTexts { get; private set; }
+
+    public void BeginFrame(Color background)
+    {
+        DrawnTexts.Clear();
+        BackdropTexts = 0;
+    }
+
+    public void EndBackdrop() => BackdropTexts = DrawnTexts.Count;
     public void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint) { }
     public void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius) { }
     public void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness) { }

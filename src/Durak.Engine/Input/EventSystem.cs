@@ -26,6 +26,11 @@ public sealed class EventSystem
     public List<Key> KeysDown { get; } = [];
     public HashSet<Key> KeysHeld { get; } = [];
 
+    /// <summary>The text field that takes the typing: the one its screen's focus is on, if any.</summary>
+    public TextField? Typing => TopScope()?.Focused as TextField is { CanFocus: true } typing ? typing : null;
+
+    private readonly List<Key> _edits = [];
+
     /// <summary>The keyboard's scopes, in the order they were last shown.</summary>
     internal List<FocusScope> Scopes { get; } = [];
 
@@ -56,6 +61,7 @@ public sealed class EventSystem
         KeysDown.AddRange(state.KeysDown);
         KeysHeld.Clear();
         KeysHeld.UnionWith(state.KeysHeld);
+        TakeTyping(state);
         foreach (var e in state.PointerEvents)
         {
             PointerPosition = e.Position;
@@ -70,6 +76,28 @@ public sealed class EventSystem
         }
         // Objects move under a still pointer too; a frame that changed nothing leaves the hover as it was.
         if (state.PointerEvents.Count == 0 && HoverUnderStillPointer && _hoverVersion != _runtime.ChangeVersion) UpdateHover();
+    }
+
+    // While a field types, a key that types a character is that character, and the editing keys are its own
+    // (a held key still counts as held: Ctrl, for one):
+    // P types a "p" rather than saving a screenshot, Left moves the caret rather than the focus. The field
+    // takes them before any component's frame, so that Enter there submits what was typed with it.
+    private void TakeTyping(InputState state)
+    {
+        if (Typing is not { } field) return;
+        _edits.Clear();
+        for (var i = 0; i < KeysDown.Count;)
+        {
+            var key = KeysDown[i];
+            if (key is Key.Left or Key.Right or Key.Home or Key.End or Key.Backspace or Key.Delete or Key.Paste) _edits.Add(key);
+            else if (key is not (Key.P or Key.D or Key.S or Key.H or Key.F or Key.B or Key.L or Key.N or Key.Z or Key.Space or Key.Question))
+            {
+                i++;
+                continue;
+            }
+            KeysDown.RemoveAt(i);
+        }
+        if (_edits.Count > 0 || state.Typed.Length > 0) field.Take(_edits, state.Typed.ToString());
     }
 
     private void Press()

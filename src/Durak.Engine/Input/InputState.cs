@@ -4,20 +4,25 @@ namespace Durak.Engine;
 
 /// <summary>
 /// The keys the game answers. <see cref="BackTab"/> is Tab with Shift held, <see cref="Question"/> the "?" key;
-/// <see cref="Control"/> is either Ctrl key, read only as held.
+/// <see cref="Control"/> is either Ctrl key, read only as held; <see cref="Paste"/> is Ctrl+V (or Shift+Insert);
+/// Backspace, Delete, Home and End edit a text field too.
 /// </summary>
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F, B, L, N, Z, Control }
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F, B, L, N, Z, T, Control, Backspace, Delete, Paste }
 
 public enum PointerAction { Move, Press, Release }
 
 /// <summary>One pointer change, in canvas units.</summary>
 public readonly record struct PointerEvent(PointerAction Action, Vector2 Position);
 
-/// <summary>Input gathered for one frame: pointer events in order, and keys that went down (a key twice if pressed twice).</summary>
+/// <summary>
+/// Input gathered for one frame: pointer events in order, keys that went down (a key twice if pressed twice),
+/// and the characters typed (the keyboard's layout applied).
+/// </summary>
 public sealed class InputState
 {
     public List<PointerEvent> PointerEvents { get; } = [];
     public List<Key> KeysDown { get; } = [];
+    public System.Text.StringBuilder Typed { get; } = new();
 
     /// <summary>Keys held down at the end of the frame (Control among them while either Ctrl key is).</summary>
     public HashSet<Key> KeysHeld { get; } = [];
@@ -26,6 +31,7 @@ public sealed class InputState
     {
         PointerEvents.Clear();
         KeysDown.Clear();
+        Typed.Clear();
         KeysHeld.Clear();
     }
 }

@@ -63,6 +63,12 @@ public interface IGraphicsBackend
     Vector2 MeasureText(IFont? font, string text, float fontSize);
 
     void BeginFrame(Color background);
+
+    /// <summary>
+    /// Ends the frame's backdrop: the calls since <see cref="BeginFrame"/> are those of things holding still,
+    /// beneath the rest. A backend may keep their pixels and draw them again only when the calls change.
+    /// </summary>
+    void EndBackdrop();
     void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint);
     void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius);
     void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness);
@@ -131,6 +137,9 @@ public interface ISystemBackend
 
     /// <summary>How dense the window's monitor is, in pixels per inch; none before the window opens or when the monitor does not say.</summary>
     float? MonitorPixelsPerInch { get; }
+
+    /// <summary>The system clipboard's text (none when it holds none); set, it holds the text given.</summary>
+    string? Clipboard { get; set; }
 }
 
 /// <summary>Everything a host needs from the machine it runs on.</summary>

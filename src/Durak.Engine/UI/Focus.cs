@@ -75,6 +75,16 @@ public sealed class FocusScope : Component
         ShowRing(Events.FocusVisible);
     }
 
+    /// <summary>Moves the focus to one of this scope's widgets (a text field clicked, which then takes the typing).</summary>
+    public void Focus(IFocusable focusable)
+    {
+        if (!focusable.CanFocus) return;
+        // A scope shown this frame would put its first widget back: it has been seen once already.
+        _seenFrame = EngineRuntime.Current.FrameCount;
+        MoveTo(focusable);
+        EngineRuntime.Current.MarkChanged();
+    }
+
     /// <summary>Answers one key; whether it was this scope's.</summary>
     private bool Handle(Key key)
     {

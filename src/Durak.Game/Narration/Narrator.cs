@@ -4,13 +4,14 @@ namespace Durak.Game;
 /// Turns a game's events into short lines in the current language: "Alice attacks with 9♠", "Bob beats 9♠
 /// with J♠", "Charlie transfers with 9♦ to you", "Bob takes 4 cards", "You draw 2". Lines about the watched
 /// seat (the human's) are written for "you". Hear it as the game's observer, or tell it a record's events.
+/// A seat with a player's own name (an online table's, from <paramref name="names"/>) is called by it.
 /// </summary>
 /// <remarks>
 /// Every event makes a line at once except two: the cards a seat draws in a row make one line, said when
 /// something else happens (or on <see cref="Flush"/>), and the roles that follow a transfer or a shown trump
 /// as expected go without a line, since the transfer's line names the new defender already.
 /// </remarks>
-public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int you = 0) : IGameObserver
+public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int you = 0, Func<int, string?>? names = null) : IGameObserver
 {
     private bool[] _playing = [];
     private int _defender = -1;
@@ -160,7 +161,7 @@ public sealed class Narrator(ITranslator texts, Action<NarratedLine> say, int yo
     private void Say(NarrationKind kind, int seat, string term, params ReadOnlySpan<(string, string)> values) =>
         say(new NarratedLine(Phrase.Fill(texts, term, values), kind, seat));
 
-    private string NameOf(int seat) => seat >= 0 && seat < GameState.MaxSeats ? texts.Translate(PlayText.SeatTerm(seat)) : "?";
+    private string NameOf(int seat) => seat >= 0 && seat < GameState.MaxSeats ? names?.Invoke(seat) ?? texts.Translate(PlayText.SeatTerm(seat)) : "?";
 
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -54,7 +54,7 @@ public sealed class TableNarration : Component
         {
             _told.Clear();
             _lines.Clear();
-            _narrator = new Narrator(Texts, Say, TableRound.LocalSeat);
+            _narrator = new Narrator(Texts, Say, TableRound.LocalSeat, PlayerName);
         }
         if (_narrator == null) return;
         _told.Add(e);
@@ -67,11 +67,14 @@ public sealed class TableNarration : Component
         var kept = Math.Min(back.Shown, _told.Count);
         _told.RemoveRange(kept, _told.Count - kept);
         _lines.Clear();
-        _narrator = new Narrator(Texts!, Say, TableRound.LocalSeat);
+        _narrator = new Narrator(Texts!, Say, TableRound.LocalSeat, PlayerName);
         foreach (var e in _told) Tell(_narrator, e);
         _narrator.Flush();
         Say(new NarratedLine(Texts!.Translate("NARRATE_TAKEN_BACK_YOU"), NarrationKind.TakenBack, TableRound.LocalSeat));
     }
+
+    // A player's own name on its plate (an online table's), else the narrator's name for the seat.
+    private string? PlayerName(int seat) => Table?.View is { } view && seat < view.Seats.Count ? view.Seats[seat].PlayerName : null;
 
     private static void Tell(Narrator narrator, TableEvent e)
     {

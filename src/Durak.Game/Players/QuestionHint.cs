@@ -89,7 +89,7 @@ public sealed class QuestionHint : Component
 
     private static readonly Color RefusalColor = Color.Hex("#ff9c8a");
 
-    private static string NameOf(PlayerType? seat) => seat?.ToDisplayedName() ?? "";
+    private string NameOf(PlayerType? seat) => seat is { } s ? Table?.View?.NameOf(s) ?? s.ToDisplayedName() : "";
 
     /// <summary>The term of the line shown now, or none.</summary>
     public string? CurrentTerm() => Current().Term;

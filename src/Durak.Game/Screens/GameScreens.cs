@@ -16,6 +16,9 @@ public static class GameScreens
     /// <summary>A recorded game played back; opened with a game to play (<see cref="NextTable.Replay"/>), never as the first screen.</summary>
     public const string Replay = "Replay";
 
+    /// <summary>"Play online", registered by the program that has the online screens (a simulator's engine has none).</summary>
+    public const string Online = "Online";
+
     /// <summary>Every screen a run may start on.</summary>
     public static readonly IReadOnlyList<string> Names = [MainMenu, Settings, Statistics, LastGames, Game2Players, Game3Players, Game4to6Players];
 

@@ -30,8 +30,11 @@ public static class MainMenuScreen
         UiKit.Label("Subtitle", t, new Vector2(0, 160), new Vector2(1000, 40), "MENU_SUBTITLE", 28).Shadow = UiKit.Shadow;
         Suits(t, new Vector2(0, 119));
 
-        var play = UiKit.Button("ButtonPlay", t, new Vector2(0, 50), new Vector2(420, 88), "MENU_PLAY", 44, primary: true);
+        // A game against the computers, and one with friends at their own screens, side by side.
+        var play = UiKit.Button("ButtonPlay", t, new Vector2(-(WideButton.X + ButtonGap) / 2, 50), new Vector2(WideButton.X, 88), "MENU_PLAY", 44, primary: true);
         play.OnClick.AddListener(nav.OnClick_GamePlay);
+        var online = UiKit.Button("ButtonPlayOnline", t, new Vector2((WideButton.X + ButtonGap) / 2, 50), new Vector2(WideButton.X, 88), "MENU_PLAY_ONLINE", 34);
+        online.OnClick.AddListener(nav.OnClick_Online);
 
         var row1 = Row(t, "Row1", -40);
         var settings = UiKit.Button("ButtonSettings", row1, Vector2.Zero, WideButton, "MENU_SETTINGS", 26);

@@ -44,8 +44,12 @@ public static class TableScreen
     public static void BuildThree() => Build(3);
     public static void BuildFourToSix() => Build(6);
 
-    /// <summary>What a replay's screen adds its controls to: the parts of the table it built.</summary>
-    internal sealed record Parts(Transform Root, ChangeScene Scenes, Table Table, Text Line, Button Menu);
+    /// <summary>What a replay's or an online table's screen adds its own to: the parts of the table it built.</summary>
+    public sealed record Parts(Transform Root, ChangeScene Scenes, Table Table, Text Line, Button Menu)
+    {
+        /// <summary>The result window's "Play again" (a live table's only).</summary>
+        public Button? PlayAgain { get; init; }
+    }
 
     /// <summary>Where the computer seats sit, left to right, for a number of computer seats.</summary>
     public static Vector2[] ComputerSeats(int count) => count switch
@@ -60,11 +64,18 @@ public static class TableScreen
     private static void Build(int seats) => Build(seats, null);
 
     /// <summary>
+    /// An online table's screen for <paramref name="players"/> seats: a live table whose game its caller deals
+    /// and sets up (<see cref="Table.Setup"/>); nothing of it is kept here and nothing is undone, since the game
+    /// is the server's.
+    /// </summary>
+    public static Parts BuildOnline(int players) => Build(players, null, online: true);
+
+    /// <summary>
     /// A table screen: a live game for <paramref name="seats"/> (6 seats four to six), or, with
     /// <paramref name="replay"/>, a recorded game played back at a table of its seats, nobody's input taken and
-    /// nothing of it kept.
+    /// nothing of it kept; or an online table's (<see cref="BuildOnline"/>).
     /// </summary>
-    internal static Parts Build(int seats, ReplayRequest? replay)
+    internal static Parts Build(int seats, ReplayRequest? replay, bool online = false)
     {
         var runtime = EngineRuntime.Current;
         var services = GameServices.Of(runtime);
@@ -83,11 +94,13 @@ public static class TableScreen
         var playArea = UiKit.Panel("PlayArea", r, At(PlayAreaAt.X, PlayAreaAt.Y), PlayAreaSize, new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
+        // What seldom changes is kept as pixels while cards move over it: the panels, the seats, the piles.
+        (playArea.GameObject.Backdrop, discard.Backdrop) = (true, true);
 
         // The six-seat screen also seats four and five: the seats it fills keep their ids equal to their places.
-        var resume = replay == null ? services.Next.TakeResume() : null;
-        var count = replay?.Game.Start.Players ?? resume?.Players ?? services.Settings.PlayersCount;
-        var players = replay != null ? count : seats == 6 ? Math.Clamp(count, 4, 6) : seats;
+        var resume = replay == null && !online ? services.Next.TakeResume() : null;
+        var count = replay?.Game.Start.Players ?? resume?.Players ?? (online ? seats : services.Settings.PlayersCount);
+        var players = replay != null || online ? count : seats == 6 ? Math.Clamp(count, 4, 6) : seats;
         if (seats == 6 && count is < 4 or > 6)
             Log.Info($"Players count {count} on the table for four to six; seating six");
         var places = ComputerSeats(players - 1);
@@ -126,7 +139,7 @@ public static class TableScreen
 
         var scenes = root.AddComponent<ChangeScene>();
         scenes.Table = table;
-        var keeper = replay == null ? root.AddComponent<GameKeeper>() : null;
+        var keeper = replay == null && !online ? root.AddComponent<GameKeeper>() : null;
         if (keeper != null)
         {
             root.AddComponent<StatisticsKeeper>().Table = table;
@@ -147,6 +160,7 @@ public static class TableScreen
 
         // Cycles the hand's order, as the S key does; over the hand's left end, level with the seat's name.
         var order = UiKit.Button("ButtonHandOrder", r, At(330, 232), new Vector2(160, 32), null, 17);
+        foreach (var still in (GameObject[])[menu.GameObject, hint.GameObject, order.GameObject]) still.Backdrop = true;
         humanHand.OrderLabel = order.GameObject.GetComponentInChildren<Text>();
         humanHand.Above.Add(order.Transform);
         order.OnClick.AddListener(HumanHand.CycleOrder);
@@ -176,7 +190,12 @@ public static class TableScreen
         show.OnClick.AddListener(input.ClickOnShowTrump);
         show.GameObject.SetActive(false);
 
-        var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder);
+        // Where the pass button was, once the human is out of a game watched to the end.
+        var skip = UiKit.Button("ButtonSkipToEnd", r, At(1150, HandAt.Y), new Vector2(210, 76), "SKIP_TO_END", 26, primary: true);
+        var skipping = root.AddComponent<SkipToEnd>();
+        (skipping.Table, skipping.Button) = (table, skip);
+
+        var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder, out var again);
         // The review reads the game kept; where nothing is kept (the simulator) there is none.
         if (keeper != null && services.Kept != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Current);
         var leave = BuildLeaveQuestion(root, scenes);
@@ -185,15 +204,21 @@ public static class TableScreen
         (narration.Table, narration.Texts) = (table, services.Texts);
         BuildLog(root, narration, services.Settings, leave);
         BuildLastBout(root, table, services);
-        var undo = UiKit.Button("ButtonUndo", r, At(955, 232), new Vector2(150, 32), "UNDO", 17);
-        humanHand.Above.Add(undo.Transform);
-        var undoing = root.AddComponent<UndoControl>();
-        (undoing.Table, undoing.Button, undoing.Hint, undoing.Texts) = (table, undo, hint.GameObject.GetComponent<QuestionHint>(), services.Texts);
+        if (!online)
+        {
+            var undo = UiKit.Button("ButtonUndo", r, At(955, 232), new Vector2(150, 32), "UNDO", 17);
+            undo.GameObject.Backdrop = true;
+            humanHand.Above.Add(undo.Transform);
+            var undoing = root.AddComponent<UndoControl>();
+            (undoing.Table, undoing.Button, undoing.Hint, undoing.Texts) = (table, undo, hint.GameObject.GetComponent<QuestionHint>(), services.Texts);
+        }
         input.Leave = leave;
         menu.OnClick.AddListener(leave.Ask);
 
         view.Result = result.AddComponent<ResultWindow>();
-        (view.Result.Text, view.Result.OutOrderText) = (resultText, outOrder);
+        (view.Result.Text, view.Result.OutOrderText, view.Result.NameOf) = (resultText, outOrder, view.NameOf);
+        parts = parts with { PlayAgain = again };
+        if (online) return parts;
         table.Setup = new TableSetup
         {
             Players = players,
@@ -211,6 +236,7 @@ public static class TableScreen
             ],
             Developer = App.Options.Developer,
             Expert = services.Expert,
+            WatchedSeat = services.Settings.WatchToEnd ? -1 : TableRound.LocalSeat,
         };
         return parts;
     }
@@ -242,6 +268,7 @@ public static class TableScreen
         var platePanel = UiKit.Panel("Plate 0", root, At(HandAt.X, HandAt.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
         platePanel.RaycastTarget = false;
         plate = platePanel.GameObject;
+        plate.Backdrop = true;
         var seat = new GameObject("Seat 0 (you)", root);
         var place = seat.AddComponent<SeatPlace>();
         (place.Id, place.FaceUp) = (PlayerType.LocalPlayer, true);
@@ -270,6 +297,7 @@ public static class TableScreen
         platePanel.CornerRadius = 20;
         platePanel.RaycastTarget = false;
         plate = seat;
+        seat.Backdrop = true;
         var place = seat.AddComponent<SeatPlace>();
         place.Id = id;
         var hand = UiKit.Node("Hand", seat.Transform, new Vector2(0, 14), new Vector2(360, 140));
@@ -298,6 +326,7 @@ public static class TableScreen
     {
         var panel = UiKit.Panel("Log", root.Transform, At(LogAt.X, LogAt.Y), LogSize, new Color(0, 0, 0, 46), 18);
         panel.RaycastTarget = false;
+        panel.GameObject.Backdrop = true;
         var p = panel.Transform;
         var width = LogSize.X - 20;
         UiKit.Label("Caption", p, new Vector2(0, LogSize.Y / 2 - 16), new Vector2(width, 22), "LOG_TITLE", 17, UiKit.Gold, bold: true);
@@ -390,11 +419,12 @@ public static class TableScreen
         badgePanel.Outline = UiKit.Ink;
         badgePanel.RaycastTarget = false;
         badge = badgePanel.GameObject;
+        foreach (var still in (GameObject[])[shadow.GameObject, trumpSign.GameObject, stock, badge]) still.Backdrop = true;
         badgeText = UiKit.Label("Count", badge.Transform, Vector2.Zero, new Vector2(52, 40), fontSize: 26, color: UiKit.Ink, bold: true);
         return stock;
     }
 
-    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text, out Text outOrder)
+    private static GameObject BuildResultWindow(Transform root, ChangeScene scenes, out Text text, out Text outOrder, out Button again)
     {
         // The table dims behind the window and takes no more presses: the game is over.
         var backdrop = UiKit.Panel("FoolWindow", root, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 110), 0);
@@ -409,7 +439,7 @@ public static class TableScreen
         outOrder = UiKit.Label("OutOrder", window.Transform, new Vector2(0, -25), new Vector2(600, 60), fontSize: 22, color: UiKit.Cream);
         outOrder.Wrap = true;
         // "Review this game" comes between the two (GameReview).
-        var again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-215, -140), new Vector2(200, 64), "RESULT_PLAY_AGAIN", 24, primary: true);
+        again = UiKit.Button("ButtonPlayAgain", window.Transform, new Vector2(-215, -140), new Vector2(200, 64), "RESULT_PLAY_AGAIN", 24, primary: true);
         again.OnClick.AddListener(scenes.OnClick_GamePlay);
         var menu = UiKit.Button("ButtonResultMenu", window.Transform, new Vector2(215, -140), new Vector2(200, 64), "RESULT_MENU", 24);
         menu.OnClick.AddListener(scenes.OnClick_MainMenu);

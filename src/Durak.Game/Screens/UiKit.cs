@@ -97,6 +97,30 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>A one-line box to type into, its text left-aligned; <paramref name="placeholder"/> (a term) shows while it is empty.</summary>
+    public static TextField TextField(string name, Transform parent, Vector2 position, Vector2 size, string? placeholder = null,
+        float fontSize = 26f)
+    {
+        var go = Node(name, parent, position, size);
+        var box = go.AddComponent<Image>();
+        box.Color = Ink.WithAlpha(0.9f);
+        box.CornerRadius = Math.Min(size.Y / 2.5f, 14f);
+        box.OutlineWidth = 2f;
+        var field = go.AddComponent<TextField>();
+        (field.TypingOutline, field.IdleOutline) = (Gold, Gold.WithAlpha(0.45f));
+        var inner = size - new Vector2(28, 8);
+        field.Label = Label("Text", go.Transform, Vector2.Zero, inner, fontSize: fontSize, color: Cream);
+        field.Label.Align = TextAlign.Left;
+        field.Label.ShrinkToFit = true;
+        if (placeholder != null)
+        {
+            field.Placeholder = Label("Placeholder", go.Transform, Vector2.Zero, inner, placeholder, fontSize, Cream.WithAlpha(0.45f));
+            field.Placeholder.Align = TextAlign.Left;
+            field.Placeholder.ShrinkToFit = true;
+        }
+        return field;
+    }
+
     /// <summary>Gives a button built by <see cref="Button"/> the gold (primary) or the dark look.</summary>
     public static void Style(Button button, bool primary)
     {

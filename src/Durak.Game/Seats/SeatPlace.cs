@@ -31,9 +31,19 @@ public sealed class SeatPlace : Component
     /// <summary>The seat's cards in the order they came.</summary>
     public IReadOnlyList<CardView> Cards => _cards;
 
-    public string DisplayedName => Id.ToDisplayedName();
+    /// <summary>The player's own name (a player at another machine); none: the seat's name in the current language.</summary>
+    public string? PlayerName { get; private set; }
+
+    public string DisplayedName => PlayerName ?? Id.ToDisplayedName();
 
     protected override void Start() => ShowName();
+
+    /// <summary>Names the seat after its player, with a word on how it is played now ("away"), or as the seat it is.</summary>
+    public void Rename(string? name, string? status = null)
+    {
+        PlayerName = name;
+        if (NamePlate != null) NamePlate.Value = status == null ? DisplayedName : $"{DisplayedName} ({status})";
+    }
 
     public void ShowName()
     {

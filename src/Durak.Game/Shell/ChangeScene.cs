@@ -61,6 +61,13 @@ public sealed class ChangeScene : Component
         else Log.Error($"Stored players count {count} is outside 2 to 6; no table seats it, so Play does nothing");
     }
 
+    /// <summary>"Play online", where the program has its screens (a simulator's engine has none).</summary>
+    public void OnClick_Online()
+    {
+        if (EngineRuntime.Current.Scenes.Exists(GameScreens.Online)) Load(GameScreens.Online);
+        else Log.Warning("This run has no online screens");
+    }
+
     public void OnClick_Settings() => Load(GameScreens.Settings);
 
     public void OnClick_Statistics() => Load(GameScreens.Statistics);

@@ -54,6 +54,17 @@ public sealed class CardView : Component, IPointerDownHandler, IPointerUpHandler
         _frontSprite = faces.Face(value);
     }
 
+    /// <summary>Takes the other card's value and faces, and gives it its own (two unseen cards set right).</summary>
+    public void Swap(CardView other)
+    {
+        (Value, other.Value) = (other.Value, Value);
+        (_frontSprite, other._frontSprite) = (other._frontSprite, _frontSprite);
+        GameObject.Name = $"Card {Code}";
+        other.GameObject.Name = $"Card {other.Code}";
+        UpdateView();
+        other.UpdateView();
+    }
+
     public void UpdateView()
     {
         if (_image != null) _image.Sprite = IsFront ? _frontSprite : _backSprite;

@@ -11,6 +11,9 @@ public sealed class ResultWindow : Component
     public Text? Text;
     public Text? OutOrderText;
 
+    /// <summary>A seat's name in the lines (its plate's: a player's own at an online table).</summary>
+    public Func<PlayerType, string> NameOf = seat => seat.ToDisplayedName();
+
     private readonly List<List<PlayerType>> _outOrder = [];
     private bool _newGroup = true;
 
@@ -36,8 +39,8 @@ public sealed class ResultWindow : Component
         var (term, fill) = result switch
         {
             GameResult.Draw => ("DRAW", (Func<string, string>)(t => t)),
-            GameResult.Loser => ("LOSER", t => t.Replace("$LOSER", seat!.Value.ToDisplayedName())),
-            GameResult.PlayerOut => ("PLAYER_IS_OUT", t => t.Replace("$PLAYER", seat!.Value.ToDisplayedName())),
+            GameResult.Loser => ("LOSER", t => t.Replace("$LOSER", NameOf(seat!.Value))),
+            GameResult.PlayerOut => ("PLAYER_IS_OUT", t => t.Replace("$PLAYER", NameOf(seat!.Value))),
             _ => ("GAME_STOPPED", t => t),
         };
         GameObject.SetActive(true);
@@ -50,7 +53,7 @@ public sealed class ResultWindow : Component
     {
         if (_outOrder.Count == 0) return "";
         var places = _outOrder.Select((seats, i) =>
-            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}. {string.Join(" + ", seats.Select(s => s.ToDisplayedName()))}");
+            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}. {string.Join(" + ", seats.Select(NameOf))}");
         return LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", string.Join(", ", places));
     }
 }

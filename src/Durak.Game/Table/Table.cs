@@ -51,6 +51,12 @@ public sealed record TableSetup
 
     /// <summary>The seat whose going out ends the game (-1: played on to the fool), as the rules' <see cref="GameState.WatchedSeat"/>.</summary>
     public int WatchedSeat { get; init; }
+
+    /// <summary>Where the game is dealt when not from <see cref="Shuffle"/>: an online table's server.</summary>
+    public IRemoteDealer? Dealer { get; init; }
+
+    /// <summary>The pace of the table's pauses when it is not the player's own choice (an online table's host's).</summary>
+    public Pace? Pace { get; init; }
 }
 
 /// <summary>
@@ -154,13 +160,14 @@ public sealed class Table : Component
             _resuming = null;
             AbandonResume(why);
         }
-        Rules = _resuming?.Rules ?? setup.Rules;
+        Rules = _resuming?.Rules ?? setup.Dealer?.Dealt.Rules ?? setup.Rules;
         Level = _resuming != null ? GameSettings.LevelNamed(_resuming.Level) : setup.Level;
         PrepareSaving(setup);
         view.Input = Input;
         view.MakeCards(Rules, setup.Faces);
-        foreach (var seat in view.Seats) seat.ShowsFaces = setup.Developer;
+        foreach (var seat in view.Seats) seat.ShowsFaces = setup.Developer && setup.Dealer == null;
         if (_resuming != null) (_deck, _origin) = (_resuming.Deck.ToList(), _resuming.Origin);
+        else if (setup.Dealer is { } dealer) _deck = DeckOf(dealer.Dealt);
         else if (setup.Deck != null) _deck = setup.Deck.ToList();
         else
         {
@@ -172,6 +179,7 @@ public sealed class Table : Component
         _events.Level = Level;
         _observers.Add(_events);
         if (_saveRecorder != null) _observers.Add(_saveRecorder);
+        if (setup.Dealer != null) _observers.Add(setup.Dealer.Hearer);
         foreach (var sink in setup.Records)
         {
             var recorder = new RecordWriter(Held(sink.Writer), sink.Seed) { Level = Level };
@@ -189,13 +197,40 @@ public sealed class Table : Component
             _seats[0] = new ReplayingSeat(Replayed, human, EndReplay);
         }
 
-        Game = new GameState(Rules, players) { AutoResolve = false, WatchedSeat = setup.WatchedSeat };
-        Game.Redeal(_deck, _observers);
+        if (setup.Dealer is { } remote) Game = DealFrom(remote.Dealt);
+        else
+        {
+            var watched = _resuming is { } saved ? (saved.UntilOneLeft ? -1 : TableRound.LocalSeat) : setup.WatchedSeat;
+            Game = new GameState(Rules, players) { AutoResolve = false, WatchedSeat = watched };
+            Game.Redeal(_deck, _observers);
+        }
         _linesBeforeLastAnswer = RecordLineCount();
         _dealt = _events.Take();
         view.Deal(_deck, _dealt.OfType<GameStarted>().Single());
         foreach (var roles in _dealt.OfType<RolesShown>()) view.Roles(roles.Attacker, roles.Defender);
         Round = new TableRound(this, Game, _seats, _events);
+    }
+
+    /// <summary>A copy of a game dealt elsewhere, told to this table's listeners as a deal of its own would be.</summary>
+    private GameState DealFrom(GameState dealt)
+    {
+        if (dealt.Seats != View.Seats.Count) throw new InvalidOperationException($"a game of {dealt.Seats} seats at a table of {View.Seats.Count}");
+        var game = dealt.Clone();
+        if (game.AutoResolve) throw new InvalidOperationException("a table settles its attacks itself: deal it a game that does not");
+        game.Observer = _observers;
+        _observers.Started(game);
+        _observers.Roles(game.Attacker, game.Defender);
+        return game;
+    }
+
+    /// <summary>The deck a game was dealt from, bottom (the turned trump card) first: the stock, then the hands.</summary>
+    private static List<Card> DeckOf(GameState game)
+    {
+        var deck = new List<Card> { game.TrumpCard };
+        foreach (var card in game.Stock) if (card != game.TrumpCard) deck.Add(card);
+        for (var seat = 0; seat < game.Seats; seat++)
+            foreach (var card in game.Hand(seat)) if (card != game.TrumpCard) deck.Add(card);
+        return deck;
     }
 
     protected override void Start()
@@ -257,17 +292,39 @@ public sealed class Table : Component
     /// <summary>How many events this table has shown of its game, its start included.</summary>
     public int ShownCount { get; private set; }
 
-    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
-    public Task Wait(int milliseconds) =>
-        Setup?.Playback is { } playback ? playback.Wait(milliseconds, ScreenToken)
-        : IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds), ScreenToken);
+    /// <summary>
+    /// A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a
+    /// resumed game replays or the human, out, skips to the end.
+    /// </summary>
+    public Task Wait(int milliseconds) => Pause(milliseconds, Pacing.Ms(milliseconds, ChosenPace));
 
     /// <summary>
     /// A pause that leaves something to read on the table (another seat's transfer, shown trump or take): at the
     /// chosen pace, but never shorter than <see cref="TablePace.ReadingTime"/>.
     /// </summary>
-    public Task WaitToRead(int milliseconds) =>
-        IsReplaying ? Task.CompletedTask : Time.Delay(Math.Max(Pacing.Ms(milliseconds), TablePace.ReadingTime), ScreenToken);
+    public Task WaitToRead(int milliseconds) => Pause(milliseconds, Math.Max(Pacing.Ms(milliseconds, ChosenPace), TablePace.ReadingTime));
+
+    private Task Pause(int milliseconds, int paced) =>
+        Setup?.Playback is { } playback ? playback.Wait(milliseconds, ScreenToken)
+        : IsReplaying || IsHurrying ? Task.CompletedTask : Time.Delay(paced, ScreenToken);
+
+    /// <summary>The human is out and the computers play on to the fool ("When I am out: watch to the end").</summary>
+    public bool WatchesToEnd =>
+        _human != null && Game.WatchedSeat < 0 && !Game.IsPlaying(TableRound.LocalSeat) && !Game.IsOver && !IsFinished;
+
+    /// <summary>The rest of a game watched to the end is played at once (the skip key): no more pauses.</summary>
+    public bool IsHurrying { get; private set; }
+
+    /// <summary>Skips to the end of a game the human watches after going out.</summary>
+    public void HurryToEnd()
+    {
+        if (!WatchesToEnd || IsHurrying) return;
+        IsHurrying = true;
+        Log.Info("Skipping to the end of the game");
+    }
+
+    // The host's pace at an online table, the player's own everywhere else.
+    private Pace ChosenPace => Setup?.Pace ?? TablePreferences.Pace;
 
     internal bool TakePassPressed() => Input?.TakePassPressed() ?? false;
 
@@ -294,6 +351,8 @@ public sealed class Table : Component
         Raise(e);
         // Every discard is a moment to keep: a game killed later resumes from here at least.
         if (e is BoardDiscarded) SaveGame();
+        // Out, and watching the others play on: the human's game is over, and there is nothing left to resume.
+        if (e is SeatOut { Seat: PlayerType.LocalPlayer } && WatchesToEnd) Setup?.Saves.Delete();
     }
 
     private void Finish(GameEnded ended)
@@ -323,6 +382,24 @@ public sealed class Table : Component
         Setup?.Saves.Delete();
         View?.Ended(GameResult.Stopped, null);
         Raise(new GameEnded(GameResult.Stopped, null));
+    }
+
+    /// <summary>
+    /// Puts the table into the game <paramref name="state"/> holds (same rules and seats; an online table's copy
+    /// taken up afresh from its server): drawn at once, and the question open there put again.
+    /// </summary>
+    public void Replace(GameState state)
+    {
+        Game.CopyFrom(state);
+        View!.Show(Game);
+        Round.Interrupt();
+        // Taken up after its end: the result is shown as the end would have shown it.
+        if (Game.IsOver && !IsFinished)
+        {
+            var ended = new GameEnded(Game.Outcome.ToGameResult(), Game.OutcomeSeat >= 0 ? (PlayerType)Game.OutcomeSeat : null);
+            Finish(ended);
+            Raise(ended);
+        }
     }
 
     /// <summary>
@@ -497,10 +574,10 @@ public sealed class Table : Component
         }
     }
 
-    /// <summary>Saves the game in progress (not while it is replayed, not once it is over or left).</summary>
+    /// <summary>Saves the game in progress (not while it is replayed, not once it is over or left, nor while the human only watches it end).</summary>
     private void SaveGame()
     {
-        if (!_runsItsLoop || _record == null || IsReplaying || IsFinished || Setup == null) return;
+        if (!_runsItsLoop || _record == null || IsReplaying || IsFinished || WatchesToEnd || Setup == null) return;
         Setup.Saves.Save(new SavedGame
         {
             Players = Game.Seats,
@@ -510,6 +587,7 @@ public sealed class Table : Component
             Deck = _deck.ToList(),
             Answers = Answers.Given.ToList(),
             Record = RecordLines(),
+            UntilOneLeft = Game.WatchedSeat < 0,
         });
     }
 

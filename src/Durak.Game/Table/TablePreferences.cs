@@ -80,7 +80,10 @@ public static class TablePreferences
 public static class Pacing
 {
     /// <summary>A pause of the game at the chosen pace: the same, half, or a twentieth (a few frames).</summary>
-    public static int Ms(int milliseconds) => TablePreferences.Pace switch
+    public static int Ms(int milliseconds) => Ms(milliseconds, TablePreferences.Pace);
+
+    /// <summary>A pause at <paramref name="pace"/>.</summary>
+    public static int Ms(int milliseconds, Pace pace) => pace switch
     {
         Pace.Fast => milliseconds / 2,
         Pace.Instant => milliseconds / 20,

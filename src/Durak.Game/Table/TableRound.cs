@@ -57,7 +57,7 @@ public sealed class TableRound
         while (!_game.IsOver && !_table.IsFinished)
         {
             token.ThrowIfCancellationRequested();
-            if (_game.NeedsResolve) await SettleAsync();
+            if (_game.NeedsResolve) await SettleAsync(token);
             else await AskAsync(token);
         }
     }
@@ -125,7 +125,9 @@ public sealed class TableRound
         }
         if (position != _positions) return;
         var thought = (int)(Time.Clock.GetUtcNow() - asked).TotalMilliseconds;
-        if (!question.IsLegal(move))
+        // An online seat's card may have come into its hand since the question was put (the guess set right):
+        // a move the question did not offer is judged again on the game as it is now.
+        if (!question.IsLegal(move) && !new Question(_game).IsLegal(move))
         {
             Log.Warning($"{(PlayerType)seatId} answered {move}, which is not a legal answer in {phase}; it plays {question.Fallback}");
             move = question.Fallback;
@@ -183,7 +185,7 @@ public sealed class TableRound
 
     // An ended attack: the board goes to the discard pile or the defender, the hands are refilled, seats go
     // out, and the next attack is announced; a transfer moves the roles on one seat.
-    private async Task SettleAsync()
+    private async Task SettleAsync(CancellationToken token)
     {
         var position = _positions;
         var passOn = _game.Phase == Phase.PassOn;
@@ -206,6 +208,11 @@ public sealed class TableRound
             await (toRead && _game.OpenPairs > 0 ? _table.WaitToRead(pause) : _table.Wait(pause));
             if (position != _positions) return;
             Log.Info(defender + (_game.OpenPairs > 0 ? " gives up" : " defends successfully"));
+        }
+        if (_table.Setup?.Dealer is { } dealer)
+        {
+            await dealer.BeforeSettleAsync(token);
+            if (position != _positions || _table.IsFinished) return;
         }
         _game.Resolve();
         var events = _events.Take();

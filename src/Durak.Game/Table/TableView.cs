@@ -269,6 +269,17 @@ public sealed class TableView : Component
         card.UpdateView();
     }
 
+    /// <summary>
+    /// Two cards this table's seat has not seen change places (an online table's guess set right): the card
+    /// objects keep their places and take each other's faces, both face down.
+    /// </summary>
+    public void Exchange(Card a, Card b)
+    {
+        var (viewA, viewB) = (CardOf(a), CardOf(b));
+        viewA.Swap(viewB);
+        (_cardOf[a.Index], _cardOf[b.Index]) = (viewB, viewA);
+    }
+
     public void Drawn(PlayerType seat, Card value)
     {
         var card = CardOf(value);
@@ -294,6 +305,9 @@ public sealed class TableView : Component
     }
 
     public void Ended(GameResult result, PlayerType? seat) => Result?.Show(result, seat);
+
+    /// <summary>A seat as its plate names it (a player's own name at an online table).</summary>
+    public string NameOf(PlayerType seat) => (int)seat < Seats.Count ? Seats[(int)seat].DisplayedName : seat.ToDisplayedName();
 
     // ---- Any position at once ----
 

@@ -55,6 +55,11 @@ public sealed class BotSeat
     /// <summary>How long it thinks before each answer (none: it answers at once).</summary>
     public TimeSpan Think { get; init; }
 
+    /// <summary>The messages received so far (read while the table talks on).</summary>
+    public int Heard => Volatile.Read(ref _heard);
+
+    private int _heard;
+
     /// <summary>The questions received so far.</summary>
     public int Questions { get; private set; }
 
@@ -75,6 +80,7 @@ public sealed class BotSeat
         lock (_lock)
         {
             Received.Add(message);
+            Interlocked.Increment(ref _heard);
             var asked = Interlocked.Exchange(ref _answeredAt, 0);
             if (asked != 0) RoundTripsMs.Add(Stopwatch.GetElapsedTime(asked).TotalMilliseconds);
         }

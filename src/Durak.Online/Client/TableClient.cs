@@ -17,15 +17,18 @@ public sealed class TableClient : IAsyncDisposable
 
     private readonly List<string> _servers;
     private readonly TimeSpan _rejoinFor;
+    private readonly TimeProvider _clock;
     private readonly CancellationTokenSource _closing = new();
     private HubConnection? _connection;
     private int _server;
 
-    public TableClient(IEnumerable<string> servers, TimeSpan? rejoinFor = null)
+    /// <param name="clock">What the waits between attempts to take the seat back go by (a window's own clock).</param>
+    public TableClient(IEnumerable<string> servers, TimeSpan? rejoinFor = null, TimeProvider? clock = null)
     {
         _servers = servers.Select(s => s.TrimEnd('/')).Distinct().ToList();
         if (_servers.Count == 0) throw new ArgumentException("no server address", nameof(servers));
         _rejoinFor = rejoinFor ?? TimeSpan.FromSeconds(60);
+        _clock = clock ?? TimeProvider.System;
     }
 
     public event Action<LobbyMessage>? Lobby;
@@ -36,6 +39,9 @@ public sealed class TableClient : IAsyncDisposable
 
     /// <summary>The connection was lost for good (null: closed by this side).</summary>
     public event Action<Exception?>? Lost;
+
+    /// <summary>The connection dropped; the client is taking the seat back (then <see cref="Rejoined"/>, or <see cref="Lost"/>).</summary>
+    public event Action<Exception?>? Dropped;
 
     /// <summary>Taken back after a drop, on the server at <see cref="Server"/>.</summary>
     public event Action? Rejoined;
@@ -69,19 +75,25 @@ public sealed class TableClient : IAsyncDisposable
         throw new IOException($"no server answered ({string.Join(", ", _servers)})", last);
     }
 
-    public Task<Seated> Create(string name, TableSettings settings) => Take(c => c.InvokeAsync<Seated>("Create", name, settings));
+    public Task<Seated> Create(string name, TableSettings settings, CancellationToken cancel = default) =>
+        Take(c => c.InvokeAsync<Seated>("Create", name, settings, cancel));
 
-    public Task<Seated> Join(string code, string name) => Take(c => c.InvokeAsync<Seated>("Join", code, name));
+    public Task<Seated> Join(string code, string name, CancellationToken cancel = default) =>
+        Take(c => c.InvokeAsync<Seated>("Join", code, name, cancel));
 
-    public Task<Seated> Rejoin(string code, int seat, string token) => Take(c => c.InvokeAsync<Seated>("Rejoin", code, seat, token));
+    public Task<Seated> Rejoin(string code, int seat, string token, CancellationToken cancel = default) =>
+        Take(c => c.InvokeAsync<Seated>("Rejoin", code, seat, token, cancel));
 
-    public Task Configure(TableSettings settings) => Hub.InvokeAsync("Configure", settings);
+    public Task Configure(TableSettings settings, CancellationToken cancel = default) => Hub.InvokeAsync("Configure", settings, cancel);
 
-    public Task Start() => Hub.InvokeAsync("Start");
+    public Task Start(CancellationToken cancel = default) => Hub.InvokeAsync("Start", cancel);
 
-    public Task Answer(int question, int move) => Hub.InvokeAsync("Answer", question, move);
+    public Task Answer(int question, int move, CancellationToken cancel = default) => Hub.InvokeAsync("Answer", question, move, cancel);
 
-    public Task Leave() => Hub.InvokeAsync("Leave");
+    /// <summary>Asks for the table afresh: a <see cref="Table"/> snapshot follows (a copy of the game gone astray).</summary>
+    public Task Refresh(CancellationToken cancel = default) => Hub.InvokeAsync("Refresh", cancel);
+
+    public Task Leave(CancellationToken cancel = default) => Hub.InvokeAsync("Leave", cancel);
 
     /// <summary>Any hub call by name, for tests of what a hostile client may send.</summary>
     public Task<T> Invoke<T>(string method, params object?[] args) => Hub.InvokeCoreAsync<T>(method, args);
@@ -123,9 +135,10 @@ public sealed class TableClient : IAsyncDisposable
             Lost?.Invoke(error);
             return;
         }
-        var until = DateTime.UtcNow + _rejoinFor;
+        Dropped?.Invoke(error);
+        var until = _clock.GetUtcNow() + _rejoinFor;
         var delay = TimeSpan.FromMilliseconds(100);
-        while (DateTime.UtcNow < until && !_closing.IsCancellationRequested)
+        while (_clock.GetUtcNow() < until && !_closing.IsCancellationRequested)
         {
             try
             {
@@ -141,7 +154,14 @@ public sealed class TableClient : IAsyncDisposable
             }
             catch (Exception) when (!_closing.IsCancellationRequested)
             {
-                await Task.Delay(delay);
+                try
+                {
+                    await Task.Delay(delay, _clock, _closing.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
                 delay = TimeSpan.FromMilliseconds(Math.Min(delay.TotalMilliseconds * 2, 2000));
             }
         }

@@ -17,6 +17,7 @@ public sealed class TableMirror(int seat, bool fromOwnSeat = false)
     private readonly Move[] _moves = new Move[GameState.MaxMoves];
     private readonly List<Card> _hand = [];
     private TableEvent? _start;
+    private SeatGuess? _guess;
 
     public int Seat { get; } = seat;
 
@@ -138,79 +139,37 @@ public sealed class TableMirror(int seat, bool fromOwnSeat = false)
         var state = State ?? throw new FormatException("an answer before the deal");
         var seat = ToLocal(e.Seat ?? -1);
         if (seat != state.QuestionSeat) Break($"seat {e.Seat} answered, but the question here is seat {ToTable(state.QuestionSeat)}'s");
-        var card = e.Card is { } code ? Card.Parse(code) : Card.None;
+        var move = MoveOf(e);
+        var guess = _guess!;
         // A card from an unseen place: in the guess another of that seat's unseen cards lay there.
-        if (!card.IsNone && seat != LocalSeat && !state.Hand(seat).Contains(card))
-        {
-            var known = Memory.Known(seat);
-            var swap = Card.None;
-            foreach (var held in state.Hand(seat))
-                if ((known & SeatMemory.Bit(held)) == 0)
-                {
-                    swap = held;
-                    break;
-                }
-            if (swap.IsNone || !state.Exchange(card, swap)) Break($"seat {seat} played {card}, which cannot be in its hand here");
-        }
+        if (Broken == null && !guess.Bring(seat, move.Card)) Break(guess.Broken!);
         if (Broken != null) return;
-        var move = e.Kind switch
-        {
-            "lay" => Move.Lay(card),
-            "transfer" => Move.TransferWith(card),
-            "show" => Move.Show(card),
-            "beat" => Move.Beat(e.Pair ?? -1, card),
-            "take" => Move.Take,
-            "pass" => Move.Pass,
-            "done" => Move.Done,
-            _ => throw new FormatException($"no move \"{e.Kind}\""),
-        };
         if (!state.IsLegal(move))
         {
             Break($"seat {seat}'s {move} is not legal here");
             return;
         }
-        if (_drawsAhead is { Count: > 0 } draws) Arrange(state, move, draws);
-        _drawsAhead = null;
         state.Apply(move);
+        if (_drawsAhead is { Count: > 0 } draws && !guess.Order(draws)) Break(guess.Broken!);
+        _drawsAhead = null;
         while (state.NeedsResolve) state.Resolve();
     }
 
-    /// <summary>Puts the cards this seat is about to draw where the stock will give them to it, by playing the move on a copy first.</summary>
-    private void Arrange(GameState state, Move move, List<Card> draws)
+    /// <summary>The move an answer event names.</summary>
+    public static Move MoveOf(TableEvent answer)
     {
-        for (var attempt = 0; attempt <= draws.Count; attempt++)
+        var card = answer.Card is { } code ? Card.Parse(code) : Card.None;
+        return answer.Kind switch
         {
-            var trial = state.Clone();
-            var drawn = new DrawsOf(LocalSeat);
-            trial.Observer = drawn;
-            trial.Apply(move);
-            while (trial.NeedsResolve) trial.Resolve();
-            var k = 0;
-            while (k < draws.Count && k < drawn.Cards.Count && drawn.Cards[k] == draws[k]) k++;
-            if (k == draws.Count || k == drawn.Cards.Count) return;
-            if (!state.Exchange(draws[k], drawn.Cards[k]))
-            {
-                Break($"seat {Seat} draws {draws[k]}, but it lies open here");
-                return;
-            }
-        }
-    }
-
-    private sealed class DrawsOf(int seat) : IGameObserver
-    {
-        public List<Card> Cards { get; } = [];
-        public void Drawn(int who, Card card)
-        {
-            if (who == seat) Cards.Add(card);
-        }
-        public void Started(GameState state) { }
-        public void Laid(int who, Card card) { }
-        public void Beaten(int who, Card card, Card on) { }
-        public void Taken(int who, ReadOnlySpan<Card> cards) { }
-        public void Discarded(ReadOnlySpan<Card> cards) { }
-        public void Out(int who) { }
-        public void Roles(int attacker, int defender) { }
-        public void Ended(Outcome outcome, int who) { }
+            "lay" => Move.Lay(card),
+            "transfer" => Move.TransferWith(card),
+            "show" => Move.Show(card),
+            "beat" => Move.Beat(answer.Pair ?? -1, card),
+            "take" => Move.Take,
+            "pass" => Move.Pass,
+            "done" => Move.Done,
+            _ => throw new FormatException($"no move \"{answer.Kind}\""),
+        };
     }
 
     /// <summary>The deal as this seat sees it: its own hand, the turned trump card, the rest of the deck anywhere unseen.</summary>
@@ -254,7 +213,10 @@ public sealed class TableMirror(int seat, bool fromOwnSeat = false)
             Attacker = attacker,
             WatchedSeat = -1,
             FirstSeat = ToLocal(0),
+            // Settled here after the draws are set right: see Answer.
+            AutoResolve = false,
         });
+        _guess = new SeatGuess(state, Memory, LocalSeat);
         Memory.Begin(trumpCard, pile.Count);
         if (pile.Count == 0 && ToLocal(counts.Count - 1) != LocalSeat) Memory.Took(ToLocal(counts.Count - 1), [trumpCard]);
         state.Observer = Memory.Feed;

@@ -15,20 +15,22 @@ public sealed class RateLimitFilter(ServerOptions options, ILogger<RateLimitFilt
     private readonly int _perSecond = options.CallsPerSecond;
     private double Burst => 2.0 * _perSecond;
 
-    private sealed class Bucket(double tokens)
+    private readonly TimeProvider _clock = options.Clock;
+
+    private sealed class Bucket(double tokens, long stamp)
     {
         public double Tokens = tokens;
-        public long Stamp = Environment.TickCount64;
+        public long Stamp = stamp;
         public int Refused;
     }
 
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocation, Func<HubInvocationContext, ValueTask<object?>> next)
     {
         var items = invocation.Context.Items;
-        if (!items.TryGetValue(nameof(Bucket), out var held)) items[nameof(Bucket)] = held = new Bucket(Burst);
+        var now = _clock.GetTimestamp();
+        if (!items.TryGetValue(nameof(Bucket), out var held)) items[nameof(Bucket)] = held = new Bucket(Burst, now);
         var bucket = (Bucket)held!;
-        var now = Environment.TickCount64;
-        bucket.Tokens = Math.Min(Burst, bucket.Tokens + (now - bucket.Stamp) * _perSecond / 1000.0);
+        bucket.Tokens = Math.Min(Burst, bucket.Tokens + _clock.GetElapsedTime(bucket.Stamp, now).TotalSeconds * _perSecond);
         bucket.Stamp = now;
         if (bucket.Tokens < 1)
         {

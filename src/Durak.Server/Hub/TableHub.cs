@@ -74,6 +74,12 @@ public sealed class TableHub(IGrainFactory grains, SeatPumps pumps, IServerList 
         Refuse(await key.Table.Answer(key.Seat, key.Token, question, move));
     }
 
+    public async Task Refresh()
+    {
+        var key = Seat();
+        Refuse(await key.Table.Refresh(key.Seat, key.Token));
+    }
+
     public async Task Leave()
     {
         var key = Seat();

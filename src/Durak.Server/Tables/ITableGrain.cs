@@ -18,6 +18,9 @@ public interface ITableGrain : IGrainWithStringKey
     Task Leave(int seat, string token);
     Task Disconnected(int seat, string connection);
 
+    /// <summary>The seat is sent the table afresh (a client whose copy of the game went astray).</summary>
+    Task<string?> Refresh(int seat, string token);
+
     /// <summary>
     /// The seat's messages after <paramref name="after"/>, waiting a while when there are none; a poll of
     /// another epoch (the first, or after the table moved to another server) gets the table as it stands.

@@ -43,6 +43,14 @@ internal sealed class Outbox
         QuestionSent = -1;
     }
 
+    /// <summary>The next poll gets the table afresh, whatever it has seen.</summary>
+    public void Resend()
+    {
+        _queue.Clear();
+        Lost = true;
+        _waiter?.TrySetResult();
+    }
+
     public void Acknowledge(int after) => _queue.RemoveAll(m => m.Seq <= after);
 
     public List<Outgoing> Since(int after) => _queue.Where(m => m.Seq > after).ToList();

@@ -273,6 +273,13 @@ public sealed class TableGrain(
         }
     }
 
+    public Task<string?> Refresh(int seat, string token)
+    {
+        if (Holder(seat, token) == null) return Task.FromResult<string?>("that token opens no seat of this table");
+        _boxes[seat].Resend();
+        return Task.FromResult<string?>(null);
+    }
+
     public Task Disconnected(int seat, string connection)
     {
         if (seat >= 0 && seat < _boxes.Length && _boxes[seat].Connection == connection)

@@ -153,4 +153,16 @@ public sealed class NarratorTests
         Assert.Equal("$SEAT has {$X:a|b}", Phrase.Fill("$SEAT has {$X:a|b}", "EN", ("N", "2")));
         Assert.Equal("Bob: $NAME", Phrase.Fill("$SEAT: $NAME", "EN", ("SEAT", "Bob")));
     }
+
+    [Fact]
+    public void A_seat_with_a_players_own_name_is_called_by_it_and_the_rest_by_the_seats_names()
+    {
+        var lines = new List<string>();
+        var n = new Narrator(new ShippedTexts("EN"), line => lines.Add(line.Text), you: 0, names: seat => seat == 1 ? "Mira" : null);
+        n.Start(3, C("6H"));
+        n.Roles(1, 2);
+        n.Laid(1, C("9S"));
+        n.Beaten(2, C("JS"), C("9S"));
+        Assert.Equal(["New game. Trump: 6♥", "Mira attacks, Bob defends", "Mira attacks with 9♠", "Bob beats 9♠ with J♠"], lines);
+    }
 }

@@ -26,6 +26,9 @@ public sealed class KeyboardFocusTests : ScreenTest
         Assert.False(RingOn("ButtonPlay"));
 
         Key(Engine.Key.Tab);
+        Assert.Equal("ButtonPlayOnline", Focused);
+        Assert.True(RingOn("ButtonPlayOnline"));
+        Key(Engine.Key.Tab);
         Assert.Equal("ButtonSettings", Focused);
         Assert.True(RingOn("ButtonSettings"));
         Key(Engine.Key.Right);
@@ -39,8 +42,8 @@ public sealed class KeyboardFocusTests : ScreenTest
         Key(Engine.Key.Up);
         Assert.Equal("ButtonPlay", Focused);
 
-        // Shift+Tab from the top wraps to the last button in reading order, Tab comes back.
-        Key(Engine.Key.Tab);
+        // Down and up again, and Enter plays.
+        Key(Engine.Key.Down);
         Key(Engine.Key.Up);
         Key(Engine.Key.Enter);
         Assert.Equal(GameScreens.Game2Players, ActiveScreen);
@@ -50,7 +53,7 @@ public sealed class KeyboardFocusTests : ScreenTest
     public void Space_presses_the_focus_and_a_switch_flips()
     {
         Open(GameScreens.MainMenu);
-        Key(Engine.Key.Tab);
+        Key(Engine.Key.Down);
         Key(Engine.Key.Space);
         Assert.Equal(GameScreens.Settings, ActiveScreen);
 
@@ -113,7 +116,7 @@ public sealed class KeyboardFocusTests : ScreenTest
         Assert.Equal(GameScreens.MainMenu, ActiveScreen);
 
         LocalizationService.Current.SetLanguage("RU");
-        Key(Engine.Key.Tab);
+        Key(Engine.Key.Down);
         Key(Engine.Key.Enter);
         Assert.Equal(GameScreens.Settings, ActiveScreen);
         Key(Engine.Key.F1);
@@ -146,7 +149,7 @@ public sealed class KeyboardFocusTests : ScreenTest
     {
         Open(GameScreens.MainMenu);
         // Settings, and back.
-        Key(Engine.Key.Tab);
+        Key(Engine.Key.Down);
         Key(Engine.Key.Enter);
         Assert.Equal(GameScreens.Settings, ActiveScreen);
         Key(Engine.Key.Escape);

@@ -7,7 +7,7 @@ public sealed class MainMenuTests : ScreenTest
 {
     private static readonly string[] MenuButtons =
     [
-        "ButtonPlay", "ButtonSettings", "ButtonRules", "ButtonMoreGames", "ButtonPrivacyPolicy", "ButtonPatreon", "ButtonExit",
+        "ButtonPlay", "ButtonPlayOnline", "ButtonSettings", "ButtonRules", "ButtonMoreGames", "ButtonPrivacyPolicy", "ButtonPatreon", "ButtonExit",
     ];
 
     private List<LocalizedText> Labels() =>
