@@ -34,6 +34,24 @@ public sealed class Renderer
         }
     }
 
+    /// <summary>The active hit areas in draw order, kept until the tree changes shape (the human's every drop asks).</summary>
+    internal IReadOnlyList<HitArea2D> HitAreas
+    {
+        get
+        {
+            if (_hitAreasVersion != _runtime.StructureVersion)
+            {
+                _hitAreas.Clear();
+                _hitAreas.AddRange(DrawOrder<HitArea2D>());
+                _hitAreasVersion = _runtime.StructureVersion;
+            }
+            return _hitAreas;
+        }
+    }
+
+    private readonly List<HitArea2D> _hitAreas = [];
+    private int _hitAreasVersion = -1;
+
     /// <summary>Active components of a kind in draw order.</summary>
     public List<T> DrawOrder<T>() where T : Component
     {
