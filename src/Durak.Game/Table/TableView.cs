@@ -112,11 +112,7 @@ public sealed class TableView : Component
         _stock.Clear();
         foreach (var value in deck) _stock.Add(CardOf(value));
         for (var i = 0; i < _stock.Count; i++) _stock[i].Transform.SetSiblingIndex(i);
-        var trumpCard = _stock[0];
-        trumpCard.Transform.LocalPosition = new Vector3(0, -30, 0);
-        trumpCard.Transform.LocalRotation = 180f;
-        trumpCard.IsFront = true;
-        trumpCard.UpdateView();
+        TurnUpTrump(_stock[0]);
         ShowTrumpSign(started.Trump);
         var seats = started.Hands.Count;
         for (var seat = 0; seat < seats; seat++)
@@ -131,6 +127,16 @@ public sealed class TableView : Component
             for (var i = 0; i < Seats[seat].Cards.Count; i++)
                 Seats[seat].Cards[i].HoldShownPlace(Pacing.Seconds(DealStepSeconds) * (i * seats + seat));
         Result?.Hide();
+    }
+
+    // Upright and sticking out above the stock, so its top corner's index reads the right way up: turned over
+    // and showing below, a 9 read as a 6.
+    private static void TurnUpTrump(CardView trump)
+    {
+        trump.Transform.LocalPosition = new Vector3(0, 30, 0);
+        trump.Transform.LocalRotation = 0f;
+        trump.IsFront = true;
+        trump.UpdateView();
     }
 
     private void ShowTrumpSign(Suit trump)
@@ -336,13 +342,7 @@ public sealed class TableView : Component
             card.UpdateView();
             _stock.Add(card);
         }
-        if (_stock.Count > 0 && _stock[0].Value == game.TrumpCard)
-        {
-            _stock[0].Transform.LocalPosition = new Vector3(0, -30, 0);
-            _stock[0].Transform.LocalRotation = 180f;
-            _stock[0].IsFront = true;
-            _stock[0].UpdateView();
-        }
+        if (_stock.Count > 0 && _stock[0].Value == game.TrumpCard) TurnUpTrump(_stock[0]);
         ShowTrumpSign(game.Trump);
         for (var seat = 0; seat < game.Seats && seat < Seats.Count; seat++)
             foreach (var value in game.Hand(seat))
