@@ -31,13 +31,22 @@ public static class GameProcess
     public static Running Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? input = null)
     {
         Assert.True(File.Exists(Dll), $"The game is not built at {Dll}");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // A runner started in the background (nohup, `&`) hands on SIGINT and SIGHUP ignored, and the game rightly
+        // keeps them so; the tests that signal it need the defaults back. env execs, so the PID stays the game's.
+        var resetSignals = File.Exists("/usr/bin/env");
+        var start = new ProcessStartInfo(resetSignals ? "/usr/bin/env" : dotnet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        if (resetSignals)
+        {
+            start.ArgumentList.Add("--default-signal=INT,HUP,TERM");
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(Dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         environment?.Invoke(start.Environment);
