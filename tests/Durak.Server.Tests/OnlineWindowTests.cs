@@ -53,6 +53,11 @@ public sealed class OnlineWindowTests : EngineTest
         Click("ButtonStart");
         Assert.True(Until(() => runtime.Scenes.Active.Name == OnlineScreens.Table), Status());
         var table = runtime.Scenes.Active.Roots.Select(r => r.GetComponentInChildren<Table>()).First(t => t != null)!;
+        // The log calls the players by their names from its first line: never by the names of an offline table's seats.
+        var narration = runtime.Scenes.Active.Roots.Select(r => r.GetComponentInChildren<TableNarration>()).First(n => n != null)!;
+        Assert.True(Until(() => narration.Lines.Count >= 2));
+        Assert.DoesNotContain(narration.Lines, l => l.Text.Contains("Alice", StringComparison.Ordinal));
+        Assert.Contains(narration.Lines, l => l.Text.Contains("Bob", StringComparison.Ordinal) || l.Text.Contains("Computer 3", StringComparison.Ordinal));
         var human = new HumanBot(Host, table, new Random(5));
         Assert.True(Until(() => table.IsFinished, human, realSeconds: 120), $"the game did not end: {human.Moves} moves");
 

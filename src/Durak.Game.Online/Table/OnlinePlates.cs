@@ -13,15 +13,12 @@ public sealed class OnlinePlates : Component
     public GameObject Banner = null!;
     public Text BannerText = null!;
 
-    protected override void Start()
-    {
-        Session.Changed += Refresh;
-        Refresh();
-    }
+    protected override void Start() => Session.Changed += Refresh;
 
     protected override void OnDestroy() => Session.Changed -= Refresh;
 
-    private void Refresh()
+    /// <summary>Names the plates and shows the banner as the session stands (first before the deal, which the log tells by the plates' names).</summary>
+    public void Refresh()
     {
         if (!IsAlive(this) || Session.Lobby is not { } lobby) return;
         var seats = Table.View.Seats;

@@ -62,6 +62,7 @@ public static class OnlineTableScreen
         plates.BannerText = UiKit.Label("Text", banner.Transform, Vector2.Zero, new Vector2(740, 38), fontSize: 22, color: UiKit.Cream, bold: true);
         plates.BannerText.ShrinkToFit = true;
         banner.GameObject.SetActive(false);
+        plates.Refresh();
     }
 
     private static void Redirect(string why)
