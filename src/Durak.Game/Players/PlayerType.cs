@@ -1,6 +1,6 @@
 namespace Durak.Game;
 
-/// <summary>The seat id; also the seat's position in <see cref="LevelManager.AllPlayers"/>.</summary>
+/// <summary>The seat id: the place in the rules' game and in the table's <see cref="Table.Seats"/>.</summary>
 public enum PlayerType
 {
     LocalPlayer = 0,

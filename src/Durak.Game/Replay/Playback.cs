@@ -287,15 +287,17 @@ public sealed class Playback : ITablePlayback
 
     private Task Park(CancellationToken token)
     {
-        _parked ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _parked ??= new TaskCompletionSource();
         return _parked.Task.WaitAsync(token);
     }
 
+    // The round goes on at the engine's next pump, not inside the viewer's call that woke it. Not through the
+    // pool either: an analysis on every core can hold a pool thread up for seconds while the frames go on.
     private void Wake()
     {
         var parked = _parked;
         _parked = null;
-        parked?.TrySetResult();
+        if (parked != null) EngineRuntime.Current.Context.Post(static woken => ((TaskCompletionSource)woken!).TrySetResult(), parked);
     }
 
     private void Hurry()

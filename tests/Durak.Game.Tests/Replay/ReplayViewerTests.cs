@@ -39,6 +39,39 @@ public sealed class ReplayViewerTests : ReplayTest
         Assert.Equal(RecordEventKind.End, Replay.Event(Playback.Shown).Kind);
     }
 
+    /// <summary>
+    /// With every pool thread busy (an analysis on every core, other tables' work), the playback still moves on
+    /// frame by frame: nothing it waits for comes back through the pool.
+    /// </summary>
+    [Fact]
+    public void Stepping_goes_on_while_every_pool_thread_is_busy()
+    {
+        ThreadPool.GetMinThreads(out var threads, out _);
+        // Not disposed: the pool may start a blocker after the test is over.
+        var release = new ManualResetEventSlim();
+        var blocked = 0;
+        for (var i = 0; i < threads + 4; i++)
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                Interlocked.Increment(ref blocked);
+                release.Wait();
+            });
+        try
+        {
+            while (Volatile.Read(ref blocked) < threads) Thread.Sleep(1);
+            OpenReplay(Record(15, 2, RuleSet.Classic));
+            for (var position = Playback.First + 1; position <= Playback.First + 20; position++)
+            {
+                Playback.StepForward();
+                Settle(position);
+            }
+        }
+        finally
+        {
+            release.Set();
+        }
+    }
+
     /// <summary>Played through at each speed, the table never shows anything but the position of the event on screen, and no event is passed over.</summary>
     [Theory]
     [InlineData(0)]
@@ -80,7 +113,12 @@ public sealed class ReplayViewerTests : ReplayTest
             Assert.True(Playback.IsHeld || Table.RoundLoop.IsCompleted, Playback.ToString());
             jump();
             AssertShows(expected);
-            if (expected == Playback.Last) return;
+            if (expected == Playback.Last)
+            {
+                // The round plays what it has left to tell (unseen) on the frames that follow.
+                Settle(expected);
+                return;
+            }
             Playback.StepForward();
             Settle(expected + 1);
             AssertShows(expected + 1);
