@@ -143,6 +143,47 @@ public sealed class OnlineWindowTests : EngineTest
         Wait(() => friend.Client.DisposeAsync().AsTask());
     }
 
+    /// <summary>
+    /// The server gone for good mid-game: the window tries to take its seat back for the reconnect window, then
+    /// says the connection is lost and stops the game (nobody will answer); New table goes to Play online.
+    /// </summary>
+    [Fact]
+    public void A_game_whose_server_is_gone_stops_and_says_so()
+    {
+        var server = Wait(() => TestServer.Start());
+        var runtime = Host.Runtime;
+        GameScreens.Register(runtime);
+        OnlineScreens.Register(runtime, new OnlineOptions());
+        Host.Load(GameScreens.MainMenu);
+        var friend = new BotSeat(Wait(() => server.Connect()));
+        var seated = Wait(() => friend.Client.Create("Bob", new TableSettings { Players = 2 }));
+        Host.ClickObject("ButtonPlayOnline");
+        Host.Step();
+        Host.Type("Ann");
+        Host.Step();
+        Click("FieldAddress");
+        Host.Type(server.Address);
+        Host.Step();
+        Click("FieldCode");
+        Host.Type(seated.Code);
+        Host.Step();
+        Click("ButtonJoin");
+        Assert.True(Until(() => runtime.Scenes.Active.Name == OnlineScreens.Lobby), Status());
+        Wait(() => friend.Client.Start());
+        Assert.True(Until(() => runtime.Scenes.Active.Name == OnlineScreens.Table), Status());
+        var table = runtime.Scenes.Active.Roots.Select(r => r.GetComponentInChildren<Table>()).First(t => t != null)!;
+
+        Wait(() => server.DisposeAsync().AsTask());
+        Assert.True(Until(() => Texts().Contains("The connection dropped: taking your seat back…")), Status());
+        Assert.False(table.IsFinished);
+        Assert.True(Until(() => table.ShowsStopped, realSeconds: 120), Status());
+        Assert.Contains("The connection to the table is lost.", Texts());
+        Assert.True(Host.FindObject("ConnectionBanner")!.ActiveSelf);
+        Click("ButtonPlayAgain");
+        Assert.True(Until(() => runtime.Scenes.Active.Name == OnlineScreens.Menu));
+        Assert.Null(OnlineSession.Of(runtime));
+    }
+
     private void Key(Engine.Key key)
     {
         Host.PressKey(key);

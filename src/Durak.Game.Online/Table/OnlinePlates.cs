@@ -13,7 +13,12 @@ public sealed class OnlinePlates : Component
     public GameObject Banner = null!;
     public Text BannerText = null!;
 
-    protected override void Start() => Session.Changed += Refresh;
+    protected override void Start()
+    {
+        Session.Changed += Refresh;
+        // What changed between the screen's building and its first frame.
+        Refresh();
+    }
 
     protected override void OnDestroy() => Session.Changed -= Refresh;
 
@@ -36,7 +41,8 @@ public sealed class OnlinePlates : Component
         var trouble = Session.State switch
         {
             Connection.Reconnecting => T("ONLINE_RECONNECTING"),
-            Connection.Lost when !Table.IsFinished => T("ONLINE_LOST"),
+            // Above the result window too when the loss stopped the game.
+            Connection.Lost when !Table.IsFinished || Table.ShowsStopped => T("ONLINE_LOST"),
             _ => null,
         };
         Banner.SetActive(trouble != null);
