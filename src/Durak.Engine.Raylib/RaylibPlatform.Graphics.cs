@@ -300,6 +300,7 @@ public sealed partial class RaylibPlatform
     {
         _background = background;
         _ops.Clear();
+        _backdropEnd = 0;
     }
 
     public void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint)
@@ -379,7 +380,8 @@ public sealed partial class RaylibPlatform
     /// <summary>
     /// Draws the frame's calls straight into the window, letterboxed, and shows it. No canvas texture in
     /// between: that cost a full-window pass a frame and a window-sized texture and depth buffer. A frame
-    /// shown again (an expose, a resize) replays the same calls.
+    /// shown again (an expose, a resize) replays the same calls. The backdrop's calls come from the layer
+    /// when it holds them.
     /// </summary>
     private void Present()
     {
@@ -388,15 +390,18 @@ public sealed partial class RaylibPlatform
         _presentNext = false;
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         CurrentLetterbox = box;
+        // Before the window's drawing begins: the layer is a framebuffer of its own.
+        var from = PrepareLayer(box);
         BeginDrawing();
         ClearBackground(RColor.Black);
         if (!box.IsEmpty)
         {
             BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-            if (Backdrop() < 0) DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRaylib(_background));
+            if (from == 0 && Cover(0, _ops.Count) < 0) DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRaylib(_background));
             Rlgl.PushMatrix();
             Rlgl.Translatef(box.X, box.Y, 0);
-            DrawOps(box.Scale, box.Height);
+            if (from > 0) DrawLayer();
+            DrawOps(box.Scale, box.Height, from, _ops.Count);
             Rlgl.PopMatrix();
             EndScissorMode();
         }
@@ -405,34 +410,37 @@ public sealed partial class RaylibPlatform
     }
 
     /// <summary>Replays the frame's draw calls into <paramref name="target"/>, <paramref name="scale"/> pixels a unit.</summary>
-    private void DrawCanvas(RenderTexture2D target, Vector2 scale)
+    private void DrawCanvas(RenderTexture2D target, Vector2 scale) => DrawCanvas(target, scale, _ops.Count);
+
+    /// <summary>Replays the frame's first <paramref name="count"/> draw calls into <paramref name="target"/> over the background.</summary>
+    private void DrawCanvas(RenderTexture2D target, Vector2 scale, int count)
     {
         BeginTextureMode(target);
         ClearBackground(ToRaylib(_background));
-        DrawOps(scale, target.Texture.Height);
+        DrawOps(scale, target.Texture.Height, 0, count);
         EndTextureMode();
     }
 
-    private void DrawOps(Vector2 scale, int height)
+    private void DrawOps(Vector2 scale, int height, int from, int to)
     {
         // Straight "over" for colour, but alpha adds up to opaque: the default would leave a capture
         // see-through wherever something translucent was drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        var first = Backdrop();
-        if (first >= 0) DrawBackdrop(_ops[first], scale, height);
-        for (var i = first + 1; i < _ops.Count; i++)
+        var first = Cover(from, to);
+        if (first >= 0) DrawCover(_ops[first], scale, height);
+        for (var i = Math.Max(from, first + 1); i < to; i++)
             Draw(_ops[i], scale, height);
         EndBlendMode();
     }
 
     /// <summary>
-    /// The last call that covers the whole canvas with an image of no transparency (a felt, a menu's
-    /// background), or -1: nothing drawn before it shows, and it needs no blending.
+    /// The last call of a range that covers the whole canvas with an image of no transparency (a felt, a
+    /// menu's background), or -1: nothing drawn before it shows, and it needs no blending.
     /// </summary>
-    private int Backdrop()
+    private int Cover(int from, int to)
     {
-        for (var i = _ops.Count - 1; i >= 0; i--)
+        for (var i = to - 1; i >= from; i--)
         {
             var op = _ops[i];
             if (op is { Kind: OpKind.Texture, Rotation: 0, Color.A: 255, Resource: RaylibTexture { Unloaded: false } t }
@@ -445,10 +453,10 @@ public sealed partial class RaylibPlatform
     }
 
     /// <summary>
-    /// A backdrop, the frame's largest draw by far, at the least cost a pixel: not blended with what it
+    /// A cover, the frame's largest draw by far, at the least cost a pixel: not blended with what it
     /// hides, and sampled without filtering where each of its pixels lands on one of the window's.
     /// </summary>
-    private static void DrawBackdrop(in DrawOp op, Vector2 scale, int height)
+    private static void DrawCover(in DrawOp op, Vector2 scale, int height)
     {
         var t = ((RaylibTexture)op.Resource!).Texture;
         var exact = MathF.Abs(op.Size.X * scale.X - t.Width) < 0.5f && MathF.Abs(op.Size.Y * scale.Y - t.Height) < 0.5f;
@@ -458,6 +466,98 @@ public sealed partial class RaylibPlatform
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         if (exact) SetTextureFilter(t, TextureFilter.Bilinear);
+    }
+
+    public void EndBackdrop() => _backdropEnd = _ops.Count;
+
+    // The frame's backdrop: its first calls, up to this one.
+    private int _backdropEnd;
+    // The backdrop drawn into the layer, and the last frame's, whether drawn there or not.
+    private readonly List<DrawOp> _layerOps = [];
+    private readonly List<DrawOp> _lastBackdrop = [];
+    private RenderTexture2D _layer;
+    private bool _layerValid;
+    // Fewer calls than this are drawn as cheaply as the layer itself.
+    private const int MinLayerCalls = 4;
+
+    /// <summary>
+    /// Makes sure the layer holds the frame's backdrop at the letterbox's size, and says from which call the
+    /// window must draw (0 when the layer is not used). The layer is drawn again only when the backdrop
+    /// changed and then held still for a frame: one that changes every frame is drawn into the window as it
+    /// always was, and costs no more than it did.
+    /// </summary>
+    private int PrepareLayer(Letterbox box)
+    {
+        var count = _backdropEnd;
+        var same = SameCalls(_lastBackdrop, count);
+        if (!same)
+        {
+            _lastBackdrop.Clear();
+            for (var i = 0; i < count; i++) _lastBackdrop.Add(_ops[i]);
+        }
+        // A cover drawn after the backdrop hides it whole.
+        if (count < MinLayerCalls || box.IsEmpty || Cover(count, _ops.Count) >= 0) return 0;
+        var fits = _layerValid && _layer.Texture.Width == box.Width && _layer.Texture.Height == box.Height;
+        if (fits && SameCalls(_layerOps, count)) return count;
+        if (!same) return 0;
+        if (!fits && !MakeLayer(box.Width, box.Height)) return 0;
+        DrawCanvas(_layer, box.Scale, count);
+        _layerOps.Clear();
+        for (var i = 0; i < count; i++) _layerOps.Add(_ops[i]);
+        return count;
+    }
+
+    private bool SameCalls(List<DrawOp> calls, int count)
+    {
+        if (calls.Count != count) return false;
+        for (var i = 0; i < count; i++)
+            if (calls[i] != _ops[i]) return false;
+        return true;
+    }
+
+    /// <summary>A colour-only framebuffer for the layer (a depth buffer would cost as much again, for nothing).</summary>
+    private unsafe bool MakeLayer(int width, int height)
+    {
+        FreeLayer();
+        var id = Rlgl.LoadFramebuffer();
+        if (id == 0) return false;
+        Rlgl.EnableFramebuffer(id);
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(id, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = texture != 0 && Rlgl.FramebufferComplete(id);
+        Rlgl.DisableFramebuffer();
+        _layer = new RenderTexture2D
+        {
+            Id = id,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            Log.Error($"Cannot make a {width} x {height} framebuffer; the backdrop is drawn every frame");
+            FreeLayer();
+            return false;
+        }
+        _layerValid = true;
+        return true;
+    }
+
+    private void FreeLayer()
+    {
+        if (_layer.Id != 0 || _layer.Texture.Id != 0) UnloadRenderTexture(_layer);
+        _layer = default;
+        _layerValid = false;
+        _layerOps.Clear();
+    }
+
+    /// <summary>The layer copied into the canvas one pixel to one, unblended: it is opaque.</summary>
+    private void DrawLayer()
+    {
+        var t = _layer.Texture;
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first.
+        DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void Draw(in DrawOp op, Vector2 scale, int height)
@@ -650,5 +750,7 @@ public sealed partial class RaylibPlatform
         foreach (var f in _fonts) UnloadFont(f.Font);
         _fonts.Clear();
         _ops.Clear();
+        FreeLayer();
+        _lastBackdrop.Clear();
     }
 }

@@ -130,6 +130,7 @@ public sealed partial class RaylibPlatform
         KeyboardKey.L => Key.L,
         KeyboardKey.N => Key.N,
         KeyboardKey.Z => Key.Z,
+        KeyboardKey.T => Key.T,
         KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.Delete => Key.Delete,
         KeyboardKey.V when Control => Key.Paste,

@@ -59,6 +59,7 @@ public sealed class DecodeAheadTests : EngineTest, IDisposable
         public IFont? LoadFont(IPreparedFont font) => null;
         public Vector2 MeasureText(IFont? font, string text, float fontSize) => Vector2.Zero;
         public void BeginFrame(Color background) { }
+        public void EndBackdrop() { }
         public void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint) { }
         public void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius) { }
         public void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness) { }

@@ -12,11 +12,11 @@ public sealed class AsideWork
     private readonly object _lock = new(); // waited on: a monitor, not a Lock
     private int _running;
 
-    /// <summary>True while some work is still running (also work whose awaiter gave up on it).</summary>
-    public bool IsBusy
-    {
-        get { lock (_lock) return _running > 0; }
-    }
+    /// <summary>
+    /// True while some work is still running (also work whose awaiter gave up on it). Read without the lock: the
+    /// headless host asks several times a frame, and work is begun only on the thread that asks.
+    /// </summary>
+    public bool IsBusy => Volatile.Read(ref _running) > 0;
 
     /// <summary>
     /// Runs <paramref name="work"/> on the thread pool. The task ends with its result, its fault, or cancelled

@@ -38,7 +38,9 @@ public sealed class EngineRuntime : IDisposable
 
         var folders = options.Folders;
         var ready = true;
-        foreach (var dir in new[] { folders.Config, folders.State }.Distinct())
+        // A run that keeps nothing (the simulator's games) makes no folders: that was a good part of a game's time.
+        var keeps = options.WriteLogFile || options.SavePreferences;
+        foreach (var dir in keeps ? new[] { folders.Config, folders.State }.Distinct() : [])
         {
             try
             {
@@ -51,7 +53,7 @@ public sealed class EngineRuntime : IDisposable
             }
         }
         if (options.WriteLogFile && ready) Logger.OpenFile(Path.Combine(folders.State, LogFileName));
-        Store = new KeyValueStore(Path.Combine(folders.Config, PreferencesFileName));
+        Store = new KeyValueStore(Path.Combine(folders.Config, PreferencesFileName), read: keeps);
         Assets = assets ?? new AssetStore(options.AssetsDir, platform, platform);
         // An image decoded ahead on the pool wakes a host that waits for input, to make it a texture.
         Assets.DecodedAhead = () => Context.Post(static _ => { }, null);
@@ -178,9 +180,10 @@ public sealed class EngineRuntime : IDisposable
 
         CollectFrameComponents();
         StartPending();
-        foreach (var c in _frameComponents)
+        for (var i = 0; i < _frameComponents.Count; i++)
         {
-            if (c.IsDestroyed || !c.Enabled || !c.IsStarted || !c.GameObject.ActiveInHierarchy) continue;
+            var c = _frameComponents[i];
+            if (c.IsDestroyed || !c.Enabled || !c.IsStarted || !IsActive(c)) continue;
             try { c.Update(); }
             catch (Exception ex) { Log.Exception(ex, $"Update of {c}"); }
         }
@@ -188,12 +191,13 @@ public sealed class EngineRuntime : IDisposable
         Context.Pump();
 
         CollectFrameComponents();
-        foreach (var c in _frameComponents)
-            if (c is HorizontalLayout layout && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) layout.Apply();
-        foreach (var c in _frameComponents)
+        for (var i = 0; i < _layouts.Count; i++)
+            if (_layouts[i] is { IsDestroyed: false } layout && IsActive(layout)) layout.Apply();
+        for (var i = 0; i < _lateUpdates.Count; i++)
         {
-            if (c is not ILateUpdate late || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            try { late.LateUpdate(); }
+            var c = _lateUpdates[i];
+            if (c.IsDestroyed || !c.Enabled || !IsActive(c)) continue;
+            try { ((ILateUpdate)c).LateUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"LateUpdate of {c}"); }
         }
 
@@ -210,12 +214,21 @@ public sealed class EngineRuntime : IDisposable
     }
 
     private int _collectedVersion = -1;
+    private readonly List<HorizontalLayout> _layouts = [];
+    private readonly List<Component> _lateUpdates = [];
+
+    // Collected from active subtrees only, and every change of an active flag (or a destroy) changes the shape:
+    // while the shape is as collected, every collected component's object is active, and no walk up its parents
+    // need say so.
+    private bool IsActive(Component c) => _collectedVersion == StructureVersion || c.GameObject.ActiveInHierarchy;
 
     private void CollectFrameComponents()
     {
         if (_collectedVersion == StructureVersion) return;
         _collectedVersion = StructureVersion;
         _frameComponents.Clear();
+        _layouts.Clear();
+        _lateUpdates.Clear();
         foreach (var root in Scenes.Active.Roots) Collect(root);
         foreach (var root in Scenes.Persistent.Roots) Collect(root);
     }
@@ -225,7 +238,13 @@ public sealed class EngineRuntime : IDisposable
     {
         if (!go.ActiveSelf) return;
         var components = go.Components;
-        for (var i = 0; i < components.Count; i++) _frameComponents.Add(components[i]);
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            _frameComponents.Add(c);
+            if (c is HorizontalLayout layout) _layouts.Add(layout);
+            if (c is ILateUpdate) _lateUpdates.Add(c);
+        }
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
     }

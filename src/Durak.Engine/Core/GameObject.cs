@@ -40,6 +40,26 @@ public sealed class GameObject
 
     private bool _drawOnTop;
 
+    /// <summary>
+    /// Drawn, with its subtree, in the frame's backdrop while it holds still: beneath whatever moves, with
+    /// the other still backdrop objects in their order. The window keeps the backdrop's pixels and draws them
+    /// again only when its calls change, so it suits what seldom changes (panels, plates, piles). What is
+    /// drawn before the first thing that moves is in the backdrop anyway; a draw-on-top subtree is in it
+    /// only when marked itself (it is then drawn beneath what moves, above the rest of the backdrop).
+    /// </summary>
+    public bool Backdrop
+    {
+        get => _backdrop;
+        set
+        {
+            if (_backdrop == value) return;
+            _backdrop = value;
+            EngineRuntime.Current.MarkStructureChanged();
+        }
+    }
+
+    private bool _backdrop;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy

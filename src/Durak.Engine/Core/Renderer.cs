@@ -5,14 +5,20 @@ namespace Durak.Engine;
 /// <summary>
 /// Walks the active screen, then the kept objects, in sibling order; objects marked draw-on-top come last
 /// with their subtrees. The same order decides which object the pointer hits (the last drawn wins). The
-/// order is kept until the tree changes shape.
+/// order is kept until the tree changes shape. A frame draws its backdrop first: the objects that hold still
+/// (drawn where they were drawn the frame before) and are either marked <see cref="GameObject.Backdrop"/> or
+/// drawn before anything that moved; then the rest in order.
 /// </summary>
 public sealed class Renderer
 {
     private readonly EngineRuntime _runtime;
     private readonly List<GameObject> _order = [];
+    // Parallel to the order: whether the object is in a subtree marked as backdrop.
+    private readonly List<bool> _marked = [];
     private readonly List<GameObject> _onTop = [];
+    private readonly List<GameObject> _front = [];
     private int _orderVersion = -1;
+    private int _frames;
 
     internal Renderer(EngineRuntime runtime) => _runtime = runtime;
 
@@ -28,6 +34,24 @@ public sealed class Renderer
         }
     }
 
+    /// <summary>The active hit areas in draw order, kept until the tree changes shape (the human's every drop asks).</summary>
+    internal IReadOnlyList<HitArea2D> HitAreas
+    {
+        get
+        {
+            if (_hitAreasVersion != _runtime.StructureVersion)
+            {
+                _hitAreas.Clear();
+                _hitAreas.AddRange(DrawOrder<HitArea2D>());
+                _hitAreasVersion = _runtime.StructureVersion;
+            }
+            return _hitAreas;
+        }
+    }
+
+    private readonly List<HitArea2D> _hitAreas = [];
+    private int _hitAreasVersion = -1;
+
     /// <summary>Active components of a kind in draw order.</summary>
     public List<T> DrawOrder<T>() where T : Component
     {
@@ -42,14 +66,15 @@ public sealed class Renderer
     {
         _orderVersion = _runtime.StructureVersion;
         _order.Clear();
+        _marked.Clear();
         _onTop.Clear();
-        foreach (var root in _runtime.Scenes.Active.Roots) Visit(root, topLevel: true);
-        foreach (var root in _runtime.Scenes.Persistent.Roots) Visit(root, topLevel: true);
-        // Draw-on-top subtrees may nest; walk them in the order found.
-        for (var i = 0; i < _onTop.Count; i++) Visit(_onTop[i], topLevel: false);
+        foreach (var root in _runtime.Scenes.Active.Roots) Visit(root, topLevel: true, marked: false);
+        foreach (var root in _runtime.Scenes.Persistent.Roots) Visit(root, topLevel: true, marked: false);
+        // Draw-on-top subtrees may nest; walk them in the order found. They are in the backdrop only if marked themselves.
+        for (var i = 0; i < _onTop.Count; i++) Visit(_onTop[i], topLevel: false, marked: false);
     }
 
-    private void Visit(GameObject go, bool topLevel)
+    private void Visit(GameObject go, bool topLevel, bool marked)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         if (go.DrawOnTop && topLevel)
@@ -57,39 +82,75 @@ public sealed class Renderer
             _onTop.Add(go);
             return;
         }
+        marked |= go.Backdrop;
         _order.Add(go);
+        _marked.Add(marked);
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            Visit(children[i].GameObject, topLevel: true);
+            Visit(children[i].GameObject, topLevel: true, marked);
     }
 
     internal void Render(IGraphicsBackend g)
     {
+        _frames++;
         g.BeginFrame(Background);
         var order = Order;
+        _front.Clear();
+        var before = true;
         for (var n = 0; n < order.Count; n++)
         {
             var go = order[n];
             if (go.IsDestroyed) continue;
-            var components = go.Components;
-            for (var i = 0; i < components.Count; i++)
+            if (Place(go) && (before || _marked[n]))
             {
-                if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;
-                var rt = graphic.Transform;
-                var p = rt.Position;
-                var (offset, extra) = rt.TotalDrawShift();
-                try
-                {
-                    graphic.Draw(g, new Vector2(p.X, p.Y) + offset, rt.Size * rt.LossyScale, rt.Rotation + extra);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"drawing {graphic}");
-                    graphic.Enabled = false;
-                }
+                Draw(g, go);
+            }
+            else
+            {
+                _front.Add(go);
+                before = false;
             }
         }
+        g.EndBackdrop();
+        foreach (var go in _front) Draw(g, go);
         g.EndFrame();
+    }
+
+    /// <summary>Works out where the object's graphics are drawn this frame; whether each is where it was drawn last frame.</summary>
+    private bool Place(GameObject go)
+    {
+        var still = true;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;
+            var rt = graphic.Transform;
+            var p = rt.Position;
+            var (offset, extra) = rt.TotalDrawShift();
+            var placed = new Graphic.Placement(new Vector2(p.X, p.Y) + offset, rt.Size * rt.LossyScale, rt.Rotation + extra);
+            still &= graphic.PlacedFrame == _frames - 1 && graphic.Placed == placed;
+            (graphic.Placed, graphic.PlacedFrame) = (placed, _frames);
+        }
+        return still;
+    }
+
+    private static void Draw(IGraphicsBackend g, GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;
+            var placed = graphic.Placed;
+            try
+            {
+                graphic.Draw(g, placed.Center, placed.Size, placed.Rotation);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"drawing {graphic}");
+                graphic.Enabled = false;
+            }
+        }
     }
 
     /// <summary>The topmost object whose pointer-catching graphic contains the point.</summary>

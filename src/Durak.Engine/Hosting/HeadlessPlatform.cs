@@ -79,7 +79,16 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>The lines of text the last frame drew, with their font sizes.</summary>
     public List<(string Text, float Size)> DrawnTexts { get; } = [];
 
-    public void BeginFrame(Color background) => DrawnTexts.Clear();
+    /// <summary>How many of <see cref="DrawnTexts"/> the last frame drew in its backdrop.</summary>
+    public int BackdropTexts { get; private set; }
+
+    public void BeginFrame(Color background)
+    {
+        DrawnTexts.Clear();
+        BackdropTexts = 0;
+    }
+
+    public void EndBackdrop() => BackdropTexts = DrawnTexts.Count;
     public void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint) { }
     public void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius) { }
     public void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness) { }

@@ -7,7 +7,7 @@ namespace Durak.Engine;
 /// <see cref="Control"/> is either Ctrl key, read only as held; <see cref="Paste"/> is Ctrl+V (or Shift+Insert);
 /// Backspace, Delete, Home and End edit a text field too.
 /// </summary>
-public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F, B, L, N, Z, Control, Backspace, Delete, Paste }
+public enum Key { Space, Enter, Escape, P, D, F11, F12, Left, Right, Up, Down, S, H, Tab, BackTab, F1, Question, Home, End, F, B, L, N, Z, T, Control, Backspace, Delete, Paste }
 
 public enum PointerAction { Move, Press, Release }
 

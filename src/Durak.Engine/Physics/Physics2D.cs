@@ -25,7 +25,7 @@ public static class Physics2D
         var hits = new List<RaycastHit2D>();
         var dir = direction.LengthSquared() > 0 ? Vector2.Normalize(direction) : Vector2.Zero;
         var end = origin + dir * distance;
-        var order = EngineRuntime.Current.Renderer.DrawOrder<HitArea2D>();
+        var order = EngineRuntime.Current.Renderer.HitAreas;
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var area = order[i];
@@ -33,8 +33,15 @@ public static class Physics2D
             if (SegmentHit(area.Transform, origin, end) is { } t)
                 hits.Add(new RaycastHit2D(area, t * distance));
         }
-        // Stable: equal distances keep topmost-first.
-        return hits.Select((h, i) => (h, i)).OrderBy(p => p.h.Distance).ThenBy(p => p.i).Select(p => p.h).ToList();
+        // Stable, so that equal distances keep topmost-first; the hits are a handful.
+        for (var i = 1; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            var j = i - 1;
+            for (; j >= 0 && hits[j].Distance > hit.Distance; j--) hits[j + 1] = hits[j];
+            hits[j + 1] = hit;
+        }
+        return hits;
     }
 
     /// <summary>Fraction along the segment of its first point inside the rectangle, or null.</summary>

@@ -63,6 +63,12 @@ public interface IGraphicsBackend
     Vector2 MeasureText(IFont? font, string text, float fontSize);
 
     void BeginFrame(Color background);
+
+    /// <summary>
+    /// Ends the frame's backdrop: the calls since <see cref="BeginFrame"/> are those of things holding still,
+    /// beneath the rest. A backend may keep their pixels and draw them again only when the calls change.
+    /// </summary>
+    void EndBackdrop();
     void DrawTexture(ITexture texture, Vector2 center, Vector2 size, float rotationDegrees, Color tint);
     void DrawRect(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius);
     void DrawRectOutline(Vector2 center, Vector2 size, float rotationDegrees, Color color, float cornerRadius, float thickness);

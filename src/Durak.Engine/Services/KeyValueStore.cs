@@ -18,10 +18,11 @@ public sealed class KeyValueStore
     private readonly string _path;
     private bool _writeFailed;
 
-    public KeyValueStore(string path)
+    /// <param name="read">Whether the file is read: a run that keeps nothing (the simulator's games) starts from the defaults without looking.</param>
+    public KeyValueStore(string path, bool read = true)
     {
         _path = path;
-        Load();
+        if (read) Load();
     }
 
     public string FilePath => _path;

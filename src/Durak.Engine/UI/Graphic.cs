@@ -32,6 +32,13 @@ public abstract class Graphic : Component
     private bool _raycastTarget = true;
 
     internal abstract void Draw(IGraphicsBackend g, Vector2 center, Vector2 size, float rotation);
+
+    /// <summary>Where a graphic is drawn: its centre, size and turn on the canvas.</summary>
+    internal readonly record struct Placement(Vector2 Center, Vector2 Size, float Rotation);
+
+    /// <summary>Where the renderer last drew this graphic, and in which of its frames.</summary>
+    internal Placement Placed;
+    internal int PlacedFrame = -1;
 }
 
 /// <summary>A sprite, or a plain (optionally rounded) rectangle of <see cref="Graphic.Color"/> without one.</summary>

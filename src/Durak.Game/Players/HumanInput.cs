@@ -54,13 +54,23 @@ public sealed class HumanInput : Component
     private bool _passPressed;
     private int _handIndex;
     private readonly HashSet<CardView> _decorated = [];
+    private CardView? _selected;
+    private CardView? _underPointer;
+    private bool _chosenByPointer;
     private readonly List<CardView> _undecorate = [];
 
     /// <summary>The hand card being dragged, if any.</summary>
     public CardView? DraggedCard { get; private set; }
 
-    /// <summary>The hand card the keyboard has chosen: it rises as under the pointer.</summary>
-    public CardView? Selected { get; set; }
+    /// <summary>
+    /// The one chosen hand card, the only one raised: the keyboard's choice, or the card the pointer last moved
+    /// onto (whichever came last), so that Enter plays the card that is seen raised.
+    /// </summary>
+    public CardView? Selected
+    {
+        get => _selected;
+        set => (_selected, _chosenByPointer) = (value, false);
+    }
 
     /// <summary>The hand card a hint points at, outlined while the hint lasts.</summary>
     public CardView? Hinted { get; set; }
@@ -99,6 +109,7 @@ public sealed class HumanInput : Component
         if (Engine.Input.GetKeyDown(Key.Space) && Leave is not { IsAsked: true } && EngineRuntime.Current.Events.TopScope() is not { Modal: true } && Pass?.Button is { } button && button.GameObject.ActiveInHierarchy)
             button.Click();
         UpdateShowTrumpButton();
+        FollowPointer();
         UpdateHandLook();
     }
 
@@ -445,7 +456,7 @@ public sealed class HumanInput : Component
         foreach (var card in Hand)
         {
             var playable = asking && IsPlayable(card);
-            var raised = DraggedCard == null && (card.IsPointerOver || card == Selected);
+            var raised = DraggedCard == null && card == Selected;
             var lift = raised ? HoverLift : playable ? PlayableLift : 0;
             Color? outline = card == Hinted ? HintColor : playable ? UiKit.Gold : null;
             Decorate(card, outline, asking && !playable && card != Hinted, lift);
@@ -458,6 +469,19 @@ public sealed class HumanInput : Component
             _decorated.Remove(card);
         }
         _undecorate.Clear();
+    }
+
+    // The pointer moving onto a card chooses it; moving off a card it chose leaves nothing chosen, while a
+    // card chosen with the keys stays chosen under a pointer that moves away.
+    private void FollowPointer()
+    {
+        CardView? over = null;
+        foreach (var card in Hand)
+            if (card.IsPointerOver) over = card;
+        if (over == _underPointer) return;
+        _underPointer = over;
+        if (over != null) (_selected, _chosenByPointer) = (over, true);
+        else if (_chosenByPointer) (_selected, _chosenByPointer) = (null, false);
     }
 
     private void Decorate(CardView card, Color? outline, bool dimmed, float lift)

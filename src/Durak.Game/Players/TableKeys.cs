@@ -5,7 +5,8 @@ namespace Durak.Game;
 /// <summary>
 /// The keyboard at the table, alongside the mouse: Left and Right choose a hand card (it rises as under the
 /// pointer), Enter or Up plays it where it fits best, H points for two seconds at what the computer's everyday
-/// play would be now (a card, or the pass button), S cycles the hand's order. Space is the pass button's.
+/// play would be now (a card, or the pass button), S cycles the hand's order, T presses the show-a-trump button
+/// (a house rule), the one button of the table no other key reaches. Space is the pass button's.
 /// </summary>
 public sealed class TableKeys : Component
 {
@@ -29,6 +30,7 @@ public sealed class TableKeys : Component
         if ((Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Up)) && input.Selected is { } card)
             Play(input, human, card);
         if (Engine.Input.GetKeyDown(Key.H)) ShowHint(input, table, human);
+        if (Engine.Input.GetKeyDown(Key.T) && input.ShowTrumpButton is { } show && show.GameObject.ActiveInHierarchy) show.Click();
         CountDownHint(input);
     }
 

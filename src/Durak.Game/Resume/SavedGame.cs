@@ -32,6 +32,9 @@ public sealed partial record SavedGame
     /// <summary>The game's record lines so far (seed 0).</summary>
     public required IReadOnlyList<string> Record { get; init; }
 
+    /// <summary>Played on to the fool once the human is out ("untilOneLeft", absent when not).</summary>
+    public bool UntilOneLeft { get; init; }
+
     private sealed record Stored(
         [property: JsonPropertyName("version")] int Version,
         [property: JsonPropertyName("players")] int Players,
@@ -45,7 +48,8 @@ public sealed partial record SavedGame
         [property: JsonPropertyName("shuffledBefore")] int[] ShuffledBefore,
         [property: JsonPropertyName("cards")] string Cards,
         [property: JsonPropertyName("answers")] string[] Answers,
-        [property: JsonPropertyName("record")] string[] Record);
+        [property: JsonPropertyName("record")] string[] Record,
+        [property: JsonPropertyName("untilOneLeft"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] bool? UntilOneLeft = null);
 
     [JsonSerializable(typeof(Stored))]
     private sealed partial class SavedGameJson : JsonSerializerContext;
@@ -59,7 +63,8 @@ public sealed partial record SavedGame
 
     public string ToJson() => JsonSerializer.Serialize(new Stored(Version, Players, Rules.DeckSize, Rules.Transfer,
         Rules.FirstBoutLimit, RuleSet.ThrowInName(Rules.ThrowIn), Rules.ShowTrumpTransfer, Level,
-        Origin.Seed, Origin.ShuffledBefore.ToArray(), string.Join(' ', Deck.Select(c => c.Code)), Answers.ToArray(), Record.ToArray()), Json.Stored);
+        Origin.Seed, Origin.ShuffledBefore.ToArray(), string.Join(' ', Deck.Select(c => c.Code)), Answers.ToArray(), Record.ToArray(),
+        UntilOneLeft ? true : null), Json.Stored);
 
     /// <summary>Reads a saved game; throws <see cref="JsonException"/> for a file that is damaged or of another version.</summary>
     public static SavedGame FromJson(string text)
@@ -88,7 +93,7 @@ public sealed partial record SavedGame
         return new SavedGame
         {
             Players = stored.Players, Rules = rules, Level = stored.Level, Origin = origin, Deck = deck,
-            Answers = stored.Answers, Record = stored.Record,
+            Answers = stored.Answers, Record = stored.Record, UntilOneLeft = stored.UntilOneLeft ?? false,
         };
     }
 }

@@ -97,6 +97,8 @@ public static class TableScreen
         var playArea = UiKit.Panel("PlayArea", r, At(PlayAreaAt.X, PlayAreaAt.Y), PlayAreaSize, new Color(0, 0, 0, 38), 28);
         playArea.RaycastTarget = false;
         var discard = UiKit.Node("BeatedCards", r, At(DiscardAt.X, DiscardAt.Y), Vector2.Zero);
+        // What seldom changes is kept as pixels while cards move over it: the panels, the seats, the piles.
+        (playArea.GameObject.Backdrop, discard.Backdrop) = (true, true);
 
         // The six-seat screen also seats four and five: the seats it fills keep their ids equal to their places.
         var resume = replay == null && !online ? services.Next.TakeResume() : null;
@@ -161,6 +163,7 @@ public static class TableScreen
 
         // Cycles the hand's order, as the S key does; over the hand's left end, level with the seat's name.
         var order = UiKit.Button("ButtonHandOrder", r, At(330, 232), new Vector2(160, 32), null, 17);
+        foreach (var still in (GameObject[])[menu.GameObject, hint.GameObject, order.GameObject]) still.Backdrop = true;
         humanHand.OrderLabel = order.GameObject.GetComponentInChildren<Text>();
         humanHand.Above.Add(order.Transform);
         order.OnClick.AddListener(HumanHand.CycleOrder);
@@ -190,6 +193,11 @@ public static class TableScreen
         show.OnClick.AddListener(input.ClickOnShowTrump);
         show.GameObject.SetActive(false);
 
+        // Where the pass button was, once the human is out of a game watched to the end.
+        var skip = UiKit.Button("ButtonSkipToEnd", r, At(1150, HandAt.Y), new Vector2(210, 76), "SKIP_TO_END", 26, primary: true);
+        var skipping = root.AddComponent<SkipToEnd>();
+        (skipping.Table, skipping.Button) = (table, skip);
+
         var result = BuildResultWindow(r, scenes, out var resultText, out var outOrder, out var again);
         // The review reads the game kept; where nothing is kept (the simulator) there is none.
         if (keeper != null && services.Kept != null) GameReview.Add(result.Transform.GetChild(0), table, keeper, scenes, services, LocalizationService.Current);
@@ -202,6 +210,7 @@ public static class TableScreen
         if (!online)
         {
             var undo = UiKit.Button("ButtonUndo", r, At(955, 232), new Vector2(150, 32), "UNDO", 17);
+            undo.GameObject.Backdrop = true;
             humanHand.Above.Add(undo.Transform);
             var undoing = root.AddComponent<UndoControl>();
             (undoing.Table, undoing.Button, undoing.Hint, undoing.Texts) = (table, undo, hint.GameObject.GetComponent<QuestionHint>(), services.Texts);
@@ -230,6 +239,7 @@ public static class TableScreen
             ],
             Developer = App.Options.Developer,
             Expert = services.Expert,
+            WatchedSeat = services.Settings.WatchToEnd ? -1 : TableRound.LocalSeat,
         };
         return parts;
     }
@@ -261,6 +271,7 @@ public static class TableScreen
         var platePanel = UiKit.Panel("Plate 0", root, At(HandAt.X, HandAt.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
         platePanel.RaycastTarget = false;
         plate = platePanel.GameObject;
+        plate.Backdrop = true;
         var seat = new GameObject("Seat 0 (you)", root);
         var place = seat.AddComponent<SeatPlace>();
         (place.Id, place.FaceUp) = (PlayerType.LocalPlayer, true);
@@ -289,6 +300,7 @@ public static class TableScreen
         platePanel.CornerRadius = 20;
         platePanel.RaycastTarget = false;
         plate = seat;
+        seat.Backdrop = true;
         var place = seat.AddComponent<SeatPlace>();
         place.Id = id;
         var hand = UiKit.Node("Hand", seat.Transform, new Vector2(0, 14), new Vector2(360, 140));
@@ -317,6 +329,7 @@ public static class TableScreen
     {
         var panel = UiKit.Panel("Log", root.Transform, At(LogAt.X, LogAt.Y), LogSize, new Color(0, 0, 0, 46), 18);
         panel.RaycastTarget = false;
+        panel.GameObject.Backdrop = true;
         var p = panel.Transform;
         var width = LogSize.X - 20;
         UiKit.Label("Caption", p, new Vector2(0, LogSize.Y / 2 - 16), new Vector2(width, 22), "LOG_TITLE", 17, UiKit.Gold, bold: true);
@@ -409,6 +422,7 @@ public static class TableScreen
         badgePanel.Outline = UiKit.Ink;
         badgePanel.RaycastTarget = false;
         badge = badgePanel.GameObject;
+        foreach (var still in (GameObject[])[shadow.GameObject, trumpSign.GameObject, stock, badge]) still.Backdrop = true;
         badgeText = UiKit.Label("Count", badge.Transform, Vector2.Zero, new Vector2(52, 40), fontSize: 26, color: UiKit.Ink, bold: true);
         return stock;
     }

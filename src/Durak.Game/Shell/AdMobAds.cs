@@ -1,3 +1,4 @@
+using System.Globalization;
 using Durak.Engine;
 using Durak.Game.HouseAds;
 
@@ -5,10 +6,18 @@ namespace Durak.Game;
 
 /// <summary>
 /// The advertising: a banner at the bottom of the screen for the whole run and an interstitial kept loaded
-/// and shown on request. One instance lives across screens; later copies remove themselves.
+/// and shown on request, at most once a run and never within <see cref="InterstitialGapMinutes"/> of the last
+/// one (the time is kept in the store, so a restart does not bring it back). One instance lives across
+/// screens; later copies remove themselves.
 /// </summary>
 public sealed class AdMobAds : Component
 {
+    public const int InterstitialGapMinutes = 10;
+
+    /// <summary>When the interstitial was last shown: Unix seconds of the engine's clock.</summary>
+    public const string ShownAtKey = "interstitialShownAt";
+
+    private bool _shownThisRun;
 
     private InterstitialAd? adMobInterstitial;
     private BannerView? bannerView;
@@ -81,8 +90,24 @@ public sealed class AdMobAds : Component
             Log.Info("AdMob Interstitial hasn't yet been loaded, won't show");
             return;
         }
+        if (Current.ShownLately())
+        {
+            Log.Info("AdMob Interstitial was shown lately, won't show");
+            return;
+        }
         Log.Info("Showing AdMob Interstitial");
+        Current._shownThisRun = true;
+        EngineRuntime.Current.Store.SetString(ShownAtKey, Time.Clock.GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
         interstitial.Show();
+    }
+
+    // A time from the future (a clock set back, a hand-edited file) counts as long ago.
+    private bool ShownLately()
+    {
+        if (_shownThisRun) return true;
+        if (!long.TryParse(EngineRuntime.Current.Store.GetString(ShownAtKey), NumberStyles.None, CultureInfo.InvariantCulture, out var at)) return false;
+        var since = Time.Clock.GetUtcNow().ToUnixTimeSeconds() - at;
+        return since >= 0 && since < InterstitialGapMinutes * 60;
     }
 
     protected override void OnDestroy()

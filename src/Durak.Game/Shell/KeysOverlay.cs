@@ -24,14 +24,15 @@ public sealed class KeysOverlay : Component
         root.Transform.LocalPosition = new Vector3(Screen.CanvasWidth / 2f, Screen.CanvasHeight / 2f, 0);
         var backdrop = UiKit.Panel("KeysWindow", root.Transform, Vector2.Zero, new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), new Color(0, 0, 0, 150), 0);
         backdrop.GameObject.DrawOnTop = true;
-        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(820, 520), UiKit.FeltDark, 28);
+        var window = UiKit.Panel("Window", backdrop.Transform, Vector2.Zero, new Vector2(820, 600), UiKit.FeltDark, 28);
         window.Outline = UiKit.Gold;
         window.OutlineWidth = 3;
-        UiKit.Label("Title", window.Transform, new Vector2(0, 214), new Vector2(760, 50), "KEYS_TITLE", 36, UiKit.Gold, bold: true);
-        var list = UiKit.Label("List", window.Transform, new Vector2(0, 10), new Vector2(760, 340), fontSize: 23);
+        UiKit.Label("Title", window.Transform, new Vector2(0, 254), new Vector2(760, 50), "KEYS_TITLE", 36, UiKit.Gold, bold: true);
+        // Room for the table's fifteen lines in German and Russian, where two of them wrap.
+        var list = UiKit.Label("List", window.Transform, new Vector2(0, 10), new Vector2(760, 420), fontSize: 23);
         list.Wrap = true;
         var overlay = root.AddComponent<KeysOverlay>();
-        var close = UiKit.Button("ButtonCloseKeys", window.Transform, new Vector2(0, -212), new Vector2(240, 60), "KEYS_CLOSE", 26, primary: true);
+        var close = UiKit.Button("ButtonCloseKeys", window.Transform, new Vector2(0, -252), new Vector2(240, 60), "KEYS_CLOSE", 26, primary: true);
         close.OnClick.AddListener(overlay.Close);
         UiKit.Dialog(backdrop.GameObject, close, overlay.Close);
         (overlay.Window, overlay.List) = (backdrop.GameObject, list);

@@ -87,18 +87,23 @@ public sealed class SettingsController : Component
         ShowShowTrumpPlays();
     }
 
-    /// <summary>Random faces of the current set on every image below the root, from the deck's lowest rank.</summary>
+    /// <summary>Random faces of the current set on every image below the root, distinct cards of the current deck.</summary>
     public void PopulateExampleCards()
     {
         if (exampleCardsRoot == null) return;
         var random = EngineRuntime.Current.Random;
+        var lowest = (int)new RuleSet { DeckSize = Manager.DeckSize }.LowestRank;
+        var suits = Enum.GetValues<Suit>().Length;
+        var ranks = Enum.GetValues<Rank>().Length - lowest;
+        var shown = new HashSet<Card>();
         foreach (var image in exampleCardsRoot.GameObject.GetComponentsInChildren<Image>())
         {
-            var suit = (Suit)random.Next(Enum.GetValues<Suit>().Length);
-            var lowest = (int)new RuleSet { DeckSize = Manager.DeckSize }.LowestRank;
-            var rank = (Rank)random.Next(lowest, Enum.GetValues<Rank>().Length);
-            image.Sprite = Faces?.Face(new Card(suit, rank));
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1} {2}", image.GameObject.Name, rank, suit));
+            Card card;
+            // Drawn again until it is one not shown yet: a handful of cards out of 24 at least.
+            do card = new Card((Suit)random.Next(suits), (Rank)(lowest + random.Next(ranks)));
+            while (!shown.Add(card) && shown.Count < suits * ranks);
+            image.Sprite = Faces?.Face(card);
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1} {2}", image.GameObject.Name, card.Rank, card.Suit));
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class GameChecks : IDisposable
 
     private string? Judge(TableEvent e) => e switch
     {
-        GameStarted s => _referee.Start(s.Rules, s.Players, s.Trump, s.Hands, s.Stock),
+        GameStarted s => _referee.Start(s.Rules, s.Players, s.Trump, s.Hands, s.Stock, s.WatchedSeat),
         CardLaid l => _referee.Lay((int)l.Seat, l.Card),
         TrumpShown t => _referee.Show((int)t.Seat, t.Card),
         CardBeaten b => _referee.Beat((int)b.Seat, b.Card, b.On),

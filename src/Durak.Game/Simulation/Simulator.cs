@@ -81,6 +81,7 @@ public sealed class Simulator
     {
         var seed = options.Seed + index;
         var (players, rules) = options.GameSetup(index);
+        // A folder of its own that nothing makes: a game that keeps nothing writes nothing.
         var dir = Path.Combine(Path.GetTempPath(), "durak-sim-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(new EngineOptions { DataDir = dir, WriteLogFile = false, SavePreferences = false, Seed = seed, AssetsDir = options.AssetsDir },
             assets: SharedAssets(options.AssetsDir));
@@ -134,8 +135,6 @@ public sealed class Simulator
         finally
         {
             host.Dispose();
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
         }
     }
 

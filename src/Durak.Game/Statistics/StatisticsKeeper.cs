@@ -20,6 +20,8 @@ public sealed class StatisticsKeeper : Component
     private void OnShown(TableEvent e)
     {
         if (e is GameEnded ended && !_counted && FinishedGame.ResultOf(ended) is { } result) Record(result);
+        // Out while the others play on to the fool: the human's game ended there, not lost, whatever follows.
+        if (e is SeatOut { Seat: PlayerType.LocalPlayer } && !_counted && Table is { WatchesToEnd: true }) Record(HumanResult.NotLost);
     }
 
     protected override void OnDestroy()

@@ -109,6 +109,14 @@ public sealed class CardView : Component, IPointerDownHandler, IPointerUpHandler
 
     public void LateUpdate()
     {
+        // Nothing eased (the simulator's table): drawn where it is, lifted as asked, with no position worked out.
+        if (Pacing.Seconds(Table?.EaseSeconds ?? TableView.DefaultEaseSeconds) <= 0 && !IsDragged)
+        {
+            (_hasShown, _liftShown) = (false, Lift);
+            Transform.DrawOffset = new Vector2(0, Lift);
+            Transform.DrawRotation = 0;
+            return;
+        }
         var p = Transform.Position;
         var actual = new Vector2(p.X, p.Y);
         var rotation = Transform.Rotation;

@@ -16,8 +16,8 @@ public sealed class Sounds : Component
 
     protected override void Awake() => audioSource = GetComponent<AudioSource>();
 
-    // A resumed game replays its moves at once, without a sound.
-    private bool Quiet => Table is { IsReplaying: true };
+    // A resumed game replays its moves at once, and a game skipped to its end plays them, without a sound.
+    private bool Quiet => Table is { IsReplaying: true } or { IsHurrying: true };
 
     public void PlayCardPlaceSound()
     {

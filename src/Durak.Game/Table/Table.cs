@@ -200,7 +200,8 @@ public sealed class Table : Component
         if (setup.Dealer is { } remote) Game = DealFrom(remote.Dealt);
         else
         {
-            Game = new GameState(Rules, players) { AutoResolve = false, WatchedSeat = setup.WatchedSeat };
+            var watched = _resuming is { } saved ? (saved.UntilOneLeft ? -1 : TableRound.LocalSeat) : setup.WatchedSeat;
+            Game = new GameState(Rules, players) { AutoResolve = false, WatchedSeat = watched };
             Game.Redeal(_deck, _observers);
         }
         _linesBeforeLastAnswer = RecordLineCount();
@@ -291,17 +292,36 @@ public sealed class Table : Component
     /// <summary>How many events this table has shown of its game, its start included.</summary>
     public int ShownCount { get; private set; }
 
-    /// <summary>A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a resumed game replays.</summary>
-    public Task Wait(int milliseconds) =>
-        Setup?.Playback is { } playback ? playback.Wait(milliseconds, ScreenToken)
-        : IsReplaying ? Task.CompletedTask : Time.Delay(Pacing.Ms(milliseconds, ChosenPace), ScreenToken);
+    /// <summary>
+    /// A pause of the game at the chosen pace; it ends quietly when the table screen goes, and at once while a
+    /// resumed game replays or the human, out, skips to the end.
+    /// </summary>
+    public Task Wait(int milliseconds) => Pause(milliseconds, Pacing.Ms(milliseconds, ChosenPace));
 
     /// <summary>
     /// A pause that leaves something to read on the table (another seat's transfer, shown trump or take): at the
     /// chosen pace, but never shorter than <see cref="TablePace.ReadingTime"/>.
     /// </summary>
-    public Task WaitToRead(int milliseconds) =>
-        IsReplaying ? Task.CompletedTask : Time.Delay(Math.Max(Pacing.Ms(milliseconds, ChosenPace), TablePace.ReadingTime), ScreenToken);
+    public Task WaitToRead(int milliseconds) => Pause(milliseconds, Math.Max(Pacing.Ms(milliseconds, ChosenPace), TablePace.ReadingTime));
+
+    private Task Pause(int milliseconds, int paced) =>
+        Setup?.Playback is { } playback ? playback.Wait(milliseconds, ScreenToken)
+        : IsReplaying || IsHurrying ? Task.CompletedTask : Time.Delay(paced, ScreenToken);
+
+    /// <summary>The human is out and the computers play on to the fool ("When I am out: watch to the end").</summary>
+    public bool WatchesToEnd =>
+        _human != null && Game.WatchedSeat < 0 && !Game.IsPlaying(TableRound.LocalSeat) && !Game.IsOver && !IsFinished;
+
+    /// <summary>The rest of a game watched to the end is played at once (the skip key): no more pauses.</summary>
+    public bool IsHurrying { get; private set; }
+
+    /// <summary>Skips to the end of a game the human watches after going out.</summary>
+    public void HurryToEnd()
+    {
+        if (!WatchesToEnd || IsHurrying) return;
+        IsHurrying = true;
+        Log.Info("Skipping to the end of the game");
+    }
 
     // The host's pace at an online table, the player's own everywhere else.
     private Pace ChosenPace => Setup?.Pace ?? TablePreferences.Pace;
@@ -331,6 +351,8 @@ public sealed class Table : Component
         Raise(e);
         // Every discard is a moment to keep: a game killed later resumes from here at least.
         if (e is BoardDiscarded) SaveGame();
+        // Out, and watching the others play on: the human's game is over, and there is nothing left to resume.
+        if (e is SeatOut { Seat: PlayerType.LocalPlayer } && WatchesToEnd) Setup?.Saves.Delete();
     }
 
     private void Finish(GameEnded ended)
@@ -561,10 +583,10 @@ public sealed class Table : Component
         }
     }
 
-    /// <summary>Saves the game in progress (not while it is replayed, not once it is over or left).</summary>
+    /// <summary>Saves the game in progress (not while it is replayed, not once it is over or left, nor while the human only watches it end).</summary>
     private void SaveGame()
     {
-        if (!_runsItsLoop || _record == null || IsReplaying || IsFinished || Setup == null) return;
+        if (!_runsItsLoop || _record == null || IsReplaying || IsFinished || WatchesToEnd || Setup == null) return;
         Setup.Saves.Save(new SavedGame
         {
             Players = Game.Seats,
@@ -574,6 +596,7 @@ public sealed class Table : Component
             Deck = _deck.ToList(),
             Answers = Answers.Given.ToList(),
             Record = RecordLines(),
+            UntilOneLeft = Game.WatchedSeat < 0,
         });
     }
 

@@ -15,6 +15,9 @@ public sealed record GameStarted(int Players, RuleSet Rules, Suit Trump,
     /// <summary>The card turned up under the stock, which names the trump (the last card dealt when no stock is left).</summary>
     public Card TrumpCard { get; init; }
 
+    /// <summary>The seat whose going out ends the game; -1: it is played on to the fool.</summary>
+    public int WatchedSeat { get; init; }
+
     public int DeckSize => Rules.DeckSize;
     public bool Transfer => Rules.Transfer;
 }
@@ -110,7 +113,7 @@ internal sealed class EventQueue : IGameObserver
     {
         var hands = new IReadOnlyList<Card>[state.Seats];
         for (var seat = 0; seat < state.Seats; seat++) hands[seat] = state.Hand(seat).ToArray();
-        _events.Add(new GameStarted(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray()) { Level = Level, TrumpCard = state.TrumpCard });
+        _events.Add(new GameStarted(state.Seats, state.Rules, state.Trump, hands, state.Stock.ToArray()) { Level = Level, TrumpCard = state.TrumpCard, WatchedSeat = state.WatchedSeat });
     }
 
     public void Laid(int seat, Card card) => _events.Add(new CardLaid((PlayerType)seat, card));

@@ -411,41 +411,93 @@ public sealed class TableView : Component
     /// </summary>
     public List<string> Differences(GameState game)
     {
+        // Asked after every frame of every simulated game: the cards are compared as they are, and written
+        // out only where they differ.
         var problems = new List<string>();
-        void Compare(string place, IEnumerable<CardView> shown, ReadOnlySpan<Card> held)
+        if (!Same(_stock, game.Stock)) problems.Add(Difference("the stock", _stock, game.Stock));
+        for (var seat = 0; seat < game.Seats; seat++)
+            if (!Same(Seats[seat].Cards, game.Hand(seat))) problems.Add(Difference($"seat {seat}'s hand", Seats[seat].Cards, game.Hand(seat)));
+        if (!SameBoard(game))
         {
-            var codes = string.Join(" ", shown.Select(c => c.Code));
-            var rules = string.Join(" ", held.ToArray().Select(c => c.Code));
-            if (codes != rules) problems.Add($"{place}: the table shows [{codes}], the rules hold [{rules}]");
+            var board = new List<Card>();
+            for (var pair = 0; pair < game.Pairs; pair++)
+            {
+                board.Add(game.AttackCard(pair));
+                if (!game.BeatCard(pair).IsNone) board.Add(game.BeatCard(pair));
+            }
+            var shown = _board.SelectMany(p => p.Beating == null ? [p.Attacking] : new[] { p.Attacking, p.Beating }).ToList();
+            problems.Add(Difference("the board", shown, board.ToArray()));
         }
-        Compare("the stock", _stock, game.Stock);
-        for (var seat = 0; seat < game.Seats; seat++) Compare($"seat {seat}'s hand", Seats[seat].Cards, game.Hand(seat));
-        var board = new List<Card>();
-        for (var pair = 0; pair < game.Pairs; pair++)
-        {
-            board.Add(game.AttackCard(pair));
-            if (!game.BeatCard(pair).IsNone) board.Add(game.BeatCard(pair));
-        }
-        Compare("the board", _board.SelectMany(p => p.Beating == null ? [p.Attacking] : new[] { p.Attacking, p.Beating }), board.ToArray());
+        PlaceExpected();
         foreach (var card in _all)
         {
             if (card.IsDestroyed) { problems.Add($"{card} was destroyed"); continue; }
             var parent = card.Transform.Parent;
-            var expected = Where(card);
+            var expected = _expected[card.Value.Index];
             if (parent != expected && parent != Layout.Loose?.Transform)
                 problems.Add($"{card} lies under {parent?.GameObject.Name ?? "nothing"}, not {expected?.GameObject.Name ?? "nothing"}");
         }
         return problems;
     }
 
-    // The object a card is drawn under: its hand, the stock, the discard pile, or loose on the board.
-    private Transform? Where(CardView card)
+    private static bool Same(IReadOnlyList<CardView> shown, ReadOnlySpan<Card> held)
     {
-        if (_stock.Contains(card)) return Layout.Stock?.Transform;
-        foreach (var seat in Seats)
-            if (seat.Cards.Contains(card)) return seat.Hand?.Transform;
+        if (shown.Count != held.Length) return false;
+        for (var i = 0; i < held.Length; i++)
+            if (shown[i].Value != held[i]) return false;
+        return true;
+    }
+
+    // The board's cards in order, attack before its beat, as the view holds them and as the rules do.
+    private bool SameBoard(GameState game)
+    {
+        var pair = 0;
+        var beat = false;
         foreach (var (attacking, beating) in _board)
-            if (attacking == card || beating == card) return Layout.Loose?.Transform;
-        return Layout.Discard?.Transform;
+        {
+            if (!NextOnBoard(game, ref pair, ref beat, out var held) || attacking.Value != held) return false;
+            if (beating != null && (!NextOnBoard(game, ref pair, ref beat, out held) || beating.Value != held)) return false;
+        }
+        return !NextOnBoard(game, ref pair, ref beat, out _);
+    }
+
+    private static bool NextOnBoard(GameState game, ref int pair, ref bool beat, out Card card)
+    {
+        card = default;
+        if (pair >= game.Pairs) return false;
+        if (!beat)
+        {
+            card = game.AttackCard(pair);
+            beat = true;
+            if (game.BeatCard(pair).IsNone) (pair, beat) = (pair + 1, false);
+            return true;
+        }
+        card = game.BeatCard(pair);
+        (pair, beat) = (pair + 1, false);
+        return true;
+    }
+
+    private static string Difference(string place, IReadOnlyList<CardView> shown, ReadOnlySpan<Card> held)
+    {
+        var codes = string.Join(" ", shown.Select(c => c.Code));
+        var rules = string.Join(" ", held.ToArray().Select(c => c.Code));
+        return $"{place}: the table shows [{codes}], the rules hold [{rules}]";
+    }
+
+    // Where each card should be drawn, by its index: its hand, the stock, loose on the board, else the discard pile.
+    private readonly Transform?[] _expected = new Transform?[52];
+
+    private void PlaceExpected()
+    {
+        foreach (var card in _all) _expected[card.Value.Index] = Layout.Discard?.Transform;
+        foreach (var (attacking, beating) in _board)
+        {
+            _expected[attacking.Value.Index] = Layout.Loose?.Transform;
+            if (beating != null) _expected[beating.Value.Index] = Layout.Loose?.Transform;
+        }
+        // A card in two places counts in the first of stock, hands in seat order, board.
+        for (var s = Seats.Count - 1; s >= 0; s--)
+            foreach (var card in Seats[s].Cards) _expected[card.Value.Index] = Seats[s].Hand?.Transform;
+        foreach (var card in _stock) _expected[card.Value.Index] = Layout.Stock?.Transform;
     }
 }

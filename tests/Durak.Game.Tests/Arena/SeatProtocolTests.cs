@@ -97,7 +97,8 @@ public sealed class SeatProtocolTests
     public void A_line_written_before_its_question_is_a_bad_answer_and_answers_nothing()
     {
         var log = new List<string>();
-        using var bot = new BotProcess("bash -c 'while read -r q; do echo 2; echo 0; done'", TimeSpan.FromSeconds(5), log.Add);
+        // Both lines in one write: two echoes let a loaded machine deliver the second after the next question.
+        using var bot = new BotProcess("bash -c 'while read -r q; do printf \"2\\n0\\n\"; done'", TimeSpan.FromSeconds(5), log.Add);
         Assert.True(bot.TryStart(out var problem), problem);
         var game = Defence();
         var moves = new Move[GameState.MaxMoves];

@@ -33,6 +33,37 @@ public sealed class KeyboardTests : HumanSeatTest
     }
 
     [Fact]
+    public void The_pointer_and_the_keys_share_one_choice_the_last_to_move_wins_and_Enter_plays_the_raised_card()
+    {
+        Open(PlayerType.LocalPlayer, [["7H", "8D", "9H"], ["8H", "9C"]]);
+        Put(Phase.Attack);
+        string Raised() => string.Join(" ", Human.Cards.Where(c => c.Lift == HumanInput.HoverLift).Select(c => c.Code));
+
+        Host.PointerMove(PositionOf(C("7H")));
+        Host.Step();
+        Assert.Equal("7H", Raised());
+        Press(Key.Right); // the keys move the choice on from the hovered card; it sinks
+        Host.Step();
+        Assert.Equal("8D", Raised());
+
+        Host.PointerMove(PositionOf(C("9H")));
+        Host.Step();
+        Assert.Equal("9H", Raised());
+        Press(Key.Enter);
+        Assert.Equal([Move.Lay(Card.Parse("9H"))], Answers);
+        Host.Step();
+        Assert.Equal("8D", Raised()); // the choice stays where the played card was
+
+        // Off the hand, the pointer takes its own choice with it.
+        Host.PointerMove(PositionOf(C("7H")));
+        Host.Step();
+        Assert.Equal("7H", Raised());
+        Host.PointerMove(Felt);
+        Host.Step();
+        Assert.Equal("", Raised());
+    }
+
+    [Fact]
     public void Enter_beats_the_first_open_pair_the_card_can_beat_and_the_choice_moves_to_the_next_card()
     {
         Open(PlayerType.AI0, [["9C", "8D", "QD"], ["7H", "7C", "KH"]]);

@@ -1,3 +1,5 @@
+using Durak.Engine;
+
 namespace Durak.Game.Tests;
 
 /// <summary>The house rule that passes an attack on by showing a trump of its rank, at the human's seat.</summary>
@@ -17,14 +19,21 @@ public sealed class ShowTrumpTests : HumanSeatTest
 
     private bool ShowShown => Controller.ShowTrumpButton!.GameObject.ActiveSelf;
 
-    [Fact]
-    public void The_show_button_names_the_trump_and_passes_the_attack_on_keeping_the_card()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // T, the keyboard's way to the button
+    public void The_show_button_names_the_trump_and_passes_the_attack_on_keeping_the_card(bool byKey)
     {
         Attacked(Show, ["9S", "7D"]);
         Assert.True(ShowShown);
         Assert.Equal(LocalizationService.T("SHOW_TRUMP").Replace("$CARD", "9♠"), Controller.ShowTrumpLabel!.Value);
 
-        Host.Click(PositionOf(Controller.ShowTrumpButton!));
+        if (byKey)
+        {
+            Host.PressKey(Key.T);
+            Host.Step();
+        }
+        else Host.Click(PositionOf(Controller.ShowTrumpButton!));
 
         Assert.Equal([Move.Show(Card.Parse("9S"))], Answers);
         Assert.Equal("9S 7D", HandCodes);

@@ -89,18 +89,27 @@ public sealed class ResumeTests : TableTest
         ResumedAsNeverStopped(players, rules, answers, inQuestion, level);
     }
 
+    [Fact]
+    public void A_game_watched_to_the_end_resumes_watched_to_the_end_whatever_the_setting_now()
+    {
+        ResumedAsNeverStopped(4, RuleSet.Classic, 12, true, Level.Normal, watch: true);
+    }
+
     // Less thinking, and no deadline: a busy machine must not cut a decision short in one of the runs.
     private void ThinkLess() => Services.Expert = new ExpertOptions { Rollouts = 32, MinDeals = 4, SolverNodes = 5_000 };
 
-    private void ResumedAsNeverStopped(int players, RuleSet rules, int answers, bool inQuestion, Level level)
+    private void ResumedAsNeverStopped(int players, RuleSet rules, int answers, bool inQuestion, Level level, bool watch = false)
     {
         ThinkLess();
         Host.Runtime.Store.SetInt(SettingKeys.AiLevel, (int)level);
+        Host.Runtime.Store.SetInt(SettingKeys.WatchToEnd, watch ? 1 : 0);
         var whole = Uninterrupted(players, rules);
+        Assert.Equal(watch, whole.Contains("\"untilOneLeft\":true", StringComparison.Ordinal));
 
         NewRun(12345);
         ThinkLess();
         Host.Runtime.Store.SetInt(SettingKeys.AiLevel, (int)level);
+        Host.Runtime.Store.SetInt(SettingKeys.WatchToEnd, watch ? 1 : 0);
         OpenTable(players, transfer: rules.Transfer, loop: true, rules: rules);
         PlayByHistory(() => Table.Answers.Given.Count >= answers && Table.Input!.IsQuestionOpen == inQuestion);
         Assert.False(Table.IsFinished, "the game ended before the stop");
@@ -111,6 +120,7 @@ public sealed class ResumeTests : TableTest
         Assert.True(File.Exists(SavePath));
         Services.Settings.StoreRules(RuleSet.Classic with { DeckSize = 52 });
         Services.Settings.SetLevel(level == Level.Normal ? Level.Expert : Level.Normal);
+        Services.Settings.SetWatchToEnd(!watch);
         var record = new StringWriter();
         RecordTo(record);
         Host.Load(GameScreens.MainMenu);

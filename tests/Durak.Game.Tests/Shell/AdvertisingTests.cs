@@ -16,8 +16,9 @@ public sealed class AdvertisingTests : EngineTest
             {
                 PersistentServices.AddAdvertising();
                 var root = UiKit.ScreenRoot(name + "Root");
-                UiKit.Button("Below", root.Transform, new Vector2(0, 160), new Vector2(300, 80), null)
-                    .OnClick.AddListener(() => _clicksBelow++);
+                var below = UiKit.Button("Below", root.Transform, new Vector2(0, 160), new Vector2(300, 80), null);
+                below.OnClick.AddListener(() => _clicksBelow++);
+                root.AddComponent<FocusScope>().First = below;
             });
     }
 
@@ -93,7 +94,7 @@ public sealed class AdvertisingTests : EngineTest
     [Theory]
     [InlineData("button")]
     [InlineData("escape")]
-    public void Closing_the_interstitial_preloads_the_next_which_shows_once_loaded(string how)
+    public void Closing_the_interstitial_preloads_the_next_which_waits_for_the_next_run_ten_minutes_on(string how)
     {
         Host.Load("A");
         Wait(Ready);
@@ -114,13 +115,57 @@ public sealed class AdvertisingTests : EngineTest
         Assert.Equal("Preloading AdMob Interstitial", lines[closed + 1]);
         Assert.True(shown!.IsDestroyed);
         Assert.NotSame(shown, Ads.Interstitial);
-
-        AdMobAds.ShowInterstitial();
-        Assert.Equal("AdMob Interstitial hasn't yet been loaded, won't show", Lines()[^1]);
         Wait(MobileAds.InterstitialLoadMilliseconds / 1000.0 + 0.1);
+        Assert.True(Ads.Interstitial!.IsLoaded());
+
+        // Once a run, however long it lasts.
+        Host.Clock.Advance(TimeSpan.FromHours(1));
         AdMobAds.ShowInterstitial();
-        Assert.Equal("Showing AdMob Interstitial", Lines()[^1]);
-        Assert.NotNull(Host.FindObject("AdInterstitial"));
+        Assert.Equal("AdMob Interstitial was shown lately, won't show", Lines()[^1]);
+        Assert.Null(Host.FindObject("AdInterstitial"));
+    }
+
+    [Theory]
+    [InlineData(9.5, false)]
+    [InlineData(10, true)]
+    [InlineData(-5, true)] // a time ahead of the clock (set back, or a hand-edited file) does not hold it back
+    public void A_new_run_shows_the_interstitial_only_ten_minutes_after_the_last_one(double minutesLater, bool shows)
+    {
+        Host.Load("A");
+        Wait(Ready);
+        AdMobAds.ShowInterstitial();
+        Host.ClickObject("ButtonClose");
+        if (minutesLater < 0)
+            Host.Runtime.Store.SetString(AdMobAds.ShownAtKey, Host.Clock.GetUtcNow().AddMinutes(-minutesLater).ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else Host.Clock.Advance(TimeSpan.FromMinutes(minutesLater) - TimeSpan.FromSeconds(Ready));
+
+        // The next run: a new advertising object over the same store.
+        GameObject.Destroy(Ads.GameObject);
+        Host.Step();
+        Host.Load("B");
+        Wait(Ready);
+        AdMobAds.ShowInterstitial();
+        Assert.Equal(shows ? "Showing AdMob Interstitial" : "AdMob Interstitial was shown lately, won't show", Lines()[^1]);
+        Assert.Equal(shows, Host.FindObject("AdInterstitial") != null);
+    }
+
+    [Fact]
+    public void The_open_interstitial_takes_the_keys_and_enter_closes_it()
+    {
+        Host.Load("A");
+        Wait(Ready);
+        AdMobAds.ShowInterstitial();
+        foreach (var key in new[] { Key.Tab, Key.Down, Key.Enter })
+        {
+            Host.PressKey(key);
+            Host.Step();
+        }
+
+        Assert.Equal(0, _clicksBelow);
+        Assert.Null(Host.FindObject("AdInterstitial"));
+        Host.PressKey(Key.Enter);
+        Host.Step();
+        Assert.Equal(1, _clicksBelow);
     }
 
     [Fact]

@@ -100,6 +100,8 @@ public sealed partial class SettingsScreenTests : EngineTest
             for (var i = 0; i < 40; i++) Controller.PopulateExampleCards();
             Assert.All(Examples(before), e => Assert.InRange(e.Rank, lowest, Rank.Ace));
             Assert.Equal(ranks, Examples(before).Select(e => e.Rank).Distinct().Count());
+            // No card twice in one row, even in the smallest deck.
+            Assert.All(Examples(before).Chunk(SettingsScreen.ExampleCardCount), row => Assert.Equal(row.Length, row.Select(e => (e.Rank, e.Suit)).Distinct().Count()));
         }
     }
 
@@ -241,7 +243,7 @@ public sealed partial class SettingsScreenTests : EngineTest
     }
 
     [Fact]
-    public void Every_opening_asks_for_the_interstitial()
+    public void The_first_opening_after_the_advertisement_loaded_shows_it_and_no_later_one()
     {
         Open(); // the SDK has not started yet: the request does nothing
         Assert.DoesNotContain(Host.Lines, l => l.Text.Contains("Interstitial hasn't"));
@@ -254,9 +256,14 @@ public sealed partial class SettingsScreenTests : EngineTest
         Assert.Equal("Showing AdMob Interstitial", Host.Lines.Last(l => l.Text.Contains("AdMob")).Text);
 
         Host.ClickObject("ButtonClose");
-        Host.ClickObject("ButtonBack");
-        Host.Runtime.Scenes.Load(GameScreens.Settings);
-        Host.Step();
-        Assert.Equal("AdMob Interstitial hasn't yet been loaded, won't show", Host.Lines.Last(l => l.Text.Contains("AdMob")).Text);
+        for (var visit = 0; visit < 3; visit++)
+        {
+            Host.ClickObject("ButtonBack");
+            Host.StepFor(3); // the next one has loaded
+            Host.Runtime.Scenes.Load(GameScreens.Settings);
+            Host.Step();
+            Assert.Null(Host.FindObject("AdInterstitial"));
+        }
+        Assert.Equal("AdMob Interstitial was shown lately, won't show", Host.Lines.Last(l => l.Text.Contains("AdMob")).Text);
     }
 }

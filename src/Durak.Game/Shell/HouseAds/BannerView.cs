@@ -48,7 +48,8 @@ public sealed class BannerView
     private void Build()
     {
         var height = _size.Height;
-        var root = new GameObject("AdBanner") { DrawOnTop = true };
+        // Above the screen, but kept as pixels with its backdrop: it changes only with its tip.
+        var root = new GameObject("AdBanner") { DrawOnTop = true, Backdrop = true };
         root.Transform.Size = new Vector2(Screen.CanvasWidth, height);
         var y = _position == AdPosition.Bottom ? height / 2 : Screen.CanvasHeight - height / 2;
         root.Transform.LocalPosition = new Vector3(Screen.CanvasWidth / 2f, y, 0);

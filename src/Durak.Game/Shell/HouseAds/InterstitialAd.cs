@@ -5,7 +5,7 @@ namespace Durak.Game.HouseAds;
 
 /// <summary>
 /// A full-screen overlay with one game tip and a close button; loaded in advance, shown once, then spent.
-/// Closing it (the button or Escape) raises <see cref="OnAdClosed"/>.
+/// Closing it (the button, Enter, Space or Escape) raises <see cref="OnAdClosed"/>.
 /// </summary>
 public sealed class InterstitialAd
 {
@@ -69,7 +69,6 @@ public sealed class InterstitialAd
         root.DrawOnTop = true;
         // The dimmed backdrop catches every press: the screen below waits until the tip is closed.
         root.AddComponent<Image>().Color = new Color(0, 0, 0, 190);
-        root.AddComponent<InterstitialKeys>().Ad = this;
 
         var panel = UiKit.Panel("Panel", root.Transform, new Vector2(0, 10), new Vector2(820, 460), UiKit.FeltDark, 26f);
         panel.Outline = UiKit.Gold;
@@ -81,17 +80,9 @@ public sealed class InterstitialAd
         body.LineSpacing = 1.3f;
         var close = UiKit.Button("ButtonClose", p, new Vector2(0, -170), new Vector2(260, 70), "AD_CLOSE", 32f, primary: true);
         close.OnClick.AddListener(Close);
+        // The keys too: Tab or Enter must not reach the screen dimmed below.
+        UiKit.Dialog(root, close, Close);
         GameObject.DontDestroyOnLoad(root);
         return root;
-    }
-
-    private sealed class InterstitialKeys : Component
-    {
-        public InterstitialAd? Ad;
-
-        protected override void Update()
-        {
-            if (Input.GetKeyDown(Key.Escape)) Ad?.Close();
-        }
     }
 }
