@@ -20,7 +20,7 @@ public sealed class HumanHand : Component
     public SeatPlace? Seat;
     public Table? Table;
 
-    /// <summary>Moved up by <see cref="LargeRise"/> (twice that for the top row) with large cards: the name, the role sign, the hint.</summary>
+    /// <summary>Moved up with large cards, clear of a raised card: the name, the role sign, the buttons of the row, the hint.</summary>
     public List<Transform> Above = [];
 
     /// <summary>The plate behind the hand; it grows with the cards.</summary>
@@ -77,7 +77,8 @@ public sealed class HumanHand : Component
         Transform.LocalScale = scale;
         Transform.Size = new Vector2(_room / scale, Transform.Height);
         Transform.LocalPosition = _position + new Vector3(0, rise, 0);
-        for (var i = 0; i < Above.Count; i++) Above[i].LocalPosition = _abovePositions[i] + new Vector3(0, 2 * rise, 0);
+        // Three times the hand's rise: the cards' tops rise by half their growth more, and a raised card by its larger lift.
+        for (var i = 0; i < Above.Count; i++) Above[i].LocalPosition = _abovePositions[i] + new Vector3(0, 3 * rise, 0);
         if (Plate != null)
         {
             Plate.Size = _plateSize + new Vector2(0, Transform.Height * (scale - 1));

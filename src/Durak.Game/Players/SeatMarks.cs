@@ -17,6 +17,9 @@ public sealed class SeatMarks : Component
     public RectTransform? Plate;
     public float PlateRadius = 20;
 
+    /// <summary>How far out of the plate the glow may reach; its outer rings stay off where they would go further.</summary>
+    public float GlowRoom = float.MaxValue;
+
     /// <summary>The tag's panel and its text.</summary>
     public GameObject? Tag;
     public Text? TagText;
@@ -28,8 +31,9 @@ public sealed class SeatMarks : Component
     protected override void Awake()
     {
         if (Plate == null) return;
-        foreach (var (_, alpha, width) in Rings)
+        foreach (var (grow, alpha, width) in Rings)
         {
+            if (grow + width / 2 > GlowRoom) continue;
             var ring = UiKit.Panel("Glow", Plate, Vector2.Zero, Plate.Size, Color.Clear, PlateRadius);
             ring.Outline = UiKit.Gold.WithAlpha(alpha);
             ring.OutlineWidth = width;

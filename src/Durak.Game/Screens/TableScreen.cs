@@ -17,6 +17,18 @@ public static class TableScreen
     private static readonly Vector2 StockAt = new(105, 405);
     private static readonly Vector2 DiscardAt = new(100, 150);
 
+    // The row over the hand (its name, role sign, order and undo buttons) clears a raised card; the buttons
+    // right of the hand clear the plate's glow.
+    private const float RowY = 244;
+    private const float HintY = 278;
+    private const float HandWidth = 800;
+    private const float PlateWidth = 810;
+    private const float ButtonsX = 1172;
+    private const float ButtonsWidth = 196;
+
+    /// <summary>How far the hand's band comes down when the tips' strip is off.</summary>
+    public const float StripRoom = 40;
+
     // The board leaves the right-hand side of the table to the log.
     private static readonly Vector2 PlayAreaAt = new(607, 405);
     private static readonly Vector2 PlayAreaSize = new(790, 186);
@@ -118,7 +130,7 @@ public static class TableScreen
         plates.Add(humanPlate);
         for (var id = 1; id < players; id++)
         {
-            view.Seats.Add(BuildComputerSeat(r, places[id - 1], (PlayerType)id, sprites, table, out var plate));
+            view.Seats.Add(BuildComputerSeat(r, places[id - 1], (PlayerType)id, sprites, table, PlateOf(players - 1), out var plate));
             plates.Add(plate);
         }
 
@@ -150,7 +162,7 @@ public static class TableScreen
         }
         var menu = UiKit.Button("ButtonMainMenu", r, At(70, 690), new Vector2(120, 46), "TABLE_MENU", 22);
 
-        var hint = UiKit.Label("QuestionHint", r, At(640, 272), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
+        var hint = UiKit.Label("QuestionHint", r, At(640, HintY), new Vector2(860, 30), fontSize: 22, color: UiKit.Gold);
         hint.Shadow = UiKit.Shadow;
         hint.ShrinkToFit = true;
         if (input != null)
@@ -162,7 +174,7 @@ public static class TableScreen
         humanHand.Above.Add(hint.Transform);
 
         // Cycles the hand's order, as the S key does; over the hand's left end, level with the seat's name.
-        var order = UiKit.Button("ButtonHandOrder", r, At(330, 232), new Vector2(160, 32), null, 17);
+        var order = UiKit.Button("ButtonHandOrder", r, At(330, RowY), new Vector2(160, 32), null, 17);
         foreach (var still in (GameObject[])[menu.GameObject, hint.GameObject, order.GameObject]) still.Backdrop = true;
         humanHand.OrderLabel = order.GameObject.GetComponentInChildren<Text>();
         humanHand.Above.Add(order.Transform);
@@ -180,21 +192,21 @@ public static class TableScreen
         // The replay's screen sets its table up and adds its controls.
         if (input == null) return parts;
 
-        var pass = UiKit.Button("PassButton", r, At(1150, HandAt.Y), new Vector2(210, 76), null, 30, primary: true);
+        var pass = UiKit.Button("PassButton", r, At(ButtonsX, HandAt.Y), new Vector2(ButtonsWidth, 76), null, 30, primary: true);
         input.Pass = pass.GameObject.AddComponent<PassButton>();
         (input.Pass.Button, input.Pass.Label) = (pass, pass.GameObject.GetComponentInChildren<Text>());
         pass.OnClick.AddListener(input.ClickOnPass);
         pass.GameObject.SetActive(false);
 
         // Above the pass button, while the human may pass an attack on by showing a trump (a house rule).
-        var show = UiKit.Button("ShowTrumpButton", r, At(1150, HandAt.Y + 76), new Vector2(210, 56), null, 26);
+        var show = UiKit.Button("ShowTrumpButton", r, At(ButtonsX, HandAt.Y + 76), new Vector2(ButtonsWidth, 56), null, 26);
         input.ShowTrumpButton = show;
         input.ShowTrumpLabel = show.GameObject.GetComponentInChildren<Text>();
         show.OnClick.AddListener(input.ClickOnShowTrump);
         show.GameObject.SetActive(false);
 
         // Where the pass button was, once the human is out of a game watched to the end.
-        var skip = UiKit.Button("ButtonSkipToEnd", r, At(1150, HandAt.Y), new Vector2(210, 76), "SKIP_TO_END", 26, primary: true);
+        var skip = UiKit.Button("ButtonSkipToEnd", r, At(ButtonsX, HandAt.Y), new Vector2(ButtonsWidth, 76), "SKIP_TO_END", 22, primary: true);
         var skipping = root.AddComponent<SkipToEnd>();
         (skipping.Table, skipping.Button) = (table, skip);
 
@@ -209,7 +221,7 @@ public static class TableScreen
         BuildLastBout(root, table, services);
         if (!online)
         {
-            var undo = UiKit.Button("ButtonUndo", r, At(955, 232), new Vector2(150, 32), "UNDO", 17);
+            var undo = UiKit.Button("ButtonUndo", r, At(955, RowY), new Vector2(150, 32), "UNDO", 17);
             undo.GameObject.Backdrop = true;
             humanHand.Above.Add(undo.Transform);
             var undoing = root.AddComponent<UndoControl>();
@@ -241,6 +253,10 @@ public static class TableScreen
             Expert = services.Expert,
             WatchedSeat = services.Settings.WatchToEnd ? -1 : TableRound.LocalSeat,
         };
+        // Without the tips along the bottom, the hand and what sits round it come down into their strip.
+        if (!services.Settings.ShowTips)
+            foreach (var low in humanHand.Above.Concat([human.Hand.Transform, humanPlate.Transform, pass.Transform, show.Transform, skip.Transform, discard.Transform]))
+                low.LocalPosition -= new Vector3(0, StripRoom, 0);
         return parts;
     }
 
@@ -268,33 +284,40 @@ public static class TableScreen
 
     private static SeatPlace BuildHumanSeat(Transform root, (Sprite? Attacker, Sprite? Defender) sprites, Table table, out GameObject plate)
     {
-        var platePanel = UiKit.Panel("Plate 0", root, At(HandAt.X, HandAt.Y), new Vector2(860, 150), new Color(0, 0, 0, 46), 24);
+        var platePanel = UiKit.Panel("Plate 0", root, At(HandAt.X, HandAt.Y), new Vector2(PlateWidth, 150), new Color(0, 0, 0, 46), 24);
         platePanel.RaycastTarget = false;
         plate = platePanel.GameObject;
         plate.Backdrop = true;
         var seat = new GameObject("Seat 0 (you)", root);
         var place = seat.AddComponent<SeatPlace>();
         (place.Id, place.FaceUp) = (PlayerType.LocalPlayer, true);
-        var hand = UiKit.Node("Hand", root, HandAt - new Vector2(640, 360), new Vector2(800, 140));
+        var hand = UiKit.Node("Hand", root, HandAt - new Vector2(640, 360), new Vector2(HandWidth, 140));
         hand.AddComponent<HorizontalLayout>();
         var shown = hand.AddComponent<HumanHand>();
         (shown.Seat, shown.Table) = (place, table);
         shown.Plate = platePanel.Transform;
         place.Hand = hand;
-        place.NamePlate = UiKit.Label("Name", root, At(640, 232), new Vector2(300, 30), fontSize: 22, bold: true);
+        place.NamePlate = UiKit.Label("Name", root, At(640, RowY), new Vector2(300, 30), fontSize: 22, bold: true);
         place.NamePlate.Shadow = UiKit.Shadow;
-        place.RoleSign = RoleSign(root, At(520, 232));
+        place.RoleSign = RoleSign(root, At(520, RowY));
         var marks = seat.AddComponent<SeatMarks>();
         (marks.Seat, marks.Table, marks.Plate, marks.PlateRadius) = (place, table, platePanel.Transform, 24);
-        marks.Tag = SaidTag(root, At(765, 232), out marks.TagText);
+        marks.Tag = SaidTag(root, At(765, RowY), out marks.TagText);
         shown.Above.AddRange([place.NamePlate.Transform, place.RoleSign.Transform, marks.Tag.Transform]);
         (place.AttackerSign, place.DefenderSign) = sprites;
         return place;
     }
 
-    private static SeatPlace BuildComputerSeat(Transform root, Vector2 at, PlayerType id, (Sprite? Attacker, Sprite? Defender) sprites, Table table, out GameObject plate)
+    /// <summary>
+    /// A computer seat's plate, and how far its glow may reach out: five plates in a row stand 245 apart, so
+    /// theirs are as narrow as the hand they hold and their glow stops short of the next one.
+    /// </summary>
+    private static (float Width, float GlowRoom) PlateOf(int computers) => computers >= 5 ? (216, 14) : (240, 24);
+
+    private static SeatPlace BuildComputerSeat(Transform root, Vector2 at, PlayerType id, (Sprite? Attacker, Sprite? Defender) sprites, Table table,
+        (float Width, float GlowRoom) plateOf, out GameObject plate)
     {
-        var seat = UiKit.Node($"Seat {(int)id}", root, At(at.X, at.Y), new Vector2(240, 150));
+        var seat = UiKit.Node($"Seat {(int)id}", root, At(at.X, at.Y), new Vector2(plateOf.Width, 150));
         var platePanel = seat.AddComponent<Image>();
         platePanel.Color = new Color(0, 0, 0, 46);
         platePanel.CornerRadius = 20;
@@ -310,9 +333,9 @@ public static class TableScreen
         place.Hand = hand;
         place.NamePlate = UiKit.Label("Name", seat.Transform, new Vector2(12, -56), new Vector2(190, 30), fontSize: 21, bold: true);
         place.NamePlate.Shadow = UiKit.Shadow;
-        place.RoleSign = RoleSign(seat.Transform, new Vector2(-98, -56));
+        place.RoleSign = RoleSign(seat.Transform, new Vector2(22 - plateOf.Width / 2, -56));
         var marks = seat.AddComponent<SeatMarks>();
-        (marks.Seat, marks.Table, marks.Plate, marks.PlateRadius) = (place, table, seat.Transform, 20);
+        (marks.Seat, marks.Table, marks.Plate, marks.PlateRadius, marks.GlowRoom) = (place, table, seat.Transform, 20, plateOf.GlowRoom);
         marks.Tag = SaidTag(seat.Transform, new Vector2(84, -56), out marks.TagText);
         (place.AttackerSign, place.DefenderSign) = sprites;
         var takes = UiKit.Panel("TakeCards", seat.Transform, new Vector2(0, 16), new Vector2(150, 44), UiKit.Danger.WithAlpha(0.92f), 14);

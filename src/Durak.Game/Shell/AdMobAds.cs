@@ -79,7 +79,23 @@ public sealed class AdMobAds : Component
     public void CreateBanner(string id)
     {
         bannerView = new BannerView(id, AdSize.SmartBanner, AdPosition.Bottom);
+        // The tips along the bottom can be turned off in the settings.
+        if (!GameServices.Of(EngineRuntime.Current).Settings.ShowTips) bannerView.Hide();
         bannerView.LoadAd(new AdRequest.Builder().Build());
+    }
+
+    public static void ShowBanner()
+    {
+        if (Current is not { bannerView: { } banner }) return;
+        Log.Info("Showing AdMob banner");
+        banner.Show();
+    }
+
+    public static void HideBanner()
+    {
+        if (Current is not { bannerView: { } banner }) return;
+        Log.Info("Hiding AdMob banner");
+        banner.Hide();
     }
 
     public static void ShowInterstitial()

@@ -56,7 +56,12 @@ public sealed class TableSettingsController : Component
 
     public void ToggleLog(bool shown) => Stored?.SetShowLog(shown);
 
-    public void ToggleTips(bool shown) => Stored?.SetShowTips(shown);
+    public void ToggleTips(bool shown)
+    {
+        Stored?.SetShowTips(shown);
+        if (shown) AdMobAds.ShowBanner();
+        else AdMobAds.HideBanner();
+    }
 
     public void ToggleWatchToEnd(bool on) => Stored?.SetWatchToEnd(on);
 

@@ -10,7 +10,7 @@ namespace Durak.Game.Tests;
 public abstract class HumanSeatTest : TableTest
 {
     /// <summary>A spot of the table with no card near it.</summary>
-    protected static readonly Vector2 Felt = new(900, 255);
+    protected static readonly Vector2 Felt = new(900, 300);
 
     /// <summary>A spot over the human's hand beside the cards.</summary>
     protected static readonly Vector2 BesideHand = new(1000, 95);

@@ -214,6 +214,46 @@ public sealed class AdvertisingTests : EngineTest
     }
 
     [Fact]
+    public void The_banner_shows_each_tip_in_turn_now_and_then_in_the_current_language()
+    {
+        Host.Load("A");
+        Wait(Ready);
+        var view = Ads.Banner!.View!;
+        string Tip() => view.GetComponentInChildren<Text>()!.Value;
+        var seen = new List<string> { Tip() };
+        var changedAt = new List<double>();
+        while (seen.Count <= BannerView.Tips.Length && Host.ElapsedMilliseconds < 10 * 60_000)
+        {
+            Host.StepFor(0.25f, frame: 0.25f);
+            if (Tip() == seen[^1]) continue;
+            seen.Add(Tip());
+            changedAt.Add(Host.ElapsedMilliseconds);
+        }
+        // Each tip stays up for the same while.
+        Assert.All(changedAt.Zip(changedAt.Skip(1)), p => Assert.InRange(p.Second - p.First, BannerView.TipMilliseconds - 250, BannerView.TipMilliseconds + 250));
+        Assert.Equal(BannerView.Tips.Select(LocalizationService.T).Append(LocalizationService.T(BannerView.Tips[0])), seen);
+
+        LocalizationService.Current.SetLanguage("RU");
+        Assert.Equal(LocalizationService.T(Ads.Banner.Tip), Tip());
+    }
+
+    [Fact]
+    public void With_the_tips_off_the_banner_comes_hidden_and_the_switch_brings_it_back()
+    {
+        GameServices.Of(Host.Runtime).Settings.SetShowTips(false);
+        Host.Load("A");
+        Wait(Ready);
+        var view = Ads.Banner!.View!;
+        Assert.False(view.ActiveSelf);
+
+        AdMobAds.ShowBanner();
+        Assert.True(view.ActiveSelf);
+        AdMobAds.HideBanner();
+        Assert.False(view.ActiveSelf);
+        Assert.Equal(["Showing AdMob banner", "Hiding AdMob banner"], Lines().TakeLast(2));
+    }
+
+    [Fact]
     public void The_banner_and_the_interstitial_use_their_ad_units()
     {
         Host.Load("A");

@@ -5,10 +5,19 @@ namespace Durak.Game.HouseAds;
 
 /// <summary>
 /// A strip across the screen's top or bottom edge showing a game tip, above every screen and kept across
-/// screen loads. It appears by itself once loaded, like the SDK's banner.
+/// screen loads. It appears by itself once loaded, like the SDK's banner, and shows the next tip every
+/// <see cref="TipMilliseconds"/>, as a banner refreshes.
 /// </summary>
 public sealed class BannerView
 {
+    /// <summary>The tips the strip shows in turn.</summary>
+    public static readonly string[] Tips =
+        ["AD_BANNER", "BANNER_TIP_LOG", "BANNER_TIP_LAST_BOUT", "BANNER_TIP_KEYS", "BANNER_TIP_UNDO", "BANNER_TIP_ORDER"];
+
+    public const int TipMilliseconds = 45_000;
+
+    private int _tip;
+    private bool _hidden;
     private readonly string _adUnitId;
     private readonly AdSize _size;
     private readonly AdPosition _position;
@@ -29,6 +38,20 @@ public sealed class BannerView
 
     /// <summary>The strip's object once loaded, for layouts and tests.</summary>
     public GameObject? View => IsLoaded ? _view : null;
+
+    /// <summary>The term of the tip shown now.</summary>
+    public string Tip => Tips[_tip];
+
+    /// <summary>Takes the strip off the screen (or puts it back); one not loaded yet comes as it was last asked.</summary>
+    public void Hide() => SetHidden(true);
+
+    public void Show() => SetHidden(false);
+
+    private void SetHidden(bool hidden)
+    {
+        _hidden = hidden;
+        if (IsLoaded && _view!.ActiveSelf == hidden) _view.SetActive(!hidden);
+    }
 
     public void LoadAd(AdRequest request)
     {
@@ -63,5 +86,15 @@ public sealed class BannerView
         text.Shadow = UiKit.Shadow;
         GameObject.DontDestroyOnLoad(root);
         _view = root;
+        root.SetActive(!_hidden);
+        MobileAds.After(TipMilliseconds, _lifetime.Token, NextTip);
+    }
+
+    private void NextTip()
+    {
+        if (!IsLoaded) return;
+        _tip = (_tip + 1) % Tips.Length;
+        if (_view!.GetComponentInChildren<LocalizedText>(true) is { } text) text.Term = Tips[_tip];
+        MobileAds.After(TipMilliseconds, _lifetime.Token, NextTip);
     }
 }
