@@ -261,8 +261,8 @@ public static partial class Program
     /// </summary>
     private sealed record Click(double AfterSeconds, (int X, int Y) At, (int X, int Y) Watch);
 
-    // The Play button, and a point of the menu's background that the table's felt covers.
-    private static readonly (int, int) PlayButton = (640, 310);
+    // The Play button (left of Play online), and a point of the menu's background that the table's felt covers.
+    private static readonly (int, int) PlayButton = (478, 310);
     private static readonly (int, int) TableChanges = (1200, 300);
     // A point of the bare window's background, clear of its cards.
     private static readonly (int, int) BareChanges = (1270, 5);

@@ -117,6 +117,8 @@ public sealed class StatisticsController : Component
             var x = left + 12 + NameWidth + ColumnWidth * (i + 0.5f);
             var cell = UiKit.Label("Column " + i, row.Transform, new Vector2(x, 0), new Vector2(ColumnWidth - 6, StatisticsScreen.RowHeight), null, FontSize, color, bold);
             cell.Value = figures[i];
+            // A heading too long for its column ("Nicht verloren") goes onto two lines before it shrinks.
+            cell.Wrap = name == "Header";
             cell.ShrinkToFit = true;
         }
     }
