@@ -57,7 +57,7 @@ internal static class AnalyseCommand
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"durak: cannot read the record {path}: {ex.Message}");
+            Console.Error.WriteLine($"durak: {Durak.Game.RecordedGame.CannotRead(path, ex)}");
             return CommandLine.BadArgumentsExit;
         }
         if (games == 0)

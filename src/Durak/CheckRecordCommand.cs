@@ -38,7 +38,7 @@ internal static class CheckRecordCommand
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"durak: cannot read the record {path}: {ex.Message}");
+            Console.Error.WriteLine($"durak: {Durak.Game.RecordedGame.CannotRead(path, ex)}");
             return CommandLine.BadArgumentsExit;
         }
         if (json) output.Write(Summaries.CheckRecord(reports));

@@ -113,7 +113,9 @@ internal static class CommandLine
         if (result.Tokens.Count == 0) return null;
         var text = result.Tokens[^1].Value;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
-        var range = max == int.MaxValue ? $"{min} or more" : $"{min} to {max}";
+        // A number past the top is told the top, not "or more".
+        var past = System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big) && big > max;
+        var range = max == int.MaxValue && !past ? $"{min} or more" : $"{min} to {max}";
         result.AddError($"{NameOf(result)} takes a whole number, {range}, not {Log.Quote(text)}");
         return null;
     };

@@ -15,10 +15,13 @@ internal sealed class RuleOptions
     /// <param name="takesTurns">The simulator takes turns over the variants and decks it is not told; the arena plays the classic 36-card game.</param>
     public RuleOptions(bool takesTurns = true)
     {
+        _takesTurns = takesTurns;
         if (takesTurns) return;
         Transfer.Description = "The transfer variant";
         Deck.Description = "The deck: 24 (nine to ace, at most 4 players), 36 (the default) or 52 cards";
     }
+
+    private readonly bool _takesTurns;
 
     public Option<bool> Transfer { get; } = new("--transfer") { Description = "Only the transfer variant (default: both in turn)" };
 
@@ -84,6 +87,9 @@ internal sealed class RuleOptions
         var chosen = deck ?? (parse.GetValue(Deck52) ? 52 : (int?)null);
         if (chosen is { } d && players is { } p && p > RuleSet.MaxSeatsFor(d))
             yield return $"a {d}-card deck seats at most {RuleSet.MaxSeatsFor(d)} players, not {p}";
+        // Without turns over the variants every game is classic, where no trump is ever shown.
+        if (!_takesTurns && parse.GetValue(ShowTrumpTransfer) && !parse.GetValue(Transfer))
+            yield return "--show-trump-transfer needs --transfer";
     }
 
     private static int? DeckSize(ArgumentResult result)

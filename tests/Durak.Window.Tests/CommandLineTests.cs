@@ -30,6 +30,8 @@ public sealed class CommandLineTests
         { ["sim"], "Option '--games' is required", "durak sim" },
         { ["sim", "--games", "3", "--players", "9"], "--players takes a whole number, 2 to 6, not \"9\"", "durak sim" },
         { ["sim", "--games", "0"], "--games takes a whole number, 1 or more, not \"0\"", "durak sim" },
+        { ["sim", "--games", "99999999999"], "--games takes a whole number, 1 to 2147483647, not \"99999999999\"", "durak sim" },
+        { ["sim", "--games", "3", "--seed", "99999999999"], "--seed takes a whole number, -2147483648 to 2147483647, not", "durak sim" },
         { ["sim", "--games", "3", "--workers", "0"], "--workers takes a whole number, 1 to", "durak sim" },
         { ["sim", "--games", "3", "--workers", "100000"], "--workers takes a whole number, 1 to", "durak sim" },
         { ["sim", "--games", "3", "--policy", "random"], "--policy needs --rules-only", "durak sim" },
@@ -53,6 +55,7 @@ public sealed class CommandLineTests
         { ["arena", "--a", "expert", "--b", "normal", "--players", "7"], "--players takes a whole number, 2 to 6", "durak arena" },
         { ["arena", "--a", "expert", "--b", "normal", "--games", "0"], "--games takes a whole number, 1 or more", "durak arena" },
         { ["arena", "--a", "easy", "--b", "easy", "--workers", "65536"], "--workers takes a whole number, 1 to", "durak arena" },
+        { ["arena", "--a", "easy", "--b", "normal", "--show-trump-transfer"], "--show-trump-transfer needs --transfer", "durak arena" },
         // The window's options before a command would do nothing there.
         { ["--record", "/tmp/durak-never-written.jsonl", "arena", "--a", "easy", "--b", "normal"], "--record has no effect on arena", "durak arena" },
         { ["--seed", "4", "sim", "--games", "2"], "--seed has no effect on sim", "durak sim" },

@@ -179,6 +179,13 @@ public sealed class GameWindowTests
         var missing = GameProcess.Run(["check-record", dir.File("none.jsonl")], Timeout);
         Assert.Equal(2, missing.ExitCode);
         Assert.Contains("cannot read the record", missing.Stderr);
+
+        // Each command that reads a record names a folder as such.
+        foreach (var command in new[] { "check-record", "analyse", "replay" })
+        {
+            var folder = GameProcess.Run([command, dir.Path], Timeout);
+            Assert.Equal((2, $"durak: cannot read the record {dir.Path}: it is a folder, not a file\n"), (folder.ExitCode, folder.Stderr));
+        }
     }
 
     [Fact]

@@ -56,10 +56,16 @@ public sealed class RunEndingTests
 
         Assert.Empty(Processes(token));
         Assert.Equal(128 + signal, result.ExitCode);
-        if (signal != 9) Assert.StartsWith("stopped after ", result.Stdout);
         var check = GameProcess.Run(["check-record", record], Timeout);
         Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
         Assert.DoesNotContain(" 0 games", check.Stdout);
+        if (signal != 9)
+        {
+            // The figures and the record hold the same games.
+            var finished = System.Text.RegularExpressions.Regex.Match(result.Stdout, "^stopped after ([0-9]+) of ");
+            Assert.True(finished.Success, result.Stdout);
+            Assert.StartsWith($"{finished.Groups[1].Value} games: ", check.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+        }
         Assert.Empty(Directory.EnumerateFileSystemEntries(temp, "durak-*"));
     }
 

@@ -108,6 +108,11 @@ public sealed class BotProcess : IDisposable
         }
         var output = _output = new Output();
         var process = _process;
+        // What it left running in the background may hold its output open: its exit ends them, so that the
+        // output ends and the next question hears that the program exited instead of waiting out its time.
+        var leader = process.Id;
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => ProcessControl.EndGroup(leader);
         new Thread(() => ReadLines(process, output)) { IsBackground = true, Name = "bot output" }.Start();
         return true;
     }
@@ -128,13 +133,15 @@ public sealed class BotProcess : IDisposable
             int n;
             while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
             {
+                // What one read brings was written before any question that goes out from now on.
+                var asked = Volatile.Read(ref _asked);
                 for (var i = 0; i < n; i++)
                 {
                     if (buffer[i] == '\n')
                     {
                         var text = line.ToString();
                         if (Interlocked.Add(ref output.WaitingChars, text.Length) > MaxWaitingChars ||
-                            !output.Lines.Writer.TryWrite(new Line(text, tooLong, Volatile.Read(ref _asked))))
+                            !output.Lines.Writer.TryWrite(new Line(text, tooLong, asked)))
                         {
                             output.Flooded = true;
                             EndGroupOf(process);
@@ -168,7 +175,8 @@ public sealed class BotProcess : IDisposable
         }
         Interlocked.Increment(ref _bad);
         var safe = SafeMove(moves);
-        Report($"{Name} at seat {view.Seat} in game {game} ({SeatQuestion.PhaseName(view.Phase)}): {problem}; the seat {Says(safe)}");
+        Report($"{Name} at seat {view.Seat} in game {game} ({SeatQuestion.PhaseName(view.Phase)}): {problem}; the seat {Says(safe)}",
+            always: ReferenceEquals(problem, FloodProblem));
         return safe;
     }
 
@@ -199,7 +207,7 @@ public sealed class BotProcess : IDisposable
                 // What it wrote ahead goes with it; the flood counts as one bad answer of its own.
                 Flooded();
                 Interlocked.Increment(ref _bad);
-                Report($"{Name}: {FloodProblem}");
+                Report($"{Name}: {FloodProblem}", always: true);
             }
             Stop();
             if (_starts >= MaxStarts)
@@ -246,7 +254,7 @@ public sealed class BotProcess : IDisposable
         }
     }
 
-    private static string FloodProblem =>
+    private static readonly string FloodProblem =
         $"the program wrote more than {MaxWaitingLines} lines or {MaxWaitingChars} characters ahead of its questions and was stopped";
 
     private void Flooded()
@@ -278,8 +286,15 @@ public sealed class BotProcess : IDisposable
         }
     }
 
-    private void Report(string line)
+    // A flood is logged past the cap: it stops the program, which happens a few times at most, and the stale
+    // lines before it would otherwise use up the lines a log is allowed.
+    private void Report(string line, bool always = false)
     {
+        if (always)
+        {
+            _log(line);
+            return;
+        }
         var problems = Interlocked.Increment(ref _problems);
         if (problems <= MaxLoggedProblems) _log(line);
         if (problems == MaxLoggedProblems) _log($"{Name}: further bad answers are counted, not logged");

@@ -71,8 +71,12 @@ public sealed class RecordedGame
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            why = $"cannot read the record {path}: {ex.Message}";
+            why = CannotRead(path, ex);
             return null;
         }
     }
+
+    /// <summary>Why the record at <paramref name="path"/> could not be read, in one line (a folder is named as such, not as a denied access).</summary>
+    public static string CannotRead(string path, Exception ex) =>
+        $"cannot read the record {path}: {(Directory.Exists(path) ? "it is a folder, not a file" : ex.Message)}";
 }

@@ -97,13 +97,13 @@ public sealed class SeatProtocolTests
     public void A_line_written_before_its_question_is_a_bad_answer_and_answers_nothing()
     {
         var log = new List<string>();
-        // Both lines in one write: two echoes let a loaded machine deliver the second after the next question.
         using var bot = new BotProcess("bash -c 'while read -r q; do printf \"2\\n0\\n\"; done'", TimeSpan.FromSeconds(5), log.Add);
         Assert.True(bot.TryStart(out var problem), problem);
         var game = Defence();
         var moves = new Move[GameState.MaxMoves];
         var n = game.LegalMoves(moves);
-        // The first question takes the first line; the second line waits and is stale at the next question.
+        // Both lines come in one write: the first answers the first question, the second waits and is stale at
+        // the next one (two writes could meet the next question on their way).
         Assert.Equal(Move.Take, bot.Ask(0, new SeatView(game, 1), null, moves.AsSpan(0, n)));
         Assert.Equal(Move.Take, bot.Ask(0, new SeatView(game, 1), null, moves.AsSpan(0, n)));
         Assert.Equal(1, bot.BadAnswers);
@@ -130,12 +130,15 @@ public sealed class SeatProtocolTests
         AssertEndsWithinASecond($"sleep 1000.{token}");
     }
 
-    [Fact]
-    public void What_a_program_started_ends_when_the_program_exits()
+    // Also when what it started keeps its output open: the exit is heard, not waited out as a silence.
+    [Theory]
+    [InlineData(">/dev/null")]
+    [InlineData("")]
+    public void What_a_program_started_ends_when_the_program_exits(string redirect)
     {
         var token = Random.Shared.Next(100_000, 999_999);
         var log = new List<string>();
-        using var bot = new BotProcess($"bash -c 'sleep 1000.{token} >/dev/null & read -r q; exit 0'", Short, log.Add);
+        using var bot = new BotProcess($"bash -c 'sleep 1000.{token} {redirect} & read -r q; exit 0'", TimeSpan.FromSeconds(5), log.Add);
         Assert.True(bot.TryStart(out var problem), problem);
         var game = Defence();
         var moves = new Move[GameState.MaxMoves];
