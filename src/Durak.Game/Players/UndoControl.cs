@@ -20,7 +20,8 @@ public sealed class UndoControl : Component
         if (Table == null) return;
         if (Button != null)
         {
-            var offered = Table.OffersUndo && !Table.IsFinished;
+            // Once the human is out there is nothing of theirs left to take back.
+            var offered = Table.OffersUndo && !Table.IsFinished && !Table.WatchesToEnd;
             if (Button.GameObject.ActiveSelf != offered) Button.GameObject.SetActive(offered);
             if (Button.Interactable != Table.CanUndo) Button.Interactable = Table.CanUndo;
         }

@@ -40,7 +40,7 @@ public sealed class WatchToEndTests
     public void Space_skips_to_the_result_which_names_the_fool_and_the_rest_is_played_without_a_pause()
     {
         var options = Options with { Preferences = new Dictionary<string, int> { [SettingKeys.WatchToEnd] = 1 } };
-        var (skippedAt, endedAt, skipShown) = (-1.0, -1.0, false);
+        var (skippedAt, endedAt, skipShown, undoWhileWatching) = (-1.0, -1.0, false, false);
         string? result = null;
         var game = Simulator.PlayOne(options, OutFirst(), null,
             beforeFrame: host =>
@@ -56,11 +56,14 @@ public sealed class WatchToEndTests
             {
                 var table = host.Runtime.Scenes.FindObjectOfType<Table>()!;
                 skipShown |= host.FindObject("ButtonSkipToEnd") is { ActiveSelf: true };
+                // Nothing of the human's is left to take back.
+                if (table.WatchesToEnd && host.FindObject("ButtonUndo") is { ActiveSelf: true }) undoWhileWatching = true;
                 if (table.IsFinished && result == null) (result, endedAt) = (table.View.Result!.Text!.Value, host.ElapsedMilliseconds);
             });
 
         Assert.Empty(game.Problems);
         Assert.True(skippedAt > 0, "the skip button never showed");
+        Assert.False(undoWhileWatching, "the undo button stayed once the human was out");
         Assert.Matches("(Alice|Bob|Charlie) ended up the fool|draw", result);
         Assert.DoesNotContain("You", result);
         // What was left is played at once; only a pause already under way runs out.
