@@ -2,8 +2,9 @@
 # The benchmarks: start-up, table open, idle, memory, busy frames, the simulator, the computer levels'
 # strength and speed, the analysis of a recorded game and the online tables' round trips, each against
 # its peer, printed as one table.
-# usage: bench/run.sh [--runs N] [--only-window] [--only-opponents] [--only-analysis] [--only-online] [--workers W]   (from
-# anywhere; W is the strength arenas' threads, all cores unless told; starts its own Xvfb when DISPLAY is not
+# usage: bench/run.sh [--runs N] [--only-window] [--only-opponents] [--only-expert] [--only-analysis] [--only-online]
+# [--workers W] [--games G]   (from anywhere; W is the strength arenas' threads, all cores unless told, G their games,
+# 4,000 unless told; --only-expert the expert's goals alone; starts its own Xvfb when DISPLAY is not
 # set; the native build needs clang and zlib1g-dev, the Aisleriot row the aisleriot package, the decision-time rows
 # taskset for one core)
 set -eu

@@ -10,8 +10,8 @@ namespace Durak.Bench;
 /// window compiled ahead to native code (bench/Durak.BareWindow, the floor a Raylib game can reach; the same
 /// window on the game's runtime is shown beside it), GNOME Aisleriot when it is installed, and fixed budgets.
 /// bench/run.sh builds the programs first. Clicks are real X button events (XTest, as xdotool sends them).
-/// usage: Durak.Bench --root DIR [--runs N] [--only-window] [--only-opponents] [--only-analysis] [--only-online] [--workers W]
-/// (W: the strength arenas' threads). Without DISPLAY it starts its own Xvfb.
+/// usage: Durak.Bench --root DIR [--runs N] [--only-window] [--only-opponents] [--only-expert] [--only-analysis] [--only-online]
+/// [--workers W] [--games G] (W: the strength arenas' threads, G their games). Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -44,6 +44,7 @@ public static partial class Program
         var runs = 5;
         string? bareRules = null;
         var onlyOpponents = false;
+        var onlyExpert = false;
         var onlyOnline = false;
         var onlyWindow = false;
         var onlyAnalysis = false;
@@ -56,6 +57,8 @@ public static partial class Program
                 case "--root": _root = Path.GetFullPath(Value()); break;
                 case "--bare-rules": bareRules = Path.GetFullPath(Value()); break;
                 case "--only-opponents": onlyOpponents = true; break;
+                case "--only-expert": onlyExpert = true; break;
+                case "--games": _strengthGames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--only-online": onlyOnline = true; break;
                 case "--only-window": onlyWindow = true; break;
                 case "--only-analysis": onlyAnalysis = true; break;
@@ -89,9 +92,10 @@ public static partial class Program
             table.Print(Console.Out);
             return 0;
         }
-        if (onlyOpponents || onlyOnline)
+        if (onlyOpponents || onlyExpert || onlyOnline)
         {
             if (onlyOpponents) Opponents(game, table);
+            else if (onlyExpert) ExpertGoals(game, table);
             if (onlyOnline) Online(game, table);
             Console.WriteLine();
             table.Print(Console.Out);

@@ -32,7 +32,11 @@ public sealed record ArenaOptions
 /// One side's tally: games in which one of its seats was the fool, bad answers, the times its program was
 /// stopped for flooding its output, the time it took to decide.
 /// </summary>
-public sealed record ArenaSide(string Name, int Fools, int BadAnswers, IReadOnlyList<double> DecisionMs, int Floods = 0);
+public sealed record ArenaSide(string Name, int Fools, int BadAnswers, IReadOnlyList<double> DecisionMs, int Floods = 0)
+{
+    /// <summary>The processor time of each decision timed, on the arena's thread (an outside program's own is not in it).</summary>
+    public IReadOnlyList<double> DecisionCpuMs { get; init; } = [];
+}
 
 /// <param name="Games">The games played: all asked for, or those finished before a stop.</param>
 /// <param name="UnfinishedSeeds">The seeds of the games stopped at the bound of moves, in game order.</param>
@@ -53,7 +57,11 @@ public static class Arena
 {
     private enum End : byte { LoserA, LoserB, Draw, Unfinished }
 
-    private sealed record GameTally(End End, List<double>? TimesA, List<double>? TimesB, string? Record);
+    private sealed record GameTally(End End, List<double>? TimesA, List<double>? TimesB, string? Record)
+    {
+        public List<double>? CpuA { get; init; }
+        public List<double>? CpuB { get; init; }
+    }
 
     /// <summary>
     /// Plays the games, telling <paramref name="progress"/> how many are done now and then, and writes each game
@@ -70,6 +78,7 @@ public static class Arena
         var (foolsA, foolsB, draws, played) = (0, 0, 0, 0);
         var unfinished = new List<int>();
         var (timesA, timesB) = (new List<double>(), new List<double>());
+        var (cpuA, cpuB) = (new List<double>(), new List<double>());
         try
         {
             for (var w = 0; w < workers; w++)
@@ -97,11 +106,13 @@ public static class Arena
                     }
                     if (tally.TimesA != null) timesA.AddRange(tally.TimesA);
                     if (tally.TimesB != null) timesB.AddRange(tally.TimesB);
+                    if (tally.CpuA != null) cpuA.AddRange(tally.CpuA);
+                    if (tally.CpuB != null) cpuB.AddRange(tally.CpuB);
                     progress?.Invoke(game + 1);
                 }, stop);
             return new ArenaResult(played,
-                new ArenaSide(options.A.Name, foolsA, seats.Sum(s => s.A.BadAnswers), timesA, seats.Sum(s => s.A.Floods)),
-                new ArenaSide(options.B.Name, foolsB, seats.Sum(s => s.B.BadAnswers), timesB, seats.Sum(s => s.B.Floods)),
+                new ArenaSide(options.A.Name, foolsA, seats.Sum(s => s.A.BadAnswers), timesA, seats.Sum(s => s.A.Floods)) { DecisionCpuMs = cpuA },
+                new ArenaSide(options.B.Name, foolsB, seats.Sum(s => s.B.BadAnswers), timesB, seats.Sum(s => s.B.Floods)) { DecisionCpuMs = cpuB },
                 draws, unfinished.Count)
             {
                 UnfinishedSeeds = unfinished,
@@ -144,7 +155,9 @@ public static class Arena
         if (writer != null) feeds.Insert(0, writer);
         var observer = feeds.Count == 0 ? null : feeds.Aggregate((x, y) => new BothObservers(x, y));
         var state = GameState.Deal(options.Rules, players, new Random(seed), observer, watchedSeat: -1);
-        var tally = options.KeepDecisionTimes ? new GameTally(End.Unfinished, [], [], null) : new GameTally(End.Unfinished, null, null, null);
+        var tally = options.KeepDecisionTimes
+            ? new GameTally(End.Unfinished, [], [], null) { CpuA = [], CpuB = [] }
+            : new GameTally(End.Unfinished, null, null, null);
         var moves = new Move[GameState.MaxMoves];
         var step = 0;
         for (; !state.IsOver && step < options.MaxMoves; step++)
@@ -164,8 +177,13 @@ public static class Arena
             }
             var choice = state.LegalMoves(moves) > 1;
             var started = Stopwatch.GetTimestamp();
+            var cpu = ThreadClock.Milliseconds();
             var move = policies[seat].Choose(view);
-            if (choice) (sideA[seat] ? tally.TimesA : tally.TimesB!).Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (choice)
+            {
+                (sideA[seat] ? tally.TimesA : tally.TimesB!).Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                (sideA[seat] ? tally.CpuA : tally.CpuB)!.Add(ThreadClock.Milliseconds() - cpu);
+            }
             state.Apply(move);
         }
         var end = !state.IsOver ? End.Unfinished
@@ -208,6 +226,9 @@ public static class Arena
                 var times = side.DecisionMs.Order().ToArray();
                 if (times.Length == 0) continue;
                 text.Append(Invariant($"{name}: decision time median {Percentile(times, 0.50):0.000} ms, 99th percentile {Percentile(times, 0.99):0.000} ms, longest {times[^1]:0.0} ms ({times.Length} decisions with a choice)\n"));
+                var cpu = side.DecisionCpuMs.Where(double.IsFinite).Order().ToArray();
+                if (cpu.Length > 0 && !side.Name.StartsWith(Contender.CommandPrefix, StringComparison.Ordinal))
+                    text.Append(Invariant($"{name}: decision processor time median {Percentile(cpu, 0.50):0.000} ms, 99th percentile {Percentile(cpu, 0.99):0.000} ms, longest {cpu[^1]:0.0} ms\n"));
             }
         }
         return text.ToString();

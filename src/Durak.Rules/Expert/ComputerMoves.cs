@@ -39,6 +39,14 @@ internal static class ComputerMoves
         return count;
     }
 
+    /// <summary>The first seat still playing other than the view's own; -1 when there is none.</summary>
+    public static int OtherPlaying(in SeatView view)
+    {
+        for (var seat = 0; seat < view.Seats; seat++)
+            if (seat != view.Seat && view.IsPlaying(seat)) return seat;
+        return -1;
+    }
+
     public static int PlayingCount(in SeatView view)
     {
         var n = 0;

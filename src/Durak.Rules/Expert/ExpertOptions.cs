@@ -10,7 +10,7 @@ public sealed record ExpertOptions
     /// The most moves played in a decision's roll-outs, whichever of the two ends first: a roll-out from the
     /// deal is far longer than one from the last tricks, and this keeps a decision's time even.
     /// </summary>
-    public long RolloutMoves { get; init; } = 150_000;
+    public long RolloutMoves { get; init; } = 400_000;
 
     /// <summary>Deals of the unseen cards before a candidate may be dropped from the race.</summary>
     public int MinDeals { get; init; } = 16;

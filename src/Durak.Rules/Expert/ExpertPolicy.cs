@@ -84,6 +84,9 @@ public sealed class ExpertPolicy : IPolicy
         _solver = null;
     }
 
+    // A style this unlikely is not worth playing out.
+    private const double MinChance = 0.01;
+
     // Deals a move must be proved safe on, at three seats and more.
     private const int SafeDeals = 6;
 
@@ -113,24 +116,36 @@ public sealed class ExpertPolicy : IPolicy
 
     /// <summary>
     /// The stock is gone and one opponent is left: it holds every card this seat cannot see, so the game is
-    /// known. Each candidate is played out once (certain, the game being known) and then, the likeliest first,
-    /// the solver looks for a move that wins against any answer, else one that draws. When none does (or the
-    /// solver ran out of positions first) the roll-outs choose: a lost game may still be won against an
-    /// opponent who errs.
+    /// known. Each candidate is played out against each style the opponent may play (certain, the game being
+    /// known), and then, the likeliest first, the solver looks for a move that wins against any answer, else one
+    /// that draws. When none does (or the solver ran out of positions first) the likeliest by those play-outs is
+    /// played: a lost game may still be won against an opponent who errs, and they say how this one errs.
     /// </summary>
     private Move Endgame(in SeatView view, int count, long deadline)
     {
         if (!_determinizer.Sample(view, Memory, _deck, _random, _world!)) return _candidates[0];
         Span<double> played = stackalloc double[count];
         Span<int> order = stackalloc int[count];
+        // The game is known: played out against each style the opponent may play, weighed by its chance, the
+        // result is what that move brings against the opponent as it has played so far.
+        var styles = _styles == null ? 1 : StyleModel.Styles.Length;
+        var opponent = ComputerMoves.OtherPlaying(view);
         for (var c = 0; c < count; c++)
         {
-            _play!.CopyFrom(_world!);
-            _play.Apply(_candidates[c]);
-            Playout.Run(_play, _rollout, RolloutMoves);
-            played[c] = DealSearch.Value(_play, view.Seat);
+            played[c] = 0;
+            for (var s = 0; s < styles; s++)
+            {
+                var chance = _styles == null ? 1 : _styles.Chance(opponent, s);
+                if (chance < MinChance) continue;
+                _rollout[opponent] = _styles == null ? RolloutPolicy : StyleModel.Styles[s];
+                _play!.CopyFrom(_world!);
+                _play.Apply(_candidates[c]);
+                Playout.Run(_play, _rollout, RolloutMoves);
+                played[c] += chance * DealSearch.Value(_play, view.Seat);
+            }
             order[c] = c;
         }
+        _rollout[opponent] = RolloutPolicy;
         // Stable: the heuristic's move first among equals.
         for (var i = 1; i < count; i++)
             for (var j = i; j > 0 && played[order[j]] > played[order[j - 1]]; j--)

@@ -50,6 +50,20 @@ public sealed class ArenaTests
     }
 
     [Fact]
+    public void Timing_gives_each_decision_its_wall_and_processor_time_and_the_summary_both_lines()
+    {
+        var options = Options("expert", "normal", 3) with { KeepDecisionTimes = true };
+        var result = Play(options);
+        Assert.NotEmpty(result.A.DecisionMs);
+        Assert.Equal(result.A.DecisionMs.Count, result.A.DecisionCpuMs.Count);
+        // A thread's own time never runs ahead of the clock on the wall (a little slack for the two clocks' grain).
+        Assert.All(result.A.DecisionMs.Zip(result.A.DecisionCpuMs), t => Assert.InRange(t.Second, 0, t.First + 0.5));
+        var summary = Arena.Summary(result, options, timing: true);
+        Assert.Matches(@"(?m)^expert: decision time median [\d.]+ ms, 99th percentile [\d.]+ ms", summary);
+        Assert.Matches(@"(?m)^expert: decision processor time median [\d.]+ ms, 99th percentile [\d.]+ ms", summary);
+    }
+
+    [Fact]
     public void The_result_does_not_depend_on_the_number_of_workers()
     {
         var one = Play("expert", "normal", 6, workers: 1);
