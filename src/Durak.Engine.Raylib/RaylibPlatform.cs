@@ -126,6 +126,19 @@ public sealed partial class RaylibPlatform : IPlatform
         }
     }
 
+    public (int Width, int Height)? MonitorSize
+    {
+        get
+        {
+            if (!_open) return null;
+            var monitor = GetCurrentMonitor();
+            var (width, height) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            // In pixels, as WindowSize answers, the way FitOpenSize counts them.
+            var scale = GetWindowScaleDPI();
+            return width > 0 && height > 0 ? ((int)(width * scale.X), (int)(height * scale.Y)) : null;
+        }
+    }
+
     public void SetFullscreen(bool fullscreen)
     {
         if (!_open) _openFullscreen = fullscreen;

@@ -57,6 +57,22 @@ public sealed class PointerTests : EngineTest
         Assert.Equal(1, clicks);
     }
 
+    // The window logs how long a screen took to appear after the press that asked for it; a key that opens one
+    // (Enter on a focused button) must count, or the time runs from the last click, long before.
+    [Fact]
+    public void A_key_is_a_press_as_a_click_is_and_a_still_frame_is_none()
+    {
+        Assert.Null(Host.Runtime.Events.LastPressTimestamp);
+        Host.Click(new(10, 10));
+        var clicked = Host.Runtime.Events.LastPressTimestamp;
+        Assert.NotNull(clicked);
+        Host.Step();
+        Assert.Equal(clicked, Host.Runtime.Events.LastPressTimestamp);
+        Host.PressKey(Key.Enter);
+        Host.Step();
+        Assert.True(Host.Runtime.Events.LastPressTimestamp > clicked);
+    }
+
     [Fact]
     public void The_topmost_object_takes_the_press_and_draw_on_top_objects_come_first()
     {

@@ -145,6 +145,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     public (int X, int Y)? WindowPosition { get; set; }
     public float? MonitorPixelsPerInch { get; set; }
+    public (int Width, int Height)? MonitorSize { get; set; }
     public void SetWindowPosition(int x, int y) => WindowPosition = (x, y);
 
     public void SetFullscreen(bool fullscreen)

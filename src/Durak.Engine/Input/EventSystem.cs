@@ -20,7 +20,7 @@ public sealed class EventSystem
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
 
-    /// <summary>When the last press arrived (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), or null.</summary>
+    /// <summary>When the last press of the pointer or of a key arrived (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), or null.</summary>
     public long? LastPressTimestamp { get; private set; }
     public bool IsPointerHeld { get; private set; }
     public List<Key> KeysDown { get; } = [];
@@ -59,6 +59,8 @@ public sealed class EventSystem
     {
         KeysDown.Clear();
         KeysDown.AddRange(state.KeysDown);
+        // A key opens screens as a click does (Enter on a focused button, Esc back): it is a press too.
+        if (state.KeysDown.Count > 0) LastPressTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         KeysHeld.Clear();
         KeysHeld.UnionWith(state.KeysHeld);
         TakeTyping(state);

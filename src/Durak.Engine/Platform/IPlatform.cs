@@ -138,6 +138,9 @@ public interface ISystemBackend
     /// <summary>How dense the window's monitor is, in pixels per inch; none before the window opens or when the monitor does not say.</summary>
     float? MonitorPixelsPerInch { get; }
 
+    /// <summary>The window's monitor's size, in the units of <see cref="WindowSize"/>; none before the window opens or when the monitor does not say.</summary>
+    (int Width, int Height)? MonitorSize { get; }
+
     /// <summary>The system clipboard's text (none when it holds none); set, it holds the text given.</summary>
     string? Clipboard { get; set; }
 }

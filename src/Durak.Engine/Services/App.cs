@@ -93,6 +93,9 @@ public static class Screen
 
     public static float? MonitorPixelsPerInch => EngineRuntime.Current.Platform.MonitorPixelsPerInch;
 
+    /// <summary>The window's monitor's size in pixels, or none.</summary>
+    public static (int Width, int Height)? MonitorSize => EngineRuntime.Current.Platform.MonitorSize;
+
     /// <summary>The window's name in the desktop's task bar and title bar.</summary>
     public static void SetTitle(string title) => EngineRuntime.Current.Platform.SetWindowTitle(title);
 }

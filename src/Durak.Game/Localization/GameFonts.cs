@@ -12,7 +12,7 @@ public static class GameFonts
     public const string BoldPath = "Fonts/DejaVuSans-Bold.ttf";
 
     /// <summary>Symbols drawn by the screens beyond the translations: the suits and a few marks.</summary>
-    public const string UiSymbols = "♠♣♥♦♤♧♡♢♪♫✓✔✕×•·…—–←→↑↓▲▼◀▶◂▸❚½«»„“”‘’№°";
+    public const string UiSymbols = "♠♣♥♦♤♧♡♢♪♫✓✔✕×•·…—–←→↑↓▲▼◀▶◂▸❚½«»„“”‘’№°\u00A0";
 
     /// <summary>Printable ASCII, the UI symbols and every character of every translation.</summary>
     public static SortedSet<int> Codepoints() => WithUiCharacters(LocalizationService.Current.Codepoints());

@@ -42,5 +42,6 @@ public static class LastGamesScreen
         var back = UiKit.Button("ButtonBack", r, new Vector2(0, -262), new Vector2(280, 64), "SETTINGS_BACK", 30f, primary: true);
         back.OnClick.AddListener(nav.OnClick_Back);
         root.AddComponent<FocusScope>().First = back;
+        root.AddComponent<BackOnEscape>().Scenes = nav;
     }
 }

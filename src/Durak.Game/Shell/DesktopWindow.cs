@@ -82,7 +82,16 @@ public sealed class DesktopWindow : Component
     private static void ApplyScale(int percent)
     {
         if (Screen.IsFullscreen) return;
-        Screen.SetWindowSize(Screen.CanvasWidth * percent / 100, Screen.CanvasHeight * percent / 100);
+        var (width, height) = (Screen.CanvasWidth * percent / 100, Screen.CanvasHeight * percent / 100);
+        // A window larger than its monitor puts buttons out of reach: it is made as large as the monitor holds.
+        if (Screen.MonitorSize is (var mw, var mh) && mw > 0 && mh > 0 && (width > mw || height > mh))
+        {
+            (width, height) = (long)width * mh >= (long)height * mw
+                ? (mw, (int)((long)height * mw / width))
+                : ((int)((long)width * mh / height), mh);
+            Log.Info($"Interface size {percent} % is larger than the monitor ({mw} x {mh}): the window is {width} x {height}");
+        }
+        Screen.SetWindowSize(width, height);
     }
 
     private static (int Width, int Height)? StoredSize() =>

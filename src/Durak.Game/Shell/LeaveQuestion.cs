@@ -92,7 +92,7 @@ public sealed class LeaveQuestion : Component
     }
 }
 
-/// <summary>Esc goes back to the main menu (the settings and statistics screens), unless it closes an advertisement or a dialog first.</summary>
+/// <summary>Esc goes back to the main menu (the settings, statistics and last games screens), unless it closes an advertisement or a dialog first.</summary>
 public sealed class BackOnEscape : Component
 {
     public ChangeScene? Scenes;

@@ -53,7 +53,8 @@ public sealed class ResultWindow : Component
     {
         if (_outOrder.Count == 0) return "";
         var places = _outOrder.Select((seats, i) =>
-            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}. {string.Join(" + ", seats.Select(NameOf))}");
+            // A no-break space: a wrapped line never leaves a place's number at one line's end and its name on the next.
+            $"{(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}.\u00A0{string.Join(" + ", seats.Select(NameOf))}");
         return LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", string.Join(", ", places));
     }
 }

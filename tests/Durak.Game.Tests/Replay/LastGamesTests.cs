@@ -51,6 +51,11 @@ public sealed class LastGamesTests : ReplayTest
         Host.Step();
         Host.Step();
         Assert.Equal(GameScreens.LastGames, Host.Runtime.Scenes.Active.Name);
+        // Esc goes on back, as the keys window says it does on every screen.
+        Host.PressKey(Engine.Key.Escape);
+        Host.Step();
+        Host.Step();
+        Assert.Equal(GameScreens.MainMenu, Host.Runtime.Scenes.Active.Name);
     }
 
     [Fact]

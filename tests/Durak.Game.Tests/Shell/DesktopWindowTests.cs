@@ -156,4 +156,18 @@ public sealed class InterfaceScaleTests : EngineTest
         Assert.Equal((1280, 720), Host.Platform.WindowSizeRequests[^1]);
         Assert.Contains("\"interfaceScale\": 100", File.ReadAllText(Path.Combine(DataDir, "preferences.json")));
     }
+
+    [Theory]
+    // A 1366 x 768 laptop: 150 % would be 1920 x 1080, its buttons off the screen; the window keeps the canvas's shape.
+    [InlineData(1366, 768, 150, 1365, 768)]
+    [InlineData(1280, 1024, 200, 1280, 720)]
+    [InlineData(3840, 2160, 200, 2560, 1440)]
+    [InlineData(1920, 1080, 125, 1600, 900)]
+    public void The_interface_size_makes_the_window_no_larger_than_its_monitor(int monitorWidth, int monitorHeight, int percent, int width, int height)
+    {
+        Host.Platform.MonitorSize = (monitorWidth, monitorHeight);
+        DesktopWindow.SetScale(percent);
+        Assert.Equal((width, height), Host.Platform.WindowSizeRequests[^1]);
+        Assert.Equal(percent, DesktopWindow.Scale);
+    }
 }

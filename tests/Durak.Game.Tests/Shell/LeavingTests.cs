@@ -150,7 +150,8 @@ public sealed class LeavingTests : FlowTest
         Assert.True(View.Result!.IsShown);
         Assert.Equal(LocalizationService.T("LOSER").Replace("$LOSER", Place(0).DisplayedName), View.Result!.Text!.Value);
         var (alice, bob, charlie) = (PlayerType.AI0.ToDisplayedName(), PlayerType.AI1.ToDisplayedName(), PlayerType.AI2.ToDisplayedName());
-        Assert.Equal(LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", $"1. {bob}, 2. {alice} + {charlie}"), View.Result!.OutOrderText!.Value);
+        // Each place's number is bound to its name by a no-break space: the wrapped line never parts them.
+        Assert.Equal(LocalizationService.T("RESULT_OUT_ORDER").Replace("$LIST", $"1.\u00A0{bob}, 2.\u00A0{alice} + {charlie}"), View.Result!.OutOrderText!.Value);
 
         Press(Key.Escape); // nothing left to lose: no question
         Host.Step();
