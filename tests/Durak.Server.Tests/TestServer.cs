@@ -29,9 +29,27 @@ public sealed class TestServer : IAsyncDisposable
         var records = Path.Combine(Path.GetTempPath(), "durak-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(records);
         var options = new TableOptions { RecordDir = records, PollWait = TimeSpan.FromSeconds(1) };
-        var app = ServerHost.Build(new ServerOptions { Port = 0, Tables = tables?.Invoke(options) ?? options, LogLevel = LogLevel.Warning, Logging = logging, CallsPerSecond = callsPerSecond, Clock = callClock ?? TimeProvider.System });
-        await app.StartAsync();
-        return new TestServer(app, records);
+        // A free port is chosen before the server binds it: on a busy machine another process may take it first.
+        for (var attempt = 1; ; attempt++)
+        {
+            var app = ServerHost.Build(new ServerOptions { Port = 0, Tables = tables?.Invoke(options) ?? options, LogLevel = LogLevel.Warning, Logging = logging, CallsPerSecond = callsPerSecond, Clock = callClock ?? TimeProvider.System });
+            try
+            {
+                await app.StartAsync();
+                return new TestServer(app, records);
+            }
+            catch (Exception ex) when (attempt < 5 && InUse(ex))
+            {
+                await app.DisposeAsync();
+            }
+        }
+    }
+
+    private static bool InUse(Exception? ex)
+    {
+        for (; ex != null; ex = ex.InnerException)
+            if (ex is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }) return true;
+        return false;
     }
 
     public async Task<TableClient> Connect()

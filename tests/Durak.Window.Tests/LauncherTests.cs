@@ -51,6 +51,9 @@ public sealed class LauncherTests
         Assert.Contains("building the game", first.Stderr);
         Assert.Contains("--capture", first.Stdout);
         Assert.True(File.Exists(Path.Combine(checkout, "artifacts", "game", "durak")), "no game was built");
+        // The native game's "Host a table" starts the table server's copy, built with it.
+        if (!first.Stderr.Contains("for the .NET runtime", StringComparison.Ordinal))
+            Assert.True(File.Exists(Path.Combine(checkout, "artifacts", "game", "server", "durak")), "no table server was built beside the game");
 
         // The first build made bin/ and obj/ beside the sources; that is no change to them.
         var second = Launch(checkout);

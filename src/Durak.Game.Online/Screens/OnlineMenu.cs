@@ -35,7 +35,11 @@ public sealed class OnlineMenu : Component
     /// <summary>A step under way (connecting, starting a server): the buttons wait.</summary>
     public bool IsBusy => _busy;
 
-    protected override void Start()
+    /// <summary>
+    /// The fields as last typed, kept as they change; before the screen's first frame, which may bring typing
+    /// already.
+    /// </summary>
+    public void Restore()
     {
         NameField.Value = Preferences.Name;
         ServerField.Value = Preferences.HostServer;
@@ -45,6 +49,10 @@ public sealed class OnlineMenu : Component
         ServerField.OnChanged.AddListener(v => Preferences.HostServer = v.Trim());
         PortField.OnChanged.AddListener(v => Preferences.HostPort = v);
         AddressField.OnChanged.AddListener(v => Preferences.JoinAddress = v.Trim());
+    }
+
+    protected override void Start()
+    {
         Say("");
     }
 

@@ -56,6 +56,7 @@ public static class OnlineMenuScreen
         menu.Status.ShrinkToFit = true;
         var back = UiKit.Button("ButtonBack", r, new Vector2(0, -268), new Vector2(280, 60), "SETTINGS_BACK", 28f);
         back.OnClick.AddListener(nav.OnClick_Back);
+        menu.Restore();
         // The keyboard begins in the name, which everything else needs.
         root.AddComponent<FocusScope>().First = menu.NameField;
     }

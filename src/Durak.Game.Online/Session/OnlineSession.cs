@@ -82,6 +82,11 @@ public sealed class OnlineSession : Component
             LostBecause ??= error?.Message;
             Become(Connection.Lost);
         });
+        // The lobby told with the seat came before anyone here listened.
+        if (client.LastLobby is { } told) Post(() =>
+        {
+            if (Lobby == null) OnLobby(told);
+        });
         Log.Info($"Seated at table seat {seat.Seat} of the server at {client.Server}");
     }
 

@@ -16,12 +16,14 @@ public sealed class OnlinePlates : Component
     protected override void Start()
     {
         Session.Changed += Refresh;
+        // What changed between the screen's building and its first frame.
         Refresh();
     }
 
     protected override void OnDestroy() => Session.Changed -= Refresh;
 
-    private void Refresh()
+    /// <summary>Names the plates and shows the banner as the session stands (first before the deal, which the log tells by the plates' names).</summary>
+    public void Refresh()
     {
         if (!IsAlive(this) || Session.Lobby is not { } lobby) return;
         var seats = Table.View.Seats;
@@ -39,7 +41,8 @@ public sealed class OnlinePlates : Component
         var trouble = Session.State switch
         {
             Connection.Reconnecting => T("ONLINE_RECONNECTING"),
-            Connection.Lost when !Table.IsFinished => T("ONLINE_LOST"),
+            // Above the result window too when the loss stopped the game.
+            Connection.Lost when !Table.IsFinished || Table.ShowsStopped => T("ONLINE_LOST"),
             _ => null,
         };
         Banner.SetActive(trouble != null);

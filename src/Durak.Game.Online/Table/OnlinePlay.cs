@@ -71,12 +71,20 @@ public sealed class OnlinePlay : Component, IRemoteDealer
         Follow(_hearer.Memory);
         Session.Snapshot += OnSnapshot;
         Session.Asked += OnAsked;
+        Session.Changed += OnChanged;
+    }
+
+    // A connection lost for good ends the game here: nobody will answer the question open.
+    private void OnChanged()
+    {
+        if (Session.State == Connection.Lost && IsAlive(Table)) Table.Halt();
     }
 
     protected override void OnDestroy()
     {
         Session.Snapshot -= OnSnapshot;
         Session.Asked -= OnAsked;
+        Session.Changed -= OnChanged;
         // Leaving the table leaves the online table (a server run here stops with it).
         Session.Close();
     }

@@ -6,7 +6,7 @@ namespace Durak.Game.Online;
 /// An online table: the table screen of its seat count, played by <see cref="OnlinePlay"/> on the session's
 /// game at the host's pace, keeping no saved game, no statistics and no record of its own (the server keeps
 /// the game's record); the plates name the players, a banner says when the connection is in trouble, and
-/// the result's "New table" goes back to "Play online".
+/// the result's "New table" (and N, a new game) goes back to "Play online".
 /// </summary>
 public static class OnlineTableScreen
 {
@@ -48,6 +48,10 @@ public static class OnlineTableScreen
         again.OnClick.RemoveAllListeners();
         again.OnClick.AddListener(() => runtime.Scenes.Load(OnlineScreens.Menu));
         if (again.GameObject.GetComponentInChildren<LocalizedText>() is { } label) label.Term = "ONLINE_NEW_TABLE";
+        // Leaving gives the seat to the server's computer; a table this machine runs ends with it for everyone.
+        var leave = parts.Leave!;
+        leave.LeaveTerm = session.Server != null ? "ONLINE_LEAVE_HOST_TEXT" : "ONLINE_LEAVE_TEXT";
+        leave.NewGame = () => runtime.Scenes.Load(OnlineScreens.Menu);
 
         var root = parts.Root.GameObject;
         var banner = UiKit.Panel("ConnectionBanner", parts.Root, new Vector2(0, 318), new Vector2(760, 44), UiKit.Danger.WithAlpha(0.92f), 20);
@@ -58,6 +62,7 @@ public static class OnlineTableScreen
         plates.BannerText = UiKit.Label("Text", banner.Transform, Vector2.Zero, new Vector2(740, 38), fontSize: 22, color: UiKit.Cream, bold: true);
         plates.BannerText.ShrinkToFit = true;
         banner.GameObject.SetActive(false);
+        plates.Refresh();
     }
 
     private static void Redirect(string why)

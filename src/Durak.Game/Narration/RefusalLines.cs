@@ -7,13 +7,14 @@ namespace Durak.Game;
 /// </summary>
 public static class RefusalLines
 {
-    public static string Line(ITranslator texts, Refusal refusal)
+    /// <param name="names">A seat's player's own name (an online table's), else null for the seat's name.</param>
+    public static string Line(ITranslator texts, Refusal refusal, Func<int, string?>? names = null)
     {
         var (term, n) = TermOf(refusal);
         return Phrase.Fill(texts, term,
             ("CARD", PlayText.Name(refusal.Card)),
             ("ON", refusal.On.IsNone ? "" : PlayText.Name(refusal.On)),
-            ("SEAT", refusal.Other >= 0 ? texts.Translate(PlayText.SeatTerm(refusal.Other)) : ""),
+            ("SEAT", refusal.Other >= 0 ? names?.Invoke(refusal.Other) ?? texts.Translate(PlayText.SeatTerm(refusal.Other)) : ""),
             ("N", Number(n)),
             ("COUNT", Number(refusal.Count)));
     }

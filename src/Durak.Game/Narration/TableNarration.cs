@@ -74,7 +74,7 @@ public sealed class TableNarration : Component
     }
 
     // A player's own name on its plate (an online table's), else the narrator's name for the seat.
-    private string? PlayerName(int seat) => Table?.View is { } view && seat < view.Seats.Count ? view.Seats[seat].PlayerName : null;
+    private string? PlayerName(int seat) => Table?.View?.PlayerNameOf(seat);
 
     private static void Tell(Narrator narrator, TableEvent e)
     {

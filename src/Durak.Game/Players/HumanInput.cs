@@ -307,10 +307,11 @@ public sealed class HumanInput : Component
     {
         var seat = SeatId;
         var refusal = !on.IsNone && game.Defender == seat ? game.BeatRefusal(seat, card, on) : game.LayRefusal(seat, card);
-        if (refusal is { } reason) return RefusalLines.Line(texts, reason);
+        Func<int, string?> names = s => Table?.View?.PlayerNameOf(s);
+        if (refusal is { } reason) return RefusalLines.Line(texts, reason, names);
         if (_question == null)
             return Table?.Round.Asked is { } asked && (int)asked.Seat != seat
-                ? Phrase.Fill(texts, "WHY_NOT_WAIT", ("SEAT", texts.Translate(PlayText.SeatTerm((int)asked.Seat))))
+                ? Phrase.Fill(texts, "WHY_NOT_WAIT", ("SEAT", names((int)asked.Seat) ?? texts.Translate(PlayText.SeatTerm((int)asked.Seat))))
                 : texts.Translate("WHY_NOT_YET");
         // The defender who chose to beat lays nothing more (it could have transferred).
         return texts.Translate(game.Defender == seat ? "REFUSE_DEFENDER_LAYS" : "WHY_NOT_NOW");

@@ -61,6 +61,9 @@ public static class TableScreen
     {
         /// <summary>The result window's "Play again" (a live table's only).</summary>
         public Button? PlayAgain { get; init; }
+
+        /// <summary>"Leave this game?" (a live table's only).</summary>
+        public LeaveQuestion? Leave { get; init; }
     }
 
     /// <summary>Where the computer seats sit, left to right, for a number of computer seats.</summary>
@@ -229,7 +232,7 @@ public static class TableScreen
 
         view.Result = result.AddComponent<ResultWindow>();
         (view.Result.Text, view.Result.OutOrderText, view.Result.NameOf) = (resultText, outOrder, view.NameOf);
-        parts = parts with { PlayAgain = again };
+        parts = parts with { PlayAgain = again, Leave = leave };
         if (online) return parts;
         table.Setup = new TableSetup
         {

@@ -34,6 +34,8 @@ public sealed class SeatPlace : Component
     /// <summary>The player's own name (a player at another machine); none: the seat's name in the current language.</summary>
     public string? PlayerName { get; private set; }
 
+    private string? _status;
+
     public string DisplayedName => PlayerName ?? Id.ToDisplayedName();
 
     protected override void Start() => ShowName();
@@ -41,13 +43,13 @@ public sealed class SeatPlace : Component
     /// <summary>Names the seat after its player, with a word on how it is played now ("away"), or as the seat it is.</summary>
     public void Rename(string? name, string? status = null)
     {
-        PlayerName = name;
-        if (NamePlate != null) NamePlate.Value = status == null ? DisplayedName : $"{DisplayedName} ({status})";
+        (PlayerName, _status) = (name, status);
+        ShowName();
     }
 
     public void ShowName()
     {
-        if (NamePlate != null) NamePlate.Value = DisplayedName;
+        if (NamePlate != null) NamePlate.Value = _status == null ? DisplayedName : $"{DisplayedName} ({_status})";
     }
 
     /// <summary>Takes the card into the hand: re-parented into the hand area, turned to the seat's angle, at its origin.</summary>

@@ -22,6 +22,12 @@ public sealed class LeaveQuestion : Component
 
     private bool _newGame;
 
+    /// <summary>What leaving the game in progress means, said under the title (an online table's own).</summary>
+    public string LeaveTerm = "LEAVE_TEXT";
+
+    /// <summary>Where a new game is begun instead of at this table's (an online table's: Play online).</summary>
+    public Action? NewGame;
+
     /// <summary>The table whose game it asks about.</summary>
     public Table? Table;
 
@@ -58,7 +64,7 @@ public sealed class LeaveQuestion : Component
             return;
         }
         if (Title != null) Title.Term = newGame ? "NEW_GAME_TITLE" : "LEAVE_TITLE";
-        if (Text != null) Text.Term = newGame ? "NEW_GAME_TEXT" : "LEAVE_TEXT";
+        if (Text != null) Text.Term = newGame ? "NEW_GAME_TEXT" : LeaveTerm;
         if (YesLabel != null) YesLabel.Term = newGame ? "NEW_GAME_YES" : "LEAVE_YES";
         Log.Info(newGame ? "Asked whether to start a new game" : "Asked whether to leave the game");
         Window?.SetActive(true);
@@ -75,7 +81,8 @@ public sealed class LeaveQuestion : Component
         // The game under way counts as left, as leaving it for the menu does.
         if (IsAlive(Table)) Table!.StopGame();
         Log.Info("A new game");
-        Scenes?.OnClick_GamePlay();
+        if (NewGame != null) NewGame();
+        else Scenes?.OnClick_GamePlay();
     }
 
     public void Stay()

@@ -108,7 +108,7 @@ public sealed class LastBout : Component
             Caption.Value = !_ended ? Texts.Translate("LAST_BOUT_NONE")
                 : _taker is not { } taker ? Texts.Translate("LAST_BOUT_BEATEN")
                 : taker == PlayerType.LocalPlayer ? Texts.Translate("LAST_BOUT_TAKEN_YOU")
-                : Phrase.Fill(Texts, "LAST_BOUT_TAKEN", ("SEAT", Texts.Translate(PlayText.SeatTerm((int)taker))));
+                : Phrase.Fill(Texts, "LAST_BOUT_TAKEN", ("SEAT", Table?.View.PlayerNameOf((int)taker) ?? Texts.Translate(PlayText.SeatTerm((int)taker))));
         var slots = Table?.View.Layout.Slots ?? [];
         var next = 0;
         for (var i = 0; i < _last.Count && i < slots.Count; i++)

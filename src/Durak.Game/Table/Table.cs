@@ -375,6 +375,15 @@ public sealed class Table : Component
         Setup?.Saves.Delete();
     }
 
+    /// <summary>The game cannot go on (an online table's connection lost for good): the round ends, the result window says the game stopped.</summary>
+    public void Halt()
+    {
+        if (IsFinished) return;
+        Log.Info("The game cannot go on; it stops here");
+        ShowGameStopped();
+        Round.Interrupt();
+    }
+
     /// <summary>After a fault in the round loop: the result window says that the game stopped.</summary>
     private void ShowGameStopped()
     {

@@ -312,6 +312,9 @@ public sealed class TableView : Component
 
     public void Ended(GameResult result, PlayerType? seat) => Result?.Show(result, seat);
 
+    /// <summary>The seat's player's own name (an online table's), if it has one.</summary>
+    public string? PlayerNameOf(int seat) => seat >= 0 && seat < Seats.Count ? Seats[seat].PlayerName : null;
+
     /// <summary>A seat as its plate names it (a player's own name at an online table).</summary>
     public string NameOf(PlayerType seat) => (int)seat < Seats.Count ? Seats[(int)seat].DisplayedName : seat.ToDisplayedName();
 

@@ -32,6 +32,11 @@ public sealed class TableClient : IAsyncDisposable
     }
 
     public event Action<LobbyMessage>? Lobby;
+
+    /// <summary>The lobby as last told, for a listener that comes later: the one a seat is told as it sits down.</summary>
+    public LobbyMessage? LastLobby => Volatile.Read(ref _lastLobby);
+
+    private LobbyMessage? _lastLobby;
     public event Action<EventsMessage>? Events;
     public event Action<QuestionMessage>? Question;
     public event Action<TableMessage>? Table;
@@ -118,7 +123,11 @@ public sealed class TableClient : IAsyncDisposable
             .AddJsonProtocol(o => o.PayloadSerializerOptions.TypeInfoResolverChain.Insert(0, OnlineJson.Default))
             .Build();
         connection.ServerTimeout = TimeSpan.FromSeconds(20);
-        connection.On<LobbyMessage>("Lobby", m => Lobby?.Invoke(m));
+        connection.On<LobbyMessage>("Lobby", m =>
+        {
+            Volatile.Write(ref _lastLobby, m);
+            Lobby?.Invoke(m);
+        });
         connection.On<EventsMessage>("Events", m => Events?.Invoke(m));
         connection.On<QuestionMessage>("Question", m => Question?.Invoke(m));
         connection.On<TableMessage>("Table", m => Table?.Invoke(m));

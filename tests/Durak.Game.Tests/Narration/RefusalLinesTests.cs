@@ -35,6 +35,14 @@ public sealed class RefusalLinesTests
         Assert.Equal(line, RefusalLines.Line(new ShippedTexts(language), refusal));
 
     [Fact]
+    public void A_seat_with_a_players_own_name_is_called_by_it()
+    {
+        var refusal = R(RefusalKind.TooFewCards, MoveKind.Lay) with { Other = 2, Held = 2, Count = 2, Limit = 2 };
+        Assert.Equal("Mira holds only 2 cards: no more can be added", RefusalLines.Line(new ShippedTexts("EN"), refusal, seat => seat == 2 ? "Mira" : null));
+        Assert.Equal("Bob holds only 2 cards: no more can be added", RefusalLines.Line(new ShippedTexts("EN"), refusal, _ => null));
+    }
+
+    [Fact]
     public void Every_reason_for_every_play_has_a_filled_line_in_every_language()
     {
         foreach (var language in ShippedTexts.Codes)
