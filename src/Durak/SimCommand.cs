@@ -46,42 +46,31 @@ internal static partial class SimCommand
         return simulator.Run(options, record, stop);
     }
 
-    /// <summary>
-    /// Rules-only games need no engine, so they share one process: one thread a worker, each game written to
-    /// the record in game order as soon as it and the games before it are over.
-    /// </summary>
+    /// <summary>Rules-only games need no engine, so they share one process, one simulator a worker thread.</summary>
     private static List<SimulatedGame> RunRulesOnly(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop)
+    {
+        var simulators = new RulesSimulator[workers];
+        return RunInOrder(options, output, workers, (worker, game, record) =>
+            (simulators[worker] ??= new RulesSimulator()).PlayOne(options, game, record), stop);
+    }
+
+    /// <summary>Table games on worker threads, each game on an engine of its own.</summary>
+    private static List<SimulatedGame> RunOnThreads(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop) =>
+        RunInOrder(options, output, workers, (_, game, record) => Simulator.PlayOne(options, game, record), stop);
+
+    /// <summary>
+    /// Each game's record is written in game order as soon as it and the games before it are over, so a stop
+    /// leaves only whole games in it.
+    /// </summary>
+    private static List<SimulatedGame> RunInOrder(SimulationOptions options, TextWriter? output, int workers,
+        Func<int, int, TextWriter?, SimulatedGame> play, CancellationToken stop)
     {
         var games = new List<SimulatedGame>(Math.Min(options.Games, 1 << 20));
         var bar = new ProgressBar(options.Games);
-        var simulators = new RulesSimulator[workers];
         WorkerThreads.RunInOrder(options.Games, workers, (worker, game) =>
         {
-            var simulator = simulators[worker] ??= new RulesSimulator();
             var record = output == null ? null : new StringWriter { NewLine = "\n" };
-            return (Game: simulator.PlayOne(options, game, record), Record: record?.ToString());
-        }, (game, played) =>
-        {
-            if (played.Record != null) output!.Write(played.Record);
-            games.Add(played.Game);
-            bar.Show(game + 1);
-        }, stop);
-        output?.Flush();
-        return games;
-    }
-
-    /// <summary>
-    /// Table games on worker threads, each game on an engine of its own; each game's record is written in game
-    /// order as soon as the games before it are in, so a stop leaves only whole games in it.
-    /// </summary>
-    private static List<SimulatedGame> RunOnThreads(SimulationOptions options, TextWriter? output, int workers, CancellationToken stop)
-    {
-        var games = new List<SimulatedGame>(options.Games);
-        var bar = new ProgressBar(options.Games);
-        WorkerThreads.RunInOrder(options.Games, workers, (_, game) =>
-        {
-            var record = output == null ? null : new StringWriter { NewLine = "\n" };
-            return (Game: Simulator.PlayOne(options, game, record), Record: record?.ToString());
+            return (Game: play(worker, game, record), Record: record?.ToString());
         }, (game, played) =>
         {
             if (played.Record != null) output!.Write(played.Record);

@@ -14,8 +14,12 @@ public sealed class BoundedLines(TextReader reader, int maxLength = BoundedLines
     private int _at;
     private int _end;
     private bool _skipping;
+    private int _number;
 
     public int MaxLength => maxLength;
+
+    /// <summary>The next line with its number from 1, its text null where it is too long; null at the end of the text.</summary>
+    public (int Number, string? Text)? Next() => TryRead(out var line, out _) ? (++_number, line) : null;
 
     /// <summary>The next line without its end; null at the end of the text. A line too long comes back as null text with <paramref name="tooLong"/>.</summary>
     public bool TryRead(out string? line, out bool tooLong)

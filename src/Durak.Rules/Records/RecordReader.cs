@@ -200,49 +200,6 @@ public static class RecordReader
             if (codes[i] == null || !Card.TryParse(codes[i], out cards[i])) return null;
         return cards;
     }
-
-    /// <summary>The lines of a text, each at most a given length: a longer one is skipped whole and told as such.</summary>
-    private sealed class BoundedLines(TextReader reader, int limit)
-    {
-        private readonly char[] _buffer = new char[8192];
-        private readonly StringBuilder _line = new();
-        private int _at;
-        private int _end;
-        private int _number;
-
-        public (int Number, string? Text)? Next()
-        {
-            _line.Clear();
-            var tooLong = false;
-            var any = false;
-            while (true)
-            {
-                if (_at == _end)
-                {
-                    _end = reader.Read(_buffer, 0, _buffer.Length);
-                    _at = 0;
-                    if (_end <= 0)
-                    {
-                        _end = 0;
-                        if (!any) return null;
-                        break;
-                    }
-                }
-                any = true;
-                var span = _buffer.AsSpan(_at, _end - _at);
-                var newline = span.IndexOf('\n');
-                var piece = newline < 0 ? span : span[..newline];
-                if (!tooLong && _line.Length + piece.Length <= limit) _line.Append(piece);
-                else tooLong = true;
-                _at += newline < 0 ? span.Length : newline + 1;
-                if (newline >= 0) break;
-            }
-            _number++;
-            if (tooLong) return (_number, null);
-            if (_line.Length > 0 && _line[^1] == '\r') _line.Length--;
-            return (_number, _line.ToString());
-        }
-    }
 }
 
 /// <summary>Any line of a record: the fields of every kind of event, each absent unless its kind has it.</summary>
