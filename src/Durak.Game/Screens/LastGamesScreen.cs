@@ -19,15 +19,9 @@ public static class LastGamesScreen
         PersistentServices.Add();
         var root = UiKit.ScreenRoot("LastGames");
         var r = root.Transform;
-        UiKit.Backdrop(r, MainMenuScreen.BackgroundSprite);
         var nav = root.AddComponent<ChangeScene>();
 
-        UiKit.Label("Title", r, new Vector2(0, 298), new Vector2(900, 80), "LAST_TITLE", 60f, UiKit.Gold, bold: true)
-            .Shadow = UiKit.Shadow;
-
-        var panel = UiKit.Panel("List", r, new Vector2(0, 20), PanelSize, UiKit.FeltDark.WithAlpha(0.72f), 24f);
-        panel.Outline = UiKit.Gold.WithAlpha(0.35f);
-        panel.RaycastTarget = false;
+        var panel = UiKit.RowsScreen(r, "LAST_TITLE", "List", PanelSize);
 
         var controller = root.AddComponent<LastGamesController>();
         (controller.Rows, controller.Scenes, controller.Texts) = (panel.Transform, nav, LocalizationService.Current);

@@ -18,15 +18,9 @@ public static class StatisticsScreen
         PersistentServices.Add();
         var root = UiKit.ScreenRoot("Statistics");
         var r = root.Transform;
-        UiKit.Backdrop(r, MainMenuScreen.BackgroundSprite);
         var nav = root.AddComponent<ChangeScene>();
 
-        UiKit.Label("Title", r, new Vector2(0, 298), new Vector2(900, 80), "STATS_TITLE", 60f, UiKit.Gold, bold: true)
-            .Shadow = UiKit.Shadow;
-
-        var panel = UiKit.Panel("Table", r, new Vector2(0, 20), PanelSize, UiKit.FeltDark.WithAlpha(0.72f), 24f);
-        panel.Outline = UiKit.Gold.WithAlpha(0.35f);
-        panel.RaycastTarget = false;
+        var panel = UiKit.RowsScreen(r, "STATS_TITLE", "Table", PanelSize);
 
         var controller = root.AddComponent<StatisticsController>();
         controller.Rows = panel.Transform;

@@ -52,6 +52,17 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>The frame of a screen of rows (statistics, last games): the backdrop, the title and the panel the rows go in.</summary>
+    public static Image RowsScreen(Transform parent, string titleKey, string panelName, Vector2 panelSize)
+    {
+        Backdrop(parent, MainMenuScreen.BackgroundSprite);
+        Label("Title", parent, new Vector2(0, 298), new Vector2(900, 80), titleKey, 60f, Gold, bold: true).Shadow = Shadow;
+        var panel = Panel(panelName, parent, new Vector2(0, 20), panelSize, FeltDark.WithAlpha(0.72f), 24f);
+        panel.Outline = Gold.WithAlpha(0.35f);
+        panel.RaycastTarget = false;
+        return panel;
+    }
+
     public static Image Panel(string name, Transform parent, Vector2 position, Vector2 size, Color color, float radius = 16f)
     {
         var image = Node(name, parent, position, size).AddComponent<Image>();
