@@ -222,6 +222,7 @@ public sealed partial class RaylibPlatform
             prepared.Errors.Add($"Cannot load the font {path}");
             return prepared;
         }
+        if (AlphaTexture.Supported) atlas = AlphaTexture.FromGrayAlpha(atlas);
         ImageMipmaps(ref atlas);
         prepared.Glyphs = glyphs;
         prepared.Recs = recs;
@@ -244,6 +245,7 @@ public sealed partial class RaylibPlatform
         if (!prepared.TryTake()) return null;
         var texture = LoadTextureFromImage(prepared.Atlas);
         UnloadImage(prepared.Atlas);
+        AlphaTexture.ReadAsAlpha(texture);
         // Trilinear: text is drawn at every size from the 96-pixel glyphs, and must stay smooth while it scales.
         SetTextureFilter(texture, TextureFilter.Trilinear);
         var wrapped = new RaylibFont(new Font
@@ -499,7 +501,9 @@ public sealed partial class RaylibPlatform
         if (count < MinLayerCalls || box.IsEmpty || Cover(count, _ops.Count) >= 0) return 0;
         var fits = _layerValid && _layer.Texture.Width == box.Width && _layer.Texture.Height == box.Height;
         if (fits && SameCalls(_layerOps, count)) return count;
-        if (!same) return 0;
+        // Nothing drawn over it: a still screen is drawn straight, and costs no window-sized layer until
+        // something moves over it.
+        if (!same || count == _ops.Count) return 0;
         if (!fits && !MakeLayer(box.Width, box.Height)) return 0;
         DrawCanvas(_layer, box.Scale, count);
         _layerOps.Clear();
