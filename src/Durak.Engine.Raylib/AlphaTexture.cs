@@ -22,8 +22,8 @@ internal static unsafe partial class AlphaTexture
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
     private static partial void TexParameter(uint target, uint name, int* values);
 
-    /// <summary>Whether the driver can read one channel as alpha (OpenGL 3.3 and later swizzle).</summary>
-    public static bool Supported => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+    /// <summary>Whether the driver can read one channel as alpha: OpenGL 3.3's swizzle, what raylib is built for.</summary>
+    public static bool Supported => RaylibPlatform.IsGl33;
 
     /// <summary>A gray-and-alpha image's alpha as a one-byte image (the gray image is freed); others as they are.</summary>
     public static RImage FromGrayAlpha(RImage image)

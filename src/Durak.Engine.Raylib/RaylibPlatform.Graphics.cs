@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -76,6 +77,9 @@ public sealed partial class RaylibPlatform
     private float _largestScale = 1f;
 
     public bool DecodesAhead => true;
+
+    /// <summary>Whether raylib draws through OpenGL 3.3 or later (known from its build, before any window).</summary>
+    internal static bool IsGl33 => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
 
     public ITexture? LoadTexture(string path) => Upload(Decode(path, null));
 
@@ -408,7 +412,35 @@ public sealed partial class RaylibPlatform
             EndScissorMode();
         }
         EndDrawing();
+        PaceFrame();
+    }
+
+    /// <summary>
+    /// Holds frames to the frame rate. raylib's own wait spins on the clock for its last twentieth, which on
+    /// a busy table was a third of the main thread's time; this one sleeps it all, then takes the input that
+    /// came meanwhile, as raylib's wait would have. A display's vertical sync may have waited already.
+    /// </summary>
+    private void PaceFrame()
+    {
+        var spare = FrameSeconds - (GetTime() - _lastPresentTime);
+        if (spare > 0)
+        {
+            Sleep(spare);
+            PollInputEvents();
+        }
         _lastPresentTime = GetTime();
+    }
+
+    [LibraryImport("libc", EntryPoint = "usleep")]
+    private static partial int MicroSleep(uint microseconds);
+
+    // Thread.Sleep counts whole milliseconds: a frame would come up to one early, or late.
+    private static void Sleep(double seconds)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS())
+            MicroSleep((uint)(seconds * 1e6));
+        else
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
 
     /// <summary>Replays the frame's draw calls into <paramref name="target"/>, <paramref name="scale"/> pixels a unit.</summary>
@@ -553,15 +585,44 @@ public sealed partial class RaylibPlatform
         _layerOps.Clear();
     }
 
-    /// <summary>The layer copied into the canvas one pixel to one, unblended: it is opaque.</summary>
+    /// <summary>
+    /// The layer copied into the canvas one pixel to one, unblended (it is opaque), through a shader that
+    /// only fetches: software GL copies such a draw as a blit, not pixel by pixel through the default
+    /// shader's tinting (by white, which changes nothing).
+    /// </summary>
     private void DrawLayer()
     {
         var t = _layer.Texture;
         Rlgl.DisableColorBlend();
+        var copy = CopyShader();
+        if (copy.Id != 0) BeginShaderMode(copy);
         // Render textures are stored bottom row first.
         DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, RColor.White);
         Rlgl.DrawRenderBatchActive();
+        if (copy.Id != 0) EndShaderMode();
         Rlgl.EnableColorBlend();
+    }
+
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    private Shader _copyShader;
+    private bool _copyShaderTried;
+
+    /// <summary>The copying shader, made with the first layer (the menu never needs it); none where it cannot be.</summary>
+    private Shader CopyShader()
+    {
+        if (_copyShaderTried) return _copyShader;
+        _copyShaderTried = true;
+        if (!IsGl33) return _copyShader;
+        var shader = LoadShaderFromMemory(null, CopyFragment);
+        if (IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) _copyShader = shader;
+        return _copyShader;
     }
 
     private static void Draw(in DrawOp op, Vector2 scale, int height)
@@ -756,5 +817,8 @@ public sealed partial class RaylibPlatform
         _ops.Clear();
         FreeLayer();
         _lastBackdrop.Clear();
+        if (_copyShader.Id != 0) UnloadShader(_copyShader);
+        _copyShader = default;
+        _copyShaderTried = false;
     }
 }

@@ -62,7 +62,8 @@ public sealed partial class RaylibPlatform : IPlatform
         if (_openSize != null) FitOpenSize(width, height);
         PlaceAtOpen();
         if (_openFullscreen) ToggleFullscreen();
-        SetTargetFPS(60);
+        // Frames are paced here, not by raylib: its wait ends in a spin on the clock (see PaceFrame).
+        SetTargetFPS(0);
         // Escape belongs to the game (it backs out of screens), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetIcon(iconPath);
