@@ -411,23 +411,22 @@ public sealed partial class RaylibPlatform
             Rlgl.PopMatrix();
             EndScissorMode();
         }
-        EndDrawing();
-        PaceFrame();
+        EndFrameDrawing();
     }
 
     /// <summary>
-    /// Holds frames to the frame rate. raylib's own wait spins on the clock for its last twentieth, which on
-    /// a busy table was a third of the main thread's time; this one sleeps it all, then takes the input that
-    /// came meanwhile, as raylib's wait would have. A display's vertical sync may have waited already.
+    /// raylib's EndDrawing with a wait of our own: the frame shown, the rest of its time slept, then the input
+    /// that came meanwhile taken, once (a second take would lose the presses of the first). raylib's wait spins
+    /// on the clock for its last twentieth, which on a busy table was a third of the main thread's time. A
+    /// display's vertical sync may have waited already.
     /// </summary>
-    private void PaceFrame()
+    private void EndFrameDrawing()
     {
+        Rlgl.DrawRenderBatchActive();
+        SwapScreenBuffer();
         var spare = FrameSeconds - (GetTime() - _lastPresentTime);
-        if (spare > 0)
-        {
-            Sleep(spare);
-            PollInputEvents();
-        }
+        if (spare > 0) Sleep(spare);
+        PollInputEvents();
         _lastPresentTime = GetTime();
     }
 

@@ -62,8 +62,7 @@ public sealed partial class RaylibPlatform : IPlatform
         if (_openSize != null) FitOpenSize(width, height);
         PlaceAtOpen();
         if (_openFullscreen) ToggleFullscreen();
-        // Frames are paced here, not by raylib: its wait ends in a spin on the clock (see PaceFrame).
-        SetTargetFPS(0);
+        // No SetTargetFPS: frames are paced by the platform, without raylib's spin on the clock (EndFrameDrawing).
         // Escape belongs to the game (it backs out of screens), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetIcon(iconPath);
