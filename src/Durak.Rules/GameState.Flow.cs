@@ -80,14 +80,19 @@ public sealed partial class GameState
             case Phase.LapDefence:
             {
                 var hand = _hands[seat].Span;
-                var trump = Trump;
                 for (var pair = 0; pair < _pairs; pair++)
                 {
                     // The lap asks about its thrown-in cards one at a time.
                     if (!_beat[pair].IsNone || (Phase == Phase.LapDefence && pair != AskedPair)) continue;
-                    var attacking = _attack[pair];
+                    var beaters = _attack[pair].Beaters(Trump);
+                    // Without a branch on each card, which random hands mispredict: every card is written and
+                    // counted only if it beats. A card that does not is overwritten by the next move (the take
+                    // below comes last), so nothing is written past the moves counted.
                     foreach (var card in hand)
-                        if (card.Beats(attacking, trump)) moves[n++] = Move.Beat(pair, card);
+                    {
+                        moves[n] = Move.Beat(pair, card);
+                        n += (int)(beaters >> card.SetIndex) & 1;
+                    }
                 }
                 if (Phase == Phase.DefenceAll && BeatsInQuestion > 0) moves[n++] = Move.Pass;
                 moves[n++] = Move.Take;
@@ -102,8 +107,12 @@ public sealed partial class GameState
     {
         var n = 0;
         var ranks = _boardRanks;
+        // Without a branch on each card, as the defence's beats: the pass that follows overwrites a card not counted.
         foreach (var card in hand)
-            if ((ranks & card.RankBit) != 0) moves[n++] = Move.Lay(card);
+        {
+            moves[n] = Move.Lay(card);
+            n += (ranks >> (int)card.Rank) & 1;
+        }
         return n;
     }
 

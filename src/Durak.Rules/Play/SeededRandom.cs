@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Durak.Rules;
 
 /// <summary>
@@ -20,7 +23,7 @@ public sealed class SeededRandom : Random
     /// <summary>Starts over as <c>new Random(seed)</c> would.</summary>
     public void Reseed(int seed)
     {
-        var seeds = _seeds;
+        Span<int> seeds = _seeds;
         var subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
         var mj = SeedBase - subtraction;
         seeds[55] = mj;
@@ -48,17 +51,19 @@ public sealed class SeededRandom : Random
         _nextP = 21;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int InternalSample()
     {
         var next = _next + 1;
         if (next >= 56) next = 1;
         var nextP = _nextP + 1;
         if (nextP >= 56) nextP = 1;
-        var seeds = _seeds;
-        var value = seeds[next] - seeds[nextP];
+        // Both indices are 1 to 55 of a table of 56.
+        ref var seeds = ref MemoryMarshal.GetArrayDataReference(_seeds);
+        var value = Unsafe.Add(ref seeds, next) - Unsafe.Add(ref seeds, nextP);
         if (value == Big) value--;
         if (value < 0) value += Big;
-        seeds[next] = value;
+        Unsafe.Add(ref seeds, next) = value;
         _next = next;
         _nextP = nextP;
         return value;
@@ -73,7 +78,8 @@ public sealed class SeededRandom : Random
     public override int Next(int maxValue)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxValue);
-        return (int)(Sample() * maxValue);
+        // As Sample() * maxValue, in the same order of rounding.
+        return (int)(InternalSample() * (1.0 / Big) * maxValue);
     }
 
     public override int Next(int minValue, int maxValue)
