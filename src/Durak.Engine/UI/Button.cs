@@ -51,7 +51,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         var tint = !_interactable ? DisabledTint : _pressed ? PressedTint : _hover ? HoverTint : Color.White;
         foreach (var g in GameObject.GetComponents<Graphic>())
             if (g is Image) g.Tint = tint;
-        EngineRuntime.Current.MarkChanged();
+        Runtime.MarkChanged();
     }
 }
 
@@ -88,7 +88,7 @@ public sealed class Toggle : Component, IPointerClickHandler, IFocusable
     private void Refresh()
     {
         Checkmark?.SetActive(_isOn);
-        EngineRuntime.Current.MarkChanged();
+        Runtime.MarkChanged();
     }
 
     public void OnPointerClick(PointerEventData e) => IsOn = !IsOn;

@@ -16,7 +16,7 @@ public sealed class Polyline : Graphic
     public IReadOnlyList<Vector2> Points
     {
         get => _points;
-        set { _points = value; EngineRuntime.Current.MarkChanged(); }
+        set { _points = value; Runtime.MarkChanged(); }
     }
 
     public float Width { get; set; } = 2f;

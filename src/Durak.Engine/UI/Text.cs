@@ -23,7 +23,7 @@ public sealed class Text : Graphic
             value ??= "";
             if (_text == value) return;
             _text = value;
-            EngineRuntime.Current.MarkChanged();
+            Runtime.MarkChanged();
         }
     }
 
