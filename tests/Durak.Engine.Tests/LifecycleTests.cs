@@ -96,6 +96,35 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_component_keeps_its_frames_through_moves_between_subtrees_and_stops_when_removed()
+    {
+        var left = new GameObject("left");
+        var right = new GameObject("right");
+        right.AddComponent<Image>();
+        var holder = new GameObject("holder", left.Transform);
+        var probe = new GameObject("deep", holder.Transform).AddComponent<Probe>();
+        probe.Tag = "deep";
+        Host.Step();
+        holder.Transform.SetParent(right.Transform);
+        GameObject.Destroy(left);
+        Calls.Clear();
+        Host.Step();
+        Assert.Equal(["deep.Update"], Calls);
+
+        var other = new GameObject("other", holder.Transform).AddComponent<Probe>();
+        other.Tag = "other";
+        GameObject.Destroy(probe);
+        Host.Step();
+        Calls.Clear();
+        Host.Step();
+        Assert.Equal(["other.Update"], Calls);
+
+        GameObject.Destroy(other.GameObject);
+        Host.Step();
+        Assert.DoesNotContain("other.Update", Calls.Skip(1));
+    }
+
+    [Fact]
     public void An_exception_in_a_component_is_logged_with_its_stack_and_the_frame_goes_on()
     {
         ExpectError("Update of Thrower");

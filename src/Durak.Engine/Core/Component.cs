@@ -38,14 +38,20 @@ public abstract class Component
     // What the frame loop calls besides Update, fixed by the component's class: asked once, not at every collection.
     internal bool IsLayout { get; private set; }
     internal bool IsFrameCalled { get; private set; }
+    internal bool IsInFrame => IsFrameCalled || IsLayout || IsLateUpdate;
     internal bool IsLateUpdate { get; private set; }
+
+    /// <summary>
+    /// Whether the frame loop calls this component: false only for the engine's own parts that have neither
+    /// Start nor Update (a transform, a graphic, a button), which the frame then passes over.
+    /// </summary>
+    private protected virtual bool HasFrames => true;
 
     internal void Attach(GameObject owner)
     {
         _gameObject = owner;
         IsLayout = this is HorizontalLayout;
-        // A transform has no frame of its own.
-        IsFrameCalled = this is not Engine.Transform;
+        IsFrameCalled = HasFrames;
         IsLateUpdate = this is ILateUpdate;
     }
 

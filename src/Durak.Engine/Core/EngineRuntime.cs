@@ -248,15 +248,15 @@ public sealed class EngineRuntime : IDisposable
     // Indexed, not foreach: these are read-only views, whose enumerators would be boxed on every object of every frame.
     private void Collect(GameObject go)
     {
-        if (!go.ActiveSelf) return;
+        if (!go.ActiveSelf || go.InFrame == 0) return;
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            if (c.IsLayout) _layouts.Add((HorizontalLayout)c);
             if (!c.IsFrameCalled) continue;
             _frameComponents.Add(new Slot(c));
             if (!c.IsStarted && c.IsAwake) _unstarted.Add(new Slot(c));
-            if (c.IsLayout) _layouts.Add((HorizontalLayout)c);
             if (c.IsLateUpdate) _lateUpdates.Add(new Slot(c));
         }
         var children = go.Transform.ChildList;

@@ -90,6 +90,14 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Components the frame loop calls in this object's subtree, its own among them: a subtree without any is not walked.</summary>
+    internal int InFrame { get; private set; }
+
+    internal void CountInFrame(int delta)
+    {
+        for (var t = (Transform?)Transform; t != null; t = t.Parent) t.GameObject.InFrame += delta;
+    }
+
     // The list itself, for the engine's walks of every object of a frame: no interface call per read.
     internal List<Component> ComponentList => _components;
 
@@ -118,6 +126,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (component.IsInFrame) CountInFrame(1);
         Runtime.OnComponentAdded(component);
         return component;
     }
@@ -195,7 +204,7 @@ public sealed class GameObject
         if (component is Transform)
             throw new InvalidOperationException("Destroy the object, not its transform");
         DestroyComponent(component);
-        component.GameObject._components.Remove(component);
+        if (component.GameObject._components.Remove(component) && component.IsInFrame) component.GameObject.CountInFrame(-1);
         component.Runtime.MarkStructureChanged();
     }
 

@@ -8,6 +8,8 @@ namespace Durak.Engine;
 /// </summary>
 public class Transform : Component
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private float _localRotation;
@@ -176,7 +178,11 @@ public class Transform : Component
         var worldScale = LossyScale;
         var go = GameObject;
 
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            if (go.InFrame != 0) Parent.GameObject.CountInFrame(-go.InFrame);
+        }
         else go.Scene?.RemoveRoot(go);
 
         Parent = parent;
@@ -184,6 +190,7 @@ public class Transform : Component
         if (parent != null)
         {
             parent._children.Add(this);
+            if (go.InFrame != 0) parent.GameObject.CountInFrame(go.InFrame);
             SetSceneRecursive(parent.GameObject.Scene);
         }
         else
@@ -211,7 +218,7 @@ public class Transform : Component
 
     internal void RemoveChild(Transform child)
     {
-        _children.Remove(child);
+        if (_children.Remove(child) && child.GameObject.InFrame != 0) GameObject.CountInFrame(-child.GameObject.InFrame);
         child.Parent = null;
         Runtime.MarkChanged();
     }

@@ -8,6 +8,8 @@ namespace Durak.Engine;
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IPointerEnterHandler, IPointerExitHandler, IFocusable
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private bool _hover;
     private bool _pressed;
     private bool _interactable = true;
@@ -59,6 +61,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 [RequireComponent(typeof(Image))]
 public sealed class Toggle : Component, IPointerClickHandler, IFocusable
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private bool _isOn;
 
     public UiEvent<bool> OnValueChanged { get; } = new();

@@ -44,6 +44,8 @@ public abstract class Graphic : Component
 /// <summary>A sprite, or a plain (optionally rounded) rectangle of <see cref="Graphic.Color"/> without one.</summary>
 public sealed class Image : Graphic
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private Sprite? _sprite;
 
     public Sprite? Sprite

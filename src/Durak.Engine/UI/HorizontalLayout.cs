@@ -8,6 +8,8 @@ namespace Durak.Engine;
 /// </summary>
 public sealed class HorizontalLayout : Component
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private float _spacing;
 
     public float Spacing

@@ -9,6 +9,8 @@ namespace Durak.Engine;
 /// </summary>
 public sealed class Polyline : Graphic
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private IReadOnlyList<Vector2> _points = [];
 
     public Polyline() => RaycastTarget = false;
