@@ -91,8 +91,11 @@ public sealed class FocusScope : Component
         switch (key)
         {
             case Key.Tab or Key.BackTab:
+                // The first Tab shows the focus where it starts (Play) instead of passing it unseen; a text
+                // field being typed in shows its own caret, so Tab leaves it at once.
+                var unseen = !Events.FocusVisible && _focused is { CanFocus: true } and not TextField;
                 Events.FocusVisible = true;
-                Step(key == Key.Tab ? +1 : -1);
+                if (!unseen) Step(key == Key.Tab ? +1 : -1);
                 return true;
             case Key.Left or Key.Right or Key.Up or Key.Down:
                 Events.FocusVisible = true;

@@ -7,7 +7,8 @@ namespace Durak.Game;
 /// what the question asks (in gold): lay a card, beat, throw in, transfer, or add cards for a taker, naming the
 /// other seat. While a computer seat has the question it names that seat (in cream): "Alice attacks you",
 /// "Bob may throw in". Hidden between questions and once the game is over. For a few seconds after a card was
-/// refused it says why instead (in red): "Only ranks already on the table can be thrown in".
+/// refused it says why instead (in red): "Only ranks already on the table can be thrown in"; the reason goes
+/// sooner once the question it was given in has been answered, the attack is over or passed on, or the game has ended.
 /// </summary>
 [RequireComponent(typeof(Text))]
 public sealed class QuestionHint : Component
@@ -21,6 +22,7 @@ public sealed class QuestionHint : Component
     private Text? _text;
     private (string? Term, PlayerType? Seat, PlayerType? Other, bool Own, string Language) _shown;
     private int _refusals;
+    private (int Rounds, int Attacker, int Defender, AskedQuestion? Asked) _refusedIn;
 
     /// <summary>The reason shown now for a refused card, or none.</summary>
     public string? Refusal { get; private set; }
@@ -40,6 +42,7 @@ public sealed class QuestionHint : Component
     public void Refuse(string line)
     {
         Refusal = line;
+        _refusedIn = Situation();
         _shown = default;
         _ = EndRefusalLater(++_refusals);
     }
@@ -63,6 +66,11 @@ public sealed class QuestionHint : Component
     protected override void Update()
     {
         if (_text == null) return;
+        if (Refusal != null && (Table is not { IsFinished: false } || Situation() != _refusedIn))
+        {
+            Refusal = null;
+            _shown = default;
+        }
         if (Refusal != null)
         {
             ShowRefusal(_text);
@@ -79,6 +87,11 @@ public sealed class QuestionHint : Component
         var color = own ? UiKit.Gold : UiKit.Cream;
         if (_text.Color != color) _text.Color = color;
     }
+
+    // Where a reason was given: the attack and the question open in it. Another question (the card played, a
+    // take, the turn passed on), a new attack or the same passed on to another defender makes it stale.
+    private (int, int, int, AskedQuestion?) Situation() =>
+        Table?.Game is { } game ? (game.Rounds, game.Attacker, game.Defender, Table.Round.Asked) : default;
 
     private void ShowRefusal(Text text)
     {

@@ -38,6 +38,7 @@ public sealed class UndoControl : Component
             UndoRefusal.Expert => Texts.Translate("UNDO_EXPERT"),
             UndoRefusal.Answered when Table.AnsweredSince is { } seat =>
                 Phrase.Fill(Texts, "UNDO_TOO_LATE", ("SEAT", Texts.Translate(PlayText.SeatTerm((int)seat)))),
+            UndoRefusal.AttackOver => Texts.Translate("UNDO_ATTACK_OVER"),
             _ => Texts.Translate("UNDO_NOTHING"),
         };
         Log.Info("No move taken back: " + line);

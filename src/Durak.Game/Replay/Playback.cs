@@ -193,6 +193,8 @@ public sealed class Playback : ITablePlayback
             if (IsPlaying || next <= _allowed)
             {
                 _told = Shown = next;
+                // The last event shown ends the playing: the button offers to play again at once.
+                if (next == Last) IsPlaying = false;
                 Changed?.Invoke();
                 return true;
             }

@@ -16,8 +16,11 @@ public sealed class StatisticsController : Component
     private static readonly string[] Columns =
         ["STATS_PLAYED", "STATS_FOOL", "STATS_NOT_LOST", "STATS_DRAWS", "STATS_LEFT", "STATS_RUN", "STATS_BEST_RUN", "STATS_UNDONE"];
 
-    private const float NameWidth = 250f;
-    private const float ColumnWidth = 115f;
+    private const float NameWidth = 210f;
+    // The last heading is the longest in every language ("Mit Rücknahme", "С отменой хода"): its column is
+    // wider, so it wraps onto two lines at the size of the others instead of shrinking.
+    private const float LastColumnWidth = 150f;
+    private static readonly float ColumnWidth = (StatisticsScreen.PanelSize.X - 24 - 24 - NameWidth - LastColumnWidth) / (Columns.Length - 1);
     private const float FontSize = 22f;
 
     private readonly List<GameObject> _shown = [];
@@ -114,8 +117,9 @@ public sealed class StatisticsController : Component
         text.ShrinkToFit = true;
         for (var i = 0; i < figures.Length; i++)
         {
-            var x = left + 12 + NameWidth + ColumnWidth * (i + 0.5f);
-            var cell = UiKit.Label("Column " + i, row.Transform, new Vector2(x, 0), new Vector2(ColumnWidth - 6, StatisticsScreen.RowHeight), null, FontSize, color, bold);
+            var columnWidth = i == figures.Length - 1 ? LastColumnWidth : ColumnWidth;
+            var x = left + 12 + NameWidth + ColumnWidth * i + columnWidth / 2;
+            var cell = UiKit.Label("Column " + i, row.Transform, new Vector2(x, 0), new Vector2(columnWidth - 6, StatisticsScreen.RowHeight), null, FontSize, color, bold);
             cell.Value = figures[i];
             // A heading too long for its column ("Nicht verloren") goes onto two lines before it shrinks.
             cell.Wrap = name == "Header";

@@ -6,7 +6,7 @@ namespace Durak.Game;
 public readonly record struct RecordSink(TextWriter Writer, Func<int> Seed);
 
 /// <summary>Why a move cannot be taken back: there is none, the expert level allows none, or another seat has answered since.</summary>
-public enum UndoRefusal { NoMove, Expert, Answered }
+public enum UndoRefusal { NoMove, Expert, Answered, AttackOver }
 
 /// <summary>What a table screen is asked to play, and what it plays with: handed to the table by its screen.</summary>
 public sealed record TableSetup
@@ -501,6 +501,7 @@ public sealed class Table : Component
             if (!OffersUndo || IsReplaying) return;
             _undo = new UndoPoint(Game.Clone(), Round.Remember(), answersBefore, ShownCount);
             _answeredSince = null;
+            _attackOverSince = false;
             foreach (var held in _held) held.Hold();
             return;
         }
@@ -509,12 +510,18 @@ public sealed class Table : Component
         ReleaseHeld();
     }
 
-    // An attack that ends (or moves on) is settled for good: what led to it is no longer taken back, nor spoken of.
-    internal void Settling()
+    // An attack that ends is settled for good: cards are drawn, and what led to it is no longer taken back. A
+    // transfer only moves it on: the human's transfer can be taken back until the seat it went to answers.
+    internal void Settling(bool passOn)
     {
+        if (passOn && _undo != null) return;
+        _attackOverSince = _undo != null || _answeredSince != null;
         ReleaseHeld();
         _answeredSince = null;
     }
+
+    // The human's last move came before the end of an attack: too late for it, which is what the refusal says.
+    private bool _attackOverSince;
 
     private void ReleaseHeld()
     {
@@ -528,7 +535,8 @@ public sealed class Table : Component
     /// <summary>
     /// Takes the human's last move back (Ctrl+Z and the undo button): the game, the round, the answers kept, the
     /// record and what the table shows are as they were before it, and the question is put again. Refused, saying
-    /// why in <paramref name="why"/>, at the expert level and once another seat has answered; a card being
+    /// why in <paramref name="why"/>, at the expert level, once another seat has answered and once the attack is
+    /// over (a transfer does not end it); a card being
     /// dragged or a game over is no moment for it (false, and no reason).
     /// </summary>
     public bool Undo(out UndoRefusal? why)
@@ -537,7 +545,10 @@ public sealed class Table : Component
         if (IsFinished || Input?.DraggedCard != null) return false;
         if (_undo is not { } point || !OffersUndo || IsReplaying)
         {
-            why = Level == Level.Expert ? UndoRefusal.Expert : _answeredSince != null ? UndoRefusal.Answered : UndoRefusal.NoMove;
+            why = Level == Level.Expert ? UndoRefusal.Expert
+                : _answeredSince != null ? UndoRefusal.Answered
+                : _attackOverSince ? UndoRefusal.AttackOver
+                : UndoRefusal.NoMove;
             return false;
         }
         _undo = null;

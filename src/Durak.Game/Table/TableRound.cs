@@ -190,7 +190,7 @@ public sealed class TableRound
         var position = _positions;
         var passOn = _game.Phase == Phase.PassOn;
         var defender = (PlayerType)_game.Defender;
-        _table.Settling();
+        _table.Settling(passOn);
         Asked = null;
         Array.Clear(_said);
         _table.Raise(new AttackEnded((PlayerType)_game.Attacker, passOn));

@@ -95,6 +95,23 @@ public sealed class RefusedCardTests : HumanSeatTest
     }
 
     [Fact]
+    public void The_reason_goes_once_the_question_it_was_given_in_is_answered()
+    {
+        Open(PlayerType.AI0, [["9D", "KH"], ["7H", "8C", "QC"]]);
+        Put(Phase.Defence, "7H");
+        Drop("9D", Slot(0));
+        Assert.NotNull(Hint.Refusal);
+
+        // Taken well inside the reason's three seconds: what follows does not show it.
+        Host.StepFor(1.1f);
+        PressPass();
+        Host.StepFor(1f);
+        Assert.Contains(Answers, move => move.Kind == MoveKind.Take);
+        Assert.Null(Hint.Refusal);
+        Assert.NotEqual("9♦ does not beat 7♥: only a higher card of its suit or a trump does", HintText.Value);
+    }
+
+    [Fact]
     public void A_card_put_back_on_the_hand_is_not_explained()
     {
         Open(PlayerType.LocalPlayer, [["7C", "8H"], ["6C", "10C"]]);

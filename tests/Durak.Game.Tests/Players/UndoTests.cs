@@ -136,12 +136,12 @@ public sealed class UndoTests : TableTest
     public void The_button_takes_the_move_back_and_before_any_move_there_is_nothing_to_take()
     {
         OpenTable(2, loop: true);
+        Host.PressWithCtrl(Key.Z);
+        Assert.Equal("There is no move of yours to take back", Hint.Refusal);
         var (first, _) = FirstChoice();
         var button = Host.FindObject("ButtonUndo")!.GetComponent<Button>()!;
         Assert.True(button.GameObject.ActiveInHierarchy);
         Assert.False(button.Interactable);
-        Host.PressWithCtrl(Key.Z);
-        Assert.Equal("There is no move of yours to take back", Hint.Refusal);
 
         var hand = Codes(Place(0).Cards);
         Give(first);

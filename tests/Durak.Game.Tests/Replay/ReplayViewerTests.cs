@@ -94,7 +94,9 @@ public sealed class ReplayViewerTests : ReplayTest
         Playback.Play();
         Assert.True(Host.RunUntil(() => Table.RoundLoop.IsCompleted, 3000, 0.05f), Playback.ToString());
         Assert.Equal(Enumerable.Range(Playback.First + 1, Playback.Last - Playback.First), seen);
-        Assert.False(Playback.IsPlaying && Playback.Shown < Playback.Last);
+        Assert.Equal(Playback.Last, Playback.Shown);
+        Assert.False(Playback.IsPlaying);
+        Assert.Equal("▶", Host.FindObject("ButtonPlay")!.GetComponentInChildren<Engine.Text>()!.Value);
         // The game takes its time at the table's pace, less at a higher speed.
         var took = Host.ElapsedMilliseconds - start;
         Assert.InRange(took, Playback.Last * 50 / Playback.Speed, double.MaxValue);

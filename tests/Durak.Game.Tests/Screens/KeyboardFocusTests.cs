@@ -25,6 +25,10 @@ public sealed class KeyboardFocusTests : ScreenTest
         Assert.Equal("ButtonPlay", Focused);
         Assert.False(RingOn("ButtonPlay"));
 
+        // The first Tab shows the focus where it is; the next moves it.
+        Key(Engine.Key.Tab);
+        Assert.Equal("ButtonPlay", Focused);
+        Assert.True(RingOn("ButtonPlay"));
         Key(Engine.Key.Tab);
         Assert.Equal("ButtonPlayOnline", Focused);
         Assert.True(RingOn("ButtonPlayOnline"));
