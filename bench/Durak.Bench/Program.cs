@@ -11,7 +11,8 @@ namespace Durak.Bench;
 /// window on the game's runtime is shown beside it), GNOME Aisleriot when it is installed, and fixed budgets.
 /// bench/run.sh builds the programs first. Clicks are real X button events (XTest, as xdotool sends them).
 /// usage: Durak.Bench --root DIR [--runs N] [--only-window] [--only-opponents] [--only-expert] [--only-analysis] [--only-online]
-/// [--workers W] [--games G] (W: the strength arenas' threads, G their games). Without DISPLAY it starts its own Xvfb.
+/// [--only-rules] [--bare-rules DLL] [--workers W] [--games G] (W: the strength arenas' threads, G their games; --only-rules the
+/// rules-only simulator's rows alone, with no display). Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -48,6 +49,7 @@ public static partial class Program
         var onlyOnline = false;
         var onlyWindow = false;
         var onlyAnalysis = false;
+        var onlyRules = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -62,6 +64,7 @@ public static partial class Program
                 case "--only-online": onlyOnline = true; break;
                 case "--only-window": onlyWindow = true; break;
                 case "--only-analysis": onlyAnalysis = true; break;
+                case "--only-rules": onlyRules = true; break;
                 case "--workers": _arenaWorkers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
@@ -72,6 +75,21 @@ public static partial class Program
         var game = Path.Combine(_root, "artifacts", "game", "durak");
         var floor = Path.Combine(_root, "artifacts", "bare-window-aot", "bare-window");
         var bareR2R = Path.Combine(_root, "artifacts", "bare-window", "bare-window");
+        if (onlyRules)
+        {
+            // No window in these rows: neither the bare windows nor a display are needed.
+            if (!File.Exists(game))
+            {
+                Console.Error.WriteLine($"{game} not found; run bench/run.sh, which builds it");
+                return 2;
+            }
+            Console.WriteLine($"machine  {Environment.ProcessorCount} cores; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            var rulesTable = new ResultTable();
+            RulesOnly(game, bareRules, rulesTable);
+            Console.WriteLine();
+            rulesTable.Print(Console.Out);
+            return 0;
+        }
         foreach (var file in (string[])[launcher, game, floor, bareR2R])
             if (!File.Exists(file))
             {
@@ -208,19 +226,7 @@ public static partial class Program
         for (var players = 3; players <= 6; players++)
             table.Info($"Simulator, {players} players, all cores (1000 games)", RunSim(game, players, games: 1000, workers: null), "games/s");
 
-        // The rules-only simulator, one worker, every seat on random legal play, against the bare rules
-        // reference (the same rules and random play in one plain loop) when it is at hand.
-        for (var players = 2; players <= 6; players++)
-        {
-            var rules = RunSim(game, players, games: 200_000, workers: 1, "--rules-only", "--policy", "random");
-            if (players is 2 or 6 && bareRules != null)
-                table.Higher($"Rules-only simulator: {players} seats, random play, one worker", rules, "games/s",
-                    "bare rules reference", BareRules(bareRules, players), 0.50);
-            else if (players is 2 or 6)
-                table.Skipped($"Rules-only simulator: {players} seats against the bare rules", "the reference is not at hand");
-            if (players is not (2 or 6) || bareRules == null)
-                table.Info($"Rules-only simulator, {players} seats, random play, one worker", rules, "games/s");
-        }
+        RulesOnly(game, bareRules, table);
 
         if (!onlyWindow)
         {
@@ -232,6 +238,25 @@ public static partial class Program
         Console.WriteLine();
         table.Print(Console.Out);
         return 0;
+    }
+
+    /// <summary>
+    /// The rules-only simulator, one worker, every seat on random legal play, against the bare rules reference
+    /// (the same rules and random play in one plain loop) when it is at hand.
+    /// </summary>
+    private static void RulesOnly(string game, string? bareRules, ResultTable table)
+    {
+        for (var players = 2; players <= 6; players++)
+        {
+            var rules = RunSim(game, players, games: 200_000, workers: 1, "--rules-only", "--policy", "random");
+            if (players is 2 or 6 && bareRules != null)
+                table.Higher($"Rules-only simulator: {players} seats, random play, one worker", rules, "games/s",
+                    "bare rules reference", BareRules(bareRules, players), 0.50);
+            else if (players is 2 or 6)
+                table.Skipped($"Rules-only simulator: {players} seats against the bare rules", "the reference is not at hand");
+            if (players is not (2 or 6) || bareRules == null)
+                table.Info($"Rules-only simulator, {players} seats, random play, one worker", rules, "games/s");
+        }
     }
 
     private static double Median(IEnumerable<double> values)

@@ -100,6 +100,19 @@ public readonly struct Card : IEquatable<Card>
     /// <summary>A bit for this card's rank, for sets of ranks.</summary>
     internal int RankBit => 1 << (_code & 15);
 
+    /// <summary>This card's place in a set of cards held in 64 bits: suit times 16 plus rank.</summary>
+    internal int SetIndex => _code & 63;
+
+    /// <summary>The cards that beat this one, as a set over <see cref="SetIndex"/>: higher of its suit, and every trump if it is none.</summary>
+    internal ulong Beaters(Suit trump)
+    {
+        const ulong suitRanks = 0x1FFF;
+        var suit = (_code >> 4) & 3;
+        var set = ((suitRanks << ((_code & 15) + 1)) & suitRanks) << (suit * 16);
+        if (suit != (int)trump) set |= suitRanks << ((int)trump * 16);
+        return set;
+    }
+
     public static bool operator !=(Card a, Card b) => a._code != b._code;
 
     public override string ToString() => Code;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Durak.Rules;
 
 /// <summary>An ordered row of cards with a fixed capacity: a hand, the stock, the discard pile.</summary>
@@ -11,19 +14,29 @@ public sealed class CardRow
 
     public Card this[int index] => index < Count ? _cards[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public ReadOnlySpan<Card> Span => _cards.AsSpan(0, Count);
+    // Count never passes the capacity: no check of the range is needed, and the span is made in line.
+    public ReadOnlySpan<Card> Span
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(_cards), Count);
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(Card card)
     {
-        if (Count == _cards.Length) throw new InvalidOperationException("the row is full");
-        _cards[Count++] = card;
+        var count = Count;
+        if ((uint)count >= (uint)_cards.Length) Full();
+        _cards[count] = card;
+        Count = count + 1;
     }
+
+    private static void Full() => throw new InvalidOperationException("the row is full");
 
     public int IndexOf(Card card)
     {
         // Rows are short: a plain loop beats a vectorised search here.
-        var cards = _cards;
-        for (var i = 0; i < Count; i++)
+        var cards = Span;
+        for (var i = 0; i < cards.Length; i++)
             if (cards[i] == card) return i;
         return -1;
     }
@@ -42,16 +55,31 @@ public sealed class CardRow
     {
         var i = IndexOf(card);
         if (i < 0) return false;
-        Array.Copy(_cards, i + 1, _cards, i, Count - i - 1);
-        Count--;
+        RemoveAt(i);
         return true;
     }
 
+    /// <summary>Removes the card at <paramref name="index"/> keeping the order of the others.</summary>
+    public void RemoveAt(int index)
+    {
+        var count = Count;
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        // A few cards to shift: a loop, not a call into Array.Copy.
+        var cards = _cards;
+        for (var i = index + 1; i < count; i++) cards[i - 1] = cards[i];
+        Count = count - 1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Card Pop()
     {
-        if (Count == 0) throw new InvalidOperationException("the row is empty");
-        return _cards[--Count];
+        var count = Count - 1;
+        if ((uint)count >= (uint)_cards.Length) Empty();
+        Count = count;
+        return _cards[count];
     }
+
+    private static void Empty() => throw new InvalidOperationException("the row is empty");
 
     public void Clear() => Count = 0;
 

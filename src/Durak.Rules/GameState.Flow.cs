@@ -49,49 +49,69 @@ public sealed partial class GameState
         {
             case Phase.Attack:
             {
-                var hand = Hand(seat);
+                var hand = _hands[seat].Span;
                 if (_pairs == 0)
                 {
                     foreach (var card in hand) moves[n++] = Move.Lay(card);
                     if (n == 0) moves[n++] = Move.Pass;
                     break;
                 }
-                if (MayAddAny(seat))
-                    foreach (var card in hand)
-                        if ((_boardRanks & card.RankBit) != 0) moves[n++] = Move.Lay(card);
+                if (MayAddAny(seat)) n = AddRanksOnBoard(hand, moves);
                 moves[n++] = Move.Pass;
                 break;
             }
             case Phase.AddForTaker:
             case Phase.Adding:
             case Phase.ThrowIn:
-                if (MayAddAny(seat))
-                    foreach (var card in Hand(seat))
-                        if ((_boardRanks & card.RankBit) != 0) moves[n++] = Move.Lay(card);
+                if (MayAddAny(seat)) n = AddRanksOnBoard(_hands[seat].Span, moves);
                 if (Phase == Phase.ThrowIn && LaidInQuestion > 0) moves[n++] = Move.Done;
                 moves[n++] = Move.Pass;
                 break;
             case Phase.Transfer:
-                foreach (var card in Hand(seat))
+                foreach (var card in _hands[seat].Span)
                     if (MayTransfer(card)) moves[n++] = Move.TransferWith(card);
                 if (Rules.ShowTrumpTransfer)
-                    foreach (var card in Hand(seat))
+                    foreach (var card in _hands[seat].Span)
                         if (MayShow(card)) moves[n++] = Move.Show(card);
                 moves[n++] = Move.Pass;
                 break;
             case Phase.Defence:
             case Phase.DefenceAll:
             case Phase.LapDefence:
+            {
+                var hand = _hands[seat].Span;
                 for (var pair = 0; pair < _pairs; pair++)
                 {
                     // The lap asks about its thrown-in cards one at a time.
                     if (!_beat[pair].IsNone || (Phase == Phase.LapDefence && pair != AskedPair)) continue;
-                    foreach (var card in Hand(seat))
-                        if (CanBeat(_attack[pair], card)) moves[n++] = Move.Beat(pair, card);
+                    var beaters = _attack[pair].Beaters(Trump);
+                    // Without a branch on each card, which random hands mispredict: every card is written and
+                    // counted only if it beats. A card that does not is overwritten by the next move (the take
+                    // below comes last), so nothing is written past the moves counted.
+                    foreach (var card in hand)
+                    {
+                        moves[n] = Move.Beat(pair, card);
+                        n += (int)(beaters >> card.SetIndex) & 1;
+                    }
                 }
                 if (Phase == Phase.DefenceAll && BeatsInQuestion > 0) moves[n++] = Move.Pass;
                 moves[n++] = Move.Take;
                 break;
+            }
+        }
+        return n;
+    }
+
+    // The cards of the hand whose rank is on the board, in hand order, as lays.
+    private int AddRanksOnBoard(ReadOnlySpan<Card> hand, Span<Move> moves)
+    {
+        var n = 0;
+        var ranks = _boardRanks;
+        // Without a branch on each card, as the defence's beats: the pass that follows overwrites a card not counted.
+        foreach (var card in hand)
+        {
+            moves[n] = Move.Lay(card);
+            n += (ranks >> (int)card.Rank) & 1;
         }
         return n;
     }

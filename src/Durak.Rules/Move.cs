@@ -19,6 +19,8 @@ public enum MoveKind : byte
 }
 
 /// <summary>One answer to the open question. <see cref="Pair"/> is the board pair a beat covers.</summary>
+// Four bytes, not three: a move then travels in one register instead of being pieced together in memory.
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Size = 4)]
 public readonly record struct Move(MoveKind Kind, Card Card, sbyte Pair)
 {
     public static Move Lay(Card card) => new(MoveKind.Lay, card, -1);

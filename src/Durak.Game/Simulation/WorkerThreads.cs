@@ -43,6 +43,7 @@ public static class WorkerThreads
     /// <returns>False when the stop came before every game was played.</returns>
     public static bool RunInOrder<T>(int count, int workers, Func<int, int, T> play, Action<int, T> deliver, CancellationToken stop = default)
     {
+        if (workers <= 1) return RunHere(count, play, deliver, stop);
         var window = Math.Max(2, workers * 4);
         var results = new T[window];
         var states = new Slot[window];
@@ -140,6 +141,27 @@ public static class WorkerThreads
         }
         if (failure != null && delivered >= failedAt) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         return delivered == count;
+    }
+
+    // One worker plays on the caller's thread: handing each game over to another thread and back cost a
+    // fifth of a short game's time in wake-ups.
+    private static bool RunHere<T>(int count, Func<int, int, T> play, Action<int, T> deliver, CancellationToken stop)
+    {
+        for (var game = 0; game < count; game++)
+        {
+            if (stop.IsCancellationRequested) return false;
+            T result;
+            try
+            {
+                result = play(0, game);
+            }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested)
+            {
+                return false;
+            }
+            deliver(game, result);
+        }
+        return true;
     }
 
     private enum Slot : byte { Empty, Ready, GaveUp }

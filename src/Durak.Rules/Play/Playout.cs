@@ -9,6 +9,15 @@ public static class Playout
     /// <summary>Answers every question with the seat's policy until the game is over; false if it ran past the bound.</summary>
     public static bool Run(GameState state, IReadOnlyList<IPolicy> policies, int maxMoves = MaxMoves)
     {
+        // Simulators and roll-outs pass arrays: indexed directly, not through the list's interface a move.
+        if (policies is IPolicy[] array) return Play(state, array, maxMoves);
+        var copy = new IPolicy[policies.Count];
+        for (var i = 0; i < copy.Length; i++) copy[i] = policies[i];
+        return Play(state, copy, maxMoves);
+    }
+
+    private static bool Play(GameState state, IPolicy[] policies, int maxMoves)
+    {
         for (var moves = 0; !state.IsOver; moves++)
         {
             if (moves >= maxMoves) return false;

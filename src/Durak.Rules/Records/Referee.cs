@@ -12,8 +12,14 @@ public sealed class Referee
 
     private readonly record struct Expected(Kind Kind, int A, int B, Card Card, int From, int Count);
 
-    private readonly Queue<Expected> _expected = new();
-    private readonly List<Card> _cards = [];
+    // The events an attack's end is to bring, oldest first from _next, and the cards they name: filled by a
+    // settle, emptied by the events that match them. Plain arrays reused from attack to attack: a simulator
+    // settles millions of attacks.
+    private Expected[] _expected = new Expected[64];
+    private int _next;
+    private int _expectedCount;
+    private Card[] _cards = new Card[64];
+    private int _cardCount;
     private readonly Follower _follower;
     private GameState? _state;
 
@@ -25,8 +31,7 @@ public sealed class Referee
     /// <param name="watchedSeat">The seat whose going out ends the game, or -1 when it is played until one is left.</param>
     public string? Start(RuleSet rules, int players, Suit trump, IReadOnlyList<IReadOnlyList<Card>> hands, IReadOnlyList<Card> stock, int watchedSeat = 0)
     {
-        _expected.Clear();
-        _cards.Clear();
+        ClearExpected();
         _state = null;
         IsOver = false;
         if (players is < 2 or > GameState.MaxSeats || hands.Count != players) return $"a table of {players} seats with {hands.Count} hands";
@@ -47,15 +52,14 @@ public sealed class Referee
         _state = GameState.FromPosition(new Position { Rules = rules, Trump = trump, TrumpCard = bottom, Hands = hands, Stock = stock, AutoResolve = false, WatchedSeat = watchedSeat });
         var first = _state.FirstAttacker().Seat;
         _state.BeginAttackAt(first);
-        _expected.Enqueue(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
+        Expect(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
         return null;
     }
 
     /// <summary>Follows a game the rules themselves dealt (nothing to check in the deal), reusing this referee's state.</summary>
     public void Start(GameState dealt)
     {
-        _expected.Clear();
-        _cards.Clear();
+        ClearExpected();
         IsOver = false;
         if (_state == null || _state.Rules != dealt.Rules || _state.Seats != dealt.Seats) _state = dealt.Clone();
         else _state.CopyFrom(dealt);
@@ -64,8 +68,25 @@ public sealed class Referee
         // The deal is told before the first attack begins; the state moves on to it, and its roles must follow.
         var first = _state.FirstAttacker().Seat;
         _state.BeginAttackAt(first);
-        _expected.Enqueue(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
+        Expect(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
     }
+
+    private void ClearExpected()
+    {
+        _next = 0;
+        _expectedCount = 0;
+        _cardCount = 0;
+    }
+
+    private void Expect(Expected expected)
+    {
+        if (_expectedCount == _expected.Length) Array.Resize(ref _expected, _expected.Length * 2);
+        _expected[_expectedCount++] = expected;
+    }
+
+    private bool AnyExpected => _next < _expectedCount;
+
+    private ReadOnlySpan<Card> CardsOf(Expected e) => _cards.AsSpan(e.From, e.Count);
 
     public string? Lay(int seat, Card card)
     {
@@ -137,7 +158,7 @@ public sealed class Referee
     private string? Before()
     {
         if (_state == null) return "no game has started";
-        if (_expected.Count > 0) return "expected " + Describe(_expected.Peek());
+        if (AnyExpected) return "expected " + Describe(_expected[_next]);
         return null;
     }
 
@@ -146,7 +167,7 @@ public sealed class Referee
     private void Settle()
     {
         var state = _state!;
-        _cards.Clear();
+        ClearExpected();
         state.Observer = _follower;
         state.Resolve();
         state.Observer = null;
@@ -154,13 +175,13 @@ public sealed class Referee
 
     private string? Match(Kind kind, int a, int b, Card card, ReadOnlySpan<Card> cards)
     {
-        if (_expected.Count == 0) return $"no {Noun(kind)} due here: the attack is not over";
-        var expected = _expected.Peek();
+        if (!AnyExpected) return $"no {Noun(kind)} due here: the attack is not over";
+        var expected = _expected[_next];
         if (expected.Kind != kind || expected.A != a || expected.B != b || expected.Card != card ||
-            !cards.SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cards).Slice(expected.From, expected.Count)))
+            !cards.SequenceEqual(CardsOf(expected)))
             return "expected " + Describe(expected);
-        _expected.Dequeue();
-        if (_expected.Count == 0 && _state!.IsOver) IsOver = true;
+        _next++;
+        if (!AnyExpected && _state!.IsOver) IsOver = true;
         return null;
     }
 
@@ -174,8 +195,8 @@ public sealed class Referee
 
     private string Describe(Expected e) => e.Kind switch
     {
-        Kind.Take => $"seat {e.A} to take {string.Join(" ", _cards.Skip(e.From).Take(e.Count))}",
-        Kind.Discard => $"the board to be discarded: {string.Join(" ", _cards.Skip(e.From).Take(e.Count))}",
+        Kind.Take => $"seat {e.A} to take {string.Join(" ", CardsOf(e).ToArray())}",
+        Kind.Discard => $"the board to be discarded: {string.Join(" ", CardsOf(e).ToArray())}",
         Kind.Draw => $"seat {e.A} to draw {e.Card}",
         Kind.Out => $"seat {e.A} to go out",
         Kind.Roles => $"roles {e.A}>{e.B}",
@@ -186,9 +207,11 @@ public sealed class Referee
     {
         private void Add(Kind kind, int a, int b, Card card, ReadOnlySpan<Card> cards)
         {
-            var from = referee._cards.Count;
-            foreach (var c in cards) referee._cards.Add(c);
-            referee._expected.Enqueue(new Expected(kind, a, b, card, from, cards.Length));
+            var from = referee._cardCount;
+            if (from + cards.Length > referee._cards.Length) Array.Resize(ref referee._cards, Math.Max(referee._cards.Length * 2, from + cards.Length));
+            cards.CopyTo(referee._cards.AsSpan(from));
+            referee._cardCount = from + cards.Length;
+            referee.Expect(new Expected(kind, a, b, card, from, cards.Length));
         }
 
         public void Started(GameState state) { }

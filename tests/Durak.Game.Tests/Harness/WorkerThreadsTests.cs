@@ -20,13 +20,15 @@ public sealed class WorkerThreadsTests
         Assert.Equal(Enumerable.Range(0, 500).Select(g => (g, g * 3)), delivered);
     }
 
-    [Fact]
-    public void After_a_stop_no_game_begins_and_the_games_that_give_up_are_passed_over()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void After_a_stop_no_game_begins_and_the_games_that_give_up_are_passed_over(int workers)
     {
         using var stop = new CancellationTokenSource();
         var begun = 0;
         var delivered = new List<int>();
-        var all = WorkerThreads.RunInOrder(100_000, 4, (_, game) =>
+        var all = WorkerThreads.RunInOrder(100_000, workers, (_, game) =>
         {
             Interlocked.Increment(ref begun);
             // The games after the 41st are still under way at the stop, and give up on it.
@@ -43,14 +45,16 @@ public sealed class WorkerThreadsTests
         }, stop.Token);
         Assert.False(all);
         Assert.Equal(Enumerable.Range(0, 41), delivered);
-        Assert.InRange(begun, 41, 41 + 4 * 4); // what the window let begin, no more
+        Assert.InRange(begun, 41, 41 + workers * 4); // what the window let begin, no more
     }
 
-    [Fact]
-    public void A_failing_game_is_thrown_once_the_games_before_it_are_delivered()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_failing_game_is_thrown_once_the_games_before_it_are_delivered(int workers)
     {
         var delivered = new List<int>();
-        var failure = Assert.Throws<InvalidDataException>(() => WorkerThreads.RunInOrder(1000, 3, (_, game) =>
+        var failure = Assert.Throws<InvalidDataException>(() => WorkerThreads.RunInOrder(1000, workers, (_, game) =>
             game == 25 ? throw new InvalidDataException("game 25") : game, (game, _) => delivered.Add(game)));
         Assert.Equal("game 25", failure.Message);
         Assert.Equal(Enumerable.Range(0, 25), delivered);
