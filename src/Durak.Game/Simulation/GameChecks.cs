@@ -8,7 +8,8 @@ namespace Durak.Game;
 /// </summary>
 public sealed class GameChecks : IDisposable
 {
-    public const int MaxAttacks = 1000;
+    // Each attack takes an answer at least: a table whose game went round is stopped at the rules' bound before it.
+    public const int MaxAttacks = Playout.MaxMoves;
 
     private readonly Referee _referee = new();
     private readonly Table _table;

@@ -139,6 +139,8 @@ public sealed class Simulator
             var problems = checks.Problems.ToList();
             if (checks.End == null && !left && problems.Count == 0) problems.Add("the game did not end");
             problems.AddRange(host.Errors.Take(5).Select(e => "error line: " + e));
+            // Stopped at the bound (the human bot out, the computers passing cards round): counted apart, as the rules-only simulator counts it.
+            if (table.GotNowhere) return new SimulatedGame(seed, players, rules, null, checks.Attacks, problems) { Unfinished = true };
             return new SimulatedGame(seed, players, rules, checks.End, checks.Attacks, problems);
         }
         finally

@@ -143,6 +143,9 @@ public sealed class Table : Component
     /// <summary>True once the result window says that the game stopped after a fault.</summary>
     public bool ShowsStopped { get; private set; }
 
+    /// <summary>The game was stopped at the rules' bound of moves: the seats were passing the same cards round.</summary>
+    public bool GotNowhere { get; private set; }
+
     /// <summary>True while a resumed game replays its saved answers: every wait ends at once and nothing is heard.</summary>
     public bool IsReplaying => _replay != null;
 
@@ -382,6 +385,19 @@ public sealed class Table : Component
         Log.Info("The game cannot go on; it stops here");
         ShowGameStopped();
         Round.Interrupt();
+    }
+
+    /// <summary>
+    /// The game came to the rules' bound of moves: the seats are passing the same cards round and it would never
+    /// end. The record says it stopped there, as a playout's does, and the result window that the game stopped.
+    /// </summary>
+    internal void StopGettingNowhere(int moves)
+    {
+        if (IsFinished) return;
+        GotNowhere = true;
+        Log.Info($"The game stops after {moves} moves: the seats are passing the same cards round, and it would never end (the rules allow it; no fault of the program)");
+        foreach (var recorder in _recorders) recorder.Stopped(moves);
+        ShowGameStopped();
     }
 
     /// <summary>After a fault in the round loop: the result window says that the game stopped.</summary>

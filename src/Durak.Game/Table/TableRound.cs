@@ -28,6 +28,8 @@ public sealed class TableRound
     private bool _mayAdd;
     private int _lapSeat = -1;
     private int _positions;
+    // Answers since the deal, the moves of the rules' playout.
+    private int _answers;
     private CancellationTokenSource? _asking;
 
     internal TableRound(Table table, GameState game, ISeat[] seats, EventQueue events)
@@ -57,6 +59,13 @@ public sealed class TableRound
         while (!_game.IsOver && !_table.IsFinished)
         {
             token.ThrowIfCancellationRequested();
+            // Computers with no memory or chance can pass the same cards round for ever (the human out and
+            // watching to the end): the game stops where the rules' playout would, even with no pause left.
+            if (Playout.GetsNowhere(_answers))
+            {
+                _table.StopGettingNowhere(_answers);
+                return;
+            }
             if (_game.NeedsResolve) await SettleAsync(token);
             else await AskAsync(token);
         }
@@ -175,6 +184,7 @@ public sealed class TableRound
             phase is Phase.Attack or Phase.ThrowIn or Phase.AddForTaker or Phase.Adding)
             _said[seatId] = seatId == _game.Attacker ? SeatSaid.Done : SeatSaid.Passed;
         _game.Apply(move);
+        _answers++;
         await ShowEventsAsync();
         if (phase == Phase.Adding)
         {

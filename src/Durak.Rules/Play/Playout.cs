@@ -10,6 +10,12 @@ public static class Playout
     /// </summary>
     public const int MaxMoves = 20_000;
 
+    /// <summary>
+    /// Whether a game that has had <paramref name="answers"/> answers since its deal has come to the bound (a
+    /// playout's moves on a game that settles its attacks itself): it can get nowhere, and whoever plays it stops it.
+    /// </summary>
+    public static bool GetsNowhere(int answers) => answers >= MaxMoves;
+
     /// <summary>Answers every question with the seat's policy until the game is over; false if it ran past the bound.</summary>
     public static bool Run(GameState state, IReadOnlyList<IPolicy> policies, int maxMoves = MaxMoves)
     {

@@ -52,15 +52,23 @@ internal sealed class TableGame
     public List<short> Answers { get; } = [];
 
     public int QuestionId => Answers.Count;
-    public bool IsOver => State.IsOver;
+
+    /// <summary>
+    /// The game came to the rules' bound of moves without an end: the computers are passing the same cards round
+    /// (every player out or gone) and would for ever. It stops there, as a window's copy of it stops at the same answer.
+    /// </summary>
+    public bool GetsNowhere => !State.IsOver && Playout.GetsNowhere(Answers.Count);
+
+    /// <summary>The game ended, or stopped at the bound.</summary>
+    public bool IsOver => State.IsOver || GetsNowhere;
 
     /// <summary>The seat whose question is open, or -1 once the game is over.</summary>
-    public int Asked => State.IsOver ? -1 : State.QuestionSeat;
+    public int Asked => IsOver ? -1 : State.QuestionSeat;
 
     /// <summary>Answers the open question for <paramref name="seat"/>; null, or why the answer was refused (nothing changes then).</summary>
     public string? Answer(int seat, int question, int move)
     {
-        if (State.IsOver) return "the game is over";
+        if (IsOver) return "the game is over";
         if (question != QuestionId) return question < QuestionId ? $"question {question} is closed" : $"there is no question {question} yet";
         if (seat != State.QuestionSeat) return $"question {question} is not your seat's";
         var legal = Legal();
@@ -136,6 +144,8 @@ internal sealed class TableGame
                 state.Apply(moves[answer]);
                 while (state.NeedsResolve) state.Resolve();
             }
+            // Stopped at the bound, it says so as the rules-only simulator's record does.
+            if (!state.IsOver && Playout.GetsNowhere(answers.Count)) writer.Stopped(answers.Count);
         }
         return text.ToString();
     }

@@ -239,7 +239,9 @@ public sealed class TableGrain(
         S.Finished = true;
         _lobbyChanged = true;
         var end = game.Events.End;
-        log.LogInformation("table {Tag}: the game is over after {Moves} moves: {Result}{Seat}", Tag, game.QuestionId, end?.Result, end?.Seat is { } s ? $" seat {s}" : "");
+        if (game.GetsNowhere)
+            log.LogInformation("table {Tag}: the game stops after {Moves} moves: the computers are passing the same cards round, and it would never end (the rules allow it)", Tag, game.QuestionId);
+        else log.LogInformation("table {Tag}: the game is over after {Moves} moves: {Result}{Seat}", Tag, game.QuestionId, end?.Result, end?.Seat is { } s ? $" seat {s}" : "");
         try
         {
             records.Write(Tag, TableGame.Record(game.State.Rules, game.State.Seats, Level, S.Seed, S.Answers));
