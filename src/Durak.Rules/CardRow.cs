@@ -77,10 +77,9 @@ public sealed class CardRow
     {
         var count = Count;
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
-        // A few cards to shift: a loop, not a call into Array.Copy.
-        var cards = _cards;
+        var cards = _cards.AsSpan(0, count);
         _set &= ~(1UL << cards[index].SetIndex);
-        for (var i = index + 1; i < count; i++) cards[i - 1] = cards[i];
+        cards[(index + 1)..].CopyTo(cards[index..]);
         Count = count - 1;
     }
 
