@@ -161,7 +161,7 @@ public static class ServerHost
         });
         app.MapGet("/", () => Results.Text("Durak table server: connect a client to " + advertise + TableClient.HubPath + "\n"));
         app.Lifetime.ApplicationStarted.Register(() =>
-            app.Logger.LogInformation("Durak table server at {Address}{Cluster}", advertise, options.Redis != null ? " in the cluster at redis " + options.Redis : ""));
+            app.Logger.LogInformation("Durak table server: players join at {Address}{Cluster}", advertise, options.Redis != null ? " in the cluster at redis " + options.Redis : ""));
         return app;
     }
 

@@ -71,6 +71,10 @@ internal sealed class PlayOptions
         CommandLine.Check(command, result =>
         {
             foreach (var problem in Rules.Errors(result, result.GetValue(Players))) result.AddError(problem);
+            // Game i has the seed N + i: the last must still be a seed, not wrap round to a negative one.
+            var (seed, games) = (result.GetValue(Seed), result.GetValue(Games));
+            if (games > 0 && (long)seed + games - 1 > int.MaxValue)
+                result.AddError($"--seed {seed} with --games {games} runs past the last seed, {int.MaxValue}: the seed takes at most {int.MaxValue - games + 1} here");
         });
     }
 

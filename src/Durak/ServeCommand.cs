@@ -16,7 +16,7 @@ internal static class ServeCommand
             if (r.GetValueOrDefault<string?>() is { } text && !IsHostPort(text)) r.AddError($"--redis takes HOST:PORT, not {Log.Quote(text)}");
         });
         var record = CommandLine.Folder("--record", "Write each table's game record into this folder");
-        var advertise = new Option<string?>("--advertise") { Description = "The address clients are told to reach this server at (default http://THIS-HOST:PORT)", HelpName = "URL" };
+        var advertise = new Option<string?>("--advertise") { Description = "The address clients are told to reach this server at (default: this machine's address in its network, http://ADDRESS:PORT)", HelpName = "URL" };
         advertise.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } url && !(Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"))
@@ -27,11 +27,14 @@ internal static class ServeCommand
         serve.SetAction(parse =>
         {
             var folder = parse.GetValue(record);
+            // Port 0 is any free one: chosen here, so that the address told to friends names it.
+            var clientPort = parse.GetValue(port) ?? ServerOptions.DefaultPort;
+            if (clientPort == 0) clientPort = ServerHost.FreePort();
             var options = new ServerOptions
             {
-                Port = parse.GetValue(port) ?? ServerOptions.DefaultPort,
+                Port = clientPort,
                 Redis = parse.GetValue(redis),
-                Advertise = parse.GetValue(advertise),
+                Advertise = parse.GetValue(advertise) ?? (parse.GetValue(redis) == null ? OwnAddress(clientPort) : null),
                 SiloPort = parse.GetValue(siloPort),
                 Tables = new Server.Tables.TableOptions { RecordDir = folder == null ? null : Path.GetFullPath(folder) },
             };
@@ -47,6 +50,14 @@ internal static class ServeCommand
             }
         });
         return serve;
+    }
+
+    // A server alone is told to friends at this machine's address in its network; loopback would reach no one else.
+    private static string? OwnAddress(int port)
+    {
+        if (Online.ServerAddress.OfThisMachine() is { } own) return $"http://{own}:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        Console.Error.WriteLine("durak serve: this machine has no network address but loopback: only it can join; give --advertise URL for friends");
+        return null;
     }
 
     private static bool IsHostPort(string text)

@@ -19,7 +19,7 @@ internal static class Summaries
         {
             var seated = games.Count(g => (int)seat < g.Players);
             if (seated > 0)
-                seats.Add(new SeatSummary((int)seat, seated, ended.Count(g => g.End!.Result == GameResult.Loser && g.End.Seat == seat)));
+                seats.Add(new SeatSummary((int)seat, options.PlayerOf((int)seat), seated, ended.Count(g => g.End!.Result == GameResult.Loser && g.End.Seat == seat)));
         }
         var summary = new SimSummary(
             games.Count,
@@ -64,7 +64,7 @@ internal static class Summaries
         JsonSerializer.Serialize(value, type) + "\n";
 }
 
-internal sealed record SeatSummary(int Seat, int Games, int Fool);
+internal sealed record SeatSummary(int Seat, string Player, int Games, int Fool);
 
 internal sealed record Violation(int Seed, string Problem, string Replay);
 

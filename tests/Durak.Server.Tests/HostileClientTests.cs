@@ -60,6 +60,9 @@ public sealed class HostileClientTests
         // Nothing of that moved the game: seat 1 plays on, and the game ends as the rules say.
         bots[1].Paused = false;
         await seat1.Answer(open.Id, 0);
+        // Sent again, as after a reply lost to a timeout: the same answer is no error; another one is.
+        await seat1.Answer(open.Id, 0);
+        Assert.Contains("closed", await Refused(() => seat1.Answer(open.Id, 1)));
         _ = Task.Run(async () =>
         {
             while (!bots[1].Over.IsCompleted)

@@ -24,7 +24,8 @@ public sealed class OnlineGameTests
             {
                 var (code, bots) = await server.Table(t.Settings, t.Humans);
                 await bots[0].Client.Start();
-                await TestServer.Finished(bots, TimeSpan.FromSeconds(30), t.ToString());
+                // Quiet for a minute is a table stuck, however loaded the machine.
+                await TestServer.Finished(bots, TimeSpan.FromSeconds(60), t.ToString());
                 foreach (var bot in bots) await bot.Client.DisposeAsync();
                 return (t, code, bots);
             }

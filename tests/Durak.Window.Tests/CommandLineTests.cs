@@ -32,6 +32,8 @@ public sealed class CommandLineTests
         { ["sim", "--games", "0"], "--games takes a whole number, 1 or more, not \"0\"", "durak sim" },
         { ["sim", "--games", "99999999999"], "--games takes a whole number, 1 to 2147483647, not \"99999999999\"", "durak sim" },
         { ["sim", "--games", "3", "--seed", "99999999999"], "--seed takes a whole number, -2147483648 to 2147483647, not", "durak sim" },
+        { ["sim", "--games", "3", "--seed", "2147483646"], "--seed 2147483646 with --games 3 runs past the last seed, 2147483647: the seed takes at most 2147483645 here", "durak sim" },
+        { ["arena", "--a", "easy", "--b", "normal", "--games", "2", "--seed", "2147483647"], "--seed 2147483647 with --games 2 runs past the last seed", "durak arena" },
         { ["sim", "--games", "3", "--workers", "0"], "--workers takes a whole number, 1 to", "durak sim" },
         { ["sim", "--games", "3", "--workers", "100000"], "--workers takes a whole number, 1 to", "durak sim" },
         { ["sim", "--games", "3", "--policy", "random"], "--policy needs --rules-only", "durak sim" },

@@ -67,7 +67,7 @@ public sealed class LocalServer : IDisposable
             problem = "no table server beside this game";
             return null;
         }
-        var advertised = $"http://{OwnAddress()}:{port.ToString(CultureInfo.InvariantCulture)}";
+        var advertised = $"http://{ServerAddress.OfThisMachine() ?? "127.0.0.1"}:{port.ToString(CultureInfo.InvariantCulture)}";
         var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
@@ -162,24 +162,5 @@ public sealed class LocalServer : IDisposable
             }
             await Task.CompletedTask;
         });
-    }
-
-    /// <summary>This machine's IPv4 address in its network: the first interface that is up and not loopback.</summary>
-    private static string OwnAddress()
-    {
-        try
-        {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
-                foreach (var address in nic.GetIPProperties().UnicastAddresses)
-                    if (address.Address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address.Address))
-                        return address.Address.ToString();
-            }
-        }
-        catch (NetworkInformationException)
-        {
-        }
-        return "127.0.0.1";
     }
 }

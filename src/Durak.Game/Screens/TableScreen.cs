@@ -331,12 +331,16 @@ public static class TableScreen
         hand.AddComponent<HorizontalLayout>();
         hand.AddComponent<HandFan>();
         place.Hand = hand;
-        place.NamePlate = UiKit.Label("Name", seat.Transform, new Vector2(12, -56), new Vector2(190, 30), fontSize: 21, bold: true);
+        // The name stands between the role sign and the tag ("passed", "done"), smaller where it would reach them.
+        var (signRight, tagLeft) = (22 - plateOf.Width / 2 + 20, SaidTagAt.X - SaidTagSize.X / 2);
+        place.NamePlate = UiKit.Label("Name", seat.Transform, new Vector2((signRight + tagLeft) / 2, -56), new Vector2(tagLeft - signRight - 4, 30),
+            fontSize: 21, bold: true);
+        place.NamePlate.ShrinkToFit = true;
         place.NamePlate.Shadow = UiKit.Shadow;
         place.RoleSign = RoleSign(seat.Transform, new Vector2(22 - plateOf.Width / 2, -56));
         var marks = seat.AddComponent<SeatMarks>();
         (marks.Seat, marks.Table, marks.Plate, marks.PlateRadius, marks.GlowRoom) = (place, table, seat.Transform, 20, plateOf.GlowRoom);
-        marks.Tag = SaidTag(seat.Transform, new Vector2(84, -56), out marks.TagText);
+        marks.Tag = SaidTag(seat.Transform, SaidTagAt, out marks.TagText);
         (place.AttackerSign, place.DefenderSign) = sprites;
         var takes = UiKit.Panel("TakeCards", seat.Transform, new Vector2(0, 16), new Vector2(150, 44), UiKit.Danger.WithAlpha(0.92f), 14);
         takes.RaycastTarget = false;
@@ -413,10 +417,14 @@ public static class TableScreen
         return question;
     }
 
+    // Where a computer seat's tag stands on its plate, right of the name.
+    private static readonly Vector2 SaidTagAt = new(84, -56);
+    private static readonly Vector2 SaidTagSize = new(66, 26);
+
     /// <summary>The small tag that says a seat passed or is done with this attack (hidden until then).</summary>
     private static GameObject SaidTag(Transform parent, Vector2 at, out Text text)
     {
-        var tag = UiKit.Panel("SaidTag", parent, at, new Vector2(66, 26), UiKit.FeltDark.WithAlpha(0.92f), 13);
+        var tag = UiKit.Panel("SaidTag", parent, at, SaidTagSize, UiKit.FeltDark.WithAlpha(0.92f), 13);
         tag.Outline = UiKit.Gold.WithAlpha(0.6f);
         tag.RaycastTarget = false;
         text = UiKit.Label("Text", tag.Transform, Vector2.Zero, new Vector2(60, 22), fontSize: 16, color: UiKit.Cream, bold: true);

@@ -31,6 +31,15 @@ public sealed record SimulationOptions
     /// <summary>The expert's amount of thinking; none: the table's own.</summary>
     public ExpertOptions? Expert { get; init; }
 
+    /// <summary>Who plays <paramref name="seat"/>, as the summary names it: the rules' random seat, the bot at the human's seat, or a computer level.</summary>
+    public string PlayerOf(int seat)
+    {
+        if (RulesOnly) return seat == 0 || AllRandom ? "random legal moves" : "normal computer";
+        if (seat == 0) return "random legal moves by pointer";
+        var level = Preferences.TryGetValue(SettingKeys.AiLevel, out var stored) && Enum.IsDefined((Level)stored) ? (Level)stored : Level.Normal;
+        return GameSettings.LevelName(level) + " computer";
+    }
+
     /// <summary>The table of game <paramref name="index"/>: players and rules (its deck and variant among them).</summary>
     public (int Players, RuleSet Rules) GameSetup(int index)
     {
@@ -162,7 +171,7 @@ public sealed class Simulator
         {
             var lost = ended.Count(g => g.End!.Result == GameResult.Loser && g.End.Seat == seat);
             var seated = games.Count(g => (int)seat < g.Players);
-            if (seated > 0) w.WriteLine($"seat {(int)seat} ({seat}): fool in {lost} of {seated} games ({100.0 * lost / seated:0.0}%)");
+            if (seated > 0) w.WriteLine($"seat {(int)seat} ({seat}, {options.PlayerOf((int)seat)}): fool in {lost} of {seated} games ({100.0 * lost / seated:0.0}%)");
         }
         w.WriteLine($"mean attacks per game: {(games.Count == 0 ? 0 : games.Average(g => g.Attacks)):0.0}");
         w.WriteLine($"games per second: {games.Count / Math.Max(elapsed.TotalSeconds, 1e-9):0.0}");

@@ -511,10 +511,11 @@ public sealed class Table : Component
     }
 
     // An attack that ends is settled for good: cards are drawn, and what led to it is no longer taken back. A
-    // transfer only moves it on: the human's transfer can be taken back until the seat it went to answers.
+    // transfer only moves it on: the human's transfer can be taken back until the seat it went to answers,
+    // unless it was the human's last card, which may take the human out of the game.
     internal void Settling(bool passOn)
     {
-        if (passOn && _undo != null) return;
+        if (passOn && _undo != null && Game.HandCount(TableRound.LocalSeat) > 0) return;
         _attackOverSince = _undo != null || _answeredSince != null;
         ReleaseHeld();
         _answeredSince = null;

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
 
 namespace Durak.Online;
 
@@ -43,6 +46,25 @@ public static class ServerAddress
         if (port is < 1 or > 65535) return Refuse("a port is a number from 1 to 65535", out problem);
         var host = uri.HostNameType == UriHostNameType.IPv6 ? uri.Host : uri.IdnHost;
         return $"{(secure.Value ? "https" : "http")}://{host}:{port.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>This machine's IPv4 address in its network, where friends reach a server it runs; null when it has none but loopback.</summary>
+    public static string? OfThisMachine()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                foreach (var address in nic.GetIPProperties().UnicastAddresses)
+                    if (address.Address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address.Address))
+                        return address.Address.ToString();
+            }
+        }
+        catch (NetworkInformationException)
+        {
+        }
+        return null;
     }
 
     // The authority ends at the first slash; its port is what follows the last colon outside brackets.

@@ -17,6 +17,7 @@ public sealed class TableGrain(
     TableOptions options, RecordStore records, IServerList servers, ServerCounters counters, ILogger<TableGrain> log) : Grain, ITableGrain
 {
     private readonly Outbox[] _boxes = [.. Enumerable.Range(0, GameState.MaxSeats).Select(_ => new Outbox())];
+    private readonly (int Question, int Move)?[] _answered = new (int, int)?[GameState.MaxSeats];
     private readonly long _epoch = RandomNumberGenerator.GetInt32(1, int.MaxValue) * 4_294_967_296L + RandomNumberGenerator.GetInt32(int.MaxValue);
     private TableGame? _game;
     private IGrainTimer? _monitor;
@@ -191,7 +192,10 @@ public sealed class TableGrain(
         if (Holder(seat, token) == null) return "that token opens no seat of this table";
         if (_game == null) return "the game has not begun";
         if (S.Seats[seat].StandIn) return "the computer plays this seat now; come back with Rejoin";
-        if (_game.Answer(seat, question, move) is { } refused) return refused;
+        // The same answer again is the call made once more after its reply was lost (a timeout under load,
+        // a dropped connection): it was taken the first time.
+        if (_game.Answer(seat, question, move) is { } refused) return _answered[seat] == (question, move) ? null : refused;
+        _answered[seat] = (question, move);
         _boxes[seat].LastSeen = Now;
         Advance();
         await Commit();
