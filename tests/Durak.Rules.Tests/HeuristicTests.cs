@@ -63,6 +63,23 @@ public sealed class HeuristicTests
         Assert.Equal(expected, move.ToString());
     }
 
+    [Theory]
+    // A queen of trumps: the heuristic spares it while half the stock is left, the sparing one while a third is.
+    [InlineData("QS 9H 10D", 20, "take", "take")]
+    [InlineData("QS 9H 10D", 10, "beat pair 0 with QS", "take")]
+    [InlineData("QS 9H 10D", 4, "beat pair 0 with QS", "beat pair 0 with QS")]
+    // A nine of trumps is spared by the sparing one only, a seven by neither.
+    [InlineData("9S 9H 10D", 20, "beat pair 0 with 9S", "take")]
+    [InlineData("7S 9H 10D", 20, "beat pair 0 with 7S", "beat pair 0 with 7S")]
+    // However large its hand.
+    [InlineData("QS 9H 10D 6H 8H JD QD KD AD", 20, "beat pair 0 with QS", "take")]
+    public void The_sparing_heuristic_keeps_its_trumps_longer(string hand, int stock, string usual, string sparing)
+    {
+        var game = Position([hand, "6C 6D 8C 9C 10C JC"], "7C", stock, Phase.Defence, attacker: 1, question: 0);
+        Assert.Equal(usual, HeuristicPolicy.Instance.Choose(new SeatView(game, 0)).ToString());
+        Assert.Equal(sparing, HeuristicPolicy.Sparing.Choose(new SeatView(game, 0)).ToString());
+    }
+
     [Fact]
     public void A_whole_board_once_begun_is_given_up_by_passing_not_by_a_take_the_table_would_refuse()
     {

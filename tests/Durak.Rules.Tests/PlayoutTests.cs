@@ -80,6 +80,33 @@ public sealed class PlayoutTests
         Assert.Equal(Describe(copy), Describe(state));
     }
 
+    [Fact]
+    public void Everyday_seats_with_the_stock_gone_can_pass_the_same_cards_round_for_ever_and_the_bound_stops_them()
+    {
+        // The last three seats of a six-seat game, no trump left: each defender in turn cannot beat the card it
+        // is opened with and takes it with the cards of its rank the others add, which the next defender is then
+        // given the same way. Every card stays in play and the position comes back.
+        var hands = new[] { "", "6D KC 10C JC 7H", "", "6C KH 10D 10H", "", "9H QC 8D 7C 8C" };
+        var held = string.Join(' ', hands).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var rest = new RuleSet().NewDeck().Select(c => c.Code).Except(held);
+        var state = Fixture.At(hands, attacker: 5, discard: string.Join(' ', rest), watched: -1,
+            playing: [false, true, false, true, false, true]);
+        var policies = Enumerable.Repeat<IPolicy>(NormalPolicy.Instance, 6).ToList();
+        // The bouts counted aside, the whole position.
+        static string Position(GameState s) => Describe(s)[..Describe(s).LastIndexOf('|')];
+        var seen = new HashSet<string> { Position(state) };
+        var recurs = false;
+        for (var moves = 0; moves < 200 && !recurs; moves++)
+        {
+            Assert.False(Playout.Run(state, policies, maxMoves: 1));
+            AssertSound(state);
+            recurs = !seen.Add(Position(state));
+        }
+        Assert.True(recurs, "the position does not come back");
+        Assert.False(Playout.Run(state, policies, maxMoves: 5_000));
+        Assert.False(state.IsOver);
+    }
+
     private static string Describe(GameState s) =>
         string.Join("|", Enumerable.Range(0, s.Seats).Select(i => Fixture.Codes(s.Hand(i)))) +
         $"|{Fixture.Codes(s.Stock)}|{s.Pairs}|{s.Phase}|{s.QuestionSeat}|{s.Attacker}|{s.Outcome}|{s.OutcomeSeat}|{s.Rounds}";

@@ -5,7 +5,7 @@ namespace Durak.Game;
 /// <summary>Where a table writes the record of its game, and the seed the record's start line names.</summary>
 public readonly record struct RecordSink(TextWriter Writer, Func<int> Seed);
 
-/// <summary>Why a move cannot be taken back: there is none, the expert level allows none, or another seat has answered since.</summary>
+/// <summary>Why a move cannot be taken back: there is none, the expert level allows none, another seat has answered since, or its attack is over.</summary>
 public enum UndoRefusal { NoMove, Expert, Answered, AttackOver }
 
 /// <summary>What a table screen is asked to play, and what it plays with: handed to the table by its screen.</summary>

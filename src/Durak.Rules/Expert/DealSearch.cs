@@ -24,6 +24,7 @@ internal sealed class DealSearch
     private readonly GameState _world;
     private readonly GameState _play;
     private readonly IPolicy _rollout;
+    private readonly IPolicy _own;
     private readonly IPolicy[] _seats;
     private readonly ulong _deck;
     private readonly double[] _sum = new double[GameState.MaxMoves];
@@ -32,8 +33,10 @@ internal sealed class DealSearch
     private double[] _products = new double[64]; // of each two candidates' values on the same deal, row by row
     private readonly bool[] _out = new bool[GameState.MaxMoves];
 
-    public DealSearch(RuleSet rules, int seats, IPolicy rollout)
+    /// <summary>The other seats play <paramref name="rollout"/> where their style is not read, the searching seat <paramref name="own"/> (the same when not given).</summary>
+    public DealSearch(RuleSet rules, int seats, IPolicy rollout, IPolicy? own = null)
     {
+        _own = own ?? rollout;
         Rules = rules;
         Seats = seats;
         _deck = Determinizer.DeckMask(rules);
@@ -82,9 +85,9 @@ internal sealed class DealSearch
         while ((alive > 1 || !race) && (Deals < minDeals || (Rollouts + alive <= budget.Rollouts && Moves < budget.Moves)))
         {
             if (!_determinizer.Sample(view, memory, _deck, random, _world, beliefs: true)) return -1;
-            // Each other seat in a style drawn for this deal; this seat plays on in the roll-out style.
+            // Each other seat in a style drawn for this deal; this seat plays on in its own.
             for (var seat = 0; seat < Seats; seat++)
-                _seats[seat] = styles == null || seat == view.Seat ? _rollout : styles.Draw(seat, random);
+                _seats[seat] = seat == view.Seat ? _own : styles == null ? _rollout : styles.Draw(seat, random);
             for (var c = 0; c < count; c++)
             {
                 if (_out[c]) continue;

@@ -6,7 +6,8 @@ namespace Durak.Rules;
 /// The strongest fair style: it decides from its seat's view and its memory of what the table saw, never
 /// from a hidden card. It deals the unseen cards at random, consistently with what it knows and with what the
 /// others' answers suggest, and races its candidate moves over those deals, each played to the end with every
-/// other seat in the style its answers show (<see cref="StyleModel"/>) and its own in the heuristic style. With
+/// other seat in the style its answers show (<see cref="StyleModel"/>) and its own in the heuristic style
+/// sparing its trumps longer (<see cref="HeuristicPolicy.Sparing"/>). With
 /// the stock gone and one opponent left every card is known, and it solves the endgame exactly; with more left
 /// it first looks for a move that takes it out whatever the others do.
 /// One instance plays one seat of one game: its memory must hear that game (<see cref="Feed"/>).
@@ -18,6 +19,12 @@ public sealed class ExpertPolicy : IPolicy
 
     /// <summary>The style of its own seat in the roll-outs, and of every seat whose style is not read.</summary>
     internal static IPolicy RolloutPolicy { get; } = HeuristicPolicy.Instance;
+
+    /// <summary>
+    /// The style of its own seat in the race's roll-outs: the heuristic sparing its trumps longer, which fares
+    /// better against the others' styles and so stands nearer to how this seat will go on.
+    /// </summary>
+    internal static IPolicy OwnRolloutPolicy { get; } = HeuristicPolicy.Sparing;
 
     private readonly ExpertOptions _options;
     private readonly Random _random;
@@ -77,7 +84,7 @@ public sealed class ExpertPolicy : IPolicy
     {
         if (_search != null && _search.Rules == view.Rules && _search.Seats == view.Seats) return;
         _deck = Determinizer.DeckMask(view.Rules);
-        _search = new DealSearch(view.Rules, view.Seats, RolloutPolicy);
+        _search = new DealSearch(view.Rules, view.Seats, RolloutPolicy, OwnRolloutPolicy);
         _world = new GameState(view.Rules, view.Seats) { WatchedSeat = -1 };
         _play = new GameState(view.Rules, view.Seats) { WatchedSeat = -1 };
         _rollout = Enumerable.Repeat(RolloutPolicy, view.Seats).ToArray();

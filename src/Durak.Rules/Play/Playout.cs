@@ -3,7 +3,11 @@ namespace Durak.Rules;
 /// <summary>Plays a game to its end with one policy a seat.</summary>
 public static class Playout
 {
-    /// <summary>A bound no game reaches: a game that runs past it has a fault.</summary>
+    /// <summary>
+    /// A bound no game that gets anywhere reaches. Past it the seats are passing the same cards round: with the
+    /// stock gone, styles without memory or chance (three everyday seats, say) can repeat a position for ever,
+    /// each defender taking what it cannot beat and handing it on the next bout; the rules allow it.
+    /// </summary>
     public const int MaxMoves = 20_000;
 
     /// <summary>Answers every question with the seat's policy until the game is over; false if it ran past the bound.</summary>

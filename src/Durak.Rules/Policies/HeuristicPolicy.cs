@@ -13,7 +13,25 @@ namespace Durak.Rules;
 /// </summary>
 public sealed class HeuristicPolicy : IPolicy
 {
-    public static HeuristicPolicy Instance { get; } = new();
+    public static HeuristicPolicy Instance { get; } = new(new TrumpSparing(StockPart: 2, HeightPart: 2, HandRoom: 2));
+
+    /// <summary>
+    /// The same style sparing its trumps longer: while a third of the stock or more is left it takes one or two
+    /// cards rather than spend a trump of the upper two thirds on them, however large its hand. It does better
+    /// against the everyday style than <see cref="Instance"/>; the expert plays its own seat so in its roll-outs.
+    /// </summary>
+    public static HeuristicPolicy Sparing { get; } = new(new TrumpSparing(StockPart: 3, HeightPart: 3, HandRoom: 9));
+
+    /// <summary>
+    /// When a trump is spared (<see cref="SparesTrump"/>): while at least 1/<paramref name="StockPart"/> of the
+    /// stock is left, for a trump of at least 1/<paramref name="HeightPart"/> of the ranks' height, and a hand of
+    /// at most <paramref name="HandRoom"/> cards over a full one.
+    /// </summary>
+    private readonly record struct TrumpSparing(int StockPart, int HeightPart, int HandRoom);
+
+    private readonly TrumpSparing _sparing;
+
+    private HeuristicPolicy(TrumpSparing sparing) => _sparing = sparing;
 
     // A second card of a rank is worth this many ranks to an opening: the attack can go on with it.
     private const double SecondCardOfRank = 1.5;
@@ -144,7 +162,7 @@ public sealed class HeuristicPolicy : IPolicy
     /// Beats <paramref name="pair"/> with its card in the cheapest answer to every open card (the dearest attack
     /// served first: it has the fewest answers), or takes when there is none or when it spares a trump.
     /// </summary>
-    private static Move Defence(in SeatView view, int pair)
+    private Move Defence(in SeatView view, int pair)
     {
         var hand = view.Hand;
         Span<bool> used = stackalloc bool[hand.Length];
@@ -177,12 +195,12 @@ public sealed class HeuristicPolicy : IPolicy
 
     /// <summary>
     /// While half the stock or more is left, a hand not yet large takes one or two cards rather than spend a
-    /// trump of the upper half on them.
+    /// trump of the upper half on them (<see cref="Sparing"/>: longer).
     /// </summary>
-    private static bool SparesTrump(in SeatView view, int trumpHeight, int open)
+    private bool SparesTrump(in SeatView view, int trumpHeight, int open)
     {
-        if (view.StockCount == 0 || view.Hand.Length + view.Pairs > RuleSet.HandSize + 2) return false;
+        if (view.StockCount == 0 || view.Hand.Length + view.Pairs > RuleSet.HandSize + _sparing.HandRoom) return false;
         var dealt = view.Rules.DeckSize - RuleSet.HandSize * view.Seats;
-        return view.StockCount * 2 >= dealt && open <= 2 && trumpHeight >= Ranks(view) / 2;
+        return view.StockCount * _sparing.StockPart >= dealt && open <= 2 && trumpHeight >= Ranks(view) / _sparing.HeightPart;
     }
 }
