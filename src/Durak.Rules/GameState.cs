@@ -21,6 +21,7 @@ public sealed partial class GameState
     private int _pairs;
     private int _boardRanks; // a bit for every rank on the board
     private int _shownTrumps; // a bit for the rank of every trump shown to pass an attack on
+    private readonly int _firstBoutLimit; // the rules', asked at every question
 
     public GameState(RuleSet rules, int seats)
     {
@@ -28,6 +29,7 @@ public sealed partial class GameState
         if (seats > rules.MaxSeats) throw new ArgumentOutOfRangeException(nameof(seats), $"a {rules.DeckSize}-card deck seats 2 to {rules.MaxSeats}");
         Rules = rules;
         Seats = seats;
+        _firstBoutLimit = rules.FirstBoutLimit is { } limit ? Math.Min(limit, RuleSet.MaxPairs) : RuleSet.MaxPairs;
         _hands = new CardRow[seats];
         for (var i = 0; i < seats; i++) _hands[i] = new CardRow(rules.DeckSize);
         _stock = new CardRow(rules.DeckSize);
@@ -138,7 +140,7 @@ public sealed partial class GameState
     public bool CanBeat(Card attacking, Card card) => card.Beats(attacking, Trump);
 
     /// <summary>At most this many attacking cards: six, or the first bout's limit until the first discard.</summary>
-    public int PairLimit => !HasDiscarded && Rules.FirstBoutLimit is { } limit ? Math.Min(limit, RuleSet.MaxPairs) : RuleSet.MaxPairs;
+    public int PairLimit => HasDiscarded ? RuleSet.MaxPairs : _firstBoutLimit;
 
     /// <summary>May this seat add attacking cards to the board besides the attacker?</summary>
     public bool MayThrowIn(int seat)
