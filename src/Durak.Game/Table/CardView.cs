@@ -43,6 +43,9 @@ public sealed class CardView : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void Awake() => _image = GetComponent<Image>();
 
+    /// <summary>The image the card is drawn with.</summary>
+    public Image? Picture => _image ??= GetComponent<Image>();
+
     public void Init(TableView table, Card value, CardFaces faces)
     {
         Table = table;
