@@ -11,8 +11,9 @@ namespace Durak.Bench;
 /// window on the game's runtime is shown beside it), GNOME Aisleriot when it is installed, and fixed budgets.
 /// bench/run.sh builds the programs first. Clicks are real X button events (XTest, as xdotool sends them).
 /// usage: Durak.Bench --root DIR [--runs N] [--only-window] [--only-opponents] [--only-expert] [--only-analysis] [--only-online]
-/// [--only-rules] [--bare-rules DLL] [--workers W] [--games G] (W: the strength arenas' threads, G their games; --only-rules the
-/// rules-only simulator's rows alone, with no display). Without DISPLAY it starts its own Xvfb.
+/// [--only-rules] [--only-sim] [--bare-rules DLL] [--workers W] [--games G] (W: the strength arenas' threads, G their games;
+/// --only-rules the rules-only simulator's rows alone, --only-sim the engine simulator's, with no display; both given,
+/// both sets). Without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static partial class Program
 {
@@ -50,6 +51,7 @@ public static partial class Program
         var onlyWindow = false;
         var onlyAnalysis = false;
         var onlyRules = false;
+        var onlySim = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -65,6 +67,7 @@ public static partial class Program
                 case "--only-window": onlyWindow = true; break;
                 case "--only-analysis": onlyAnalysis = true; break;
                 case "--only-rules": onlyRules = true; break;
+                case "--only-sim": onlySim = true; break;
                 case "--workers": _arenaWorkers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
@@ -75,7 +78,7 @@ public static partial class Program
         var game = Path.Combine(_root, "artifacts", "game", "durak");
         var floor = Path.Combine(_root, "artifacts", "bare-window-aot", "bare-window");
         var bareR2R = Path.Combine(_root, "artifacts", "bare-window", "bare-window");
-        if (onlyRules)
+        if (onlyRules || onlySim)
         {
             // No window in these rows: neither the bare windows nor a display are needed.
             if (!File.Exists(game))
@@ -84,10 +87,11 @@ public static partial class Program
                 return 2;
             }
             Console.WriteLine($"machine  {Environment.ProcessorCount} cores; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
-            var rulesTable = new ResultTable();
-            RulesOnly(game, bareRules, rulesTable);
+            var headless = new ResultTable();
+            if (onlySim) EngineSimulator(game, headless);
+            if (onlyRules) RulesOnly(game, bareRules, headless);
             Console.WriteLine();
-            rulesTable.Print(Console.Out);
+            headless.Print(Console.Out);
             return 0;
         }
         foreach (var file in (string[])[launcher, game, floor, bareR2R])
@@ -218,13 +222,7 @@ public static partial class Program
         table.Compare("Busy table: process CPU a drawn frame", busy.CpuPerDrawnMs, "ms", "bare window redrawing", redraw.CpuPerDrawnMs);
         table.Lower("Busy table: main-thread CPU a frame", busy.FrameMs, "ms", "budget", 1, 1.00);
 
-        // The engine simulator through the scene, on one worker, every frame's checks on.
-        var one = RunSim(game, 2, games: 2000, workers: 1);
-        table.Higher("Engine simulator: two-seat games a second, one worker", one, "games/s", "goal", 500, 1.00);
-        var all = RunSim(game, 2, games: 8000, workers: null);
-        table.Higher("Engine simulator: two-seat games a second, all cores", all, "games/s", "goal", 2000, 1.00);
-        for (var players = 3; players <= 6; players++)
-            table.Info($"Simulator, {players} players, all cores (1000 games)", RunSim(game, players, games: 1000, workers: null), "games/s");
+        EngineSimulator(game, table);
 
         RulesOnly(game, bareRules, table);
 
@@ -238,6 +236,17 @@ public static partial class Program
         Console.WriteLine();
         table.Print(Console.Out);
         return 0;
+    }
+
+    /// <summary>The engine simulator through the scene, every frame's checks on: one worker, then all cores.</summary>
+    private static void EngineSimulator(string game, ResultTable table)
+    {
+        var one = RunSim(game, 2, games: 2000, workers: 1);
+        table.Higher("Engine simulator: two-seat games a second, one worker", one, "games/s", "goal", 500, 1.00);
+        var all = RunSim(game, 2, games: 8000, workers: null);
+        table.Higher("Engine simulator: two-seat games a second, all cores", all, "games/s", "goal", 2000, 1.00);
+        for (var players = 3; players <= 6; players++)
+            table.Info($"Simulator, {players} players, all cores (1000 games)", RunSim(game, players, games: 1000, workers: null), "games/s");
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -76,6 +77,9 @@ public sealed partial class RaylibPlatform
     private float _largestScale = 1f;
 
     public bool DecodesAhead => true;
+
+    /// <summary>Whether raylib draws through OpenGL 3.3 or later (known from its build, before any window).</summary>
+    internal static bool IsGl33 => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
 
     public ITexture? LoadTexture(string path) => Upload(Decode(path, null));
 
@@ -222,6 +226,7 @@ public sealed partial class RaylibPlatform
             prepared.Errors.Add($"Cannot load the font {path}");
             return prepared;
         }
+        if (AlphaTexture.Supported) atlas = AlphaTexture.FromGrayAlpha(atlas);
         ImageMipmaps(ref atlas);
         prepared.Glyphs = glyphs;
         prepared.Recs = recs;
@@ -244,6 +249,7 @@ public sealed partial class RaylibPlatform
         if (!prepared.TryTake()) return null;
         var texture = LoadTextureFromImage(prepared.Atlas);
         UnloadImage(prepared.Atlas);
+        AlphaTexture.ReadAsAlpha(texture);
         // Trilinear: text is drawn at every size from the 96-pixel glyphs, and must stay smooth while it scales.
         SetTextureFilter(texture, TextureFilter.Trilinear);
         var wrapped = new RaylibFont(new Font
@@ -405,8 +411,35 @@ public sealed partial class RaylibPlatform
             Rlgl.PopMatrix();
             EndScissorMode();
         }
-        EndDrawing();
+        EndFrameDrawing();
+    }
+
+    /// <summary>
+    /// raylib's EndDrawing with a wait of our own: the frame shown, the rest of its time slept, then the input
+    /// that came meanwhile taken, once (a second take would lose the presses of the first). raylib's wait spins
+    /// on the clock for its last twentieth, which on a busy table was a third of the main thread's time. A
+    /// display's vertical sync may have waited already.
+    /// </summary>
+    private void EndFrameDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        SwapScreenBuffer();
+        var spare = FrameSeconds - (GetTime() - _lastPresentTime);
+        if (spare > 0) Sleep(spare);
+        PollInputEvents();
         _lastPresentTime = GetTime();
+    }
+
+    [LibraryImport("libc", EntryPoint = "usleep")]
+    private static partial int MicroSleep(uint microseconds);
+
+    // Thread.Sleep counts whole milliseconds: a frame would come up to one early, or late.
+    private static void Sleep(double seconds)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || OperatingSystem.IsMacOS())
+            MicroSleep((uint)(seconds * 1e6));
+        else
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
 
     /// <summary>Replays the frame's draw calls into <paramref name="target"/>, <paramref name="scale"/> pixels a unit.</summary>
@@ -499,7 +532,9 @@ public sealed partial class RaylibPlatform
         if (count < MinLayerCalls || box.IsEmpty || Cover(count, _ops.Count) >= 0) return 0;
         var fits = _layerValid && _layer.Texture.Width == box.Width && _layer.Texture.Height == box.Height;
         if (fits && SameCalls(_layerOps, count)) return count;
-        if (!same) return 0;
+        // Nothing drawn over it: a still screen is drawn straight, and costs no window-sized layer until
+        // something moves over it.
+        if (!same || count == _ops.Count) return 0;
         if (!fits && !MakeLayer(box.Width, box.Height)) return 0;
         DrawCanvas(_layer, box.Scale, count);
         _layerOps.Clear();
@@ -549,15 +584,44 @@ public sealed partial class RaylibPlatform
         _layerOps.Clear();
     }
 
-    /// <summary>The layer copied into the canvas one pixel to one, unblended: it is opaque.</summary>
+    /// <summary>
+    /// The layer copied into the canvas one pixel to one, unblended (it is opaque), through a shader that
+    /// only fetches: software GL copies such a draw as a blit, not pixel by pixel through the default
+    /// shader's tinting (by white, which changes nothing).
+    /// </summary>
     private void DrawLayer()
     {
         var t = _layer.Texture;
         Rlgl.DisableColorBlend();
+        var copy = CopyShader();
+        if (copy.Id != 0) BeginShaderMode(copy);
         // Render textures are stored bottom row first.
         DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, RColor.White);
         Rlgl.DrawRenderBatchActive();
+        if (copy.Id != 0) EndShaderMode();
         Rlgl.EnableColorBlend();
+    }
+
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    private Shader _copyShader;
+    private bool _copyShaderTried;
+
+    /// <summary>The copying shader, made with the first layer (the menu never needs it); none where it cannot be.</summary>
+    private Shader CopyShader()
+    {
+        if (_copyShaderTried) return _copyShader;
+        _copyShaderTried = true;
+        if (!IsGl33) return _copyShader;
+        var shader = LoadShaderFromMemory(null, CopyFragment);
+        if (IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) _copyShader = shader;
+        return _copyShader;
     }
 
     private static void Draw(in DrawOp op, Vector2 scale, int height)
@@ -752,5 +816,8 @@ public sealed partial class RaylibPlatform
         _ops.Clear();
         FreeLayer();
         _lastBackdrop.Clear();
+        if (_copyShader.Id != 0) UnloadShader(_copyShader);
+        _copyShader = default;
+        _copyShaderTried = false;
     }
 }

@@ -62,7 +62,7 @@ public sealed partial class RaylibPlatform : IPlatform
         if (_openSize != null) FitOpenSize(width, height);
         PlaceAtOpen();
         if (_openFullscreen) ToggleFullscreen();
-        SetTargetFPS(60);
+        // No SetTargetFPS: frames are paced by the platform, without raylib's spin on the clock (EndFrameDrawing).
         // Escape belongs to the game (it backs out of screens), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetIcon(iconPath);

@@ -71,6 +71,60 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_component_waiting_on_a_hidden_object_or_disabled_starts_in_the_frame_after_it_may()
+    {
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        new GameObject("inner", hidden.Transform).AddComponent<Probe>().Tag = "inner";
+        var off = new GameObject("off").AddComponent<Probe>();
+        off.Tag = "off";
+        off.Enabled = false;
+        Host.Step();
+        Host.Step();
+        Assert.DoesNotContain("inner.Start", Calls);
+        Assert.DoesNotContain("off.Start", Calls);
+
+        hidden.SetActive(true);
+        Host.Step();
+        Assert.Contains("inner.Start", Calls);
+        Assert.DoesNotContain("off.Start", Calls);
+
+        off.Enabled = true;
+        Host.Step();
+        Assert.Equal(1, Calls.Count(c => c == "off.Start"));
+        Assert.Equal(1, Calls.Count(c => c == "inner.Start"));
+    }
+
+    [Fact]
+    public void A_component_keeps_its_frames_through_moves_between_subtrees_and_stops_when_removed()
+    {
+        var left = new GameObject("left");
+        var right = new GameObject("right");
+        right.AddComponent<Image>();
+        var holder = new GameObject("holder", left.Transform);
+        var probe = new GameObject("deep", holder.Transform).AddComponent<Probe>();
+        probe.Tag = "deep";
+        Host.Step();
+        holder.Transform.SetParent(right.Transform);
+        GameObject.Destroy(left);
+        Calls.Clear();
+        Host.Step();
+        Assert.Equal(["deep.Update"], Calls);
+
+        var other = new GameObject("other", holder.Transform).AddComponent<Probe>();
+        other.Tag = "other";
+        GameObject.Destroy(probe);
+        Host.Step();
+        Calls.Clear();
+        Host.Step();
+        Assert.Equal(["other.Update"], Calls);
+
+        GameObject.Destroy(other.GameObject);
+        Host.Step();
+        Assert.DoesNotContain("other.Update", Calls.Skip(1));
+    }
+
+    [Fact]
     public void An_exception_in_a_component_is_logged_with_its_stack_and_the_frame_goes_on()
     {
         ExpectError("Update of Thrower");
@@ -162,6 +216,38 @@ public sealed class TransformTests : EngineTest
             new GameObject($"card{i}", row.Transform).Transform.Size = new Vector2(100, 140);
         Host.Step();
         Assert.Equal([-80f, 0f, 80f], row.Transform.Children.Select(t => t.LocalPosition.X));
+    }
+
+    [Fact]
+    public void A_place_asked_for_follows_every_change_above_it()
+    {
+        var top = new GameObject("top");
+        top.Transform.Size = new Vector2(200, 100);
+        var middle = new GameObject("middle", top.Transform);
+        middle.Transform.Size = new Vector2(40, 40);
+        var child = new GameObject("child", middle.Transform);
+        child.Transform.LocalPosition = new Vector3(10, 0, 0);
+        AssertNear(new Vector3(10, 0, 0), child.Transform.Position);
+
+        top.Transform.LocalPosition = new Vector3(100, 100, 0);
+        AssertNear(new Vector3(110, 100, 0), child.Transform.Position);
+        middle.Transform.Anchor = new Vector2(1, 0.5f);
+        AssertNear(new Vector3(210, 100, 0), child.Transform.Position);
+        top.Transform.Size = new Vector2(400, 100);
+        AssertNear(new Vector3(310, 100, 0), child.Transform.Position);
+        top.Transform.LocalScale = 2;
+        Assert.Equal(2f, child.Transform.LossyScale, 3);
+        AssertNear(new Vector3(520, 100, 0), child.Transform.Position);
+
+        var other = new GameObject("other");
+        other.Transform.LocalPosition = new Vector3(-50, 0, 0);
+        other.Transform.LocalRotation = 90;
+        middle.Transform.SetParent(other.Transform, worldPositionStays: false);
+        Assert.Equal(90f, child.Transform.Rotation, 3);
+        AssertNear(new Vector3(-50, 10, 0), child.Transform.Position);
+        middle.Transform.SetParent(null, worldPositionStays: false);
+        Assert.Equal(0f, child.Transform.Rotation, 3);
+        AssertNear(new Vector3(10, 0, 0), child.Transform.Position);
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual)

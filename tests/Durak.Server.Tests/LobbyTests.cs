@@ -51,6 +51,8 @@ public sealed class LobbyTests
         // Bob hosts now: he starts, and the seat nobody took gets a computer.
         await bob.Client.Start();
         await WaitFor(lobbies, l => l.Started && l.Seats[2] is { Kind: "computer", Computer: true });
+        // Sent again, as after a reply lost to a timeout: the game has begun, which is what it asked for.
+        await bob.Client.Start();
     }
 
     [Fact]

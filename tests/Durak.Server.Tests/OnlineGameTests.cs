@@ -23,7 +23,7 @@ public sealed class OnlineGameTests
             try
             {
                 var (code, bots) = await server.Table(t.Settings, t.Humans);
-                await bots[0].Client.Start();
+                await TestServer.Retrying(() => bots[0].Client.Start());
                 // Quiet for a minute is a table stuck, however loaded the machine.
                 await TestServer.Finished(bots, TimeSpan.FromSeconds(60), t.ToString());
                 foreach (var bot in bots) await bot.Client.DisposeAsync();

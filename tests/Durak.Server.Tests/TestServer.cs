@@ -2,6 +2,7 @@ using Durak.Online;
 using Durak.Rules;
 using Durak.Server;
 using Durak.Server.Tables;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 
@@ -68,6 +69,23 @@ public sealed class TestServer : IAsyncDisposable
         var seated = await bots[0].Client.Create("Host", settings);
         for (var i = 1; i < humans; i++) await bots[i].Client.Join(seated.Code, $"Bot {i}");
         return (seated.Code, bots);
+    }
+
+    /// <summary>A call made again while the server says "try again" (a table slow to answer on a loaded machine), as the clients do.</summary>
+    public static async Task Retrying(Func<Task> call)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await call();
+                return;
+            }
+            catch (HubException ex) when (attempt < 20 && ex.Message.Contains("try again", StringComparison.Ordinal))
+            {
+                await Task.Delay(100 * attempt);
+            }
+        }
     }
 
     /// <summary>

@@ -3,6 +3,8 @@ namespace Durak.Engine;
 /// <summary>Plays clips: one-shots that overlap, or one clip that may loop.</summary>
 public sealed class AudioSource : Component
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private IVoice? _voice;
     private AudioClip? _playing;
 

@@ -9,8 +9,7 @@ public sealed class EngineRuntime : IDisposable
 {
     private static readonly AsyncLocal<EngineRuntime?> Running = new();
 
-    private readonly List<Component> _toStart = [];
-    private readonly List<Component> _frameComponents = [];
+    private readonly List<Slot> _frameComponents = [];
     private readonly InputState _input = new();
     private readonly SynchronizationContext? _previousContext;
     private List<Component>? _deferred;
@@ -150,6 +149,13 @@ public sealed class EngineRuntime : IDisposable
         StructureVersion++;
         ChangeVersion++;
         _changed = true;
+        _startsChanged = true;
+    }
+
+    internal void OnEnabledChanged()
+    {
+        MarkChanged();
+        _startsChanged = true;
     }
 
     /// <summary>Loads the first screen at once, without waiting for a frame; false if there is none of that name.</summary>
@@ -182,7 +188,7 @@ public sealed class EngineRuntime : IDisposable
         StartPending();
         for (var i = 0; i < _frameComponents.Count; i++)
         {
-            var c = _frameComponents[i];
+            var c = _frameComponents[i].Component;
             if (c.IsDestroyed || !c.Enabled || !c.IsStarted || !IsActive(c)) continue;
             try { c.Update(); }
             catch (Exception ex) { Log.Exception(ex, $"Update of {c}"); }
@@ -195,7 +201,7 @@ public sealed class EngineRuntime : IDisposable
             if (_layouts[i] is { IsDestroyed: false } layout && IsActive(layout)) layout.Apply();
         for (var i = 0; i < _lateUpdates.Count; i++)
         {
-            var c = _lateUpdates[i];
+            var c = _lateUpdates[i].Component;
             if (c.IsDestroyed || !c.Enabled || !IsActive(c)) continue;
             try { ((ILateUpdate)c).LateUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"LateUpdate of {c}"); }
@@ -215,7 +221,11 @@ public sealed class EngineRuntime : IDisposable
 
     private int _collectedVersion = -1;
     private readonly List<HorizontalLayout> _layouts = [];
-    private readonly List<Component> _lateUpdates = [];
+    private readonly List<Slot> _lateUpdates = [];
+
+    // A component in a struct: a list of these stores without the type check an array of an open class makes
+    // at every store, and the lists are filled again at every change of the tree's shape.
+    private readonly record struct Slot(Component Component);
 
     // Collected from active subtrees only, and every change of an active flag (or a destroy) changes the shape:
     // while the shape is as collected, every collected component's object is active, and no walk up its parents
@@ -229,6 +239,8 @@ public sealed class EngineRuntime : IDisposable
         _frameComponents.Clear();
         _layouts.Clear();
         _lateUpdates.Clear();
+        _unstarted.Clear();
+        _startsChanged = true;
         foreach (var root in Scenes.Active.Roots) Collect(root);
         foreach (var root in Scenes.Persistent.Roots) Collect(root);
     }
@@ -236,32 +248,45 @@ public sealed class EngineRuntime : IDisposable
     // Indexed, not foreach: these are read-only views, whose enumerators would be boxed on every object of every frame.
     private void Collect(GameObject go)
     {
-        if (!go.ActiveSelf) return;
-        var components = go.Components;
+        if (!go.ActiveSelf || go.InFrame == 0) return;
+        var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            _frameComponents.Add(c);
-            if (c is HorizontalLayout layout) _layouts.Add(layout);
-            if (c is ILateUpdate) _lateUpdates.Add(c);
+            if (c.IsLayout) _layouts.Add((HorizontalLayout)c);
+            if (!c.IsFrameCalled) continue;
+            _frameComponents.Add(new Slot(c));
+            if (!c.IsStarted && c.IsAwake) _unstarted.Add(new Slot(c));
+            if (c.IsLateUpdate) _lateUpdates.Add(new Slot(c));
         }
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
     }
 
+    // The components awake and not started yet are found while collecting (they are on active objects then),
+    // and start in the order they woke. One waiting on a hidden object, or disabled, gets ready only by a change
+    // of the tree's shape or of an enabled flag: until one comes, none is looked at.
     private void StartPending()
     {
-        if (_toStart.Count == 0) return;
-        var ready = _toStart.Where(c => !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy).ToList();
-        foreach (var c in ready)
+        if (!_startsChanged) return;
+        _startsChanged = false;
+        _starting.Clear();
+        for (var i = 0; i < _unstarted.Count; i++)
+            if (_unstarted[i].Component is { IsStarted: false, IsDestroyed: false, Enabled: true } c) _starting.Add(c);
+        if (_starting.Count > 1) _starting.Sort(static (a, b) => a.AwakeOrder.CompareTo(b.AwakeOrder));
+        foreach (var c in _starting)
         {
-            _toStart.Remove(c);
             c.IsStarted = true;
             try { c.Start(); }
             catch (Exception ex) { Log.Exception(ex, $"Start of {c}"); }
         }
-        _toStart.RemoveAll(c => c.IsDestroyed);
+        _starting.Clear();
     }
+
+    private readonly List<Slot> _unstarted = [];
+    private readonly List<Component> _starting = [];
+    private bool _startsChanged;
+    private int _awakened;
 
     internal void OnComponentAdded(Component component)
     {
@@ -278,7 +303,11 @@ public sealed class EngineRuntime : IDisposable
     {
         if (component.IsDestroyed || component.IsAwake) return;
         component.IsAwake = true;
-        _toStart.Add(component);
+        component.AwakeOrder = _awakened++;
+        // Woken after the tree was collected (a screen wakes its components once it is complete): the next
+        // frame collects again, and finds it waiting.
+        _collectedVersion = -1;
+        _startsChanged = true;
         try { component.Awake(); }
         catch (Exception ex) { Log.Exception(ex, $"Awake of {component}"); }
     }

@@ -8,6 +8,7 @@ public sealed class GameObject
 
     public GameObject(string name, Transform? parent = null)
     {
+        Runtime = EngineRuntime.Current;
         Name = name;
         Transform = new RectTransform();
         Transform.Attach(this);
@@ -19,12 +20,15 @@ public sealed class GameObject
         }
         else
         {
-            Scene = EngineRuntime.Current.Scenes.SceneForNewRoot;
+            Scene = Runtime.Scenes.SceneForNewRoot;
             Scene.AddRoot(this);
         }
     }
 
     public string Name { get; set; }
+
+    /// <summary>The engine the object was made in, and lives in.</summary>
+    internal EngineRuntime Runtime { get; }
     public RectTransform Transform { get; }
     public bool IsDestroyed { get; private set; }
 
@@ -35,7 +39,12 @@ public sealed class GameObject
     public bool DrawOnTop
     {
         get => _drawOnTop;
-        set { _drawOnTop = value; EngineRuntime.Current.MarkStructureChanged(); }
+        set
+        {
+            if (_drawOnTop == value) return;
+            _drawOnTop = value;
+            Runtime.MarkStructureChanged();
+        }
     }
 
     private bool _drawOnTop;
@@ -54,7 +63,7 @@ public sealed class GameObject
         {
             if (_backdrop == value) return;
             _backdrop = value;
-            EngineRuntime.Current.MarkStructureChanged();
+            Runtime.MarkStructureChanged();
         }
     }
 
@@ -76,10 +85,21 @@ public sealed class GameObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        EngineRuntime.Current.MarkStructureChanged();
+        Runtime.MarkStructureChanged();
     }
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Components the frame loop calls in this object's subtree, its own among them: a subtree without any is not walked.</summary>
+    internal int InFrame { get; private set; }
+
+    internal void CountInFrame(int delta)
+    {
+        for (var t = (Transform?)Transform; t != null; t = t.Parent) t.GameObject.InFrame += delta;
+    }
+
+    // The list itself, for the engine's walks of every object of a frame: no interface call per read.
+    internal List<Component> ComponentList => _components;
 
     public static bool IsAlive(GameObject? gameObject) => gameObject is { IsDestroyed: false };
 
@@ -106,7 +126,8 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
-        EngineRuntime.Current.OnComponentAdded(component);
+        if (component.IsInFrame) CountInFrame(1);
+        Runtime.OnComponentAdded(component);
         return component;
     }
 
@@ -174,7 +195,7 @@ public sealed class GameObject
             parent.RemoveChild(gameObject.Transform);
         else
             gameObject.Scene?.RemoveRoot(gameObject);
-        EngineRuntime.Current.MarkStructureChanged();
+        gameObject.Runtime.MarkStructureChanged();
     }
 
     public static void Destroy(Component? component)
@@ -183,15 +204,15 @@ public sealed class GameObject
         if (component is Transform)
             throw new InvalidOperationException("Destroy the object, not its transform");
         DestroyComponent(component);
-        component.GameObject._components.Remove(component);
-        EngineRuntime.Current.MarkStructureChanged();
+        if (component.GameObject._components.Remove(component) && component.IsInFrame) component.GameObject.CountInFrame(-1);
+        component.Runtime.MarkStructureChanged();
     }
 
     private static void DestroyComponent(Component component)
     {
         if (component.IsDestroyed) return;
         component.MarkDestroyed();
-        EngineRuntime.Current.Routines.StopAll(component);
+        component.Runtime.Routines.StopAll(component);
         if (component.IsAwake)
         {
             try { component.OnDestroy(); }

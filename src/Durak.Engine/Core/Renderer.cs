@@ -39,11 +39,17 @@ public sealed class Renderer
     {
         get
         {
-            if (_hitAreasVersion != _runtime.StructureVersion)
+            if (_orderVersion != _runtime.StructureVersion) Rebuild();
+            if (_hitAreasVersion != _orderVersion)
             {
                 _hitAreas.Clear();
-                _hitAreas.AddRange(DrawOrder<HitArea2D>());
-                _hitAreasVersion = _runtime.StructureVersion;
+                foreach (var go in _order)
+                {
+                    var components = go.ComponentList;
+                    for (var i = 0; i < components.Count; i++)
+                        if (components[i] is HitArea2D { IsDestroyed: false } area) _hitAreas.Add(area);
+                }
+                _hitAreasVersion = _orderVersion;
             }
             return _hitAreas;
         }
@@ -57,7 +63,7 @@ public sealed class Renderer
     {
         var list = new List<T>();
         foreach (var go in Order)
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
                 if (c is T t && !c.IsDestroyed) list.Add(t);
         return list;
     }
@@ -85,7 +91,7 @@ public sealed class Renderer
         marked |= go.Backdrop;
         _order.Add(go);
         _marked.Add(marked);
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].GameObject, topLevel: true, marked);
     }
@@ -120,7 +126,7 @@ public sealed class Renderer
     private bool Place(GameObject go)
     {
         var still = true;
-        var components = go.Components;
+        var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;
@@ -136,7 +142,7 @@ public sealed class Renderer
 
     private static void Draw(IGraphicsBackend g, GameObject go)
     {
-        var components = go.Components;
+        var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;
@@ -161,7 +167,7 @@ public sealed class Renderer
         {
             var go = order[i];
             if (go.IsDestroyed) continue;
-            var components = go.Components;
+            var components = go.ComponentList;
             for (var j = 0; j < components.Count; j++)
                 if (components[j] is Graphic { RaycastTarget: true, IsDestroyed: false } graphic && graphic.Transform.Contains(point))
                     return go;

@@ -6,21 +6,42 @@ namespace Durak.Engine;
 /// </summary>
 public sealed class ServiceMap
 {
-    private readonly Dictionary<Type, object> _services = [];
+    // Each type has its slot, numbered once a process: a frame asks for services hundreds of times
+    // (the pace, the translations), and a slot is read without hashing the type.
+    private object?[] _slots = new object?[16];
+    private readonly List<object> _made = [];
+    private static int _kinds;
+
+    private static class Kind<T>
+    {
+        public static readonly int Slot = Interlocked.Increment(ref _kinds) - 1;
+    }
 
     /// <summary>The service of this type, made by <paramref name="make"/> the first time it is asked for.</summary>
     public T Get<T>(Func<T> make) where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
+        if (Find<T>() is { } found) return found;
         var made = make();
-        _services[typeof(T)] = made;
+        Set(made);
         return made;
     }
 
-    public T? Find<T>() where T : class => _services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    public T? Find<T>() where T : class
+    {
+        var slot = Kind<T>.Slot;
+        return slot < _slots.Length ? (T?)_slots[slot] : null;
+    }
 
     /// <summary>Puts a service in place, replacing one of its type.</summary>
-    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void Set<T>(T service) where T : class
+    {
+        var slot = Kind<T>.Slot;
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        // Replaced where it stood: the services go in the order they came.
+        if (_slots[slot] is { } old) _made[_made.IndexOf(old)] = service;
+        else _made.Add(service);
+        _slots[slot] = service;
+    }
 
     /// <summary>The live component of this kind kept for the run (one that lives across screens), or none.</summary>
     public T? Live<T>() where T : Component => Find<T>() is { IsDestroyed: false } live ? live : null;
@@ -39,7 +60,8 @@ public sealed class ServiceMap
     /// <summary>The engine ends: every service that holds something (a file, a lock) lets it go.</summary>
     public void DisposeAll()
     {
-        foreach (var service in _services.Values) (service as IDisposable)?.Dispose();
-        _services.Clear();
+        foreach (var service in _made) (service as IDisposable)?.Dispose();
+        _made.Clear();
+        Array.Clear(_slots);
     }
 }

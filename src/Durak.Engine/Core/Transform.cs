@@ -8,6 +8,8 @@ namespace Durak.Engine;
 /// </summary>
 public class Transform : Component
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private float _localRotation;
@@ -15,6 +17,7 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -31,19 +34,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; EngineRuntime.Current.MarkChanged(); }
+        set { _localPosition = value; Runtime.MarkChanged(); }
     }
 
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; EngineRuntime.Current.MarkChanged(); }
+        set { _localRotation = value; Runtime.MarkChanged(); }
     }
 
     public float LocalScale
     {
         get => _localScale;
-        set { _localScale = value; EngineRuntime.Current.MarkChanged(); }
+        set { _localScale = value; Runtime.MarkChanged(); }
     }
 
     /// <summary>
@@ -53,14 +56,14 @@ public class Transform : Component
     public Vector2 DrawOffset
     {
         get => _drawOffset;
-        set { if (_drawOffset == value) return; _drawOffset = value; EngineRuntime.Current.MarkChanged(); }
+        set { if (_drawOffset == value) return; _drawOffset = value; Runtime.MarkChanged(); }
     }
 
     /// <summary>Extra rotation in degrees applied when drawing this object and its subtree.</summary>
     public float DrawRotation
     {
         get => _drawRotation;
-        set { if (_drawRotation == value) return; _drawRotation = value; EngineRuntime.Current.MarkChanged(); }
+        set { if (_drawRotation == value) return; _drawRotation = value; Runtime.MarkChanged(); }
     }
 
     private Vector2 _drawOffset;
@@ -83,16 +86,58 @@ public class Transform : Component
 
     public float Rotation
     {
-        get => (Parent?.Rotation ?? 0f) + _localRotation;
+        get
+        {
+            World();
+            return _rotation;
+        }
         set => LocalRotation = value - (Parent?.Rotation ?? 0f);
     }
 
-    public float LossyScale => (Parent?.LossyScale ?? 1f) * _localScale;
+    public float LossyScale
+    {
+        get
+        {
+            World();
+            return _scale;
+        }
+    }
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition + new Vector3(AnchorOffset, 0));
+        get
+        {
+            World();
+            return _position;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value) - new Vector3(AnchorOffset, 0);
+    }
+
+    // The canvas place, kept until anything in the engine changes: a frame asks for it again and again (every
+    // hit test, every card's glide), each time up the whole chain of parents.
+    private Vector3 _position;
+    private float _rotation;
+    private float _scale;
+    private int _worldVersion = -1;
+    private EngineRuntime? _runtime;
+
+    private void World()
+    {
+        var runtime = _runtime ??= Runtime;
+        if (_worldVersion == runtime.ChangeVersion) return;
+        if (Parent is { } parent)
+        {
+            _scale = parent.LossyScale * _localScale;
+            _rotation = parent.Rotation + _localRotation;
+            _position = parent.TransformPoint(_localPosition + new Vector3(AnchorOffset, 0));
+        }
+        else
+        {
+            _scale = 1f * _localScale;
+            _rotation = 0f + _localRotation;
+            _position = _localPosition;
+        }
+        _worldVersion = runtime.ChangeVersion;
     }
 
     /// <summary>Maps a point of this transform's local space into canvas space.</summary>
@@ -133,18 +178,24 @@ public class Transform : Component
         var worldScale = LossyScale;
         var go = GameObject;
 
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            if (go.InFrame != 0) Parent.GameObject.CountInFrame(-go.InFrame);
+        }
         else go.Scene?.RemoveRoot(go);
 
         Parent = parent;
+        Runtime.MarkChanged();
         if (parent != null)
         {
             parent._children.Add(this);
+            if (go.InFrame != 0) parent.GameObject.CountInFrame(go.InFrame);
             SetSceneRecursive(parent.GameObject.Scene);
         }
         else
         {
-            var scene = go.Scene ?? EngineRuntime.Current.Scenes.SceneForNewRoot;
+            var scene = go.Scene ?? Runtime.Scenes.SceneForNewRoot;
             scene.AddRoot(go);
             SetSceneRecursive(scene);
         }
@@ -156,7 +207,7 @@ public class Transform : Component
             Rotation = worldRot;
             Position = worldPos;
         }
-        EngineRuntime.Current.MarkStructureChanged();
+        Runtime.MarkStructureChanged();
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -167,8 +218,9 @@ public class Transform : Component
 
     internal void RemoveChild(Transform child)
     {
-        _children.Remove(child);
+        if (_children.Remove(child) && child.GameObject.InFrame != 0) GameObject.CountInFrame(-child.GameObject.InFrame);
         child.Parent = null;
+        Runtime.MarkChanged();
     }
 
     public int GetSiblingIndex()
@@ -185,9 +237,11 @@ public class Transform : Component
             return;
         }
         var list = Parent._children;
+        // Where it is already (a hand spaced again as it was) the order, and so the shape, stays.
+        if (list[Math.Clamp(index, 0, list.Count - 1)] == this) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        EngineRuntime.Current.MarkStructureChanged();
+        Runtime.MarkStructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -213,13 +267,13 @@ public sealed class RectTransform : Transform
     public Vector2 Size
     {
         get => _size;
-        set { _size = value; EngineRuntime.Current.MarkChanged(); }
+        set { _size = value; Runtime.MarkChanged(); }
     }
 
     public Vector2 Anchor
     {
         get => _anchor;
-        set { _anchor = value; EngineRuntime.Current.MarkChanged(); }
+        set { _anchor = value; Runtime.MarkChanged(); }
     }
 
     public float Width => _size.X;

@@ -158,7 +158,7 @@ public sealed class EventSystem
 
     private static void Send<T>(GameObject target, Action<T> call) where T : class
     {
-        var components = target.Components;
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not T handler || components[i].IsDestroyed) continue;

@@ -60,7 +60,11 @@ public static class Input
     public static bool IsPointerHeld => EngineRuntime.Current.Events.IsPointerHeld;
 
     /// <summary>True in the frame in which the key went down.</summary>
-    public static bool GetKeyDown(Key key) => EngineRuntime.Current.Events.KeysDown.Contains(key);
+    public static bool GetKeyDown(Key key)
+    {
+        var down = EngineRuntime.Current.Events.KeysDown;
+        return down.Count > 0 && down.Contains(key);
+    }
 
     /// <summary>True while the key is held down.</summary>
     public static bool GetKey(Key key) => EngineRuntime.Current.Events.KeysHeld.Contains(key);
@@ -69,5 +73,12 @@ public static class Input
     public static bool GetKeyDownWithCtrl(Key key) => GetKeyDown(key) && GetKey(Key.Control);
 
     /// <summary>How many times the key went down since the last frame (a quick double press comes in one).</summary>
-    public static int GetKeyDownCount(Key key) => EngineRuntime.Current.Events.KeysDown.Count(k => k == key);
+    public static int GetKeyDownCount(Key key)
+    {
+        // Asked every frame by a few screens: counted without a closure.
+        var count = 0;
+        foreach (var down in EngineRuntime.Current.Events.KeysDown)
+            if (down == key) count++;
+        return count;
+    }
 }

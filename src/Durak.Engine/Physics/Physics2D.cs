@@ -5,6 +5,8 @@ namespace Durak.Engine;
 /// <summary>A hit area for the 2D hit query: the object's (rotated, scaled) rectangle.</summary>
 public sealed class HitArea2D : Component
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
 }
 
 public readonly record struct RaycastHit2D(HitArea2D Area, float Distance)

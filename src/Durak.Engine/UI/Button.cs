@@ -8,6 +8,8 @@ namespace Durak.Engine;
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IPointerEnterHandler, IPointerExitHandler, IFocusable
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private bool _hover;
     private bool _pressed;
     private bool _interactable = true;
@@ -51,7 +53,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         var tint = !_interactable ? DisabledTint : _pressed ? PressedTint : _hover ? HoverTint : Color.White;
         foreach (var g in GameObject.GetComponents<Graphic>())
             if (g is Image) g.Tint = tint;
-        EngineRuntime.Current.MarkChanged();
+        Runtime.MarkChanged();
     }
 }
 
@@ -59,6 +61,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 [RequireComponent(typeof(Image))]
 public sealed class Toggle : Component, IPointerClickHandler, IFocusable
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private bool _isOn;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
@@ -88,7 +92,7 @@ public sealed class Toggle : Component, IPointerClickHandler, IFocusable
     private void Refresh()
     {
         Checkmark?.SetActive(_isOn);
-        EngineRuntime.Current.MarkChanged();
+        Runtime.MarkChanged();
     }
 
     public void OnPointerClick(PointerEventData e) => IsOn = !IsOn;

@@ -82,7 +82,7 @@ public sealed class FocusScope : Component
         // A scope shown this frame would put its first widget back: it has been seen once already.
         _seenFrame = EngineRuntime.Current.FrameCount;
         MoveTo(focusable);
-        EngineRuntime.Current.MarkChanged();
+        Runtime.MarkChanged();
     }
 
     /// <summary>Answers one key; whether it was this scope's.</summary>
@@ -225,6 +225,6 @@ public static class FocusRing
             image.CornerRadius = (target.GetComponent<Image>()?.CornerRadius ?? 0) + Gap;
         }
         ring.SetActive(shown);
-        EngineRuntime.Current.MarkChanged();
+        target.Runtime.MarkChanged();
     }
 }

@@ -10,14 +10,14 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => _color;
-        set { _color = value; EngineRuntime.Current.MarkChanged(); }
+        set { _color = value; Runtime.MarkChanged(); }
     }
 
     /// <summary>A multiplier applied on top of <see cref="Color"/> (buttons tint through it).</summary>
     public Color Tint
     {
         get => _tint;
-        set { if (_tint == value) return; _tint = value; EngineRuntime.Current.MarkChanged(); }
+        set { if (_tint == value) return; _tint = value; Runtime.MarkChanged(); }
     }
 
     private Color _tint = Color.White;
@@ -44,12 +44,14 @@ public abstract class Graphic : Component
 /// <summary>A sprite, or a plain (optionally rounded) rectangle of <see cref="Graphic.Color"/> without one.</summary>
 public sealed class Image : Graphic
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private Sprite? _sprite;
 
     public Sprite? Sprite
     {
         get => _sprite;
-        set { _sprite = value; EngineRuntime.Current.MarkChanged(); }
+        set { _sprite = value; Runtime.MarkChanged(); }
     }
 
     /// <summary>Keeps the sprite's aspect inside the rectangle.</summary>

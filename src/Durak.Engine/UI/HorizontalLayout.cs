@@ -8,18 +8,20 @@ namespace Durak.Engine;
 /// </summary>
 public sealed class HorizontalLayout : Component
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private float _spacing;
 
     public float Spacing
     {
         get => _spacing;
-        set { _spacing = value; EngineRuntime.Current.MarkChanged(); }
+        set { _spacing = value; Runtime.MarkChanged(); }
     }
 
     /// <summary>Lays the children out now; the engine also does it once per frame.</summary>
     public void Apply()
     {
-        var children = Transform.Children;
+        var children = Transform.ChildList;
         var total = 0f;
         var count = 0;
         foreach (var child in children)

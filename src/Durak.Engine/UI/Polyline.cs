@@ -9,6 +9,8 @@ namespace Durak.Engine;
 /// </summary>
 public sealed class Polyline : Graphic
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private IReadOnlyList<Vector2> _points = [];
 
     public Polyline() => RaycastTarget = false;
@@ -16,7 +18,7 @@ public sealed class Polyline : Graphic
     public IReadOnlyList<Vector2> Points
     {
         get => _points;
-        set { _points = value; EngineRuntime.Current.MarkChanged(); }
+        set { _points = value; Runtime.MarkChanged(); }
     }
 
     public float Width { get; set; } = 2f;

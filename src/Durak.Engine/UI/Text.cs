@@ -7,6 +7,8 @@ public enum VerticalAlign { Top, Middle, Bottom }
 /// <summary>Text in its object's rectangle, optionally wrapped at word boundaries; never rotated.</summary>
 public sealed class Text : Graphic
 {
+    // No Start or Update: the frame loop passes it over.
+    private protected override bool HasFrames => false;
     private string _text = "";
     private readonly List<string> _lines = [];
     private string? _linesFor;
@@ -23,7 +25,7 @@ public sealed class Text : Graphic
             value ??= "";
             if (_text == value) return;
             _text = value;
-            EngineRuntime.Current.MarkChanged();
+            Runtime.MarkChanged();
         }
     }
 

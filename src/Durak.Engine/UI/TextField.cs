@@ -133,6 +133,6 @@ public sealed class TextField : Component, IFocusable, IPointerClickHandler
         if (Label != null) Label.Value = typing ? _value.ToString().Insert(_caret, "|") : _value.ToString();
         Placeholder?.GameObject.SetActive(_value.Length == 0 && !typing);
         if (GetComponent<Image>() is { } box) box.Outline = typing ? TypingOutline : IdleOutline;
-        EngineRuntime.Current.MarkChanged();
+        Runtime.MarkChanged();
     }
 }

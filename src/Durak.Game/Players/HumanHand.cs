@@ -55,15 +55,19 @@ public sealed class HumanHand : Component
     {
         ApplySize();
         ApplyOrder();
-        ShowOrder();
+        // The label follows the order chosen (the language's change tells it itself).
+        if (TablePreferences.HandOrder != _shownOrder) ShowOrder();
     }
+
+    private HandOrder? _shownOrder;
 
     /// <summary>The next hand order (the button by the hand and the S key).</summary>
     public static void CycleOrder() => TablePreferences.HandOrder = TablePreferences.Next(TablePreferences.HandOrder);
 
     private void ShowOrder()
     {
-        if (OrderLabel != null) OrderLabel.Value = LocalizationService.T(TableSettingsController.TermOf(TablePreferences.HandOrder));
+        _shownOrder = TablePreferences.HandOrder;
+        if (OrderLabel != null) OrderLabel.Value = LocalizationService.T(TableSettingsController.TermOf(_shownOrder.Value));
     }
 
     private void ApplySize()

@@ -437,9 +437,20 @@ public sealed class HumanInput : Component
     // ---- The hand's look ----
 
     /// <summary>Would a drop of this hand card answer the open question? False when none is open.</summary>
-    public bool IsPlayable(CardView card)
+    public bool IsPlayable(CardView card) => _question != null && Game != null && InHand(card) && MayPlay(card);
+
+    private bool InHand(CardView card)
     {
-        if (_question is not { } question || Game is not { } game || !Hand.Contains(card)) return false;
+        var hand = Hand;
+        for (var i = 0; i < hand.Count; i++)
+            if (hand[i] == card) return true;
+        return false;
+    }
+
+    // A card of the hand: whether a drop of it answers the open question.
+    private bool MayPlay(CardView card)
+    {
+        if (_question is not { } question || Game is not { } game) return false;
         var value = card.Value;
         var seat = SeatId;
         if (MayBeat) return game.MayBeatAny(seat, value);
@@ -452,17 +463,20 @@ public sealed class HumanInput : Component
     // rises. All of it is drawing only: positions and hit areas stay where the layout put them.
     private void UpdateHandLook()
     {
+        // Asked every frame: the hand is walked by index, and its cards are known to be in it.
         var asking = IsQuestionOpen;
-        foreach (var card in Hand)
+        var hand = Hand;
+        for (var i = 0; i < hand.Count; i++)
         {
-            var playable = asking && IsPlayable(card);
+            var card = hand[i];
+            var playable = asking && MayPlay(card);
             var raised = DraggedCard == null && card == Selected;
             var lift = raised ? HoverLift : playable ? PlayableLift : 0;
             Color? outline = card == Hinted ? HintColor : playable ? UiKit.Gold : null;
             Decorate(card, outline, asking && !playable && card != Hinted, lift);
         }
         foreach (var card in _decorated)
-            if (!Hand.Contains(card)) _undecorate.Add(card);
+            if (!InHand(card)) _undecorate.Add(card);
         foreach (var card in _undecorate)
         {
             Decorate(card, null, false, 0);
@@ -476,8 +490,9 @@ public sealed class HumanInput : Component
     private void FollowPointer()
     {
         CardView? over = null;
-        foreach (var card in Hand)
-            if (card.IsPointerOver) over = card;
+        var hand = Hand;
+        for (var i = 0; i < hand.Count; i++)
+            if (hand[i].IsPointerOver) over = hand[i];
         if (over == _underPointer) return;
         _underPointer = over;
         if (over != null) (_selected, _chosenByPointer) = (over, true);
@@ -488,7 +503,7 @@ public sealed class HumanInput : Component
     {
         _decorated.Add(card);
         card.Lift = lift;
-        if (card.GetComponent<Image>() is not { } image) return;
+        if (card.Picture is not { } image) return;
         var color = dimmed ? Dimmed : Color.White;
         if (image.Outline != outline)
         {

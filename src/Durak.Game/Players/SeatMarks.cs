@@ -58,7 +58,8 @@ public sealed class SeatMarks : Component
         if (asked != _glowing)
         {
             _glowing = asked;
-            foreach (var ring in _rings) ring.GameObject.SetActive(asked);
+            // Switched on and off, not shown and hidden: the tree keeps its shape through every question.
+            foreach (var ring in _rings) ring.Enabled = asked;
         }
         if (asked && Plate != null)
             for (var i = 0; i < _rings.Count; i++)

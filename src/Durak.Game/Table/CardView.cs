@@ -43,6 +43,9 @@ public sealed class CardView : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void Awake() => _image = GetComponent<Image>();
 
+    /// <summary>The image the card is drawn with.</summary>
+    public Image? Picture => _image ??= GetComponent<Image>();
+
     public void Init(TableView table, Card value, CardFaces faces)
     {
         Table = table;
@@ -110,7 +113,9 @@ public sealed class CardView : Component, IPointerDownHandler, IPointerUpHandler
     public void LateUpdate()
     {
         // Nothing eased (the simulator's table): drawn where it is, lifted as asked, with no position worked out.
-        if (Pacing.Seconds(Table?.EaseSeconds ?? TableView.DefaultEaseSeconds) <= 0 && !IsDragged)
+        // (No pace makes a glide of no time longer: the preference is not looked up then.)
+        var easing = Table?.EaseSeconds ?? TableView.DefaultEaseSeconds;
+        if ((easing <= 0 || Pacing.Seconds(easing) <= 0) && !IsDragged)
         {
             (_hasShown, _liftShown) = (false, Lift);
             Transform.DrawOffset = new Vector2(0, Lift);

@@ -485,19 +485,26 @@ public sealed class TableView : Component
     }
 
     // Where each card should be drawn, by its index: its hand, the stock, loose on the board, else the discard pile.
-    private readonly Transform?[] _expected = new Transform?[52];
+    private readonly RectTransform?[] _expected = new RectTransform?[52];
 
     private void PlaceExpected()
     {
-        foreach (var card in _all) _expected[card.Value.Index] = Layout.Discard?.Transform;
+        var discard = Layout.Discard?.Transform;
+        for (var i = 0; i < _all.Count; i++) _expected[_all[i].Value.Index] = discard;
+        var loose = Layout.Loose?.Transform;
         foreach (var (attacking, beating) in _board)
         {
-            _expected[attacking.Value.Index] = Layout.Loose?.Transform;
-            if (beating != null) _expected[beating.Value.Index] = Layout.Loose?.Transform;
+            _expected[attacking.Value.Index] = loose;
+            if (beating != null) _expected[beating.Value.Index] = loose;
         }
         // A card in two places counts in the first of stock, hands in seat order, board.
         for (var s = Seats.Count - 1; s >= 0; s--)
-            foreach (var card in Seats[s].Cards) _expected[card.Value.Index] = Seats[s].Hand?.Transform;
-        foreach (var card in _stock) _expected[card.Value.Index] = Layout.Stock?.Transform;
+        {
+            var cards = Seats[s].Cards;
+            var hand = Seats[s].Hand?.Transform;
+            for (var i = 0; i < cards.Count; i++) _expected[cards[i].Value.Index] = hand;
+        }
+        var stock = Layout.Stock?.Transform;
+        for (var i = 0; i < _stock.Count; i++) _expected[_stock[i].Value.Index] = stock;
     }
 }

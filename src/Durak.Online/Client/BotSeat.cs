@@ -129,5 +129,7 @@ public sealed class BotSeat
                 return;
             }
         }
+        // Said, not left to stall the table without a word.
+        lock (_lock) Refused.Add($"question {id}: still \"try again\" after 20 tries");
     }
 }

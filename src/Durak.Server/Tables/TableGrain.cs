@@ -117,6 +117,8 @@ public sealed class TableGrain(
 
     public async Task<string?> Start(int seat, string token)
     {
+        // The host's Start sent again after its reply was lost (a timeout under load) finds its game begun: done.
+        if (S.Started && !S.Closed && seat == S.Host && Holder(seat, token) != null) return null;
         if (HostProblem(seat, token) is { } problem) return problem;
         S.Started = true;
         S.Seed = options.Seeds();
