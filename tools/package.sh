@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
 # Makes the release archive artifacts/durak-VERSION-RID.tar.gz: the game published self-contained (it runs
-# on a machine without .NET), compiled ahead (ReadyToRun), with its assets, a README and the install step.
+# on a machine without .NET), with its assets, a README and the install step. The game is native code (Native
+# AOT), as ./durak builds it, with the table server beside it in server/, self-contained for the runtime (it
+# cannot be native code; serve, loadtest and "Host a table" start it). Without clang and zlib's headers the
+# game is compiled ahead for the runtime (ReadyToRun) instead, server and all in one.
 # --publish-only stops at the published folder and prints its path (./durak --install installs from there).
 # DURAK_ARTIFACTS puts everything under another folder than artifacts/.
 set -euo pipefail
@@ -21,17 +24,30 @@ mkdir -p "$work"
 exec 9>"$work.lock"
 flock 9
 rm -rf "$work/game.new"
-echo "package: building the self-contained game for $rid..." >&2
-log=$(mktemp)
-# Invariant globalization: the game compares and formats nothing by culture, and so needs no ICU on the machine.
-if ! dotnet publish "$root/src/Durak" -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true -p:InvariantGlobalization=true \
-  -o "$work/game.new" -nologo -v q >"$log" 2>&1; then
-  cat "$log" >&2
+# publish DIR OPTIONS...: the game published self-contained into DIR.
+publish() {
+  local dir=$1 log
+  shift
+  log=$(mktemp)
+  # Invariant globalization: the game compares and formats nothing by culture, and so needs no ICU on the machine.
+  if ! dotnet publish "$root/src/Durak" -c Release -r "$rid" --self-contained true -p:InvariantGlobalization=true "$@" \
+    -o "$dir" -nologo -v q >"$log" 2>&1; then
+    cat "$log" >&2
+    rm -f "$log"
+    echo "package: the build failed" >&2
+    exit 1
+  fi
   rm -f "$log"
-  echo "package: the build failed" >&2
-  exit 1
+}
+if command -v clang >/dev/null 2>&1 && [ -e /usr/include/zlib.h ]; then
+  echo "package: building the self-contained game for $rid (native code, the table server beside it)..." >&2
+  publish "$work/game.new" -p:PublishAot=true
+  publish "$work/game.new/server"
+else
+  echo "package: clang or zlib1g-dev is not installed; building the self-contained game for the runtime (ReadyToRun)," \
+    "which starts slower (sudo apt-get install clang zlib1g-dev for native code)" >&2
+  publish "$work/game.new" -p:PublishReadyToRun=true
 fi
-rm -f "$log"
 # No debugging symbols in a release: they double its size.
 find "$work/game.new" -name '*.pdb' -delete
 version=$("$work/game.new/durak" --version | cut -d' ' -f2)

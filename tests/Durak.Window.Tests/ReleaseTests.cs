@@ -119,6 +119,7 @@ public sealed class ReleaseTests(ReleaseArchive release) : IClassFixture<Release
         var installed = Tool.Run(command, ["--version"], Timeout, env => Bare(env, home), workingDirectory: "/");
         Assert.True(installed.ExitCode == 0, installed.Stderr);
         Assert.StartsWith("durak ", installed.Stdout);
+        AssertHostsATable(command, home);
 
         var uninstall = Tool.Run(command, ["--uninstall", .. prefixArgs], Timeout, env => Bare(env, home));
 
@@ -126,6 +127,48 @@ public sealed class ReleaseTests(ReleaseArchive release) : IClassFixture<Release
         Assert.Equal(before, Listing());
         var again = Tool.Run(Path.Combine(dir.File("moved-away"), "durak"), ["--uninstall", .. prefixArgs], Timeout, env => Bare(env, home));
         Assert.Contains("Nothing to uninstall", again.Stdout);
+    }
+
+    /// <summary>The installed game's table server (the copy beside the native game) starts and answers, without .NET.</summary>
+    private static void AssertHostsATable(string command, string home)
+    {
+        // Both ports free: the servers of the two installs may run at once, and a silo's default port is the next one.
+        var (port, silo) = (FreePort(), FreePort());
+        var start = new ProcessStartInfo(command) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = "/" };
+        foreach (var a in (string[])["serve", "--port", $"{port}", "--silo-port", $"{silo}", "--advertise", $"http://127.0.0.1:{port}"])
+            start.ArgumentList.Add(a);
+        Bare(start.Environment, home);
+        using var server = Process.Start(start)!;
+        var output = new System.Text.StringBuilder();
+        server.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        server.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        try
+        {
+            using var http = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+            var until = DateTime.UtcNow + Timeout;
+            string? page = null;
+            while (page == null && !server.HasExited && DateTime.UtcNow < until)
+            {
+                try { page = http.GetStringAsync($"http://127.0.0.1:{port}/").Result; }
+                catch (AggregateException) { Thread.Sleep(200); }
+            }
+            Assert.True(page != null, $"the installed game's table server did not answer:\n{output}");
+            Assert.StartsWith("Durak table server", page);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill(entireProcessTree: true);
+            server.WaitForExit();
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        socket.Start();
+        return ((System.Net.IPEndPoint)socket.LocalEndpoint).Port;
     }
 
     private static void Validate(string validator, string[] args)
