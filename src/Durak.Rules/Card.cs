@@ -37,6 +37,13 @@ public readonly struct Card : IEquatable<Card>
 
     public Card(Suit suit, Rank rank) => _code = (byte)(0x80 | ((int)suit << 4) | (int)rank);
 
+    private Card(byte code) => _code = code;
+
+    /// <summary>The byte this card is kept in (0 for none), for values that pack cards.</summary>
+    internal byte Packed => _code;
+
+    internal static Card FromCode(byte code) => new(code);
+
     public static Card None => default;
 
     public bool IsNone => _code == 0;

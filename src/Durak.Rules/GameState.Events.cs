@@ -21,7 +21,7 @@ public sealed partial class GameState
     {
         var play = _pairs > 0 && seat == Defender && Rules.Transfer ? MoveKind.Transfer : MoveKind.Lay;
         Refusal Refuse(RefusalKind kind) => new(kind, play, seat, card) { Trump = Trump };
-        if (seat < 0 || seat >= Seats || !_playing[seat]) return Refuse(RefusalKind.NotPlaying);
+        if (seat < 0 || seat >= Seats || !IsPlaying(seat)) return Refuse(RefusalKind.NotPlaying);
         if (!_hands[seat].Contains(card)) return Refuse(RefusalKind.NotHeld);
         if (_pairs == 0) return seat == Attacker ? null : Refuse(RefusalKind.NotAttacker) with { Other = Attacker };
         if (seat == Defender)

@@ -42,9 +42,9 @@ public sealed partial class GameState
         OutcomeSeat = -1;
         Rounds = 0;
         HasDiscarded = false;
+        _playing = (1 << Seats) - 1;
         for (var seat = 0; seat < Seats; seat++)
         {
-            _playing[seat] = true;
             _hands[seat].Clear();
             for (var i = 0; i < RuleSet.HandSize && _stock.Count > 0; i++) _hands[seat].Add(_stock.Pop());
         }
@@ -94,11 +94,12 @@ public sealed partial class GameState
         if (position.Rules != Rules || position.Hands.Count != Seats) throw new ArgumentException("another table", nameof(position));
         Trump = position.Trump;
         TrumpCard = position.TrumpCard;
+        _playing = 0;
         for (var seat = 0; seat < Seats; seat++)
         {
             _hands[seat].Clear();
             foreach (var card in position.Hands[seat]) _hands[seat].Add(card);
-            _playing[seat] = position.Playing?[seat] ?? true;
+            if (position.Playing?[seat] ?? true) _playing |= 1 << seat;
         }
         _stock.Clear();
         foreach (var card in position.Stock) _stock.Add(card);
@@ -230,7 +231,7 @@ public sealed partial class GameState
         {
             var hand = 0UL;
             foreach (var card in _hands[seat].Span) hand |= 1UL << card.Index;
-            h = Mix(h ^ hand ^ (_playing[seat] ? 1UL << 63 : 0));
+            h = Mix(h ^ hand ^ (IsPlaying(seat) ? 1UL << 63 : 0));
         }
         for (var i = 0; i < _pairs; i++)
             h = Mix(h ^ (ulong)(Unsafe.As<Card, byte>(ref _attack[i]) | Unsafe.As<Card, byte>(ref _beat[i]) << 8 | i << 16));
@@ -261,7 +262,7 @@ public sealed partial class GameState
         _discard.CopyFrom(other._discard);
         Array.Copy(other._attack, _attack, RuleSet.MaxPairs);
         Array.Copy(other._beat, _beat, RuleSet.MaxPairs);
-        Array.Copy(other._playing, _playing, Seats);
+        _playing = other._playing;
         Array.Copy(other._answers, _answers, RuleSet.MaxPairs);
         _pairs = other._pairs;
         _boardRanks = other._boardRanks;

@@ -17,10 +17,11 @@ public sealed partial class GameState
     private readonly CardRow _discard;
     private readonly Card[] _attack = new Card[RuleSet.MaxPairs];
     private readonly Card[] _beat = new Card[RuleSet.MaxPairs];
-    private readonly bool[] _playing;
+    private int _playing; // a bit for each seat still playing
     private int _pairs;
     private int _boardRanks; // a bit for every rank on the board
     private int _shownTrumps; // a bit for the rank of every trump shown to pass an attack on
+    private readonly int _firstBoutLimit; // the rules', asked at every question
 
     public GameState(RuleSet rules, int seats)
     {
@@ -28,11 +29,11 @@ public sealed partial class GameState
         if (seats > rules.MaxSeats) throw new ArgumentOutOfRangeException(nameof(seats), $"a {rules.DeckSize}-card deck seats 2 to {rules.MaxSeats}");
         Rules = rules;
         Seats = seats;
+        _firstBoutLimit = rules.FirstBoutLimit is { } limit ? Math.Min(limit, RuleSet.MaxPairs) : RuleSet.MaxPairs;
         _hands = new CardRow[seats];
         for (var i = 0; i < seats; i++) _hands[i] = new CardRow(rules.DeckSize);
         _stock = new CardRow(rules.DeckSize);
         _discard = new CardRow(rules.DeckSize);
-        _playing = new bool[seats];
     }
 
     public RuleSet Rules { get; }
@@ -88,17 +89,10 @@ public sealed partial class GameState
     /// <summary>The card covering a pair, or <see cref="Card.None"/> while it is open.</summary>
     public Card BeatCard(int pair) => _beat[pair];
 
-    public bool IsPlaying(int seat) => _playing[seat];
+    public bool IsPlaying(int seat) =>
+        (uint)seat < (uint)Seats ? (_playing & (1 << seat)) != 0 : throw new ArgumentOutOfRangeException(nameof(seat));
 
-    public int PlayingCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var p in _playing) if (p) n++;
-            return n;
-        }
-    }
+    public int PlayingCount => System.Numerics.BitOperations.PopCount((uint)_playing);
 
     public int OpenPairs
     {
@@ -126,25 +120,19 @@ public sealed partial class GameState
     /// <summary>The next seat still playing after <paramref name="seat"/>, round the table in seat order.</summary>
     public int Next(int seat)
     {
-        var candidate = seat;
-        for (var step = 0; step < Seats; step++)
-        {
-            if (++candidate == Seats) candidate = 0;
-            if (_playing[candidate]) return candidate;
-        }
-        throw new InvalidOperationException("no seat is playing");
+        if (_playing == 0) throw new InvalidOperationException("no seat is playing");
+        // The first seat playing above this one, else the first of all.
+        var above = _playing & ~((2 << seat) - 1);
+        return System.Numerics.BitOperations.TrailingZeroCount(above != 0 ? above : _playing);
     }
 
     /// <summary>The seat still playing before <paramref name="seat"/>, round the table against seat order.</summary>
     public int Previous(int seat)
     {
-        var candidate = seat;
-        for (var step = 0; step < Seats; step++)
-        {
-            if (--candidate < 0) candidate = Seats - 1;
-            if (_playing[candidate]) return candidate;
-        }
-        throw new InvalidOperationException("no seat is playing");
+        if (_playing == 0) throw new InvalidOperationException("no seat is playing");
+        // The last seat playing below this one, else the last of all.
+        var below = _playing & ((1 << seat) - 1);
+        return 31 - System.Numerics.BitOperations.LeadingZeroCount((uint)(below != 0 ? below : _playing));
     }
 
     // ---- The rules ----
@@ -152,12 +140,12 @@ public sealed partial class GameState
     public bool CanBeat(Card attacking, Card card) => card.Beats(attacking, Trump);
 
     /// <summary>At most this many attacking cards: six, or the first bout's limit until the first discard.</summary>
-    public int PairLimit => !HasDiscarded && Rules.FirstBoutLimit is { } limit ? Math.Min(limit, RuleSet.MaxPairs) : RuleSet.MaxPairs;
+    public int PairLimit => HasDiscarded ? RuleSet.MaxPairs : _firstBoutLimit;
 
     /// <summary>May this seat add attacking cards to the board besides the attacker?</summary>
     public bool MayThrowIn(int seat)
     {
-        if (seat == Defender || !_playing[seat]) return false;
+        if (seat == Defender || !IsPlaying(seat)) return false;
         if (seat == Attacker || Rules.ThrowIn == ThrowInRule.All) return true;
         // The defender's neighbours: the seat before it (the attacker) and the seat after it.
         return seat == Next(Defender);
@@ -296,10 +284,11 @@ public sealed partial class GameState
     /// <summary>Every seat still playing draws up to six, in seat order from the first seat (<see cref="FirstSeat"/>).</summary>
     public void RefillHands()
     {
+        var seat = FirstSeat % Seats;
         for (var i = 0; i < Seats; i++)
         {
-            var seat = (FirstSeat + i) % Seats;
-            if (_playing[seat]) RefillHand(seat);
+            if ((_playing & (1 << seat)) != 0) RefillHand(seat);
+            if (++seat == Seats) seat = 0;
         }
     }
 
@@ -326,8 +315,8 @@ public sealed partial class GameState
         var removed = false;
         for (var seat = 0; seat < Seats; seat++)
         {
-            if (!_playing[seat] || _hands[seat].Count != 0) continue;
-            _playing[seat] = false;
+            if ((_playing & (1 << seat)) == 0 || _hands[seat].Count != 0) continue;
+            _playing &= ~(1 << seat);
             removed = true;
             Observer?.Out(seat);
         }
@@ -335,7 +324,7 @@ public sealed partial class GameState
         var left = PlayingCount;
         if (left == 0) End(Outcome.Draw, -1);
         else if (left == 1) End(Outcome.Loser, Next(Seats - 1)); // the one seat still playing
-        else if (WatchedSeat >= 0 && !_playing[WatchedSeat]) End(Outcome.PlayerOut, WatchedSeat);
+        else if (WatchedSeat >= 0 && !IsPlaying(WatchedSeat)) End(Outcome.PlayerOut, WatchedSeat);
         return true;
     }
 
@@ -353,12 +342,12 @@ public sealed partial class GameState
     /// if it went out with its last card, the seat still playing before the one that answers.
     /// </summary>
     public (int Attacker, int Defender) RolesAfterTransfer(int transferrer, int answering) =>
-        (_playing[transferrer] ? transferrer : Previous(answering), answering);
+        (IsPlaying(transferrer) ? transferrer : Previous(answering), answering);
 
     /// <summary>The roles of the next attack: a chosen attacker that has left gives way to the next seat still playing.</summary>
     public (int Attacker, int Defender) ResolveRoles(int chosen)
     {
-        var attacker = _playing[chosen] ? chosen : Next(chosen);
+        var attacker = IsPlaying(chosen) ? chosen : Next(chosen);
         return (attacker, Next(attacker));
     }
 }

@@ -19,10 +19,20 @@ public enum MoveKind : byte
 }
 
 /// <summary>One answer to the open question. <see cref="Pair"/> is the board pair a beat covers.</summary>
-// Four bytes, not three: a move then travels in one register instead of being pieced together in memory.
-[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Size = 4)]
-public readonly record struct Move(MoveKind Kind, Card Card, sbyte Pair)
+public readonly struct Move : IEquatable<Move>
 {
+    // Kind, card and pair in one int: a move travels in a register and is never pieced together in memory
+    // byte by byte (which stalled the loads that read it back whole).
+    private readonly int _bits;
+
+    public Move(MoveKind kind, Card card, sbyte pair) => _bits = (byte)kind | card.Packed << 8 | (byte)pair << 16;
+
+    public MoveKind Kind => (MoveKind)(byte)_bits;
+    public Card Card => Card.FromCode((byte)(_bits >> 8));
+    public sbyte Pair => (sbyte)(_bits >> 16);
+
+    public void Deconstruct(out MoveKind kind, out Card card, out sbyte pair) => (kind, card, pair) = (Kind, Card, Pair);
+
     public static Move Lay(Card card) => new(MoveKind.Lay, card, -1);
     public static Move TransferWith(Card card) => new(MoveKind.Transfer, card, -1);
     public static Move Show(Card card) => new(MoveKind.Show, card, -1);
@@ -30,6 +40,12 @@ public readonly record struct Move(MoveKind Kind, Card Card, sbyte Pair)
     public static Move Take => new(MoveKind.Take, Card.None, -1);
     public static Move Pass => new(MoveKind.Pass, Card.None, -1);
     public static Move Done => new(MoveKind.Done, Card.None, -1);
+
+    public bool Equals(Move other) => _bits == other._bits;
+    public override bool Equals(object? obj) => obj is Move other && Equals(other);
+    public override int GetHashCode() => _bits;
+    public static bool operator ==(Move a, Move b) => a._bits == b._bits;
+    public static bool operator !=(Move a, Move b) => a._bits != b._bits;
 
     public override string ToString() => Kind switch
     {

@@ -13,6 +13,61 @@ public sealed class CardTests
     public void A_card_beats_a_higher_card_of_its_suit_or_as_a_trump_a_non_trump(string card, string attacking, bool beats) =>
         Assert.Equal(beats, Card.Parse(card).Beats(Card.Parse(attacking), Suit.Spades));
 
+    [Fact]
+    public void The_set_of_cards_that_beat_a_card_holds_exactly_those_that_beat_it()
+    {
+        var deck = new RuleSet { DeckSize = 52 }.NewDeck();
+        foreach (var trump in Enum.GetValues<Suit>())
+            foreach (var attacking in deck)
+                foreach (var card in deck)
+                    Assert.True(card.Beats(attacking, trump) == ((attacking.Beaters(trump) >> card.SetIndex & 1) != 0), $"{card} on {attacking}, {trump} trumps");
+    }
+
+    [Fact]
+    public void A_row_holds_what_was_put_in_it_through_every_change_also_a_card_twice_or_no_card()
+    {
+        var random = new Random(5);
+        var deck = new RuleSet { DeckSize = 52 }.NewDeck();
+        var row = new CardRow();
+        var model = new List<Card>();
+        for (var step = 0; step < 20_000; step++)
+        {
+            // Now and then a card already in the row, or no card: a row filled from a hand-made position.
+            var card = random.Next(40) switch { 0 => Card.None, 1 when model.Count > 0 => model[random.Next(model.Count)], _ => deck[random.Next(52)] };
+            switch (random.Next(12))
+            {
+                case 0:
+                    row.Clear();
+                    model.Clear();
+                    break;
+                case 1 when model.Count > 0:
+                    Assert.Equal(model[^1], row.Pop());
+                    model.RemoveAt(model.Count - 1);
+                    break;
+                case 2 when model.Count > 0:
+                    var at = random.Next(model.Count);
+                    row.Set(at, card);
+                    model[at] = card;
+                    break;
+                case 3:
+                    var copy = new CardRow();
+                    copy.CopyFrom(row);
+                    row = copy;
+                    break;
+                case < 8 when model.Count < 52:
+                    row.Add(card);
+                    model.Add(card);
+                    break;
+                default:
+                    Assert.Equal(model.Remove(card), row.Remove(card));
+                    break;
+            }
+            Assert.Equal(model, row.Span.ToArray());
+            var asked = random.Next(8) == 0 ? Card.None : deck[random.Next(52)];
+            Assert.True(model.Contains(asked) == row.Contains(asked), $"step {step}: {asked} in {row}");
+        }
+    }
+
     [Theory]
     [InlineData("10H", Suit.Hearts, Rank._10)]
     [InlineData("QS", Suit.Spades, Rank.Queen)]

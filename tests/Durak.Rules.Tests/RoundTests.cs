@@ -27,6 +27,23 @@ public sealed class RoundTests
     }
 
     [Fact]
+    public void The_next_and_the_previous_seat_skip_the_seats_that_left_round_the_table()
+    {
+        for (var mask = 1; mask < 1 << 6; mask++)
+        {
+            var playing = Enumerable.Range(0, 6).Select(s => (mask >> s & 1) != 0).ToArray();
+            var state = At(["6H", "6D", "6C", "7H", "7D", "7C"], attacker: Array.IndexOf(playing, true), playing: playing);
+            for (var seat = 0; seat < 6; seat++)
+            {
+                int next = seat, previous = seat;
+                do next = (next + 1) % 6; while (!playing[next]);
+                do previous = (previous + 5) % 6; while (!playing[previous]);
+                Assert.Equal((next, previous), (state.Next(seat), state.Previous(seat)));
+            }
+        }
+    }
+
+    [Fact]
     public void Hands_are_refilled_to_six_from_the_top_of_the_stock_seat_zero_first_and_the_trump_card_last()
     {
         var state = Ended(["7D", "8H 8D 8C 9H 9D 9C 10H 10D", "6C 6D 6H JD QD"], "7H/AH", "AD KC KD QC");

@@ -10,23 +10,58 @@ public sealed class CheckingObserver : IGameObserver
     /// <summary>Ready for another game.</summary>
     public void Clear() => Problems.Clear();
 
-    // The description is made only for an event that breaks a rule.
-    private void Judge<T>(string? problem, T what, Func<T, string> describe)
+    private void Add(string what, string problem)
     {
-        if (problem != null && Problems.Count < 20) Problems.Add($"{describe(what)}: {problem}");
+        if (Problems.Count < 20) Problems.Add($"{what}: {problem}");
     }
 
     public void Started(GameState state) => _referee.Start(state);
 
-    public void Laid(int seat, Card card) => Judge(_referee.Lay(seat, card), (seat, card), e => $"seat {e.seat} laid {e.card}");
-    public void Shown(int seat, Card card) => Judge(_referee.Show(seat, card), (seat, card), e => $"seat {e.seat} showed {e.card}");
-    public void Beaten(int seat, Card card, Card on) => Judge(_referee.Beat(seat, card, on), (seat, card, on), e => $"seat {e.seat} beat {e.on} with {e.card}");
-    public void Taken(int seat, ReadOnlySpan<Card> cards) => Judge(_referee.Take(seat, cards), seat, s => $"seat {s} took the board");
-    public void Discarded(ReadOnlySpan<Card> cards) => Judge(_referee.Discard(cards), 0, _ => "the board was discarded");
-    public void Drawn(int seat, Card card) => Judge(_referee.Draw(seat, card), (seat, card), e => $"seat {e.seat} drew {e.card}");
-    public void Out(int seat) => Judge(_referee.Out(seat), seat, s => $"seat {s} went out");
-    public void Roles(int attacker, int defender) => Judge(_referee.Roles(attacker, defender), (attacker, defender), e => $"roles {e.attacker}>{e.defender}");
-    public void Ended(Outcome outcome, int seat) => Judge(_referee.End(outcome, seat), outcome, o => $"the end ({o})");
+    // Each event's description is made only when it breaks a rule.
+    public void Laid(int seat, Card card)
+    {
+        if (_referee.Lay(seat, card) is { } problem) Add($"seat {seat} laid {card}", problem);
+    }
+
+    public void Shown(int seat, Card card)
+    {
+        if (_referee.Show(seat, card) is { } problem) Add($"seat {seat} showed {card}", problem);
+    }
+
+    public void Beaten(int seat, Card card, Card on)
+    {
+        if (_referee.Beat(seat, card, on) is { } problem) Add($"seat {seat} beat {on} with {card}", problem);
+    }
+
+    public void Taken(int seat, ReadOnlySpan<Card> cards)
+    {
+        if (_referee.Take(seat, cards) is { } problem) Add($"seat {seat} took the board", problem);
+    }
+
+    public void Discarded(ReadOnlySpan<Card> cards)
+    {
+        if (_referee.Discard(cards) is { } problem) Add("the board was discarded", problem);
+    }
+
+    public void Drawn(int seat, Card card)
+    {
+        if (_referee.Draw(seat, card) is { } problem) Add($"seat {seat} drew {card}", problem);
+    }
+
+    public void Out(int seat)
+    {
+        if (_referee.Out(seat) is { } problem) Add($"seat {seat} went out", problem);
+    }
+
+    public void Roles(int attacker, int defender)
+    {
+        if (_referee.Roles(attacker, defender) is { } problem) Add($"roles {attacker}>{defender}", problem);
+    }
+
+    public void Ended(Outcome outcome, int seat)
+    {
+        if (_referee.End(outcome, seat) is { } problem) Add($"the end ({outcome})", problem);
+    }
 }
 
 /// <summary>Tells two observers everything, the first before the second.</summary>

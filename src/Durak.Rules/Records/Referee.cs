@@ -10,7 +10,17 @@ public sealed class Referee
 {
     private enum Kind : byte { Take, Discard, Draw, Out, Roles, End }
 
-    private readonly record struct Expected(Kind Kind, int A, int B, Card Card, int From, int Count);
+    // Filled field by field in its place in the array: a whole struct made on the stack and copied in stalled
+    // on reading back what was just written.
+    private struct Expected
+    {
+        public Kind Kind;
+        public int A;
+        public int B;
+        public Card Card;
+        public int From;
+        public int Count;
+    }
 
     // The events an attack's end is to bring, oldest first from _next, and the cards they name: filled by a
     // settle, emptied by the events that match them. Plain arrays reused from attack to attack: a simulator
@@ -52,7 +62,7 @@ public sealed class Referee
         _state = GameState.FromPosition(new Position { Rules = rules, Trump = trump, TrumpCard = bottom, Hands = hands, Stock = stock, AutoResolve = false, WatchedSeat = watchedSeat });
         var first = _state.FirstAttacker().Seat;
         _state.BeginAttackAt(first);
-        Expect(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
+        Expect(Kind.Roles, first, _state.Defender, Card.None, 0, 0);
         return null;
     }
 
@@ -68,7 +78,7 @@ public sealed class Referee
         // The deal is told before the first attack begins; the state moves on to it, and its roles must follow.
         var first = _state.FirstAttacker().Seat;
         _state.BeginAttackAt(first);
-        Expect(new Expected(Kind.Roles, first, _state.Defender, Card.None, 0, 0));
+        Expect(Kind.Roles, first, _state.Defender, Card.None, 0, 0);
     }
 
     private void ClearExpected()
@@ -78,15 +88,21 @@ public sealed class Referee
         _cardCount = 0;
     }
 
-    private void Expect(Expected expected)
+    private void Expect(Kind kind, int a, int b, Card card, int from, int count)
     {
         if (_expectedCount == _expected.Length) Array.Resize(ref _expected, _expected.Length * 2);
-        _expected[_expectedCount++] = expected;
+        ref var e = ref _expected[_expectedCount++];
+        e.Kind = kind;
+        e.A = a;
+        e.B = b;
+        e.Card = card;
+        e.From = from;
+        e.Count = count;
     }
 
     private bool AnyExpected => _next < _expectedCount;
 
-    private ReadOnlySpan<Card> CardsOf(Expected e) => _cards.AsSpan(e.From, e.Count);
+    private ReadOnlySpan<Card> CardsOf(in Expected e) => _cards.AsSpan(e.From, e.Count);
 
     public string? Lay(int seat, Card card)
     {
@@ -176,7 +192,7 @@ public sealed class Referee
     private string? Match(Kind kind, int a, int b, Card card, ReadOnlySpan<Card> cards)
     {
         if (!AnyExpected) return $"no {Noun(kind)} due here: the attack is not over";
-        var expected = _expected[_next];
+        ref readonly var expected = ref _expected[_next];
         if (expected.Kind != kind || expected.A != a || expected.B != b || expected.Card != card ||
             !cards.SequenceEqual(CardsOf(expected)))
             return "expected " + Describe(expected);
@@ -211,7 +227,7 @@ public sealed class Referee
             if (from + cards.Length > referee._cards.Length) Array.Resize(ref referee._cards, Math.Max(referee._cards.Length * 2, from + cards.Length));
             cards.CopyTo(referee._cards.AsSpan(from));
             referee._cardCount = from + cards.Length;
-            referee.Expect(new Expected(kind, a, b, card, from, cards.Length));
+            referee.Expect(kind, a, b, card, from, cards.Length);
         }
 
         public void Started(GameState state) { }
