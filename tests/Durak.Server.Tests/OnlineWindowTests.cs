@@ -20,10 +20,7 @@ public sealed class OnlineWindowTests : EngineTest
     public void A_window_hosts_a_table_a_friend_joins_and_they_play_it_to_the_servers_end()
     {
         using var server = new Blocking<TestServer>(() => TestServer.Start());
-        var runtime = Host.Runtime;
-        GameScreens.Register(runtime);
-        OnlineScreens.Register(runtime, new OnlineOptions());
-        Host.Load(GameScreens.MainMenu);
+        var runtime = AtTheMenu();
         TablePreferences.Pace = Pace.Instant;
         // The host's own settings make the table: three seats, the transfer variant, trumps shown to pass.
         var settings = GameServices.Of(runtime).Settings;
@@ -93,10 +90,7 @@ public sealed class OnlineWindowTests : EngineTest
     public void A_window_joins_by_the_keyboard_and_leaving_the_game_gives_its_seat_to_a_computer()
     {
         using var server = new Blocking<TestServer>(() => TestServer.Start());
-        var runtime = Host.Runtime;
-        GameScreens.Register(runtime);
-        OnlineScreens.Register(runtime, new OnlineOptions());
-        Host.Load(GameScreens.MainMenu);
+        var runtime = AtTheMenu();
         TablePreferences.Pace = Pace.Instant;
         var friend = new BotSeat(Wait(() => server.Value.Connect()));
         var seated = Wait(() => friend.Client.Create("Bob", new TableSettings { Players = 3, Deck = 36, Transfer = true, Pace = "instant" }));
@@ -151,10 +145,7 @@ public sealed class OnlineWindowTests : EngineTest
     public void A_game_whose_server_is_gone_stops_and_says_so()
     {
         var server = Wait(() => TestServer.Start());
-        var runtime = Host.Runtime;
-        GameScreens.Register(runtime);
-        OnlineScreens.Register(runtime, new OnlineOptions());
-        Host.Load(GameScreens.MainMenu);
+        var runtime = AtTheMenu();
         var friend = new BotSeat(Wait(() => server.Connect()));
         var seated = Wait(() => friend.Client.Create("Bob", new TableSettings { Players = 2 }));
         Host.ClickObject("ButtonPlayOnline");
@@ -182,6 +173,16 @@ public sealed class OnlineWindowTests : EngineTest
         Click("ButtonPlayAgain");
         Assert.True(Until(() => runtime.Scenes.Active.Name == OnlineScreens.Menu));
         Assert.Null(OnlineSession.Of(runtime));
+    }
+
+    /// <summary>The window's screens, the online ones too, with the main menu on.</summary>
+    private EngineRuntime AtTheMenu()
+    {
+        var runtime = Host.Runtime;
+        GameScreens.Register(runtime);
+        OnlineScreens.Register(runtime, new OnlineOptions());
+        Host.Load(GameScreens.MainMenu);
+        return runtime;
     }
 
     private void Key(Engine.Key key)
